@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Korel.Platform;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>
+/// Immediate drawing used by renderers and widgets. Coordinates are in the current space, which
+/// <see cref="SetSpace"/> maps to screen pixels (y up); the Raylib backend flips to its y-down screen.
+/// </summary>
+public interface IGraphics
+{
+    Vector2 ScreenSize { get; }
+
+    /// <summary>Sets the matrix from the space of the following calls to screen pixels (y up).</summary>
+    void SetSpace(in Matrix3x2 toScreen);
+
+    void Clear(Color color);
+
+    /// <summary>Draws a sprite (or a solid quad when null) over <paramref name="localRect"/> of an object whose
+    /// matrix to the current space is <paramref name="model"/>. Sprites with a border are nine-sliced when
+    /// <paramref name="sliced"/> is set.</summary>
+    void DrawSprite(Sprite? sprite, in Matrix3x2 model, Rect localRect, Color tint, bool sliced = false);
+
+    void DrawLine(Vector2 a, Vector2 b, float width, Color color);
+
+    void DrawCircle(Vector2 center, float radius, Color color);
+
+    /// <summary>Draws one line of text whose top-left corner is <paramref name="topLeft"/> in the object's space.</summary>
+    void DrawText(string text, in Matrix3x2 model, Vector2 topLeft, float fontSize, Color color);
+
+    /// <summary>Restricts drawing to a rectangle of screen pixels (y up); clips nest.</summary>
+    void PushClip(Rect screenRect);
+
+    void PopClip();
+}
+
+/// <summary>Measures text for layout; the window backend measures its real font, headless runs estimate.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width and height of one line at a font size, in the same units as the size.</summary>
+    Vector2 Measure(ReadOnlySpan<char> text, float fontSize);
+}
+
+/// <summary>Estimates for headless runs: CJK glyphs are square, Latin ones a bit over half as wide.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public static readonly ApproximateTextMeasurer Instance = new();
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        float w = 0;
+        foreach (var ch in text) w += ch >= 0x2E80 ? fontSize : ch == ' ' ? fontSize * 0.3f : fontSize * 0.55f;
+        return new Vector2(w, fontSize * 1.2f);
+    }
+}
