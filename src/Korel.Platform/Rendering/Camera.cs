@@ -78,7 +78,7 @@ public sealed class Camera : Component
             float ppu = area.Height / (2 * Size);
             var pos = Transform.Position + ShakeOffset;
             return Matrix3x2.CreateTranslation(-pos) * Matrix3x2.CreateScale(ppu) *
-                   Matrix3x2.CreateTranslation(area.X + area.Width / 2, area.Y + area.Height / 2);
+                   Matrix3x2.CreateTranslation(area.X + area.Width / 2 + Screen.DrawOffset.X, area.Y + area.Height / 2 + Screen.DrawOffset.Y);
         }
     }
 }

@@ -42,13 +42,16 @@ public static class Screen
         return new Vector2(area.X + canvas.X * s, area.Y + canvas.Y * s);
     }
 
-    /// <summary>Canvas space to screen pixels.</summary>
+    /// <summary>Screen-pixel offset applied when drawing only (a short nudge of the whole picture).</summary>
+    public static Vector2 DrawOffset { get; set; }
+
+    /// <summary>Canvas space to screen pixels, for drawing (includes <see cref="DrawOffset"/>).</summary>
     public static Matrix3x2 CanvasToScreenMatrix
     {
         get
         {
             var area = GameArea;
-            return Matrix3x2.CreateScale(CanvasScale) * Matrix3x2.CreateTranslation(area.X, area.Y);
+            return Matrix3x2.CreateScale(CanvasScale) * Matrix3x2.CreateTranslation(area.X + DrawOffset.X, area.Y + DrawOffset.Y);
         }
     }
 }
