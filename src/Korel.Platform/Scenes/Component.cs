@@ -47,18 +47,18 @@ public abstract class Component
     /// <summary>Enabled, its object active in the hierarchy, and not destroyed.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void FixedUpdate() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
     /// <summary>A solid contact of one of this object's shapes began (after the physics step).</summary>
-    protected internal virtual void OnContactBegin(Contact2D contact) { }
+    public virtual void OnContactBegin(Contact2D contact) { }
     /// <summary>A trigger overlap with one of this object's shapes began; <paramref name="other"/> is the other shape.</summary>
-    protected internal virtual void OnTriggerBegin(Shape2D other) { }
+    public virtual void OnTriggerBegin(Shape2D other) { }
 
     internal void RefreshEnableState()
     {

@@ -74,6 +74,17 @@ public sealed class SceneObject
         Engine.Current.RequestDestroy(component);
     }
 
+    /// <summary>Moves a root object into the scene that is never unloaded.</summary>
+    public static void DontDestroyOnLoad(SceneObject obj)
+    {
+        if (obj._parent != null) throw new InvalidOperationException("Only root objects can outlive their scene");
+        var persistent = Engine.Current.Scenes.PersistentScene();
+        if (obj.Scene == persistent) return;
+        obj.Scene.RemoveRoot(obj);
+        obj.SetSceneRecursive(persistent);
+        persistent.AddRoot(obj);
+    }
+
     /// <summary>Whether the reference names a live object (not null, not destroyed).</summary>
     public static bool Exists(SceneObject? obj) => obj != null && !obj.IsDestroyed;
 

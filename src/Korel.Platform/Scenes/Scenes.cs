@@ -97,6 +97,17 @@ public sealed class SceneManager
         return list;
     }
 
+    private Scene? _persistent;
+
+    /// <summary>Holds objects that survive every unload; always loaded, drawn after the scenes loaded before it.</summary>
+    internal Scene PersistentScene()
+    {
+        if (_persistent != null) return _persistent;
+        _persistent = new Scene("DontDestroyOnLoad") { IsLoaded = true, LoadIndex = _loadCounter++ };
+        _loaded.Add(_persistent);
+        return _persistent;
+    }
+
     internal Scene DefaultScene()
     {
         var s = _loaded.FirstOrDefault();

@@ -12,7 +12,7 @@ public sealed class Canvas : Component
     public int SortingOrder { get; set; }
     public bool DrawBehindWorld { get; set; }
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         var r = UiRect;
         r.AnchorMin = r.AnchorMax = Vector2.Zero;

@@ -12,12 +12,12 @@ public sealed class FrameOrderTests : IDisposable
     {
         public string Id = "";
         public Action? OnUpdate;
-        protected internal override void Awake() => Calls.Add($"{Id}.Awake");
-        protected internal override void OnEnable() => Calls.Add($"{Id}.OnEnable");
-        protected internal override void Start() => Calls.Add($"{Id}.Start");
-        protected internal override void Update() { Calls.Add($"{Id}.Update"); OnUpdate?.Invoke(); }
-        protected internal override void OnDisable() => Calls.Add($"{Id}.OnDisable");
-        protected internal override void OnDestroy() => Calls.Add($"{Id}.OnDestroy");
+        public override void Awake() => Calls.Add($"{Id}.Awake");
+        public override void OnEnable() => Calls.Add($"{Id}.OnEnable");
+        public override void Start() => Calls.Add($"{Id}.Start");
+        public override void Update() { Calls.Add($"{Id}.Update"); OnUpdate?.Invoke(); }
+        public override void OnDisable() => Calls.Add($"{Id}.OnDisable");
+        public override void OnDestroy() => Calls.Add($"{Id}.OnDestroy");
     }
 
     public FrameOrderTests() => Calls.Clear();

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Korel.Platform;
+
+namespace Korel.Arcade.Tests;
+
+/// <summary>The real program without a window: hub loaded, fixed 1/60 s frames, captured log.</summary>
+public sealed class ArcadeHost : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public CaptureSink Log { get; }
+    public IPreferenceStore Prefs => Host.Engine.Preferences;
+    public Engine Engine => Host.Engine;
+
+    public ArcadeHost(int seed = 1, IPreferenceStore? preferences = null)
+    {
+        Log = Korel.Platform.Log.Capture();
+        Host = new HeadlessHost(seed, preferences);
+        ArcadeApp.Boot(Host.Engine);
+        Host.Step();
+    }
+
+    /// <summary>Launches a game through the hub and steps until its scene is loaded and started.</summary>
+    public Scene Open(string sceneName)
+    {
+        MainSceneController.Instance.LoadGameScene(sceneName);
+        Host.StepUntil(() => Scenes.Get(sceneName).IsLoaded, 10);
+        Host.Step(2);
+        return Scenes.Get(sceneName);
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
+    public void Tap(SceneObject widget) => Host.Tap(widget);
+    public void Tap(Vector2 screen) => Host.Tap(screen);
+    public void Swipe(Vector2 from, Vector2 to, float seconds = 0.1f) => Host.Swipe(from, to, seconds);
+    public void PressKey(KeyCode key) => Host.PressKey(key);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+    }
+}
