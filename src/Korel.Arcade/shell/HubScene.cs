@@ -12,7 +12,6 @@ public static class HubScene
         var panel = SceneObject.CreateUi("Panel", canvas.SceneObject);
         panel.UiRect.Fill();
         controllerObj.AddComponent<MainSceneController>(c => c.Panel = panel);
-        SceneObject.Create("AdController").AddComponent<AdController>();
-        SceneObject.Create("LeaderboardManager").AddComponent<LeaderboardManager>();
+        ServicesMount.Mount(canvas.SceneObject, panel);
     }
 }
