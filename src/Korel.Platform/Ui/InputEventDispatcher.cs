@@ -61,14 +61,19 @@ public sealed class UiEventSystem : EngineSystem
     public override void BeforeUpdate()
     {
         var dispatcher = Current;
-        if (dispatcher == null)
-        {
-            _press = null;
-            return;
-        }
         var input = Engine.Input;
         var screen = input.PointerPosition;
         var canvas = Screen.ScreenToCanvas(screen);
+        if (dispatcher == null)
+        {
+            // The dispatcher went away mid-press: end the press without a click so nothing stays held.
+            if (_press != null)
+            {
+                _press.EligibleForClick = false;
+                Release(screen, canvas);
+            }
+            return;
+        }
         float scale = Screen.CanvasScale;
         var delta = scale > 0 ? input.PointerDelta / scale : input.PointerDelta;
 

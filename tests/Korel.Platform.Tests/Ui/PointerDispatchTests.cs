@@ -214,5 +214,16 @@ public sealed class DispatcherSelectionTests : IDisposable
         d.Enabled = false;
         _host.Tap(new Vector2(200, 200));
         Assert.Single(_clicks);
+
+        // Losing the dispatcher mid-press releases the button without clicking it.
+        d.Enabled = true;
+        _host.PointerDown(new Vector2(200, 200));
+        var button = Scenes.Get("Hub").FindObjectOfType<Button>()!;
+        Assert.True(button.IsPressed);
+        d.Enabled = false;
+        _host.PointerUp();
+        Assert.False(button.IsPressed);
+        Assert.Equal(Vector2.One, button.Transform.LocalScale);
+        Assert.Single(_clicks);
     }
 }
