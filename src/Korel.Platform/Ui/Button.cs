@@ -36,7 +36,7 @@ public sealed class Button : Selectable, IPointerClickHandler
             Transform.LocalScale = _scaleBeforePress;
     }
 
-    protected internal override void OnDisable()
+    public override void OnDisable()
     {
         if (_scaled) PressEnded();
         base.OnDisable();

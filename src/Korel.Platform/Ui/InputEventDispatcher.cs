@@ -11,9 +11,9 @@ public sealed class InputEventDispatcher : Component
 
     internal int Sequence;
 
-    protected internal override void OnEnable() => Engine.Current.GetSystem<UiEventSystem>().Register(this);
+    public override void OnEnable() => Engine.Current.GetSystem<UiEventSystem>().Register(this);
 
-    protected internal override void OnDisable() => Engine.Current.FindSystem<UiEventSystem>()?.Unregister(this);
+    public override void OnDisable() => Engine.Current.FindSystem<UiEventSystem>()?.Unregister(this);
 }
 
 /// <summary>

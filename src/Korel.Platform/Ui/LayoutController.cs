@@ -35,13 +35,13 @@ public abstract class LayoutController : Component
 
     protected void SetDirty() => Dirty = true;
 
-    protected internal override void OnEnable()
+    public override void OnEnable()
     {
         Dirty = true;
         Engine.Current.GetSystem<LayoutSystem>().Register(this);
     }
 
-    protected internal override void OnDisable() => Engine.Current.FindSystem<LayoutSystem>()?.Unregister(this);
+    public override void OnDisable() => Engine.Current.FindSystem<LayoutSystem>()?.Unregister(this);
 
     /// <summary>Does the sizing or placing now.</summary>
     internal abstract void Apply();

@@ -107,13 +107,13 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         ScrollOffset -= e.ScrollDelta * WheelSensitivity;
     }
 
-    protected internal override void OnDisable()
+    public override void OnDisable()
     {
         _dragging = false;
         _velocity = 0;
     }
 
-    protected internal override void Update()
+    public override void Update()
     {
         if (Content == null) return;
         float offset = ScrollOffset, max = ScrollableHeight;

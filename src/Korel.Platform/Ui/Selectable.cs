@@ -39,15 +39,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable and not held off by an opacity group.</summary>
     public bool IsInteractable => _interactable && IsActiveAndEnabled && OpacityGroup.AllowsInteraction(SceneObject);
 
-    protected internal override void OnEnable() => ApplyTint();
+    public override void OnEnable() => ApplyTint();
 
-    protected internal override void OnDisable()
+    public override void OnDisable()
     {
         IsPressed = false;
         ApplyTint();
     }
 
-    protected internal override void Update() => ApplyTint();
+    public override void Update() => ApplyTint();
 
     protected void ApplyTint()
     {
