@@ -58,14 +58,21 @@ internal sealed class PhysicsBody
         Settings = null;
         Body.BodyType = ABodyType.Static;
         Body.IgnoreGravity = false;
-        World.ReleaseIfEmpty(this);
         RefreshInWorld();
+        World.ReleaseIfEmpty(this);
     }
 
     public void ApplySettings()
     {
         if (Settings == null) return;
+        bool frozen = Settings.BodyType == BodyType.Kinematic && Body.BodyType == ABodyType.Dynamic;
         Settings.CopyTo(Body, withVelocity: false);
+        // Turning a dynamic body kinematic freezes it where it is rather than letting it drift on.
+        if (frozen)
+        {
+            Body.LinearVelocity = AVec.Zero;
+            Body.AngularVelocity = 0;
+        }
         Body.Awake = true;
     }
 
@@ -111,6 +118,7 @@ internal sealed class PhysicsBody
     /// <summary>In the world while its body component is enabled and simulated, or (without one) while a shape is.</summary>
     public void RefreshInWorld()
     {
+        if (Body.World == null) return;
         bool inWorld = Settings != null ? Settings.Live && Settings.Simulated : Shapes.Count > 0;
         if (Body.Enabled == inWorld) return;
         Body.Enabled = inWorld;
@@ -144,7 +152,29 @@ internal sealed class PhysicsBody
         Body.SetTransform(ref position, t.Rotation * AetherConvert.DegToRad);
         Remember();
         Wake();
+        if (!Moves) WakeNeighbours();
     }
+
+    // The engine skips contacts between a static body and a sleeping one, so a static shape the game moves
+    // (an obstacle sliding into a resting runner) wakes whatever it now reaches.
+    private void WakeNeighbours()
+    {
+        Body.GetTransform(out var xf);
+        foreach (var fixture in Body.FixtureList)
+        {
+            for (int child = 0; child < fixture.Shape.ChildCount; child++)
+            {
+                fixture.Shape.ComputeAABB(out var box, ref xf, child);
+                World.Aether.QueryAABB(WakeDynamic, ref box);
+            }
+        }
+    }
+
+    private static readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate WakeDynamic = f =>
+    {
+        if (f.Body.BodyType == ABodyType.Dynamic) f.Body.Awake = true;
+        return true;
+    };
 
     /// <summary>After a step: a moving, awake body writes its pose back to the object.</summary>
     public void SyncToTransform()

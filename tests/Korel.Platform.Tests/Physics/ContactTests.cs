@@ -176,6 +176,48 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void ObstacleSlidByTheGameReachesARestingCharacter()
+    {
+        // The runner: the character rests (and sleeps) on the ground; obstacles are trigger boxes the game moves.
+        Box("GridGround", new Vector2(0, -0.5f), new Vector2(20, 1), tag: "Ground");
+        var runner = Ball("runner", new Vector2(0, 0.5f));
+        var seen = runner.AddComponent<Recorder>();
+        var obstacle = Box("cactus", new Vector2(8, 0.5f), new Vector2(0.5f, 1), tag: "GameOver", trigger: true);
+        Run(2);
+        Assert.False(runner.GetComponent<Body2D>()!.IsAwake);
+        Assert.Equal("Ground", Assert.Single(seen.Contacts).OtherTag);
+        while (obstacle.Transform.Position.X > -2)
+        {
+            obstacle.Transform.Translate(new Vector2(-0.1f, 0));
+            Host.Step();
+        }
+        Assert.Same(obstacle.GetComponent<BoxShape>(), Assert.Single(seen.Triggers));
+    }
+
+    [Fact]
+    public void FreezingADynamicBodyKinematicStopsItWhereItIs()
+    {
+        // Animal stacking freezes resting animals; a frozen animal still holds up the ones dropped on it.
+        Box("platform", new Vector2(0, -0.5f), new Vector2(10, 1));
+        var animal = SceneObject.Create("animal");
+        animal.Tag = "StackAnimal";
+        animal.AddComponent<Body2D>();
+        var outline = animal.AddComponent<PolygonShape>(p => p.Points = new Vector2[] { new(-0.5f, 0), new(0.5f, 0), new(0.3f, 0.8f), new(-0.3f, 0.8f) });
+        animal.Transform.Position = new Vector2(0, 3);
+        Run(0.3f);
+        var body = animal.GetComponent<Body2D>()!;
+        body.BodyType = BodyType.Kinematic;
+        var frozenAt = animal.Transform.Position;
+        Assert.Equal(Vector2.Zero, body.Velocity);
+        Run(1);
+        Assert.Equal(frozenAt, animal.Transform.Position);
+
+        var next = Ball("next", frozenAt + new Vector2(0, 3), radius: 0.3f);
+        Run(2);
+        Assert.Equal(outline.Bounds.YMax + 0.3f, next.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
     public void UnloadingASceneDropsItsWorld()
     {
         Scenes.Register("jar", _ =>
