@@ -112,6 +112,6 @@ public sealed class PhysicsBench : IBenchSuite
     private sealed class ContactCounter : Component
     {
         public int Count;
-        protected internal override void OnContactBegin(Contact2D contact) => Count++;
+        public override void OnContactBegin(Contact2D contact) => Count++;
     }
 }

@@ -161,22 +161,22 @@ public sealed class Body2D : Component
     /// <summary>Turns a kinematic body to a world rotation (degrees) over the next step.</summary>
     public void MoveRotation(float degrees) => PendingRotation = degrees;
 
-    protected internal override void Awake() => PhysicsSystem.Of(Engine.Current).BodyAdded(this);
+    public override void Awake() => PhysicsSystem.Of(Engine.Current).BodyAdded(this);
 
-    protected internal override void OnEnable()
+    public override void OnEnable()
     {
         Live = true;
         PhysicsSystem.Of(Engine.Current).BodyAdded(this);
         Owner?.RefreshInWorld();
     }
 
-    protected internal override void OnDisable()
+    public override void OnDisable()
     {
         Live = false;
         Owner?.RefreshInWorld();
     }
 
-    protected internal override void OnDestroy()
+    public override void OnDestroy()
     {
         Live = false;
         Owner?.BodyRemoved(this);

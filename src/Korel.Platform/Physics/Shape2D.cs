@@ -124,9 +124,9 @@ public abstract partial class Shape2D : Component
     /// <summary>Builds the engine shapes of this component in body space for a given object scale.</summary>
     internal abstract void Build(List<AShape> into, Vector2 scale);
 
-    protected internal override void OnEnable() => PhysicsSystem.Of(Engine.Current).ShapeEnabled(this);
+    public override void OnEnable() => PhysicsSystem.Of(Engine.Current).ShapeEnabled(this);
 
-    protected internal override void OnDisable() => Owner?.RemoveShape(this);
+    public override void OnDisable() => Owner?.RemoveShape(this);
 
     /// <summary>Subclasses call this when a size changes: the fixtures follow at once.</summary>
     protected void GeometryChanged()

@@ -40,12 +40,12 @@ public abstract class PhysicsFixture : IDisposable
         public readonly List<Shape2D> Triggers = new();
         public Action<Contact2D>? OnContact;
 
-        protected internal override void OnContactBegin(Contact2D contact)
+        public override void OnContactBegin(Contact2D contact)
         {
             Contacts.Add(contact);
             OnContact?.Invoke(contact);
         }
 
-        protected internal override void OnTriggerBegin(Shape2D other) => Triggers.Add(other);
+        public override void OnTriggerBegin(Shape2D other) => Triggers.Add(other);
     }
 }
