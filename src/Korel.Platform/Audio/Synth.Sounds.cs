@@ -151,7 +151,7 @@ public static partial class Synth
             float fn = n * f * MathF.Sqrt(1f + inharmonicity * n * n);
             if (fn > SampleRate * 0.4f) break;
             // A hammer striking an eighth of the way along the string damps the harmonics near the eighth.
-            float amp = MathF.Abs(MathF.Sin(MathF.PI * n / 8f)) / MathF.Pow(n, 1.1f);
+            float amp = MathF.Abs(MathF.Sin(MathF.PI * n / 8f)) / (MathF.Sin(MathF.PI / 8f) * MathF.Pow(n, 1.6f));
             float tau = tau1 / (1f + 0.45f * (n - 1));
             // Two detuned strings per note, and a fast first decay over a slower tail.
             AddPartial(buf, 0, fn, amp * 0.45f, tau * 0.3f, 0.002f, length);
