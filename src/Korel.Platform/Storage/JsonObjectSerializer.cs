@@ -108,8 +108,15 @@ public static class JsonObjectSerializer
             reader.Read();
             if (name is "x" or "y")
             {
-                if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"Member {name} of {type.Name} is not a number");
-                double v = integers ? reader.GetInt32() : reader.GetDouble();
+                double v = reader.TokenType switch
+                {
+                    JsonTokenType.Number => integers ? reader.GetInt32() : reader.GetDouble(),
+                    // The writer spells non-finite floats as these names, so it must read them back.
+                    JsonTokenType.String when !integers && reader.GetString() is "NaN" => double.NaN,
+                    JsonTokenType.String when !integers && reader.GetString() is "Infinity" => double.PositiveInfinity,
+                    JsonTokenType.String when !integers && reader.GetString() is "-Infinity" => double.NegativeInfinity,
+                    _ => throw new JsonException($"Member {name} of {type.Name} is not a number"),
+                };
                 if (name == "x") x = v; else y = v;
             }
             else reader.Skip();

@@ -148,3 +148,27 @@ public sealed class AudioChannelTests : IDisposable
         Assert.True(ch.IsPlaying);
     }
 }
+
+public sealed class RaylibAudioOutputTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void OpensTheDeviceOrFallsBackQuietlyAndKeepsChannelsRunning()
+    {
+        using var log = Log.Capture();
+        var output = RaylibAudioOutput.Open();
+        _host.Engine.Audio = output;
+        var ch = SceneObject.Create("music").AddComponent<AudioChannel>(c => c.Clip = Synth.Click());
+        ch.Play();
+        ch.PlayOneShot(Synth.Pop(), 0.5f);
+        for (int i = 0; i < 30; i++) { _host.Step(); Thread.Sleep(5); }
+        Assert.False(ch.IsPlaying); // both clips are far shorter than the time that passed
+        Assert.Empty(log.Errors);
+        if (!output.IsAvailable) Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        output.Dispose();
+        output.Dispose();
+    }
+}

@@ -82,6 +82,12 @@ public sealed class JsonObjectSerializerTests
         Assert.Equal(9, back.stars![0].Row);
         var boxed = JsonObjectSerializer.FromJson(json, typeof(Everything));
         Assert.IsType<Everything>(boxed);
+
+        // Non-finite floats cannot be JSON numbers; they still read back rather than break the save.
+        var odd = new Everything { speed = float.NaN, Postions = new[] { new Vector2(float.PositiveInfinity, float.NegativeInfinity) } };
+        var oddBack = JsonObjectSerializer.FromJson<Everything>(JsonObjectSerializer.ToJson(odd));
+        Assert.True(float.IsNaN(oddBack.speed));
+        Assert.Equal(odd.Postions, oddBack.Postions);
     }
 
     [Fact]

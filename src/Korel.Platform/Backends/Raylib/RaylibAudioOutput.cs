@@ -28,10 +28,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         try
         {
             Raylib.InitAudioDevice();
-            output._deviceOpen = true;
-            if (!Raylib.IsAudioDeviceReady())
+            output._deviceOpen = Raylib.IsAudioDeviceReady();
+            if (!output._deviceOpen)
             {
-                output.Close();
                 Log.Warning("No audio device; sound is off");
                 return output;
             }
