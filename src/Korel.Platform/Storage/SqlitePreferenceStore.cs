@@ -101,12 +101,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public bool HasKey(string key) => Guard("has", false, () =>
     {
+        ArgumentNullException.ThrowIfNull(key);
         _has.Parameters[0].Value = key;
         return _has.ExecuteScalar() != null;
     });
 
     public void DeleteKey(string key) => Guard("delete", 0, () =>
     {
+        ArgumentNullException.ThrowIfNull(key);
         _delete.Parameters[0].Value = key;
         return _delete.ExecuteNonQuery();
     });
@@ -129,6 +131,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private T Read<T>(string key, T defaultValue, Func<SqliteDataReader, T, T> pick) => Guard("read", defaultValue, () =>
     {
+        ArgumentNullException.ThrowIfNull(key);
         _get.Parameters[0].Value = key;
         using var r = _get.ExecuteReader();
         return r.Read() ? pick(r, defaultValue) : defaultValue;
@@ -136,6 +139,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void Write(string key, long kind, long? intValue, string? textValue) => Guard("write", 0, () =>
     {
+        ArgumentNullException.ThrowIfNull(key);
         _set.Parameters[0].Value = key;
         _set.Parameters[1].Value = kind;
         _set.Parameters[2].Value = intValue.HasValue ? intValue.Value : DBNull.Value;
@@ -146,7 +150,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Runs a statement; a corrupt file is moved aside and the statement retried once on a fresh one.</summary>
     private T Guard<T>(string what, T fallback, Func<T> action)
     {
-        ArgumentNullException.ThrowIfNull(action);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);

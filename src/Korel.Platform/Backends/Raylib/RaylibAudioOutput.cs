@@ -8,8 +8,9 @@ namespace Korel.Platform;
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
-    // 2048 frames is ~46 ms per buffer: enough to ride out a slow frame, short enough to feel immediate.
-    private const int BufferFrames = 2048;
+    // Raylib keeps two buffers of this many frames queued: 1024 is ~23 ms each, so a tapped key sounds within
+    // ~50 ms, and a frame may run a little past 20 ms before the music gaps.
+    private const int BufferFrames = 1024;
 
     private readonly float[] _mix = new float[BufferFrames];
     private readonly short[] _pcm = new short[BufferFrames];
