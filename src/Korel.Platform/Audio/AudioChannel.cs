@@ -156,12 +156,12 @@ public sealed class AudioChannel : Component
         voice.Position = pos;
     }
 
-    protected internal override void Awake() => Engine.Current.GetSystem<AudioSystem>().Register(this);
+    public override void Awake() => Engine.Current.GetSystem<AudioSystem>().Register(this);
 
     // A channel on a disabled or destroyed object falls silent, as a sound source does when switched off.
-    protected internal override void OnDisable() => Stop();
+    public override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy()
+    public override void OnDestroy()
     {
         Stop();
         Engine.Current.FindSystem<AudioSystem>()?.Unregister(this);
