@@ -204,7 +204,7 @@ public sealed class Sequence : Tween
     {
         foreach (var e in _entries)
         {
-            if (e.Tween is not { Ended: false } t) continue;
+            if (e.Tween is not { IsActive: true } t) continue;
             if (Tweens.Matches(t, target)) return true;
             if (t is Sequence s && s.AnyMatching(target)) return true;
         }

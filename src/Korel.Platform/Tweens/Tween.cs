@@ -39,14 +39,14 @@ public abstract class Tween : IYield
     public float Elapsed => (float)_position;
 
     /// <summary>Alive: neither finished nor killed. Nested tweens are alive while their sequence is.</summary>
-    public bool IsActive => !Ended;
+    public bool IsActive => !Ended && !TargetGone;
 
-    public bool IsPlaying => !Ended && !_paused && (Parent == null || Parent.IsPlaying);
+    public bool IsPlaying => IsActive && !_paused && (Parent == null || Parent.IsPlaying);
 
     /// <summary>Reached its end (by playing through, or by <c>Kill(complete: true)</c>).</summary>
     public bool IsComplete { get; private set; }
 
-    bool IYield.IsDone => Ended || IsComplete;
+    bool IYield.IsDone => !IsActive || IsComplete;
 
     /// <summary>Something a routine can <c>yield return</c>: done when the tween completes or is killed.</summary>
     public IYield Wait() => this;

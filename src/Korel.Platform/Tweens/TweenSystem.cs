@@ -20,7 +20,7 @@ public sealed class TweenSystem : EngineSystem
         {
             int n = 0;
             for (int i = 0; i < _tweens.Count; i++)
-                if (_tweens[i] is { Ended: false, Parent: null }) n++;
+                if (_tweens[i] is { IsActive: true, Parent: null }) n++;
             return n;
         }
     }
@@ -121,7 +121,7 @@ public sealed class TweenSystem : EngineSystem
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Ended || t.Parent != null) continue;
+            if (!t.IsActive || t.Parent != null) continue;
             if (Tweens.Matches(t, target)) return true;
             if (t is Sequence s && s.AnyMatching(target)) return true;
         }
