@@ -59,15 +59,19 @@ public sealed class SequenceTests : TweenFixture
         var seq = Tweens.Sequence()
             .Append(t.ScaleTo(0.7f, 0.5f).SetEase(Ease.Linear))
             .Append(t.ScaleTo(1f, 0.5f).SetEase(Ease.Linear))
+            .Join(t.MoveYTo(5f, 0.5f))
             .SetLoops(3);
 
         Host.Step(Frames(1.25f));
         Assert.Equal(0.85f, t.LocalScale.X, 3);
+        Assert.Equal(0f, t.Position.Y);
         Host.Step(Frames(1f));
         Assert.Equal(0.85f, t.LocalScale.X, 3);
+        Assert.Equal(0f, t.Position.Y);
         Host.Step(Frames(0.75f));
         Assert.True(seq.IsComplete);
         Assert.Equal(Vector2.One, t.LocalScale);
+        Assert.Equal(5f, t.Position.Y);
     }
 
     [Fact]
