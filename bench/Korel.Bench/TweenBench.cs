@@ -18,7 +18,8 @@ public sealed class TweenBench : IBenchSuite
 
     public IEnumerable<(string Name, double Value, string Unit)> Measure(string[] args)
     {
-        const int objects = 1000, warmup = 300, frames = 600; int tweens = args.Length > 0 && int.TryParse(args[0], out int n) ? Math.Clamp(n, 0, objects) : 200;
+        const int objects = 1000, warmup = 300, frames = 600;
+        int tweens = args.Length > 0 && int.TryParse(args[0], out int n) ? Math.Clamp(n, 0, objects) : 200;
         using var host = new HeadlessHost(seed: 7);
         var spinners = new List<Spinner>();
         for (int i = 0; i < objects; i++)

@@ -278,4 +278,27 @@ public sealed class TweenPlaybackTests : TweenFixture
         Host.Step(Frames(0.2f));
         Assert.Equal(new Vector2(3, 1), o.Transform.Position);
     }
+
+    [Fact]
+    public void AFailingCallbackStopsOnlyItsTweenAndCallbacksRunInTheTweensScene()
+    {
+        using var capture = Log.Capture();
+        Obj("in the default scene");
+        SceneObject? spawned = null;
+        float healthy = 0;
+        Host.Engine.Scenes.Register("game", _ =>
+        {
+            var o = SceneObject.Create("mover");
+            o.Transform.MoveTo(Vector2.One, 0.1f).OnComplete(() => spawned = SceneObject.Create("spawned"));
+            Tweens.To(o, () => 0f, _ => throw new InvalidOperationException("boom"), 1f, 0.5f);
+            Tweens.To(o, () => healthy, v => healthy = v, 1f, 0.5f);
+        });
+        Host.Engine.Scenes.LoadNow("game");
+        Host.Step(Frames(0.5f));
+
+        Assert.Equal("game", spawned?.Scene.Name);
+        Assert.Equal(1f, healthy);
+        Assert.Single(capture.Errors, e => e.Message.Contains("boom"));
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
 }
