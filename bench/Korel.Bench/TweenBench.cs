@@ -13,7 +13,7 @@ public sealed class TweenBench : IBenchSuite
     {
         public float Angle;
         public Color Color { get; set; } = Color.White;
-        protected internal override void Update() => Angle += GameClock.DeltaTime;
+        public override void Update() => Angle += GameClock.DeltaTime;
     }
 
     public IEnumerable<(string Name, double Value, string Unit)> Measure(string[] args)
