@@ -34,7 +34,7 @@ public static partial class Art
     /// A rounded panel for nine-slicing: corners of <paramref name="radius"/> pixels stay their size when the
     /// panel stretches. An optional outline is drawn inside the edge, and a soft top-to-bottom shade.
     /// </summary>
-    public static Sprite RoundedPanel(Color fill, int radius = 32, Color? outline = null, int outlineWidth = 0, float shade = 0.06f)
+    public static Sprite RoundedPanel(Color fill, int radius = 32, Color? outline = null, int outlineWidth = 0, float shade = 0.04f)
     {
         radius = Math.Max(1, radius);
         outlineWidth = Math.Max(0, outlineWidth);
