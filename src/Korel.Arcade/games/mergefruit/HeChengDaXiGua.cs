@@ -1,0 +1,322 @@
+using System.Collections;
+using System.Numerics;
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>
+/// The merge-fruit game: a ball hangs at the top, the player aims and drops it, equal balls merge into one of
+/// twice the value, and the game ends when the balls pile up too high.
+/// </summary>
+public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
+{
+    public const string SceneName = "Game4_HeChengDaXiGua";
+
+    public List<BallTemplate> ballList = new();
+    /// <summary>Pending merges: where the new ball appears → its value.</summary>
+    public Dictionary<Vector2, int> DicNewBallPostion = new();
+    public SceneObject? currentFruit;
+    public bool isDragging;
+    public float maxX = MergeFruitRules.JarHalfWidth;
+    public float afterMouseButtonUp = 1f;
+    public Vector2 pos;
+    public SceneObject fruitFather = null!;
+    public SceneObject DeathLineY = null!;
+    public int Score;
+    public int HistoryScore;
+    public Text? ScoreText;
+    public Text? HistoryScoreText;
+    public int MaxIndex = MergeFruitRules.StartMaxIndex;
+    public GameStatus gameStatus = GameStatus.Moving;
+    public SceneObject? Panel_GameOver;
+    public Text? GameOverScoreText;
+    public AudioChannel? effectChannel;
+    public AudioClip? clip01;
+    public AudioClip? clip02;
+    public ParticleBurst? mergeBurst;
+
+    private bool _pressOnUi;
+
+    public override void Start()
+    {
+        StartRoutine(Repeat(HeChengBall, 0.1f));
+        StartRoutine(Repeat(FreshOneFruit, 1f));
+        StartRoutine(TimerCoroutine(0.1f));
+        HistoryScore = DataBaseManager.GetKeyDataInt(DataBaseConstant.XiGuaTopScoreKey);
+        ShowHistoryScore();
+        LoadGame();
+        StartRoutine(CheckFail(2f));
+    }
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            CloseThisScene(SceneName);
+            return;
+        }
+        // A press that lands on a control belongs to the control, not to the aim.
+        if (Input.GetMouseButtonDown(0)) _pressOnUi = UiEvents.IsPointerOverUi;
+        if (gameStatus == GameStatus.Moving) HandleInput();
+        if (Input.GetMouseButtonUp(0)) _pressOnUi = false;
+    }
+
+    // Input and dropping --------------------------------------------------------------------------
+
+    private void HandleInput()
+    {
+        if (_pressOnUi) return;
+        if (Input.GetMouseButtonDown(0) && SceneObject.Exists(currentFruit) && !isDragging)
+        {
+            MergeFruitFeedback.PlayEffect(effectChannel, clip01);
+            isDragging = true;
+        }
+        if (isDragging) MoveFruit();
+        if (Input.GetMouseButtonUp(0))
+        {
+            MoveFruit();
+            isDragging = false;
+            DropFruit();
+            SaveGame(Score);
+        }
+    }
+
+    private void MoveFruit()
+    {
+        if (!SceneObject.Exists(currentFruit)) return;
+        var camera = Camera.Of(Scene) ?? Camera.Main;
+        if (camera == null) return;
+        float radius = currentFruit!.GetComponent<CircleShape>()?.WorldRadius ?? 0f;
+        float x = MergeFruitRules.ClampAim(camera.ScreenToWorld(Input.MousePosition).X, radius, maxX);
+        var t = currentFruit.Transform;
+        t.Position = new Vector2(x, t.Position.Y);
+    }
+
+    private void DropFruit()
+    {
+        if (!SceneObject.Exists(currentFruit))
+        {
+            currentFruit = null;
+            return;
+        }
+        if (currentFruit!.GetComponent<Body2D>() is { } body)
+        {
+            body.BodyType = BodyType.Dynamic;
+            body.GravityScale = 1f;
+        }
+        currentFruit = null;
+        CheckFail();
+    }
+
+    /// <summary>The drop check: a ball above the container's height ends the game and sends the score.</summary>
+    private void CheckFail()
+    {
+        if (!AnyBallAbove(fruitFather.Transform.Position.Y)) return;
+        LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_DaXiGua, Score);
+        Log.Info("Game Over");
+        ShowGameOver();
+        SaveGame(0);
+    }
+
+    /// <summary>The timed check against the death line; it stops for good at the first game over.</summary>
+    private IEnumerator CheckFail(float delay)
+    {
+        var wait = Wait.Seconds(delay);
+        while (true)
+        {
+            yield return wait;
+            if (AnyBallAbove(DeathLineY.Transform.Position.Y))
+            {
+                Log.Info("Game Over");
+                Score = 0;
+                ShowScore();
+                ShowGameOver();
+                SaveGame(0);
+            }
+            if (gameStatus == GameStatus.GameOver) yield break;
+        }
+    }
+
+    private bool AnyBallAbove(float y)
+    {
+        foreach (var child in fruitFather.Children)
+            if (child.Transform.Position.Y > y) return true;
+        return false;
+    }
+
+    private void ShowGameOver()
+    {
+        if (GameOverScoreText != null) GameOverScoreText.Content = Score.ToString();
+        Panel_GameOver?.SetActive(true);
+        gameStatus = GameStatus.GameOver;
+    }
+
+    // Timed routines --------------------------------------------------------------------------------
+
+    private static IEnumerator Repeat(Action action, float period)
+    {
+        var wait = Wait.Seconds(period);
+        while (true)
+        {
+            action();
+            yield return wait;
+        }
+    }
+
+    private IEnumerator TimerCoroutine(float delay)
+    {
+        var wait = Wait.Seconds(delay);
+        while (true)
+        {
+            yield return wait;
+            afterMouseButtonUp += delay;
+        }
+    }
+
+    private void FreshOneFruit()
+    {
+        if (SceneObject.Exists(currentFruit) || afterMouseButtonUp < 0.25f) return;
+        int count = Math.Min(MaxIndex, ballList.Count);
+        if (count <= 0) return;
+        var ball = ballList[GameRandom.Range(0, count)].Create(fruitFather, pos);
+        ball.Transform.Rotation = 0;
+        if (ball.GetComponent<Body2D>() is { } body)
+        {
+            body.GravityScale = 0f;
+            // Kinematic while it hangs, so a pile reaching up cannot push it out of place.
+            body.BodyType = BodyType.Kinematic;
+        }
+        currentFruit = ball;
+        afterMouseButtonUp = 0;
+    }
+
+    private void HeChengBall()
+    {
+        if (DicNewBallPostion.Count == 0) return;
+        var pending = DicNewBallPostion.ToArray();
+        foreach (var (p, v) in pending)
+        {
+            MergeFruitFeedback.PlayEffect(effectChannel, clip02);
+            CombineObject(v, p);
+        }
+        foreach (var (p, _) in pending) DicNewBallPostion.Remove(p);
+    }
+
+    // Balls and score ----------------------------------------------------------------------------------
+
+    /// <summary>Creates a ball of value <paramref name="num"/> at <paramref name="pos"/> as the result of a merge.</summary>
+    public void CombineObject(int num, Vector2 pos) => CreateBall(num, pos, scored: true);
+
+    private void CreateBall(int num, Vector2 at, bool scored)
+    {
+        foreach (var template in ballList)
+        {
+            if (template.score != num) continue;
+            if (scored)
+            {
+                if (ScoreText != null)
+                {
+                    Tweens.Kill(ScoreText);
+                    ScoreText.Content = Score.ToString();
+                    ScoreText.CountTo(Score, Score + 2 * num, 0.6f);
+                }
+                Score += 2 * num;
+            }
+            var ball = template.Create(fruitFather, at);
+            ball.Transform.Rotation = 0;
+            ball.Transform.LocalScale = new Vector2(0.1f);
+            ball.Transform.ScaleTo(1f, 0.1f);
+            MaxIndex = MergeFruitRules.NextMaxIndex(Score, MaxIndex);
+            if (scored) Pop(at, num);
+        }
+        if (scored && Score > HistoryScore)
+        {
+            HistoryScore = Score;
+            DataBaseManager.SaveKeyDataInt(DataBaseConstant.XiGuaTopScoreKey, HistoryScore);
+            ShowHistoryScore();
+        }
+    }
+
+    private void Pop(Vector2 at, int value)
+    {
+        if (mergeBurst == null) return;
+        int level = Math.Max(0, MergeFruitRules.LevelOf(value));
+        mergeBurst.Transform.Position = at;
+        mergeBurst.StartColor = FruitArt.JuiceColor(level);
+        mergeBurst.EndColor = FruitArt.JuiceColor(level).WithAlpha(0);
+        mergeBurst.EmitRadius = MergeFruitRules.Radii[level] * 0.6f;
+        mergeBurst.Play(10 + level * 2);
+    }
+
+    private void ShowScore()
+    {
+        if (ScoreText == null) return;
+        Tweens.Kill(ScoreText);
+        ScoreText.Content = Score.ToString();
+    }
+
+    private void ShowHistoryScore()
+    {
+        if (HistoryScoreText != null) HistoryScoreText.Content = HistoryScore.ToString();
+    }
+
+    // Saving ------------------------------------------------------------------------------------------------
+
+    /// <summary>Saves every ball under the container with <paramref name="number"/> as the score.</summary>
+    public void SaveGame(int number)
+    {
+        var balls = new List<Ball>();
+        foreach (var child in fruitFather.Children)
+            if (child.ActiveInHierarchy && child.GetComponent<Ball>() is { } ball && !AlreadyMerged(ball)) balls.Add(ball);
+        SaveLoad_DaXiGua_Manager.Instance.Save(balls, number);
+    }
+
+    // A vanishing ball whose merged ball already exists would come back beside it, and merge and score again.
+    private bool AlreadyMerged(Ball ball)
+    {
+        if (!ball.IsMerging) return false;
+        foreach (var key in ball.MergeKeys)
+            if (DicNewBallPostion.ContainsKey(key)) return false;
+        return true;
+    }
+
+    public void LoadGame()
+    {
+        var manager = SaveLoad_DaXiGua_Manager.Instance;
+        manager.Load();
+        var data = manager.daXiGuaGameData;
+        if (data == null || data.CurrentScore <= 0) return;
+        Score = data.CurrentScore;
+        ShowScore();
+        for (int i = 0; i < data.Values.Length; i++) CreateBall(data.Values[i], data.Postions[i], scored: false);
+    }
+
+    // Buttons --------------------------------------------------------------------------------------------------
+
+    public void RestartGame()
+    {
+        Score = 0;
+        ShowScore();
+        foreach (var child in fruitFather.Children) SceneObject.Destroy(child);
+        currentFruit = null;
+        isDragging = false;
+        // Merges still pending belong to the game being thrown away.
+        DicNewBallPostion.Clear();
+        Panel_GameOver?.SetActive(false);
+        gameStatus = GameStatus.Moving;
+    }
+
+    public void CloseThisScene(string sceneName)
+    {
+        if (gameStatus == GameStatus.GameOver)
+        {
+            Score = 0;
+            ShowScore();
+            SaveLoad_DaXiGua_Manager.Instance.Save(Array.Empty<Ball>(), 0);
+            foreach (var child in fruitFather.Children) SceneObject.Destroy(child);
+        }
+        MainSceneController.CloseGameScene(sceneName);
+    }
+
+    public void ShowTapRank() => LeaderboardManager.Instance.OpenLeaderboard(LeaderboardManager.leaderboardId_DaXiGua, false);
+}

@@ -1,0 +1,14 @@
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>The merge-fruit game's entry in the hub.</summary>
+public sealed class HeChengDaXiGuaModule : GameModule
+{
+    public override string SceneName => HeChengDaXiGua.SceneName;
+    public override string Title => "合成大西瓜";
+    public override GameType Type => GameType.SinglePlayer;
+    public override int Order => 4;
+    public override Sprite Icon() => FruitArt.Picture(8);
+    public override void Build(Scene scene) => HeChengDaXiGuaScene.Build(scene);
+}
