@@ -43,6 +43,6 @@ public sealed class Ball : Component
         IsMerging = true;
         if (GetComponent<CircleShape>() is { } shape) shape.IsTrigger = true;
         Transform.ScaleTo(0.1f, 0.25f).OnComplete(() => SceneObject.Destroy(SceneObject));
-        MergeFruitFeedback.Vibrate(15);
+        VibrateManager.Vibrate(15);
     }
 }

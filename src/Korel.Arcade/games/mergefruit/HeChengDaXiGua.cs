@@ -30,9 +30,8 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
     public GameStatus gameStatus = GameStatus.Moving;
     public SceneObject? Panel_GameOver;
     public Text? GameOverScoreText;
-    public AudioChannel? effectChannel;
-    public AudioClip? clip01;
-    public AudioClip? clip02;
+    /// <summary>clip01: pick-up; clip02: merge.</summary>
+    public AudioClipManager? audioClipManager;
     public ParticleBurst? mergeBurst;
 
     private bool _pressOnUi;
@@ -68,7 +67,7 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
         if (_pressOnUi) return;
         if (Input.GetMouseButtonDown(0) && SceneObject.Exists(currentFruit) && !isDragging)
         {
-            MergeFruitFeedback.PlayEffect(effectChannel, clip01);
+            PlayEffect(audioClipManager?.clip01);
             isDragging = true;
         }
         if (isDragging) MoveFruit();
@@ -196,7 +195,7 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
         var pending = DicNewBallPostion.ToArray();
         foreach (var (p, v) in pending)
         {
-            MergeFruitFeedback.PlayEffect(effectChannel, clip02);
+            PlayEffect(audioClipManager?.clip02);
             CombineObject(v, p);
         }
         foreach (var (p, _) in pending) DicNewBallPostion.Remove(p);
@@ -246,6 +245,11 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
         mergeBurst.EndColor = FruitArt.JuiceColor(level).WithAlpha(0);
         mergeBurst.EmitRadius = MergeFruitRules.Radii[level] * 0.6f;
         mergeBurst.Play(10 + level * 2);
+    }
+
+    private static void PlayEffect(AudioClip? clip)
+    {
+        if (clip != null) AudioManager.Instance.PlayEffect(clip, 1);
     }
 
     private void ShowScore()

@@ -56,7 +56,11 @@ public static class HeChengDaXiGuaScene
         var gameOver = BuildGameOver(canvas.SceneObject, out var finalScore, out var restartButton, out var closeButton, out var rankButton);
 
         var gameObj = SceneObject.Create("HeChengDaXiGua");
-        var channel = gameObj.AddComponent<AudioChannel>();
+        var clips = gameObj.AddComponent<AudioClipManager>(c =>
+        {
+            c.clip01 = Synth.Click();
+            c.clip02 = Synth.Pop();
+        });
         gameObj.AddComponent<SaveLoad_DaXiGua_Manager>();
         var game = gameObj.AddComponent<HeChengDaXiGua>(g =>
         {
@@ -69,9 +73,7 @@ public static class HeChengDaXiGuaScene
             g.HistoryScoreText = hud.best;
             g.Panel_GameOver = gameOver;
             g.GameOverScoreText = finalScore;
-            g.effectChannel = channel;
-            g.clip01 = Synth.Click();
-            g.clip02 = Synth.Pop();
+            g.audioClipManager = clips;
             g.mergeBurst = burst;
         });
         SceneObject.Create("AimGuide").AddComponent<AimGuide>(a => { a.game = game; a.Bottom = 0.1f; });
