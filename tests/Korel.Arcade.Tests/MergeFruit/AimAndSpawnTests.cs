@@ -65,7 +65,7 @@ public sealed class AimAndSpawnTests
         using var f = new MergeFruitFixture();
         f.StepUntilHanging();
         var ball = f.Game.currentFruit;
-        f.App.Tap(Scenes.Get(HeChengDaXiGua.SceneName).RootObjects.First(o => o.Name == "Canvas").FindDeep("Button_Rank")!);
+        f.App.Tap(f.Widget("Button_Rank"));
         Assert.Same(ball, f.Game.currentFruit);
         Assert.Equal(f.Game.pos, ball!.Transform.Position);
         Assert.Equal("", f.Prefs.GetString(SaveLoad_DaXiGua_Manager.SaveKey));

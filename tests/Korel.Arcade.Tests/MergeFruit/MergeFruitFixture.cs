@@ -15,6 +15,9 @@ internal sealed class MergeFruitFixture : IDisposable
         prefs ??= new MemoryPreferenceStore();
         if (save != null) prefs.SetString(SaveLoad_DaXiGua_Manager.SaveKey, save);
         App = new ArcadeHost(seed, prefs);
+        // The game's own dispatcher is removed on launch; the hub's routes the taps.
+        if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
+            SceneObject.Create("HubEventSystem").AddComponent<InputEventDispatcher>();
         App.Open(HeChengDaXiGua.SceneName);
     }
 
@@ -40,6 +43,9 @@ internal sealed class MergeFruitFixture : IDisposable
 
     /// <summary>Taps the screen at the height of the hanging ball over world x.</summary>
     public void TapAt(float worldX) => App.Tap(ScreenOf(new Vector2(worldX, HeChengDaXiGuaScene.HangPosition.Y)));
+
+    public SceneObject Widget(string name) =>
+        Scenes.Get(HeChengDaXiGua.SceneName).RootObjects.First(o => o.Name == "Canvas").FindDeep(name)!;
 
     public void StepUntilHanging() => Assert.True(App.StepUntil(() => SceneObject.Exists(Game.currentFruit), 180));
 

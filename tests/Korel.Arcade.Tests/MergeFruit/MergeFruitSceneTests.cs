@@ -99,4 +99,28 @@ public sealed class MergeTests
         f.App.StepSeconds(0.5f);
         Assert.Single(f.Balls);
     }
+
+    [Fact]
+    public void ASaveDuringAMergeKeepsEachFruitOnce()
+    {
+        using var f = new MergeFruitFixture();
+        f.StepUntilHanging();
+        int hanging = f.Game.currentFruit!.GetComponent<Ball>()!.score;
+        int[] Saved()
+        {
+            f.Game.SaveGame(f.Game.Score);
+            return JsonObjectSerializer.FromJson<DaXiGuaGameData>(f.Prefs.GetString("DaXiGuaSaveLoad")).Values.Order().ToArray();
+        }
+        float r = MergeFruitRules.Radii[0];
+        var a = f.Place(2, new Vector2(-1 - r * 0.98f, r));
+        f.Place(2, new Vector2(-1 + r * 0.98f, r));
+
+        // Pending: the pair is still what the jar holds.
+        Assert.True(f.App.StepUntil(() => a.IsMerging, 3));
+        Assert.Equal(new[] { 2, 2, hanging }.Order(), Saved());
+        // Merged: the new ball stands for them while they fade.
+        Assert.True(f.App.StepUntil(() => f.Settled.Any(b => b.score == 4), 6));
+        Assert.False(a.SceneObject.IsDestroyed);
+        Assert.Equal(new[] { 4, hanging }.Order(), Saved());
+    }
 }

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Korel.Platform;
+
+namespace Korel.Arcade.Tests.MergeFruit;
+
+public sealed class SaveAndGameOverTests
+{
+    private const string SaveKey = "DaXiGuaSaveLoad";
+
+    [Fact]
+    public void EveryReleaseSavesAndReopeningResumesTheScoreAndBallsWithoutScoringAgain()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var f = new MergeFruitFixture(prefs: prefs))
+        {
+            f.Place(8, new Vector2(-1.5f, 0.45f));
+            f.Place(32, new Vector2(1.2f, 0.66f));
+            f.Game.CombineObject(64, new Vector2(0, 1));
+            f.StepUntilHanging();
+            f.TapAt(-1.9f);
+            Assert.Equal(128, f.Game.Score);
+            var json = prefs.GetString(SaveKey);
+            Assert.Matches("^\\{\"Postions\":\\[(\\{\"x\":-?[0-9.E-]+,\"y\":-?[0-9.E-]+\\},?){4}\\],\"Values\":\\[[0-9,]+\\],\"CurrentScore\":128\\}$", json);
+            Assert.Equal(128, SaveLoad_DaXiGua_Manager.Instance.daXiGuaGameData!.CurrentScore);
+            f.App.StepSeconds(1.5f);
+            f.App.Tap(f.Widget("Button_Close"));
+            f.App.Step();
+            Assert.False(Scenes.Get(HeChengDaXiGua.SceneName).IsLoaded);
+        }
+
+        var saved = JsonObjectSerializer.FromJson<DaXiGuaGameData>(prefs.GetString(SaveKey));
+        using var again = new MergeFruitFixture(prefs: prefs);
+        Assert.Equal(128, again.Game.Score);
+        Assert.Equal("128", again.Game.ScoreText!.Content);
+        again.App.StepSeconds(0.5f);
+        Assert.Equal(saved.Values.OrderBy(v => v), again.Balls.Select(b => b.score).OrderBy(v => v));
+        Assert.Equal(128, again.Game.Score);
+        Assert.Equal(128, prefs.GetInt("XiGuaTopScoreKey"));
+    }
+
+    [Theory]
+    [InlineData("this is not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"Postions\":[{\"x\":0,\"y\":1}],\"Values\":[2,4],\"CurrentScore\":50}")]
+    [InlineData("{\"Cells\":[2,4,8],\"Score\":300}")]
+    [InlineData("{\"Postions\":null,\"Values\":[2],\"CurrentScore\":40}")]
+    public void AStoredTextThatIsNotASaveOfThisGameStartsAFreshGame(string stored)
+    {
+        using var f = new MergeFruitFixture(save: stored);
+        f.App.StepSeconds(0.3f);
+        Assert.Equal(0, f.Game.Score);
+        Assert.Empty(f.Balls);
+        Assert.NotNull(f.Game.currentFruit);
+        Assert.Contains(f.App.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("merge-fruit"));
+        Assert.Empty(f.App.Log.Errors);
+    }
+
+    [Fact]
+    public void ASaveWithScoreZeroIsNotResumed()
+    {
+        using var f = new MergeFruitFixture(save: "{\"Postions\":[{\"x\":0,\"y\":1}],\"Values\":[8],\"CurrentScore\":0}");
+        f.App.StepSeconds(0.3f);
+        Assert.Empty(f.Balls);
+        Assert.Equal(0, f.Game.Score);
+    }
+
+    [Fact]
+    public void ABallAboveTheContainerAtADropEndsTheGameAndSubmitsTheScore()
+    {
+        using var f = new MergeFruitFixture();
+        f.Game.CombineObject(4, new Vector2(-2, 0.4f));
+        f.Place(2, new Vector2(-1.8f, HeChengDaXiGuaScene.ContainerY + 0.2f), floating: true);
+        f.StepUntilHanging();
+        f.App.Log.Clear();
+        f.TapAt(1.5f);
+
+        Assert.Equal(GameStatus.GameOver, f.Game.gameStatus);
+        Assert.True(f.Game.Panel_GameOver!.ActiveSelf);
+        Assert.Contains("Game Over", f.App.Log.Messages);
+        Assert.Contains(f.App.Log.Messages, m => m.Contains("submit 8"));
+        Assert.Equal(8, f.Game.Score);
+        // The release's own save comes after the game-over save.
+        Assert.Equal(8, JsonObjectSerializer.FromJson<DaXiGuaGameData>(f.Prefs.GetString(SaveKey)).CurrentScore);
+
+        f.App.Log.Clear();
+        f.TapAt(0);
+        Assert.DoesNotContain(f.App.Log.Messages, m => m.Contains("submit"));
+    }
+
+    [Fact]
+    public void ABallAboveTheDeathLineEndsTheGameAfterTwoSecondsWithoutSubmittingAndTheCheckEndsForGood()
+    {
+        using var f = new MergeFruitFixture();
+        f.Game.CombineObject(4, new Vector2(-2, 0.4f));
+        var high = f.Place(2, new Vector2(-1.8f, HeChengDaXiGuaScene.DeathLineY + 0.2f), floating: true);
+        f.App.Log.Clear();
+        f.App.StepSeconds(2.1f);
+
+        Assert.Equal(GameStatus.GameOver, f.Game.gameStatus);
+        Assert.Contains("Game Over", f.App.Log.Messages);
+        Assert.DoesNotContain(f.App.Log.Messages, m => m.Contains("submit"));
+        Assert.Equal(0, f.Game.Score);
+        Assert.Equal("0", f.Game.ScoreText!.Content);
+        Assert.Equal(8, f.Game.HistoryScore);
+        Assert.Equal(0, JsonObjectSerializer.FromJson<DaXiGuaGameData>(f.Prefs.GetString(SaveKey)).CurrentScore);
+
+        f.App.Tap(f.Game.Panel_GameOver!.FindDeep("Button_Again")!);
+        Assert.Equal(GameStatus.Moving, f.Game.gameStatus);
+        Assert.False(f.Game.Panel_GameOver.ActiveSelf);
+        f.App.Step();
+        Assert.Empty(f.Balls);
+        f.Place(2, new Vector2(-1.8f, HeChengDaXiGuaScene.DeathLineY + 0.2f), floating: true);
+        f.App.Log.Clear();
+        f.App.StepSeconds(4.5f);
+        Assert.Equal(GameStatus.Moving, f.Game.gameStatus);
+        Assert.DoesNotContain("Game Over", f.App.Log.Messages);
+        Assert.True(high.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void ClosingAfterAGameOverClearsTheSaveAndShowsTheHub()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var f = new MergeFruitFixture(prefs: prefs))
+        {
+            f.Game.CombineObject(16, new Vector2(0, 1));
+            f.Place(2, new Vector2(-1.8f, HeChengDaXiGuaScene.ContainerY + 0.2f), floating: true);
+            f.StepUntilHanging();
+            f.TapAt(1.5f);
+            Assert.Equal(GameStatus.GameOver, f.Game.gameStatus);
+            Assert.True(AdController.Instance.BannerRequested);
+
+            f.App.PressKey(KeyCode.Escape);
+            Assert.False(Scenes.Get(HeChengDaXiGua.SceneName).IsLoaded);
+            Assert.True(MainSceneController.Instance.Panel.ActiveSelf);
+            Assert.False(AdController.Instance.BannerRequested);
+            Assert.Equal("{\"Postions\":[],\"Values\":[],\"CurrentScore\":0}", prefs.GetString(SaveKey));
+        }
+        using var again = new MergeFruitFixture(prefs: prefs);
+        again.App.StepSeconds(0.3f);
+        Assert.Empty(again.Balls);
+        Assert.Equal(32, again.Game.HistoryScore);
+    }
+
+    [Fact]
+    public void RestartClearsTheJarAndScoreButKeepsTheBestAndWritesNoSave()
+    {
+        using var f = new MergeFruitFixture();
+        f.Game.CombineObject(32, new Vector2(0, 1));
+        f.StepUntilHanging();
+        f.App.Tap(f.Widget("Button_Restart"));
+        Assert.Equal(0, f.Game.Score);
+        Assert.Equal("0", f.Game.ScoreText!.Content);
+        Assert.Equal(64, f.Game.HistoryScore);
+        Assert.Equal("64", f.Game.HistoryScoreText!.Content);
+        Assert.Empty(f.Balls);
+        Assert.Equal("", f.Prefs.GetString(SaveKey));
+        f.StepUntilHanging();
+    }
+
+    [Fact]
+    public void TheTopValueBallAnnouncesItsShrinkAndShrinksToFourTenthsButStaysInTheJar()
+    {
+        using var f = new MergeFruitFixture();
+        f.Game.CombineObject(512, new Vector2(0, 1.5f));
+        f.App.Step(2);
+        var ball = Assert.Single(f.Balls);
+        Assert.Contains("512分小球将在2秒后缩小", f.App.Log.Messages);
+        f.App.StepSeconds(1.9f);
+        Assert.DoesNotContain("512分小球开始缩小", f.App.Log.Messages);
+        f.App.StepSeconds(0.2f);
+        Assert.Contains("512分小球开始缩小", f.App.Log.Messages);
+        f.App.StepSeconds(8.2f);
+        Assert.Equal(0.4f, ball.Transform.LocalScale.X, 3);
+        Assert.Equal(0.4f * MergeFruitRules.Radii[^1], ball.GetComponent<CircleShape>()!.WorldRadius, 3);
+        Assert.InRange(ball.Transform.Position.Y, 0.4f * MergeFruitRules.Radii[^1] - 0.05f, 1f);
+        Assert.False(ball.IsMerging);
+    }
+}
