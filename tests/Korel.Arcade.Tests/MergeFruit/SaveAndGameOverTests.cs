@@ -101,6 +101,7 @@ public sealed class SaveAndGameOverTests
         Assert.DoesNotContain(f.App.Log.Messages, m => m.Contains("submit"));
         Assert.Equal(0, f.Game.Score);
         Assert.Equal("0", f.Game.ScoreText!.Content);
+        Assert.Equal("8", f.Game.GameOverScoreText!.Content);
         Assert.Equal(8, f.Game.HistoryScore);
         Assert.Equal(0, JsonObjectSerializer.FromJson<DaXiGuaGameData>(f.Prefs.GetString(SaveKey)).CurrentScore);
 

@@ -65,7 +65,14 @@ public static class FruitArt
         pb.Gloss(inner, level == 4 ? 0.15f : 0.38f, 0.42f);
     }
 
-    private static Shape Intersect(Shape a, Shape b) => a.Subtract(a.Subtract(b));
+    private static Shape Intersect(Shape a, Shape b) => new Clipped(a, b);
+
+    /// <summary>The part of one shape inside another (details painted on a fruit stay on its skin).</summary>
+    private sealed class Clipped(Shape shape, Shape clip) : Shape
+    {
+        public override float Distance(float x, float y) => MathF.Max(shape.Distance(x, y), clip.Distance(x, y));
+        public override Rect Bounds => shape.Bounds;
+    }
 
     private static void Grape(PixelBuffer pb, float c, float r)
     {
@@ -136,7 +143,8 @@ public static class FruitArt
         // A warm blush on one cheek and the seam running down from the stem.
         pb.Fill(Shape.Circle(c + r * 0.25f, c + r * 0.2f, r * 0.62f),
             Korel.Platform.Paint.Radial(Color.Hex(0xFF6F7D).WithAlpha(0.55f), Color.Hex(0xFF6F7D).WithAlpha(0f), new Vector2(c + r * 0.25f, c + r * 0.2f), r * 0.62f));
-        pb.Stroke(Shape.Circle(c - r * 1.1f, c, r * 1.15f).Subtract(Shape.Circle(c + r * 3f, c, r * 0.1f)), r * 0.04f, Palette.Darken(skin, 0.2f).WithAlpha(0.5f));
+        var seam = Shape.Circle(c - r * 1.1f, c, r * 1.17f).Subtract(Shape.Circle(c - r * 1.1f, c, r * 1.13f));
+        pb.Fill(Intersect(seam, Shape.Circle(c, c, r * 0.92f)), Palette.Darken(skin, 0.2f).WithAlpha(0.5f));
         StemAndLeaf(pb, c, r, leaf: true, small: true);
     }
 
@@ -146,8 +154,8 @@ public static class FruitArt
         for (int i = -4; i <= 4; i++)
         {
             float o = i * r * 0.24f;
-            pb.Stroke(Intersect(Shape.Capsule(new Vector2(c - r * 1.2f, c + o - r * 0.6f), new Vector2(c + r * 1.2f, c + o + r * 0.6f), r * 0.001f), inner), r * 0.035f, line);
-            pb.Stroke(Intersect(Shape.Capsule(new Vector2(c - r * 1.2f, c + o + r * 0.6f), new Vector2(c + r * 1.2f, c + o - r * 0.6f), r * 0.001f), inner), r * 0.035f, line);
+            pb.Fill(Intersect(Shape.Capsule(new Vector2(c - r * 1.2f, c + o - r * 0.6f), new Vector2(c + r * 1.2f, c + o + r * 0.6f), r * 0.018f), inner), line);
+            pb.Fill(Intersect(Shape.Capsule(new Vector2(c - r * 1.2f, c + o + r * 0.6f), new Vector2(c + r * 1.2f, c + o - r * 0.6f), r * 0.018f), inner), line);
         }
         pb.Fill(Shape.Capsule(new Vector2(c, c - r * 0.9f), new Vector2(c - r * 0.06f, c - r * 1.1f), r * 0.06f), Stem);
     }

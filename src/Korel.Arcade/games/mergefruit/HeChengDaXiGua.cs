@@ -113,7 +113,7 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
         if (!AnyBallAbove(fruitFather.Transform.Position.Y)) return;
         LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_DaXiGua, Score);
         Log.Info("Game Over");
-        ShowGameOver();
+        ShowGameOver(Score);
         SaveGame(0);
     }
 
@@ -127,9 +127,10 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
             if (AnyBallAbove(DeathLineY.Transform.Position.Y))
             {
                 Log.Info("Game Over");
+                int reached = Score;
                 Score = 0;
                 ShowScore();
-                ShowGameOver();
+                ShowGameOver(reached);
                 SaveGame(0);
             }
             if (gameStatus == GameStatus.GameOver) yield break;
@@ -143,9 +144,10 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
         return false;
     }
 
-    private void ShowGameOver()
+    /// <param name="reached">the score this game reached, shown on the card even when the running score is reset</param>
+    private void ShowGameOver(int reached)
     {
-        if (GameOverScoreText != null) GameOverScoreText.Content = Score.ToString();
+        if (GameOverScoreText != null) GameOverScoreText.Content = reached.ToString();
         Panel_GameOver?.SetActive(true);
         gameStatus = GameStatus.GameOver;
     }

@@ -26,7 +26,7 @@ public sealed class AimGuide : Component, IWorldDrawable
 {
     public HeChengDaXiGua? game;
     public float Bottom;
-    public Color Color = Color.White.WithAlpha(0.55f);
+    public Color Color = Palette.TextMuted.WithAlpha(0.45f);
     public int SortingOrder { get; set; } = -5;
 
     public void DrawWorld(IGraphics g)

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Korel.Platform;
+
+namespace Korel.Arcade.Tests.MergeFruit;
+
+/// <summary>
+/// The scene in a real window after a minute of play: fruit fills the jar and nothing logs an error. Needs a
+/// display (xvfb-run); the last frame goes to MERGEFRUIT_SCREENSHOT when that is set.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class MergeFruitWindowTests
+{
+    [Fact]
+    public void APlayedJarShowsFruitInsideTheJarAndLogsNoErrors()
+    {
+        using var log = Log.Capture();
+        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, VSync = false });
+        using var engine = new Engine(backend, new EngineOptions { Seed = 5 });
+        backend.KeepLastFrame = true;
+        ArcadeApp.Boot(engine);
+        engine.Step(1f / 60f);
+        MainSceneController.Instance.LoadGameScene(HeChengDaXiGua.SceneName);
+        var rng = new Random(3);
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            // Every 0.8 s the hanging fruit is let go somewhere across the jar, as a player would.
+            if (frame % 48 == 47 && HeChengDaXiGua.Instance is { currentFruit: { } fruit } game && SceneObject.Exists(fruit))
+            {
+                var body = fruit.GetComponent<Body2D>()!;
+                fruit.Transform.Position = new Vector2((float)(rng.NextDouble() * 3.6 - 1.8), fruit.Transform.Position.Y);
+                body.BodyType = BodyType.Dynamic;
+                body.GravityScale = 1;
+                game.currentFruit = null;
+            }
+            engine.Step(1f / 60f);
+        }
+        // A quiet second: the next fruit hangs over the jar with its drop guide.
+        for (int frame = 0; frame < 70; frame++) engine.Step(1f / 60f);
+        Assert.True(SceneObject.Exists(HeChengDaXiGua.Instance.currentFruit));
+        var shot = backend.LastFrame();
+        Assert.NotNull(shot);
+        if (Environment.GetEnvironmentVariable("MERGEFRUIT_SCREENSHOT") is { Length: > 0 } path) backend.SaveScreenshot(path);
+
+        var camera = Camera.Of(Scenes.Get(HeChengDaXiGua.SceneName))!;
+        var balls = HeChengDaXiGua.Instance.fruitFather.GetComponentsInChildren<Ball>();
+        Assert.True(balls.Count >= 5, $"{balls.Count} balls in the jar");
+        foreach (var ball in balls)
+        {
+            var s = camera.WorldToScreen(ball.Transform.Position);
+            var pixel = shot!.GetPixel((int)s.X, shot.Height - 1 - (int)s.Y);
+            Assert.NotEqual(Palette.Background, pixel);
+        }
+
+        // Pushed over the death line, the game-over card comes up over the jar.
+        var high = HeChengDaXiGua.Instance.ballList[0].Create(HeChengDaXiGua.Instance.fruitFather, new Vector2(2, HeChengDaXiGuaScene.DeathLineY + 0.3f));
+        high.GetComponent<Body2D>()!.BodyType = BodyType.Kinematic;
+        for (int frame = 0; frame < 150; frame++) engine.Step(1f / 60f);
+        Assert.Equal(GameStatus.GameOver, HeChengDaXiGua.Instance.gameStatus);
+        var over = backend.LastFrame()!;
+        if (Environment.GetEnvironmentVariable("MERGEFRUIT_SCREENSHOT") is { Length: > 0 } overPath) backend.SaveScreenshot(overPath + ".over.png");
+        var card = Screen.CanvasToScreen(new Vector2(540, 1100));
+        var cardPixel = over.GetPixel((int)card.X, over.Height - 1 - (int)card.Y);
+        Assert.True(cardPixel.R8 > 240 && cardPixel.G8 > 240 && cardPixel.B8 > 240, $"the card is white, not {cardPixel}");
+        Assert.Empty(log.Errors);
+    }
+}
