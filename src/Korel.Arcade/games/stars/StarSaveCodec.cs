@@ -1,19 +1,11 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using Korel.Platform;
 
 namespace Korel;
 
 /// <summary>JSON text of a saved star game, and the checks that tell a real save from anything else.</summary>
 public static class StarSaveCodec
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
-    public static string ToJson(PopStarGameData data) => JsonSerializer.Serialize(data, Options);
+    public static string ToJson(PopStarGameData data) => JsonObjectSerializer.ToJson(data);
 
     /// <summary>
     /// Parses a stored text. Returns null with a reason when the text is not a save this game could have written
@@ -25,11 +17,11 @@ public static class StarSaveCodec
         PopStarGameData? data;
         try
         {
-            data = JsonSerializer.Deserialize<PopStarGameData>(text, Options);
+            data = JsonObjectSerializer.FromJson<PopStarGameData>(text);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        catch (JsonObjectFormatException e)
         {
-            problem = "not a saved game (" + e.GetType().Name + ")";
+            problem = "not a saved game: " + e.Message;
             return null;
         }
         problem = data == null ? "not a saved game (null)" : Validate(data);
