@@ -74,7 +74,7 @@ public sealed class ParticleBurst : Component, IWorldDrawable
 
     public void Clear() => _count = 0;
 
-    protected internal override void Update()
+    public override void Update()
     {
         float dt = Engine.Current.Clock.DeltaTime;
         if (dt <= 0 || _count == 0) return;

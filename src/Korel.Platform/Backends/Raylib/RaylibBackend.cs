@@ -36,7 +36,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     private RaylibFont? _font;
     private string _title;
     private int _width, _height;
-    private Image? _lastFrame;
+    private Raylib_cs.Image? _lastFrame;
 
     public RaylibBackend(RaylibWindowOptions? options = null)
     {
@@ -180,7 +180,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         Texture2D tex;
         fixed (byte* data = pixels.Data)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = data,
                 Width = pixels.Width,
