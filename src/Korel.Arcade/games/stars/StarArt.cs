@@ -33,13 +33,14 @@ public static class StarArt
 
     private static Sprite MakeStar(int skin, StarType t)
     {
+        string key = $"star_{SkinNames[skin]}_{t}";
         Action<PixelBuffer> painter = skin switch
         {
             1 => b => PaintPaw(new StarPainter(b), Base[(int)t]),
             2 => b => PaintAnimal(new StarPainter(b), t, Base[(int)t]),
             _ => b => PaintGem(new StarPainter(b), Base[(int)t]),
         };
-        return new Sprite($"star_{SkinNames[skin]}_{t}", StarPixels, StarPixels, painter);
+        return Art.Get(key, StarPixels, StarPixels, painter);
     }
 
     /// <summary>Burst pieces: skin 0 a white sparkle tinted per colour, skins 1 and 2 one coloured piece per colour.</summary>
@@ -48,15 +49,15 @@ public static class StarArt
         skin = Math.Clamp(skin, 0, 2);
         return PieceCache[skin] ??= skin switch
         {
-            0 => new[] { new Sprite("spark", 32, 32, b => PaintSpark(new StarPainter(b))) },
-            1 => Enumerable.Range(0, 5).Select(i => new Sprite($"mini_paw_{(StarType)i}", 32, 32,
+            0 => new[] { Art.Get("star_spark", 32, 32, b => PaintSpark(new StarPainter(b))) },
+            1 => Enumerable.Range(0, 5).Select(i => Art.Get($"star_mini_paw_{(StarType)i}", 32, 32,
                 b => PaintMiniPaw(new StarPainter(b), Base[i]))).ToArray(),
-            _ => Enumerable.Range(0, 5).Select(i => new Sprite($"mini_heart_{(StarType)i}", 32, 32,
+            _ => Enumerable.Range(0, 5).Select(i => Art.Get($"star_mini_heart_{(StarType)i}", 32, 32,
                 b => new StarPainter(b).Fill(p => Heart(p, new Vector2(0.5f, 0.45f), 0.4f), Base[i]))).ToArray(),
         };
     }
 
-    public static Sprite Icon() => new("icon_popstar", 256, 256, b =>
+    public static Sprite Icon() => Art.Get("icon_popstar", 256, 256, b =>
     {
         var g = new StarPainter(b);
         var c = new Vector2(0.5f, 0.5f);
@@ -100,7 +101,7 @@ public static class StarArt
         var toes = new[] { new Vector2(0.25f, 0.44f), new Vector2(0.39f, 0.28f), new Vector2(0.61f, 0.28f), new Vector2(0.75f, 0.44f) };
         var toeR = new Vector2(0.085f, 0.1f);
         var palmC = new Vector2(0.5f, 0.64f);
-        Shape palm = p => MathF.Min(Ellipse(p, palmC, new Vector2(0.2f, 0.15f)),
+        ShapeFn palm = p => MathF.Min(Ellipse(p, palmC, new Vector2(0.2f, 0.15f)),
             MathF.Min(Circle(p, palmC + new Vector2(-0.1f, 0.05f), 0.11f), Circle(p, palmC + new Vector2(0.1f, 0.05f), 0.11f)));
         g.Fill(p => palm(p - new Vector2(0, 0.02f)), shadow);
         foreach (var t in toes) g.Fill(p => Ellipse(p, t + new Vector2(0, 0.02f), toeR), shadow);
@@ -118,7 +119,7 @@ public static class StarArt
         var dark = Mix(c, Color.Black, 0.35f);
         var light = Mix(c, Color.White, 0.55f);
         var ink = Color.Bytes(45, 30, 40);
-        Paint skin = p => Mix(Mix(c, Color.White, 0.2f), Mix(c, Color.Black, 0.1f), (p.Y - 0.2f) * 1.4f);
+        PaintFn skin = p => Mix(Mix(c, Color.White, 0.2f), Mix(c, Color.Black, 0.1f), (p.Y - 0.2f) * 1.4f);
 
         // Ears behind the face.
         switch (t)

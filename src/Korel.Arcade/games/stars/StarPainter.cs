@@ -13,10 +13,10 @@ internal sealed class StarPainter
 
     public StarPainter(PixelBuffer buffer) => _b = buffer;
 
-    public delegate float Shape(Vector2 p);
-    public delegate Color Paint(Vector2 p);
+    public delegate float ShapeFn(Vector2 p);
+    public delegate Color PaintFn(Vector2 p);
 
-    public void Fill(Shape shape, Paint paint)
+    public void Fill(ShapeFn shape, PaintFn paint)
     {
         float px = 1f / _b.Width;
         for (int y = 0; y < _b.Height; y++)
@@ -28,7 +28,7 @@ internal sealed class StarPainter
             }
     }
 
-    public void Fill(Shape shape, Color colour) => Fill(shape, _ => colour);
+    public void Fill(ShapeFn shape, Color colour) => Fill(shape, _ => colour);
 
     public static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 

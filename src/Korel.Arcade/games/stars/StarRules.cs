@@ -19,10 +19,11 @@ public static class StarRules
         new(starWidth / 2 + starWidth * column, starWidth / 2 + starWidth * row);
 
     /// <summary>Creates a full board bottom row first, left to right, one colour draw per star.</summary>
-    public static void Generate<T>(List<T> stars, Func<int> drawColour, Func<int, int, StarType, T> create)
+    public static void Generate<T>(List<T> stars, Func<int> drawColour, Func<int, int, StarType, T> create,
+        int rows = Rows, int columns = Columns)
     {
-        for (int r = 0; r < Rows; r++)
-            for (int c = 0; c < Columns; c++)
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
                 stars.Add(create(r, c, (StarType)drawColour()));
     }
 
