@@ -331,7 +331,7 @@ public static class PopStarScene
 
     private static SceneObject BuildSkinPanel(SceneObject root, AudioClipManager clips, out List<SkinObj> items)
     {
-        var panel = Modal(root, "PanelSkin", new Vector2(900, 1120), out var card);
+        var panel = Modal(root, "PanelSkin", new Vector2(900, 1000), out var card);
         Ui.Text(card, "Title", "星星皮肤", 64, Ink).Placed(Anchors.Top, new Vector2(0, -80), new Vector2(800, 90));
         Ui.Text(card, "Sub", "看一段视频，解锁当天可用的皮肤", 30, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -150), new Vector2(800, 44));
         string[] names = { "宝石", "猫爪", "萌宠" };
@@ -339,7 +339,7 @@ public static class PopStarScene
         for (int i = 0; i < 3; i++)
         {
             var row = Ui.Image(card, "Skin" + i, Art.RoundedPanel(Palette.SurfaceAlt, 36), Color.White,
-                Anchors.Top, new Vector2(0, -310 - 260 * i), new Vector2(820, 230)).SceneObject;
+                Anchors.Top, new Vector2(0, -300 - 250 * i), new Vector2(820, 230)).SceneObject;
             Ui.Text(row, "Name", names[i], 44, Ink, Alignment.Left).Placed(Anchors.Left, new Vector2(130, 60), new Vector2(220, 60));
             for (int k = 0; k < 3; k++)
                 Ui.Image(row, "Preview" + k, StarArt.Skin(i)[(k * 2 + i) % 5], Color.White, Anchors.Left, new Vector2(80 + 110 * k, -30), new Vector2(100, 100)).RaycastTarget = false;

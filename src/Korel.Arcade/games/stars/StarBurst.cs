@@ -35,7 +35,7 @@ public sealed class StarBurst : Component, IUiDrawable
                 Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed + new Vector2(0, 160f),
                 Rotation = GameRandom.Range(0f, 360f),
                 Spin = GameRandom.Range(-540f, 540f),
-                Size = GameRandom.Range(14f, 30f),
+                Size = GameRandom.Range(20f, 38f),
                 Life = GameRandom.Range(0.6f, 1f),
             };
         }
