@@ -21,6 +21,10 @@ public sealed partial class PopStar
     public float timer;
 
     private Tween? _countUp;
+    private readonly List<Star> _hinted = new();
+    private float _hintElapsed = -1f;
+    private const float HintCycle = 1f;
+    private const int HintCycles = 3;
 
     public override void Update()
     {
@@ -31,6 +35,7 @@ public sealed partial class PopStar
             timer = 0;
             RunMethod();
         }
+        if (_hintElapsed >= 0f) StepHint(GameClock.DeltaTime);
         if (Input.GetKeyDown(KeyCode.Escape)) CloseThisScene(SceneName);
     }
 
@@ -118,10 +123,39 @@ public sealed partial class PopStar
         }
     }
 
+    /// <summary>
+    /// The idle hint: the group shrinks to 0.7 and grows back over a second, three times. Driven here rather than by
+    /// a new sequence per star each time, so an idle board allocates nothing.
+    /// </summary>
     public void RunMethod()
     {
-        foreach (var star in theSameStars)
-            if (!star.IsDestroyed) star.Hint();
+        StopHint();
+        _hinted.AddRange(theSameStars);
+        _hintElapsed = 0f;
+    }
+
+    private void StepHint(float dt)
+    {
+        _hintElapsed += dt;
+        bool done = _hintElapsed >= HintCycle * HintCycles;
+        float t = _hintElapsed % HintCycle / HintCycle;
+        float scale = done ? 1f : t < 0.5f
+            ? 1f - 0.3f * Easing.Evaluate(Tweens.DefaultEase, t * 2f)
+            : 0.7f + 0.3f * Easing.Evaluate(Tweens.DefaultEase, t * 2f - 1f);
+        for (int i = 0; i < _hinted.Count; i++)
+        {
+            var star = _hinted[i];
+            if (!star.IsDestroyed && !star.IsPulsing) star.rect.LocalScale = new Vector2(scale);
+        }
+        if (done) StopHint();
+    }
+
+    private void StopHint()
+    {
+        for (int i = 0; i < _hinted.Count; i++)
+            if (!_hinted[i].IsDestroyed && !_hinted[i].IsPulsing) _hinted[i].rect.LocalScale = Vector2.One;
+        _hinted.Clear();
+        _hintElapsed = -1f;
     }
 
     public void FreshAllStarSkin()

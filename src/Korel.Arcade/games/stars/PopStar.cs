@@ -91,6 +91,7 @@ public sealed partial class PopStar : Singleton<PopStar>
                 return;
         }
 
+        StopHint();
         if (theSameStars.Count == 0)
         {
             star.Shake();

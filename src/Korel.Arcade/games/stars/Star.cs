@@ -83,16 +83,7 @@ public sealed class Star : Component, IStarCell, IPointerDownHandler
         rect.LocalScale = Vector2.One;
     }
 
-    /// <summary>The idle hint: shrink and grow back three times.</summary>
-    public void Hint()
-    {
-        if (_scale is { IsActive: true }) return;
-        rect.LocalScale = Vector2.One;
-        var seq = Tweens.Sequence(SceneObject)
-            .Append(rect.ScaleTo(0.7f, 0.5f))
-            .Append(rect.ScaleTo(1f, 0.5f));
-        _scale = seq.SetLoops(3, LoopType.Restart);
-    }
+    public bool IsPulsing => _scale is { IsActive: true };
 
     public void SetStarTypeAndSprite(StarType type, Sprite nsprite)
     {
