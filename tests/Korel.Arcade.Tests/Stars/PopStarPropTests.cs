@@ -159,4 +159,21 @@ public class PopStarPropTests
         h.Press(0, 0);
         Assert.Equal(45, h.Game.TotalScore);
     }
+
+    [Fact]
+    public void ARecolourThatLeavesNoGroupEndsTheLevel()
+    {
+        using var h = new StarsHost();
+        h.Prefs.SetInt(Colours, 1);
+        h.Open("RRB");
+        h.App.Tap(h.Find("Props/ButtonColor"));
+        h.Press(0, 0);
+        h.App.Tap(h.Find("ColorSelectOBJ/ColorBtn0"));
+        Assert.Equal(StarType.Blue, h.At(0, 0).starType);
+        h.Seconds(0.45f);
+        Assert.Equal(PopGameStatus.GameOver, h.Game.popGameStatus);
+        h.Seconds(3.5f);
+        Assert.Empty(h.Game.Stars);
+        Assert.Contains("游戏失败", h.Log.Messages);
+    }
 }

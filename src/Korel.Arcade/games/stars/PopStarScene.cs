@@ -119,7 +119,6 @@ public static class PopStarScene
             clips.ClickBtnClip01();
             game.ShowTapRank();
         });
-        PanelRankMount.Mount(root, clips);
 
         // The floating numbers fly over the HUD, the badge over everything.
         hud.SetAsLastSibling();
