@@ -44,14 +44,14 @@ public static class PopStarScene
         banner.OutlineWidth = 4;
         banner.SceneObject.SetActive(false);
 
-        var particles = manager.AddComponent<PopStarParticSystem>(p =>
+        manager.AddComponent<PopStarParticSystem>(p =>
         {
             p.particOBJTemplate01 = BurstTemplate("Burst0", StarArt.BurstPieces(0)[0]);
             p.particOBJTemplate02 = BurstTemplate("Burst1", null);
             p.particOBJTemplate03 = BurstTemplate("Burst2", null);
         });
 
-        var props = BuildProps(root, clips, out var hammerButton, out var hammerCount, out var colourButton, out var colourCount, out var skinButton);
+        var props = BuildProps(root, out var hammerButton, out var hammerCount, out var colourButton, out var colourCount, out var skinButton);
         var hammerHint = Hint(root, "HamerText", "点一颗星星，把它敲碎");
         var colourHint = Hint(root, "ButtonColorText", "点一颗星星，为它换个颜色");
         var colourPanel = BuildColourPanel(root, out var colourButtons);
@@ -102,7 +102,7 @@ public static class PopStarScene
             c.colorListSprite02 = StarArt.Skin(2).ToList();
             c.colorBtnList = colourButtons;
         });
-        var skins = manager.AddComponent<PopStarSkin>(s => s.skinObjs = skinItems);
+        manager.AddComponent<PopStarSkin>(s => s.skinObjs = skinItems);
 
         hammerButton.OnClick.AddListener(() => { clips.ClickBtnClip01(); hammer.BtnClick(); });
         colourButton.OnClick.AddListener(() => { clips.ClickBtnClip01(); colour.BtnClick(); });
@@ -132,8 +132,6 @@ public static class PopStarScene
         failPanel.SetAsLastSibling();
         skinPanel.SetAsLastSibling();
         badge.SceneObject.SetAsLastSibling();
-        _ = particles;
-        _ = skins;
     }
 
     // HUD ----------------------------------------------------------------------------------------
@@ -213,14 +211,13 @@ public static class PopStarScene
 
     // Props --------------------------------------------------------------------------------------
 
-    private static SceneObject BuildProps(SceneObject root, AudioClipManager clips, out Button hammer, out Text hammerCount,
+    private static SceneObject BuildProps(SceneObject root, out Button hammer, out Text hammerCount,
         out Button colour, out Text colourCount, out Button skin)
     {
         var row = Ui.Node(root, "Props");
         hammer = PropButton(row, "ButtonHamer", ArtIcon.Hammer, "锤子", -300, Palette.Primary, out hammerCount);
         colour = PropButton(row, "ButtonColor", ArtIcon.Palette, "变色", 0, Palette.Accent, out colourCount);
         skin = PropButton(row, "ButtonSkin", ArtIcon.Star, "皮肤", 300, Color.Hex(0xA36CE0), out _);
-        _ = clips;
         return row;
     }
 
