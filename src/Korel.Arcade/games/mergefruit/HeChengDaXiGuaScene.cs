@@ -38,7 +38,7 @@ public static class HeChengDaXiGuaScene
         father.Transform.Position = new Vector2(0, ContainerY);
         var deathLine = SceneObject.Create("DeathLineY");
         deathLine.Transform.Position = new Vector2(0, DeathLineY);
-        deathLine.AddComponent<DashedLine>();
+        var dashes = deathLine.AddComponent<DashedLine>();
         var burst = SceneObject.Create("MergeBurst").AddComponent<ParticleBurst>(p =>
         {
             p.MinSpeed = 1.5f;
@@ -77,6 +77,7 @@ public static class HeChengDaXiGuaScene
             g.mergeBurst = burst;
         });
         SceneObject.Create("AimGuide").AddComponent<AimGuide>(a => { a.game = game; a.Bottom = 0.1f; });
+        dashes.game = game;
 
         hud.close.OnClick.AddListener(() => game.CloseThisScene(HeChengDaXiGua.SceneName));
         hud.restart.OnClick.AddListener(game.RestartGame);
