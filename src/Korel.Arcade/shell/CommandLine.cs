@@ -1,0 +1,84 @@
+namespace Korel;
+
+/// <summary>The program's command line.</summary>
+public sealed record CommandLine
+{
+    public const string Usage =
+        "usage: Korel.Arcade [--data-dir DIR] [--scene NAME] [--headless] [--frames N] [--screenshot PATH] [--seed N]";
+
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>Parses the arguments; null with an error text when they are not understood.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var result = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
+                case "--data-dir" or "--scene" or "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a value"; return null; }
+                    result = a switch
+                    {
+                        "--data-dir" => result with { DataDir = v },
+                        "--scene" => result with { Scene = v },
+                        _ => result with { ScreenshotPath = v },
+                    };
+                    break;
+                }
+                case "--frames" or "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, out int n) || (a == "--frames" && n <= 0))
+                    {
+                        error = $"{a} needs a {(a == "--frames" ? "positive " : "")}whole number";
+                        return null;
+                    }
+                    result = a == "--frames" ? result with { Frames = n } : result with { Seed = n };
+                    break;
+                }
+                default:
+                    error = $"unknown argument '{a}'";
+                    return null;
+            }
+        }
+        if (result.Headless && result.ScreenshotPath != null)
+        {
+            error = "--screenshot needs the window (drop --headless)";
+            return null;
+        }
+        return result;
+    }
+
+    /// <summary>--data-dir, else KOREL_DATA_DIR, else the user's data home.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrWhiteSpace(DataDir)) return Path.GetFullPath(DataDir);
+        var env = Environment.GetEnvironmentVariable("KOREL_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = !string.IsNullOrWhiteSpace(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        if (OperatingSystem.IsWindows())
+            home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(home, "korel-arcade");
+    }
+}

@@ -1,0 +1,41 @@
+namespace Korel.Arcade.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "x")]
+    [InlineData("--seed", "")]
+    [InlineData("--bogus", "1")]
+    [InlineData("--scene", "--headless")]
+    public void BadArgumentsAreRefused(string flag, string value)
+    {
+        var args = value.Length == 0 ? new[] { flag } : new[] { flag, value };
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var cl = CommandLine.Parse(new[] { "--data-dir", "/tmp/k", "--scene", "Game7_2048", "--frames", "30", "--screenshot", "/tmp/s.png", "--seed", "-4" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(new CommandLine { DataDir = "/tmp/k", Scene = "Game7_2048", Frames = 30, ScreenshotPath = "/tmp/s.png", Seed = -4 }, cl);
+        Assert.Null(CommandLine.Parse(new[] { "--headless", "--screenshot", "/tmp/s.png" }, out _));
+    }
+
+    [Fact]
+    public void DataDirFallsBackToEnvironmentThenHome()
+    {
+        var saved = Environment.GetEnvironmentVariable("KOREL_DATA_DIR");
+        try
+        {
+            Environment.SetEnvironmentVariable("KOREL_DATA_DIR", "/tmp/from-env");
+            Assert.Equal("/tmp/explicit", new CommandLine { DataDir = "/tmp/explicit" }.ResolveDataDir());
+            Assert.Equal("/tmp/from-env", new CommandLine().ResolveDataDir());
+            Environment.SetEnvironmentVariable("KOREL_DATA_DIR", null);
+            Assert.EndsWith("korel-arcade", new CommandLine().ResolveDataDir());
+        }
+        finally { Environment.SetEnvironmentVariable("KOREL_DATA_DIR", saved); }
+    }
+}
