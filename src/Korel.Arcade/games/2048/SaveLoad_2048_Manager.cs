@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Korel.Game2048;
 using Korel.Platform;
 
@@ -9,14 +8,15 @@ public sealed class SaveLoad_2048_Manager : Singleton<SaveLoad_2048_Manager>
 {
     public const string SaveKey = "2048SaveLoad";
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
-
     /// <summary>The record last saved or loaded.</summary>
     public GameData? gameData;
 
-    public void Save(IReadOnlyList<BoardTile> tiles, int currentScore)
+    public void Save(IReadOnlyList<Tile> tiles, int currentScore)
     {
-        gameData = GameData.FromBoard(tiles, currentScore);
+        var board = new List<BoardTile>(tiles.Count);
+        foreach (var t in tiles)
+            if (t.Model != null) board.Add(t.Model);
+        gameData = GameData.FromBoard(board, currentScore);
         DataBaseManager.SaveKeyDataString(SaveKey, ToJson(gameData));
     }
 
@@ -36,17 +36,17 @@ public sealed class SaveLoad_2048_Manager : Singleton<SaveLoad_2048_Manager>
         Log.Info("Load Game Data: " + gameData.currentScore);
     }
 
-    public static string ToJson(GameData data) => JsonSerializer.Serialize(data, Json);
+    public static string ToJson(GameData data) => JsonObjectSerializer.ToJson(data);
 
     /// <summary>The record in the text, or null when the text is not one.</summary>
     public static GameData? FromJson(string text)
     {
         try
         {
-            var data = JsonSerializer.Deserialize<GameData>(text, Json);
+            var data = JsonObjectSerializer.FromJson<GameData>(text);
             return data is { D_keys: not null, D_values: not null } ? data : null;
         }
-        catch (JsonException)
+        catch (JsonObjectFormatException)
         {
             return null;
         }
