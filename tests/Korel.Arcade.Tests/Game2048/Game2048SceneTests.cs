@@ -184,6 +184,18 @@ public sealed class Game2048SceneTests
     }
 
     [Fact]
+    public void RestartDuringTheSettleStartsCleanWithTwoTiles()
+    {
+        using var game = new Game2048Fixture(new[] { "2 - - -", "4 - - -", E, E }, score: 6, best: 6);
+        game.App.PressKey(KeyCode.RightArrow);
+        game.App.Tap(game.Widget("RestartButton"));
+        game.App.StepSeconds(0.3f);
+        Assert.Equal(2, game.Board.tiles.Count);
+        Assert.All(game.Board.tiles, t => Assert.Equal(2, t.number));
+        Assert.False(game.Board.waiting);
+    }
+
+    [Fact]
     public void FullBoardWithEqualNeighboursGoesOn()
     {
         var rows = new[] { "2 4 2 4", "4 2 4 2", "2 4 2 4", "- 8 4 8" };

@@ -30,6 +30,7 @@ public sealed class TileBoard : Component
 
     private readonly List<TileStep> _steps = new(16);
     private WaitSeconds? _settleWait;
+    private Routine? _settle;
 
     public override void Awake()
     {
@@ -98,7 +99,7 @@ public sealed class TileBoard : Component
         int changes = grid.Rules.Move(new MoveScan(direction.x, direction.y, startX, incrementX, startY, incrementY), _steps);
         ApplySteps();
         if (changes > 0) Play(_clipManager?.clip01);
-        StartRoutine(WaitForChanges(changes > 0));
+        _settle = StartRoutine(WaitForChanges(changes > 0));
     }
 
     public bool MoveTile(Tile tile, Vector2Int direction)
@@ -169,6 +170,9 @@ public sealed class TileBoard : Component
 
     public void ClearBoard()
     {
+        // A settle still pending belongs to the old board: it must not spawn into or save the new one.
+        StopRoutine(_settle);
+        waiting = false;
         grid.Rules.Clear();
         foreach (var tile in tiles) SceneObject.Destroy(tile.SceneObject);
         tiles.Clear();
