@@ -31,6 +31,7 @@ public static class Game2048Scene
         var controls = Ui.Node(canvas, "Controls");
         var overPanel = GameOverPanel(canvas, out var overScore, out var againButton);
 
+        SceneObject.Create("SaveLoad_2048_Manager").AddComponent<SaveLoad_2048_Manager>();
         var managerObj = SceneObject.Create("Manager2048");
         var manager = managerObj.AddComponent<Manager2048>(m =>
         {
