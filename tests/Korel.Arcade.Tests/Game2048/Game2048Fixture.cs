@@ -22,6 +22,8 @@ internal sealed class Game2048Fixture : IDisposable
         // The hub's dispatcher delivers clicks once the game's own is removed; give a bare hub one.
         if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
             SceneObject.Create("EventSystem").AddComponent<InputEventDispatcher>();
+        if (AudioManager.Instance.effectsSource == null)
+            AudioManager.Instance.effectsSource = AudioManager.Instance.AddComponent<AudioChannel>();
         Open();
     }
 
@@ -34,8 +36,9 @@ internal sealed class Game2048Fixture : IDisposable
     public TileBoard Board => Manager.board;
     public TileBoardRules Rules => Board.grid.Rules;
     public string[] Rows => BoardFixture.Rows(Rules);
-    public List<AudioClip> Played => Board.GetComponent<Board2048Sounds>()!.Played;
-    public Board2048Sounds Sounds => Board.GetComponent<Board2048Sounds>()!;
+    /// <summary>Effects still sounding on the shared effects channel, oldest first.</summary>
+    public List<AudioClip> Played => AudioManager.Instance.effectsSource!.OneShots.Select(v => v.Clip).ToList();
+    public AudioClipManager Sounds => Board.GetComponent<AudioClipManager>()!;
     public string Saved => App.Prefs.GetString("2048SaveLoad");
     public GameData? SavedData => SaveLoad_2048_Manager.FromJson(Saved);
 

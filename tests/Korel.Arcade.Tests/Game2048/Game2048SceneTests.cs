@@ -117,10 +117,11 @@ public sealed class Game2048SceneTests
         using var game = new Game2048Fixture(new[] { "2 4 - -", "8 - - -", E, E }, score: 14, best: 20);
         game.App.Prefs.DeleteKey("2048SaveLoad");
 
-        game.Press(KeyCode.LeftArrow);
+        game.App.PressKey(KeyCode.LeftArrow);
+        Assert.Empty(game.Played);
+        game.App.StepSeconds(0.2f);
 
         Assert.Equal(new[] { "2 4 - -", "8 - - -", E, E }, game.Rows);
-        Assert.Empty(game.Played);
         var saved = game.SavedData!;
         Assert.Equal(14, saved.currentScore);
         Assert.Equal(new[] { 0, 1, 2 }, saved.D_values);
@@ -134,12 +135,13 @@ public sealed class Game2048SceneTests
         var rowsBefore = game.Rows;
         foreach (var key in new[] { KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.DownArrow })
         {
-            game.Press(key);
+            game.App.PressKey(key);
             if (!game.Rows.SequenceEqual(rowsBefore)) break;
         }
+        Assert.Same(game.Sounds.clip01, game.Played[^1]);
+        game.App.StepSeconds(0.2f);
         Assert.Equal(6, game.Board.Score);
         Assert.Equal(6, game.App.Prefs.GetInt("Game2048"));
-        Assert.Contains(game.Sounds.clip01!, game.Played);
         Assert.Equal(6, game.SavedData!.currentScore);
     }
 
@@ -147,7 +149,7 @@ public sealed class Game2048SceneTests
     public void FirstMergeAfterOpeningPlaysTheNewLargestEffect()
     {
         using var game = new Game2048Fixture(new[] { "2 2 - -", "512 - - -", "2 2 - -", E }, score: 520, best: 520);
-        game.Press(KeyCode.LeftArrow);
+        game.App.PressKey(KeyCode.LeftArrow);
         // Both rows merge in one move: the first 4 is a new largest since opening, the second is not.
         Assert.Equal(new[] { game.Sounds.clip03!, game.Sounds.clip02!, game.Sounds.clip01! }, game.Played);
         Assert.Equal(4, game.Board.maxNumber);

@@ -119,8 +119,7 @@ public static class Game2048Scene
         }
         gridObj.AddComponent<TileGrid>();
 
-        boardObj.AddComponent<AudioChannel>();
-        boardObj.AddComponent<Board2048Sounds>(s =>
+        boardObj.AddComponent<AudioClipManager>(s =>
         {
             s.clip01 = MoveClip.Value;
             s.clip02 = MergeClip.Value;

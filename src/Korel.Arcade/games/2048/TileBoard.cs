@@ -19,7 +19,7 @@ public sealed class TileBoard : Component
     public Text? ScoreText;
     public int HistoryScore;
     public Text? HistoryScoreText;
-    public Board2048Sounds? _clipManager;
+    public AudioClipManager? _clipManager;
     public TileGrid grid = null!;
     public List<Tile> tiles = new(16);
     public bool waiting;
@@ -34,7 +34,7 @@ public sealed class TileBoard : Component
 
     public override void Awake()
     {
-        _clipManager = GetComponent<Board2048Sounds>();
+        _clipManager = GetComponent<AudioClipManager>();
         grid = GetComponentInChildren<TileGrid>(includeInactive: true)!;
         _settleWait = Wait.Seconds(SettleSeconds);
     }
@@ -248,5 +248,8 @@ public sealed class TileBoard : Component
         }
     }
 
-    private void Play(AudioClip? clip) => _clipManager?.PlayEffect(clip, 1);
+    private static void Play(AudioClip? clip)
+    {
+        if (clip != null) AudioManager.Instance.PlayEffect(clip, 1);
+    }
 }
