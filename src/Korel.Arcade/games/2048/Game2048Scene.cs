@@ -55,6 +55,8 @@ public static class Game2048Scene
         Ui.Text(canvas, "Hint", "滑动屏幕或按方向键 / W A S D 移动方块，相同数字合并", 36, Game2048Palette.DarkText)
             .Placed(Anchors.Bottom, new Vector2(0, 280), new Vector2(960, 110));
         _ = header;
+        // Room under the hint for the national ranking of this game.
+        SceneObject.CreateUi("RankPanelMount", canvas).UiRect.Place(Anchors.Bottom, new Vector2(0, 115), new Vector2(960, 210));
         // The game-over panel draws over everything else.
         overPanel.SetAsLastSibling();
     }
