@@ -54,6 +54,8 @@ public static class HeChengDaXiGuaScene
         var canvas = Canvas.Create("Canvas");
         var hud = BuildHud(canvas.SceneObject);
         var gameOver = BuildGameOver(canvas.SceneObject, out var finalScore, out var restartButton, out var closeButton, out var rankButton);
+        var nationalRank = BuildRankOverlay(canvas.SceneObject);
+        hud.national.OnClick.AddListener(() => nationalRank.SetActive(true));
 
         var gameObj = SceneObject.Create("HeChengDaXiGua");
         var clips = gameObj.AddComponent<AudioClipManager>(c =>
@@ -182,12 +184,29 @@ public static class HeChengDaXiGuaScene
         });
     }
 
-    private static (Text score, Text best, Button close, Button restart, Button rank) BuildHud(SceneObject canvas)
+    /// <summary>The national ranking of this game, over the jar while it is open; its panel starts when first shown.</summary>
+    private static SceneObject BuildRankOverlay(SceneObject canvas)
+    {
+        var overlay = Ui.Panel(canvas, "RankOverlay", Palette.Dim).SceneObject;
+        var card = Ui.Image(overlay, "Card", Art.RoundedPanel(Palette.Surface, 48, Palette.SurfaceAlt, 6), Color.White,
+            Anchors.Center, new Vector2(0, -20), new Vector2(920, 1360));
+        Ui.Text(card.SceneObject, "Title", "全国排行", 64, Palette.Text).Placed(Anchors.Top, new Vector2(0, -80), new Vector2(800, 100));
+        var mount = SceneObject.CreateUi("RankPanelMount", card.SceneObject);
+        mount.UiRect.Fill(30, 170, 30, 150);
+        var close = Ui.Button(card.SceneObject, "Button_CloseRank", Art.RoundedPanel(Palette.Primary, 40), Color.White, "关闭", labelSize: 44)
+            .Placed(Anchors.Bottom, new Vector2(0, 90), new Vector2(360, 110));
+        close.OnClick.AddListener(() => overlay.SetActive(false));
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    private static (Text score, Text best, Button close, Button restart, Button rank, Button national) BuildHud(SceneObject canvas)
     {
         var hud = Ui.Node(canvas, "Hud");
         var close = IconButton(hud, "Button_Close", ArtIcon.Close, Anchors.TopLeft, new Vector2(95, -195));
         var restart = IconButton(hud, "Button_Restart", ArtIcon.Refresh, Anchors.TopRight, new Vector2(-95, -195));
         var rank = IconButton(hud, "Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-225, -195));
+        var national = IconButton(hud, "Button_NationalRank", ArtIcon.Trophy, Anchors.TopLeft, new Vector2(225, -195));
 
         var pill = Ui.Image(hud, "ScoreCard", Art.RoundedPanel(Palette.Surface, 40, Palette.SurfaceAlt, 4), Color.White,
             Anchors.Top, new Vector2(0, -200), new Vector2(380, 150));
@@ -204,7 +223,7 @@ public static class HeChengDaXiGuaScene
 
         Ui.Text(hud, "Hint", "拖动水果瞄准，松手落下；相同水果碰到一起会合成更大的水果", 30, Palette.Text.WithAlpha(0.6f))
             .Placed(Anchors.Bottom, new Vector2(0, 105), new Vector2(980, 90));
-        return (score, best, close, restart, rank);
+        return (score, best, close, restart, rank, national);
     }
 
     private static Button IconButton(SceneObject parent, string name, ArtIcon icon, Vector2 anchor, Vector2 position)
