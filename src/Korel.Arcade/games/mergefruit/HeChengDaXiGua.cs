@@ -187,6 +187,12 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
             // Kinematic while it hangs, so a pile reaching up cannot push it out of place.
             body.BodyType = BodyType.Kinematic;
         }
+        if (ball.GetComponent<SpriteRenderer>() is { Size: { } size } picture)
+        {
+            // Only the picture pops in; the collision circle has its full size at once, so the aim stays true.
+            picture.Size = size * 0.6f;
+            Tweens.To(ball, () => picture.Size ?? size, v => picture.Size = v, size, 0.18f).SetEase(Ease.OutBack);
+        }
         currentFruit = ball;
         afterMouseButtonUp = 0;
     }
