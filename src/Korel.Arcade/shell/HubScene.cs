@@ -61,10 +61,12 @@ public static class HubScene
         var serviceRow = Ui.Node(bottomBar, "ServiceButtons");
         serviceRow.AddComponent<HorizontalLayout>(l => { l.Spacing = 28; l.ChildAlignment = Alignment.Center; });
 
-        var settings = BuildSettings(panel, controller, clips, animator);
+        SceneObject? settings = null;
         var gear = IconButton(panel, "SettingsButton", ArtIcon.Settings,
             () => { clips.ClickBtnClip01(); animator.Open(settings); });
         gear.UiRect.Place(Anchors.TopRight, new Vector2(-100, -150), new Vector2(128, 128));
+        // Last, so the settings card and its shade draw over everything else of the panel.
+        settings = BuildSettings(panel, controller, clips, animator);
 
         ServicesMount.Mount(canvas.SceneObject, panel);
     }
@@ -169,6 +171,10 @@ public static class HubScene
             });
             filter.allGames.Add(new MainBtnData { sceneName = sceneName, gameType = game.Type, gameButton = button });
         }
+        // The list fades into the background at its lower edge instead of ending on a hard cut.
+        var fade = Ui.Image(area, "BottomFade", Art.Gradient(Color.White.WithAlpha(0), Color.White), Palette.BackgroundDeep,
+            Anchors.Bottom, new Vector2(0, 40), new Vector2(1080, 80));
+        fade.RaycastTarget = false;
         var hint = Ui.Text(area, "EmptyHint", "这一类游戏还在路上", TypeScale.Body, Palette.TextMuted)
             .Placed(Anchors.Top, new Vector2(0, -120), new Vector2(900, 80));
         filter.emptyHint = hint.SceneObject;
@@ -222,7 +228,7 @@ public static class HubScene
         dimButton.PressScale = 1;
         dimButton.OnClick.AddListener(() => animator.Close(root));
 
-        var card = Ui.Image(root, "Card", HubArt.Card(Palette.Surface, 48), Color.White, Anchors.Center, Vector2.Zero, new Vector2(880, 900));
+        var card = Ui.Image(root, "Card", HubArt.Card(Palette.Surface, 48), Color.White, Anchors.Center, Vector2.Zero, new Vector2(880, 820));
         var c = card.SceneObject;
         Ui.Text(c, "Title", "设置", TypeScale.Title, Palette.Text).Placed(Anchors.Top, new Vector2(0, -100), new Vector2(600, 90));
         var close = IconButton(c, "CloseButton", ArtIcon.Close, () => { clips.ClickBtnClip01(); animator.Close(root); });
