@@ -171,10 +171,6 @@ public static class HubScene
             });
             filter.allGames.Add(new MainBtnData { sceneName = sceneName, gameType = game.Type, gameButton = button });
         }
-        // The list fades into the background at its lower edge instead of ending on a hard cut.
-        var fade = Ui.Image(area, "BottomFade", Art.Gradient(Color.White.WithAlpha(0), Color.White), Palette.BackgroundDeep,
-            Anchors.Bottom, new Vector2(0, 40), new Vector2(1080, 80));
-        fade.RaycastTarget = false;
         var hint = Ui.Text(area, "EmptyHint", "这一类游戏还在路上", TypeScale.Body, Palette.TextMuted)
             .Placed(Anchors.Top, new Vector2(0, -120), new Vector2(900, 80));
         filter.emptyHint = hint.SceneObject;
