@@ -67,6 +67,7 @@ public static class HubScene
         gear.UiRect.Place(Anchors.TopRight, new Vector2(-100, -150), new Vector2(128, 128));
         // Last, so the settings card and its shade draw over everything else of the panel.
         settings = BuildSettings(panel, controller, clips, animator);
+        controllerObj.AddComponent<HubKeys>(k => { k.panel = panel; k.settings = settings; k.animator = animator; });
 
         ServicesMount.Mount(canvas.SceneObject, panel);
     }

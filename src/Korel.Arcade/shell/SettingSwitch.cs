@@ -23,6 +23,9 @@ public sealed class SettingSwitch : Component
 
     public override void OnEnable() => Refresh();
 
+    // Shown before the hub's start wrote the settings, the first read would be stale.
+    public override void Start() => Refresh();
+
     public void Refresh()
     {
         if (key.Length == 0) return;

@@ -64,6 +64,12 @@ public sealed class SettingsTests
         app.Tap(app.HubWidget("SettingsButton"));
         Assert.True(music.GetComponent<SettingSwitch>()!.IsOn);
         Assert.False(panel.FindDeep($"Switch_{Effect}")!.GetComponent<SettingSwitch>()!.IsOn);
+
+        // Esc folds the card away too.
+        app.StepSeconds(0.3f);
+        app.PressKey(KeyCode.Escape);
+        app.StepSeconds(0.2f);
+        Assert.False(panel.ActiveSelf);
     }
 
     [Fact]
