@@ -64,7 +64,8 @@ public sealed partial class HubBench : IBenchSuite
         const int warmup = 300, frames = 600;
         using var host = new HeadlessHost(seed: 7);
         host.Backend.Graphics = new DiscardGraphics();
-        var games = GameModule.All.Count > 0 ? GameModule.All : Placeholders;
+        // The whole collection's worth of cards, whichever games are in the program yet.
+        var games = GameModule.All.Concat(Placeholders.Skip(GameModule.All.Count)).ToArray();
         ArcadeApp.Boot(host.Engine, games);
 
         var warm = Stopwatch.StartNew();
@@ -85,10 +86,9 @@ public sealed partial class HubBench : IBenchSuite
             samples[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
         }
         Array.Sort(samples);
-        return (samples[frames / 2], allocated / (double)frames, games.Count);
+        return (samples[frames / 2], allocated / (double)frames, games.Length);
     }
 
-    // A full list when the program has fewer games than the collection will.
     private static readonly IReadOnlyList<GameModule> Placeholders =
         Enumerable.Range(1, 11).Select(i => (GameModule)new Placeholder(i)).ToArray();
 

@@ -32,8 +32,8 @@ public static class ArcadeApp
         for (int i = loaded.Count - 1; i >= 0; i--)
         {
             if (!loaded[i].IsLoaded) continue;
-            foreach (var g in games)
-                if (g.SceneName == loaded[i].Name) return g.WindowTitle;
+            for (int j = 0; j < games.Count; j++)
+                if (games[j].SceneName == loaded[i].Name) return games[j].WindowTitle;
         }
         return ProgramTitle;
     }
