@@ -1,0 +1,35 @@
+namespace Korel.Platform;
+
+/// <summary>
+/// Holds the engine's ad network and game platform (the desktop stand-ins unless replaced) and advances the
+/// simulated network in real time, so adverts keep running while a game has paused its clock.
+/// </summary>
+public sealed class SdkSystem : EngineSystem
+{
+    private IAdNetwork? _ads;
+    private IGamePlatform? _platform;
+    private ILinkOpener? _links;
+
+    public ILinkOpener Links
+    {
+        get => _links ??= Engine.Backend.IsHeadless ? new RecordingLinkOpener() : new SystemLinkOpener();
+        set => _links = value;
+    }
+
+    public IAdNetwork Ads
+    {
+        get => _ads ??= new SimulatedAdNetwork();
+        set => _ads = value;
+    }
+
+    public IGamePlatform Platform
+    {
+        get => _platform ??= new LocalGamePlatform(Engine.Preferences, Links);
+        set => _platform = value;
+    }
+
+    public override void FrameStart()
+    {
+        if (_ads is SimulatedAdNetwork sim) sim.Tick(Engine.Clock.UnscaledDeltaTime);
+    }
+}
