@@ -34,7 +34,7 @@ public sealed class MainSceneController : Singleton<MainSceneController>
         if (!scene.IsLoaded) yield break;
         foreach (var root in scene.RootObjects)
         {
-            if (root.Components.Any(c => c.GetType().Name == "InputEventDispatcher")) SceneObject.Destroy(root);
+            if (root.GetComponent<InputEventDispatcher>() != null) SceneObject.Destroy(root);
             if (root.Name == "Main Camera" && root.GetComponent<AudioListener>() is { } listener) listener.Enabled = false;
         }
     }

@@ -7,6 +7,8 @@ namespace Korel.Platform;
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
+    // Enum.GetValues builds a new array on every call; polling runs every frame.
+    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();
     private readonly HashSet<KeyCode> _held = new();
     private readonly List<KeyCode> _taps = new();
     private Vector2 _pointer;
@@ -57,7 +59,7 @@ public sealed class HeadlessBackend : IBackend
         input.PointerPosition = _pointer;
         input.PointerButtonHeld = _pointerHeld;
         if (_pointerTap) { input.PointerTapEdge(); _pointerTap = false; }
-        foreach (KeyCode k in Enum.GetValues<KeyCode>())
+        foreach (var k in AllKeys)
             if (k != KeyCode.None) input.SetKey(k, _held.Contains(k));
         foreach (var k in _taps) input.PressEdge(k);
         _taps.Clear();

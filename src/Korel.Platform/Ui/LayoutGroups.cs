@@ -1,0 +1,272 @@
+using System.Numerics;
+
+namespace Korel.Platform;
+
+/// <summary>Inner margins of a layout, in canvas units.</summary>
+public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
+{
+    public static Padding All(float v) => new(v, v, v, v);
+}
+
+/// <summary>Shared settings of the row, column and grid layouts.</summary>
+public abstract class LayoutGroup : LayoutController, ILayoutElement
+{
+    private Padding _padding;
+    private Alignment _childAlignment = Alignment.TopLeft;
+
+    public Padding Padding { get => _padding; set { _padding = value; SetDirty(); } }
+    public Alignment ChildAlignment { get => _childAlignment; set { _childAlignment = value; SetDirty(); } }
+
+    public abstract float PreferredWidth { get; }
+    public abstract float PreferredHeight { get; }
+
+    /// <summary>The rectangle children go in, relative to the top-left (x right, y down).</summary>
+    protected (float x, float y, float w, float h) Inner
+    {
+        get
+        {
+            var s = UiRect.Size;
+            return (_padding.Left, _padding.Top, s.X - _padding.Left - _padding.Right, s.Y - _padding.Top - _padding.Bottom);
+        }
+    }
+
+    internal override void Apply()
+    {
+        GetComponent<ContentSizeFitter>()?.Fit();
+        Arrange();
+    }
+
+    protected abstract void Arrange();
+}
+
+/// <summary>
+/// Stacks active children top to bottom (<see cref="VerticalLayout"/>) or left to right (<see cref="HorizontalLayout"/>).
+/// Controlling the size across the stack stretches each child to the inner extent; along the stack it sets the
+/// child to its preferred size (texts and nested layouts; other children keep theirs).
+/// </summary>
+public abstract class StackLayout : LayoutGroup
+{
+    private float _spacing;
+    private bool _controlWidth, _controlHeight;
+
+    public float Spacing { get => _spacing; set { _spacing = value; SetDirty(); } }
+    public bool ControlChildWidth { get => _controlWidth; set { _controlWidth = value; SetDirty(); } }
+    public bool ControlChildHeight { get => _controlHeight; set { _controlHeight = value; SetDirty(); } }
+
+    protected abstract bool Vertical { get; }
+
+    // Along = the stacking axis.
+    private float Along(Vector2 v) => Vertical ? v.Y : v.X;
+    private float Across(Vector2 v) => Vertical ? v.X : v.Y;
+    private bool ControlAlong => Vertical ? _controlHeight : _controlWidth;
+    private bool ControlAcross => Vertical ? _controlWidth : _controlHeight;
+
+    private Vector2 UsedSize(SceneObject c) => ControlAlong ? PreferredOf(c) : c.UiRect.Size;
+
+    private (float along, float across, int count) Measure()
+    {
+        float along = 0, across = 0;
+        int n = 0;
+        foreach (var c in SceneObject.Children)
+        {
+            if (!IsLaidOut(c)) continue;
+            var s = UsedSize(c);
+            along += Along(s);
+            across = MathF.Max(across, ControlAcross ? Across(PreferredOf(c)) : Across(s));
+            n++;
+        }
+        if (n > 1) along += _spacing * (n - 1);
+        return (along, across, n);
+    }
+
+    public override float PreferredWidth
+    {
+        get
+        {
+            var (along, across, _) = Measure();
+            return (Vertical ? across : along) + Padding.Left + Padding.Right;
+        }
+    }
+
+    public override float PreferredHeight
+    {
+        get
+        {
+            var (along, across, _) = Measure();
+            return (Vertical ? along : across) + Padding.Top + Padding.Bottom;
+        }
+    }
+
+    protected override void Arrange()
+    {
+        var (ix, iy, iw, ih) = Inner;
+        float innerAlong = Vertical ? ih : iw, innerAcross = Vertical ? iw : ih;
+
+        // Size the children first: a text's preferred height depends on the width it was given.
+        float total = 0;
+        int n = 0;
+        foreach (var c in SceneObject.Children)
+        {
+            if (!IsLaidOut(c)) continue;
+            var r = c.UiRect;
+            var size = r.Size;
+            if (ControlAcross) size = Vertical ? new Vector2(innerAcross, size.Y) : new Vector2(size.X, innerAcross);
+            if (ControlAcross) SetSize(r, size);
+            if (ControlAlong && c.GetComponent<ILayoutElement>() != null)
+            {
+                var pref = PreferredOf(c);
+                size = Vertical ? new Vector2(size.X, pref.Y) : new Vector2(pref.X, size.Y);
+                SetSize(r, size);
+            }
+            total += Along(size);
+            n++;
+        }
+        if (n > 1) total += Spacing * (n - 1);
+
+        float alongAlign = Vertical ? ChildAlignment.Vertical() : ChildAlignment.Horizontal();
+        float acrossAlign = Vertical ? ChildAlignment.Horizontal() : ChildAlignment.Vertical();
+        float pos = (innerAlong - total) * alongAlign;
+        foreach (var c in SceneObject.Children)
+        {
+            if (!IsLaidOut(c)) continue;
+            var r = c.UiRect;
+            var size = r.Size;
+            float cross = (innerAcross - Across(size)) * acrossAlign;
+            if (Vertical) Place(r, ix + cross, iy + pos, size.X, size.Y);
+            else Place(r, ix + pos, iy + cross, size.X, size.Y);
+            pos += Along(size) + Spacing;
+        }
+    }
+
+    private static void SetSize(UiRect r, Vector2 size)
+    {
+        // Fix the anchors first so the size sticks regardless of how the child was anchored.
+        var topLeft = new Vector2(0, 1);
+        r.AnchorMin = topLeft;
+        r.AnchorMax = topLeft;
+        r.SizeDelta = size;
+    }
+}
+
+public sealed class VerticalLayout : StackLayout
+{
+    protected override bool Vertical => true;
+}
+
+public sealed class HorizontalLayout : StackLayout
+{
+    protected override bool Vertical => false;
+}
+
+/// <summary>Places active children in cells of one size, row by row from the top-left.</summary>
+public sealed class GridLayout : LayoutGroup
+{
+    private Vector2 _cellSize = new(100, 100);
+    private Vector2 _spacing;
+    private int _columns;
+
+    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; SetDirty(); } }
+    public Vector2 Spacing { get => _spacing; set { _spacing = value; SetDirty(); } }
+    /// <summary>Cells per row; 0 fits as many as the width allows.</summary>
+    public int Columns { get => _columns; set { _columns = Math.Max(0, value); SetDirty(); } }
+
+    private int CountChildren()
+    {
+        int n = 0;
+        foreach (var c in SceneObject.Children) if (IsLaidOut(c)) n++;
+        return n;
+    }
+
+    private int ColumnsFor(float innerWidth, int n)
+    {
+        if (_columns > 0) return _columns;
+        int fit = (int)MathF.Floor((innerWidth + _spacing.X) / MathF.Max(1, _cellSize.X + _spacing.X));
+        return Math.Clamp(fit, 1, Math.Max(1, n));
+    }
+
+    private Vector2 BlockSize(int n, int cols)
+    {
+        if (n == 0) return Vector2.Zero;
+        int usedCols = Math.Min(cols, n), rows = (n + cols - 1) / cols;
+        return new Vector2(usedCols * _cellSize.X + (usedCols - 1) * _spacing.X, rows * _cellSize.Y + (rows - 1) * _spacing.Y);
+    }
+
+    public override float PreferredWidth
+    {
+        get
+        {
+            int n = CountChildren();
+            return BlockSize(n, ColumnsFor(Inner.w, n)).X + Padding.Left + Padding.Right;
+        }
+    }
+
+    public override float PreferredHeight
+    {
+        get
+        {
+            int n = CountChildren();
+            return BlockSize(n, ColumnsFor(Inner.w, n)).Y + Padding.Top + Padding.Bottom;
+        }
+    }
+
+    protected override void Arrange()
+    {
+        var (ix, iy, iw, ih) = Inner;
+        int n = CountChildren();
+        int cols = ColumnsFor(iw, n);
+        var block = BlockSize(n, cols);
+        float x0 = ix + (iw - block.X) * ChildAlignment.Horizontal();
+        float y0 = iy + (ih - block.Y) * ChildAlignment.Vertical();
+        int i = 0;
+        foreach (var c in SceneObject.Children)
+        {
+            if (!IsLaidOut(c)) continue;
+            int col = i % cols, row = i / cols;
+            Place(c.UiRect, x0 + col * (_cellSize.X + _spacing.X), y0 + row * (_cellSize.Y + _spacing.Y), _cellSize.X, _cellSize.Y);
+            i++;
+        }
+    }
+}
+
+public enum FitMode { Unconstrained, PreferredSize }
+
+/// <summary>Sizes its widget to the preferred size of its layout or text (a scroll view's content grows with its rows).</summary>
+public sealed class ContentSizeFitter : LayoutController
+{
+    private FitMode _horizontal, _vertical = FitMode.PreferredSize;
+
+    public FitMode HorizontalFit { get => _horizontal; set { _horizontal = value; SetDirty(); } }
+    public FitMode VerticalFit { get => _vertical; set { _vertical = value; SetDirty(); } }
+
+    internal override void Apply()
+    {
+        // With a layout group on the object, the group fits first and then arranges.
+        if (GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group)
+        {
+            group.Dirty = true;
+            return;
+        }
+        Fit();
+    }
+
+    internal void Fit()
+    {
+        ILayoutElement? source = null;
+        foreach (var c in SceneObject.Components)
+            if (c is ILayoutElement e && c != this && !c.IsDestroyed && c.Enabled) { source = e; break; }
+        if (source == null) return;
+        var size = UiRect.Size;
+        if (_horizontal == FitMode.PreferredSize) size.X = source.PreferredWidth;
+        if (_vertical == FitMode.PreferredSize) size.Y = source.PreferredHeight;
+        if (size != UiRect.Size) UiRect.Size = size;
+    }
+
+    internal override int ComputeSignature()
+    {
+        var h = new HashCode();
+        h.Add(base.ComputeSignature());
+        foreach (var c in SceneObject.Components)
+            if (c is ILayoutElement e && c != this && !c.IsDestroyed) { h.Add(e.PreferredWidth); h.Add(e.PreferredHeight); break; }
+        return h.ToHashCode();
+    }
+}

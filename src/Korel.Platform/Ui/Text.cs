@@ -1,0 +1,211 @@
+using System.Numerics;
+using System.Text;
+
+namespace Korel.Platform;
+
+/// <summary>
+/// A text widget: lines laid out with the engine's text measurer, wrapped at words (CJK at any character) when
+/// <see cref="Wrap"/> is set, shrunk to fit with <see cref="BestFit"/>, and drawn line by line.
+/// </summary>
+public sealed class Text : Graphic, ITextTarget, ILayoutElement
+{
+    private static readonly HashSet<int> Seen = new();
+    private readonly List<string> _lines = new();
+    private string _text = "";
+    private (string text, float size, float width, float height, bool wrap, bool fit, float min, float spacing, ITextMeasurer? m) _layoutKey;
+    private float _resolvedSize;
+    private float _lineHeight;
+    private (string text, float size, float width, float spacing, ITextMeasurer? m) _preferredKey;
+    private Vector2 _preferred;
+    private List<string>? _scratch;
+
+    /// <summary>Every character any text widget has shown (code points), for building font atlases.</summary>
+    public static IReadOnlyCollection<int> SeenCharacters => Seen;
+
+    /// <summary>Grows whenever a character is first seen, so a font atlas knows to rebuild.</summary>
+    public static int SeenVersion { get; private set; }
+
+    /// <summary>Adds the characters of a string drawn by other means (direct DrawText calls).</summary>
+    public static void RegisterCharacters(string s)
+    {
+        foreach (var rune in s.EnumerateRunes())
+            if (rune.Value >= 32 && Seen.Add(rune.Value)) SeenVersion++;
+    }
+
+    public Text() => RaycastTarget = false;
+
+    public string Content
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            RegisterCharacters(value);
+        }
+    }
+
+    string ITextTarget.Text { get => Content; set => Content = value; }
+
+    public float FontSize { get; set; } = 40;
+    public Alignment Alignment { get; set; } = Alignment.Center;
+    public bool Wrap { get; set; } = true;
+    public bool BestFit { get; set; }
+    public float MinFontSize { get; set; } = 10;
+    public float LineSpacing { get; set; } = 1f;
+    public Color? OutlineColor { get; set; }
+    public float OutlineWidth { get; set; } = 2f;
+    public Color? ShadowColor { get; set; }
+    public Vector2 ShadowOffset { get; set; } = new(3, -3);
+
+    /// <summary>Lines as laid out for the current rectangle.</summary>
+    public IReadOnlyList<string> Lines { get { EnsureLayout(); return _lines; } }
+
+    /// <summary>The font size drawn (smaller than <see cref="FontSize"/> when best fit shrank it).</summary>
+    public float ResolvedFontSize { get { EnsureLayout(); return _resolvedSize; } }
+
+    private static ITextMeasurer Measurer => Engine.HasCurrent ? Engine.Current.TextMeasurer : ApproximateTextMeasurer.Instance;
+
+    /// <summary>Width of the longest line without wrapping, at <see cref="FontSize"/>.</summary>
+    public float PreferredWidth { get { EnsurePreferred(); return _preferred.X; } }
+
+    /// <summary>Height of the lines wrapped at the current width, at <see cref="FontSize"/>.</summary>
+    public float PreferredHeight { get { EnsurePreferred(); return _preferred.Y; } }
+
+    private void EnsurePreferred()
+    {
+        var m = Measurer;
+        float width = Wrap ? UiRect.Size.X : float.PositiveInfinity;
+        var key = (_text, FontSize, width, LineSpacing, m);
+        if (key == _preferredKey) return;
+        _preferredKey = key;
+        float w = 0;
+        foreach (var para in _text.Split('\n')) w = MathF.Max(w, m.Measure(para, FontSize).X);
+        _scratch ??= new List<string>();
+        LayOut(m, _text, FontSize, width, _scratch);
+        _preferred = new Vector2(w, LineHeight(m, FontSize) * MathF.Max(1, _scratch.Count));
+    }
+
+    private float LineHeight(ITextMeasurer m, float size) => m.Measure("Ag", size).Y * LineSpacing;
+
+    private void EnsureLayout()
+    {
+        var size = UiRect.Size;
+        var m = Measurer;
+        var key = (_text, FontSize, size.X, size.Y, Wrap, BestFit, MinFontSize, LineSpacing, m);
+        if (key == _layoutKey) return;
+        _layoutKey = key;
+        float width = Wrap ? size.X : float.PositiveInfinity;
+        _resolvedSize = FontSize;
+        LayOut(m, _text, FontSize, width, _lines);
+        if (BestFit && !Fits(m, FontSize, size))
+        {
+            // Largest whole size that fits, found by halving the range.
+            int lo = (int)MathF.Max(1, MathF.Floor(MinFontSize)), hi = (int)MathF.Floor(FontSize) - 1;
+            int best = lo;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) / 2;
+                LayOut(m, _text, mid, width, _lines);
+                if (Fits(m, mid, size)) { best = mid; lo = mid + 1; } else hi = mid - 1;
+            }
+            _resolvedSize = best;
+            LayOut(m, _text, best, width, _lines);
+        }
+        _lineHeight = LineHeight(m, _resolvedSize);
+    }
+
+    private bool Fits(ITextMeasurer m, float size, Vector2 box)
+    {
+        if (LineHeight(m, size) * _lines.Count > box.Y + 0.01f) return false;
+        foreach (var l in _lines) if (m.Measure(l, size).X > box.X + 0.01f) return false;
+        return true;
+    }
+
+    private static bool IsCjk(char c) => c >= 0x2E80 && !char.IsSurrogate(c) || c >= 0xFF00 && c <= 0xFFEF;
+
+    /// <summary>Splits <paramref name="text"/> into lines no wider than <paramref name="width"/>.</summary>
+    public static void LayOut(ITextMeasurer m, string text, float fontSize, float width, List<string> lines)
+    {
+        lines.Clear();
+        var sb = new StringBuilder();
+        foreach (var para in text.Split('\n'))
+        {
+            var p = para.TrimEnd('\r');
+            if (float.IsPositiveInfinity(width) || m.Measure(p, fontSize).X <= width)
+            {
+                lines.Add(p);
+                continue;
+            }
+            sb.Clear();
+            int i = 0;
+            while (i < p.Length)
+            {
+                // The next unbreakable unit: a CJK character, a run of spaces, or a word.
+                int end = i + 1;
+                if (!IsCjk(p[i]))
+                {
+                    bool space = p[i] == ' ';
+                    while (end < p.Length && !IsCjk(p[end]) && (p[end] == ' ') == space) end++;
+                }
+                var unit = p.AsSpan(i, end - i);
+                bool isSpace = unit[0] == ' ';
+                if (sb.Length == 0 && isSpace) { i = end; continue; }
+                var candidate = sb.ToString() + unit.ToString();
+                if (m.Measure(candidate, fontSize).X <= width || sb.Length == 0 && unit.Length == 1)
+                {
+                    sb.Append(unit);
+                    i = end;
+                    continue;
+                }
+                if (sb.Length > 0)
+                {
+                    lines.Add(sb.ToString().TrimEnd(' '));
+                    sb.Clear();
+                    if (isSpace) i = end;
+                    continue;
+                }
+                // A word longer than the whole line breaks between characters.
+                int fit = 1;
+                while (fit < unit.Length && m.Measure(unit[..(fit + 1)], fontSize).X <= width) fit++;
+                lines.Add(unit[..fit].ToString());
+                i += fit;
+            }
+            if (sb.Length > 0) lines.Add(sb.ToString().TrimEnd(' '));
+        }
+    }
+
+    public override void DrawUi(IGraphics g, float alpha)
+    {
+        if (_text.Length == 0) return;
+        EnsureLayout();
+        var color = DrawColor(alpha);
+        if (color.A <= 0.001f) return;
+        var model = UiRect.WorldMatrix;
+        var rect = UiRect.LocalRect;
+        var m = Measurer;
+        float blockH = _lineHeight * _lines.Count;
+        float top = rect.YMax - (rect.Height - blockH) * Alignment.Vertical();
+        float hx = Alignment.Horizontal();
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            if (line.Length == 0) continue;
+            float w = m.Measure(line, _resolvedSize).X;
+            var topLeft = new Vector2(rect.X + (rect.Width - w) * hx, top - i * _lineHeight);
+            if (ShadowColor is { } sc)
+                g.DrawText(line, model, topLeft + ShadowOffset, _resolvedSize, sc with { A = sc.A * color.A });
+            if (OutlineColor is { } oc)
+            {
+                var o = oc with { A = oc.A * color.A };
+                float d = OutlineWidth;
+                g.DrawText(line, model, topLeft + new Vector2(-d, 0), _resolvedSize, o);
+                g.DrawText(line, model, topLeft + new Vector2(d, 0), _resolvedSize, o);
+                g.DrawText(line, model, topLeft + new Vector2(0, -d), _resolvedSize, o);
+                g.DrawText(line, model, topLeft + new Vector2(0, d), _resolvedSize, o);
+            }
+            g.DrawText(line, model, topLeft, _resolvedSize, color);
+        }
+    }
+}
