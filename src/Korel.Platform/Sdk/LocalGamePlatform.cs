@@ -25,16 +25,11 @@ public sealed class LocalGamePlatform : IGamePlatform
     public const int MaxDisplayNameLength = 24;
 
     private readonly IPreferenceStore _store;
-    private readonly ILinkOpener _opener;
     private readonly List<ILeaderboardResultCallback> _callbacks = new();
     private readonly HashSet<string> _knownBoards = new(StringComparer.Ordinal);
     private bool _initialized;
 
-    public LocalGamePlatform(IPreferenceStore store, ILinkOpener opener)
-    {
-        _store = store;
-        _opener = opener;
-    }
+    public LocalGamePlatform(IPreferenceStore store) => _store = store;
 
     /// <summary>Asks the player for a display name; an answer of null means the player cancelled.</summary>
     public Func<Task<string?>>? LoginPrompt { get; set; }
@@ -106,14 +101,8 @@ public sealed class LocalGamePlatform : IGamePlatform
         return account;
     }
 
-    public void OpenReviewPage()
-    {
-        try { _opener.Open(ReviewPageUrl); }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-            Log.Warning("Review page could not be opened: " + e.Message);
-        }
-    }
+    /// <summary>The store's review page is a web page here, opened by the system's link opener.</summary>
+    public void OpenReviewPage() => LinkOpener.Open(ReviewPageUrl);
 
     // Leaderboards ----------------------------------------------------------------------------------
 

@@ -8,14 +8,6 @@ public sealed class SdkSystem : EngineSystem
 {
     private IAdNetwork? _ads;
     private IGamePlatform? _platform;
-    private ILinkOpener? _links;
-
-    public ILinkOpener Links
-    {
-        get => _links ??= Engine.Backend.IsHeadless ? new RecordingLinkOpener() : new SystemLinkOpener();
-        set => _links = value;
-    }
-
     public IAdNetwork Ads
     {
         get => _ads ??= new SimulatedAdNetwork();
@@ -24,7 +16,7 @@ public sealed class SdkSystem : EngineSystem
 
     public IGamePlatform Platform
     {
-        get => _platform ??= new LocalGamePlatform(Engine.Preferences, Links);
+        get => _platform ??= new LocalGamePlatform(Engine.Preferences);
         set => _platform = value;
     }
 
