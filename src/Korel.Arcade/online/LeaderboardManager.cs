@@ -1,19 +1,134 @@
 using Korel;
 using Korel.Platform;
 
-/// <summary>Facade over the game platform's leaderboards; every outcome is logged.</summary>
-public sealed class LeaderboardManager : Singleton<LeaderboardManager>
+/// <summary>Facade over the game platform's leaderboards; fire-and-forget, every outcome is logged.</summary>
+public sealed class LeaderboardManager : Singleton<LeaderboardManager>, ILeaderboardResultCallback
 {
-    public static string leaderboardId_Popstar = "";
-    public static string leaderboardId_2048 = "";
-    public static string leaderboardId_KongLongJump = "";
-    public static string leaderboardId_MuYu = "";
-    public static string leaderboardId_DaXiGua = "";
-    public static string leaderboardId_GoldMiner = "";
-    public static string leaderboardId_AnimalStack = "";
-    public static string leaderboardId_Snake = "";
+    public static string leaderboardId_Popstar = ServiceSettings.LeaderboardId("Popstar", "kpopstar0000000001");
+    public static string leaderboardId_2048 = ServiceSettings.LeaderboardId("2048", "k20480000000000002");
+    public static string leaderboardId_KongLongJump = ServiceSettings.LeaderboardId("KongLongJump", "kjump0000000000003");
+    public static string leaderboardId_MuYu = ServiceSettings.LeaderboardId("MuYu", "kmuyu0000000000004");
+    public static string leaderboardId_DaXiGua = ServiceSettings.LeaderboardId("DaXiGua", "kdaxigua0000000005");
+    public static string leaderboardId_GoldMiner = ServiceSettings.LeaderboardId("GoldMiner", "kgoldminer00000006");
+    public static string leaderboardId_AnimalStack = ServiceSettings.LeaderboardId("AnimalStack", "kanimalstack000007");
+    public static string leaderboardId_Snake = ServiceSettings.LeaderboardId("Snake", "ksnake000000000008");
 
-    public void SubmitScore(string leaderboardId, long score) => Log.Info($"submit {score} to {leaderboardId}");
+    public string nextPageToken = "";
+    public bool isInitialized;
 
-    public void OpenLeaderboard(string leaderboardId, bool friendsOnly) => Log.Info($"open leaderboard {leaderboardId}");
+    private IGamePlatform? _platform;
+
+    public IGamePlatform Platform
+    {
+        get => _platform ??= Engine.Current.GetSystem<SdkSystem>().Platform;
+        set => _platform = value;
+    }
+
+    /// <summary>Re-reads the ids from the current settings (they are read once when the type is first used).</summary>
+    public static void ApplySettings()
+    {
+        leaderboardId_Popstar = ServiceSettings.LeaderboardId("Popstar", leaderboardId_Popstar);
+        leaderboardId_2048 = ServiceSettings.LeaderboardId("2048", leaderboardId_2048);
+        leaderboardId_KongLongJump = ServiceSettings.LeaderboardId("KongLongJump", leaderboardId_KongLongJump);
+        leaderboardId_MuYu = ServiceSettings.LeaderboardId("MuYu", leaderboardId_MuYu);
+        leaderboardId_DaXiGua = ServiceSettings.LeaderboardId("DaXiGua", leaderboardId_DaXiGua);
+        leaderboardId_GoldMiner = ServiceSettings.LeaderboardId("GoldMiner", leaderboardId_GoldMiner);
+        leaderboardId_AnimalStack = ServiceSettings.LeaderboardId("AnimalStack", leaderboardId_AnimalStack);
+        leaderboardId_Snake = ServiceSettings.LeaderboardId("Snake", leaderboardId_Snake);
+    }
+
+    public static IReadOnlyList<string> AllIds => new[]
+    {
+        leaderboardId_Popstar, leaderboardId_2048, leaderboardId_KongLongJump, leaderboardId_MuYu,
+        leaderboardId_DaXiGua, leaderboardId_GoldMiner, leaderboardId_AnimalStack, leaderboardId_Snake,
+    };
+
+    public override void Start() => InitializeLeaderboard();
+
+    public void InitializeLeaderboard()
+    {
+        Platform.RegisterLeaderboardCallback(this);
+        Platform.SetShareCallback(
+            path => Log.Info("Share success: " + path),
+            error => Log.Error("Share failed: " + error.Message));
+        isInitialized = true;
+        Log.Info("Leaderboard initialized successfully");
+    }
+
+    public void SubmitScore(string leaderboardId, long score) => _ = SubmitScoreAsync(leaderboardId, score);
+
+    public async Task SubmitScoreAsync(string leaderboardId, long score)
+    {
+        if (string.IsNullOrEmpty(leaderboardId))
+        {
+            Log.Error("Leaderboard ID is not set");
+            return;
+        }
+        try
+        {
+            await Platform.SubmitScoresAsync(new[] { new LeaderboardScoreItem(leaderboardId, score) });
+            Log.Info($"Score submitted successfully: {score}");
+        }
+        catch (PlatformException e)
+        {
+            Log.Error($"Submit score failed: {e.Code} - {e.Message}");
+            HandleLeaderboardError(e.Code);
+        }
+    }
+
+    public void OpenLeaderboard(string leaderboardId, bool friendsOnly)
+    {
+        Platform.OpenLeaderboardPage(leaderboardId, friendsOnly ? "friends" : "public");
+        LoadLeaderboardScores(leaderboardId, friendsOnly, false);
+    }
+
+    public void LoadLeaderboardScores(string leaderboardId, bool friendsOnly, bool loadMore) =>
+        _ = LoadLeaderboardScoresAsync(leaderboardId, friendsOnly, loadMore);
+
+    public async Task LoadLeaderboardScoresAsync(string leaderboardId, bool friendsOnly, bool loadMore)
+    {
+        var collection = friendsOnly ? "friends" : "public";
+        var token = loadMore ? nextPageToken : null;
+        try
+        {
+            var page = await Platform.LoadScoresAsync(leaderboardId, collection, token, null);
+            if (page.Scores.Count > 0)
+            {
+                nextPageToken = page.NextPageToken ?? "";
+                Log.Info($"Loaded {page.Scores.Count} scores");
+                foreach (var s in page.Scores) Log.Info($"Rank: {s.Rank}, Player: {s.User?.Name}, Score: {s.Score}");
+            }
+            else
+            {
+                Log.Info("No scores available");
+            }
+        }
+        catch (PlatformException e)
+        {
+            Log.Error($"Load leaderboard failed: {e.Code} - {e.Message}");
+            HandleLeaderboardError(e.Code);
+        }
+    }
+
+    public void OnLeaderboardResult(int code, string message)
+    {
+        Log.Info($"Leaderboard callback: {code} - {message}");
+        HandleLeaderboardError(code);
+    }
+
+    public void HandleLeaderboardError(int errorCode)
+    {
+        switch (errorCode)
+        {
+            case PlatformErrorCodes.LeaderboardNotFound: Log.Error("Leaderboard not found"); break;
+            case PlatformErrorCodes.NotLoggedIn: Log.Warning("User not logged in"); break;
+            default: Log.Error($"Leaderboard error: {errorCode}"); break;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (isInitialized) Platform.UnregisterLeaderboardCallback(this);
+        base.OnDestroy();
+    }
 }
