@@ -28,8 +28,11 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
     /// <summary>Adds the characters of a string drawn by other means (direct DrawText calls).</summary>
     public static void RegisterCharacters(string s)
     {
+        bool added = false;
         foreach (var rune in s.EnumerateRunes())
-            if (rune.Value >= 32 && Seen.Add(rune.Value)) SeenVersion++;
+            if (rune.Value >= 32 && Seen.Add(rune.Value)) { SeenVersion++; added = true; }
+        // The window's font atlas is rebuilt from the glyphs required so far.
+        if (added) FontGlyphs.Require(s);
     }
 
     public Text() => RaycastTarget = false;

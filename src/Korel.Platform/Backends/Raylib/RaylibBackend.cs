@@ -1,0 +1,221 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Korel.Platform;
+
+public sealed class RaylibWindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Korel Arcade";
+    public int MinWidth { get; init; } = 270;
+    public int MinHeight { get; init; } = 480;
+    public bool VSync { get; init; } = true;
+    public bool Msaa { get; init; } = true;
+}
+
+/// <summary>
+/// A real window through raylib: resizable, vsynced, 4x multisampled. The window opens when an engine attaches
+/// (or on <see cref="Open"/>); raylib is process-global, so there is at most one open backend.
+/// </summary>
+public sealed unsafe class RaylibBackend : IBackend, IDisposable
+{
+    private sealed class NativeTexture(Texture2D texture, int generation)
+    {
+        public Texture2D Texture { get; } = texture;
+        public int Generation { get; } = generation;
+    }
+
+    private static int _generation;
+    private static RaylibBackend? _open;
+
+    private readonly RaylibWindowOptions _options;
+    private readonly RaylibGraphics _graphics;
+    private readonly List<Texture2D> _textures = new();
+    private RaylibFont? _font;
+    private string _title;
+    private int _width, _height;
+    private Raylib_cs.Image? _lastFrame;
+
+    public RaylibBackend(RaylibWindowOptions? options = null)
+    {
+        _options = options ?? new RaylibWindowOptions();
+        _title = _options.Title;
+        _width = _options.Width;
+        _height = _options.Height;
+        _graphics = new RaylibGraphics(this);
+    }
+
+    public bool IsHeadless => false;
+    public bool IsOpen { get; private set; }
+    public int ScreenWidth => _width;
+    public int ScreenHeight => _height;
+    public IGraphics? Graphics => IsOpen ? _graphics : null;
+
+    /// <summary>The user closed the window (its close button; Escape is left to the games).</summary>
+    public bool CloseRequested => IsOpen && Raylib.WindowShouldClose();
+
+    /// <summary>Copy every finished frame so <see cref="SaveScreenshot"/> and <see cref="LastFrame"/> can read it.</summary>
+    public bool KeepLastFrame { get; set; }
+
+    public ITextMeasurer? TextMeasurer { get; private set; }
+
+    public void SetTitle(string title)
+    {
+        _title = title;
+        if (IsOpen) Raylib.SetWindowTitle(title);
+    }
+
+    public void Open()
+    {
+        if (IsOpen) return;
+        if (_open != null) throw new InvalidOperationException("A raylib window is already open in this process");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run under a desktop or xvfb-run");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no usable display or OpenGL 3.3 driver)");
+        Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _open = this;
+        IsOpen = true;
+        _generation++;
+        _font = new RaylibFont();
+        _font.Refresh();
+        _graphics.Font = _font;
+        TextMeasurer = new RaylibTextMeasurer(_font);
+        ReadSize();
+    }
+
+    public void Attach(Engine engine)
+    {
+        Open();
+        engine.TextMeasurer = TextMeasurer!;
+    }
+
+    public void PollInput(InputState input)
+    {
+        if (!IsOpen) return;
+        ReadSize();
+        input.PointerPosition = RaylibSpace.WindowToScreen(Raylib.GetMousePosition(), _height);
+        input.PointerButtonHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !input.PointerButtonHeld) input.PointerTapEdge();
+        input.ScrollDelta = Raylib.GetMouseWheelMove();
+        foreach (var (code, key) in RaylibKeys.Map) input.SetKey(code, Raylib.IsKeyDown(key));
+        if (Raylib.IsKeyDown(KeyboardKey.RightShift)) input.SetKey(KeyCode.LeftShift, true);
+        // Keys pressed and released between two frames are only in raylib's queue.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            var code = RaylibKeys.ToKeyCode(k);
+            if (code != KeyCode.None) input.PressEdge(code);
+        }
+        Span<char> pair = stackalloc char[2];
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 32 || cp > 0x10FFFF || (cp >= 0xD800 && cp <= 0xDFFF)) continue;
+            int n = new System.Text.Rune(cp).EncodeToUtf16(pair);
+            for (int i = 0; i < n; i++) input.Type(pair[i]);
+        }
+    }
+
+    public void BeginDraw()
+    {
+        if (!IsOpen) return;
+        // New characters are loaded here, before anything of this frame is queued for drawing.
+        _font?.Refresh();
+        Raylib.BeginDrawing();
+        _graphics.BeginFrame();
+    }
+
+    public void EndDraw()
+    {
+        if (!IsOpen) return;
+        _graphics.EndFrame();
+        if (KeepLastFrame)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (_lastFrame is { } old) Raylib.UnloadImage(old);
+            _lastFrame = Raylib.LoadImageFromScreen();
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the last kept frame as a PNG; false (and a warning) when there is none or writing failed.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (_lastFrame is not { } img)
+        {
+            Log.Warning($"No frame to save to '{path}' (set KeepLastFrame before drawing)");
+            return false;
+        }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        bool ok = Raylib.ExportImage(img, path);
+        if (!ok) Log.Warning($"Screenshot '{path}' could not be written");
+        return ok;
+    }
+
+    /// <summary>The last kept frame as pixels (row 0 at the top), or null.</summary>
+    public PixelBuffer? LastFrame()
+    {
+        if (_lastFrame is not { } img) return null;
+        var pb = new PixelBuffer(img.Width, img.Height);
+        Marshal.Copy((IntPtr)img.Data, pb.Data, 0, pb.Data.Length);
+        return pb;
+    }
+
+    internal Texture2D TextureOf(Sprite sprite)
+    {
+        if (sprite.Native is NativeTexture n && n.Generation == _generation) return n.Texture;
+        var pixels = sprite.Rasterize();
+        pixels.BleedEdges();
+        Texture2D tex;
+        fixed (byte* data = pixels.Data)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = pixels.Width,
+                Height = pixels.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textures.Add(tex);
+        sprite.Native = new NativeTexture(tex, _generation);
+        return tex;
+    }
+
+    private void ReadSize()
+    {
+        _width = Math.Max(1, Raylib.GetScreenWidth());
+        _height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        if (_lastFrame is { } img) Raylib.UnloadImage(img);
+        _lastFrame = null;
+        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        _font?.Dispose();
+        _font = null;
+        Raylib.CloseWindow();
+        IsOpen = false;
+        _open = null;
+        _generation++;
+    }
+}
