@@ -9,7 +9,31 @@ public static class ServicesMount
     /// <param name="panel">the hub's panel (hidden while a game is open)</param>
     public static void Mount(SceneObject hubCanvas, SceneObject panel)
     {
+        LeaderboardManager.ApplySettings();
+        NetworkRequestTool.ApplySettings();
+        ConfigureSdks();
+
         SceneObject.Create("AdController").AddComponent<AdController>();
         SceneObject.Create("LeaderboardManager").AddComponent<LeaderboardManager>();
+        SceneObject.Create("PlatformUtil").AddComponent<PlatformUtil>();
+        ServicePanels.Build(hubCanvas, panel);
+    }
+
+    private static void ConfigureSdks()
+    {
+        var sdk = Engine.Current.GetSystem<SdkSystem>();
+        if (sdk.Ads is SimulatedAdNetwork ads)
+        {
+            float delay = ServiceSettings.AdLoadDelaySeconds;
+            ads.Settings.Interstitial.LoadDelaySeconds = delay;
+            ads.Settings.Video.LoadDelaySeconds = delay;
+            ads.Settings.Banner.LoadDelaySeconds = delay;
+            ads.Settings.VideoSeconds = ServiceSettings.AdVideoSeconds;
+        }
+        if (sdk.Platform is LocalGamePlatform platform)
+        {
+            platform.ReviewPageUrl = ServiceSettings.ReviewPageUrl;
+            foreach (var id in LeaderboardManager.AllIds) platform.AddLeaderboard(id);
+        }
     }
 }

@@ -1,13 +1,13 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Unicode;
 
 namespace Korel.Platform;
 
 /// <summary>What an ad event reports: the placement, the error of a failure, and the callback information.</summary>
 public sealed class AdEventArgs : EventArgs
 {
-    private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+    // Log text, never embedded in HTML: keep Chinese and quotes readable.
+    private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public string PlacementId { get; }
     public string ErrorCode { get; }
