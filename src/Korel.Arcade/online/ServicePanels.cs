@@ -1,14 +1,128 @@
+using System.Numerics;
 using Korel.Platform;
 
 namespace Korel;
 
-/// <summary>The services' panels in the hub scene: shop, sign-in, login and the advert overlays.</summary>
+/// <summary>The services' panels in the hub scene, and the hub buttons that open them.</summary>
+public sealed class ServicesUi : Singleton<ServicesUi>
+{
+    public const int PanelsSortingOrder = 50;
+    public const int LoginSortingOrder = 160;
+
+    public SceneObject? ShopPanel;
+    public SceneObject? SignInPanel;
+    public SceneObject? LoginPanel;
+    public LoginDialog? Dialog;
+    public LeaderboardPage? Leaderboard;
+    public AdOverlay? Ads;
+    public Button? ShopButton;
+    public Button? SignInButton;
+    public Button? AccountButton;
+
+    public void OpenShop()
+    {
+        if (ShopPanel == null) return;
+        if (ShopController.HasInstance) ShopController.Instance.Refresh();
+        ShopPanel.SetActive(true);
+    }
+
+    public void OpenSignIn()
+    {
+        if (SignInPanel == null) return;
+        if (Daily_Reward.HasInstance)
+        {
+            Daily_Reward.Instance.LoadData();
+            Daily_Reward.Instance.UpdateUI();
+        }
+        SignInPanel.SetActive(true);
+    }
+
+    public void OpenLogin() => LoginPanel?.SetActive(true);
+
+    public override void LateUpdate()
+    {
+        // The account chip invites a login until there is a name to show.
+        if (AccountButton?.GetComponentInChildren<Text>() is { Content.Length: 0 } label) label.Content = "登录";
+    }
+}
+
 internal static class ServicePanels
 {
     public static void Build(SceneObject hubCanvas, SceneObject panel)
     {
-        SceneObject.Create("ShopController").AddComponent<ShopController>();
-        SceneObject.Create("Daily_Reward").AddComponent<Daily_Reward>();
-        SceneObject.Create("PlatformLogin").AddComponent<PlatformLogin>();
+        var sdk = Engine.Current.GetSystem<SdkSystem>();
+        var canvas = Canvas.Create("ServicesCanvas", ServicesUi.PanelsSortingOrder).SceneObject;
+        var shop = ShopPanel.Build(canvas, SceneObject.Create("ShopController"));
+        var signIn = SignInPanel.Build(canvas, SceneObject.Create("Daily_Reward"));
+
+        var loginCanvas = Canvas.Create("LoginCanvas", ServicesUi.LoginSortingOrder).SceneObject;
+        var (loginPanel, login) = BuildLoginPanel(loginCanvas);
+        var dialog = LoginDialog.Build(loginCanvas);
+
+        var page = LeaderboardPage.Build(sdk.Platform);
+        if (sdk.Platform is LocalGamePlatform local)
+        {
+            local.LoginPrompt ??= dialog.Ask;
+            local.LeaderboardPageOpened += page.Open;
+        }
+        var ads = sdk.Ads is SimulatedAdNetwork sim ? AdOverlay.Build(sim) : null;
+
+        var ui = SceneObject.Create("ServicesUi").AddComponent<ServicesUi>(u =>
+        {
+            u.ShopPanel = shop;
+            u.SignInPanel = signIn;
+            u.LoginPanel = loginPanel;
+            u.Dialog = dialog;
+            u.Leaderboard = page;
+            u.Ads = ads;
+        });
+        BuildHubRow(panel, ui, login);
+    }
+
+    private static (SceneObject panel, PlatformLogin login) BuildLoginPanel(SceneObject canvas)
+    {
+        var root = Ui.Panel(canvas, "logPanel", Palette.Dim).SceneObject;
+        var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 44), Palette.Surface, Anchors.Center, Vector2.Zero, new Vector2(860, 640)).SceneObject;
+        card.GetComponent<Image>()!.Type = ImageType.Sliced;
+        Ui.Text(card, "Title", "登录后可参加排行榜", 54, Palette.Text).Placed(Anchors.Top, new Vector2(0, -100), new Vector2(760, 90));
+        Ui.Text(card, "Hint", "登录游戏账号，成绩将提交到排行榜", 34, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -190), new Vector2(760, 60));
+        PlatformLogin? login = null;
+        var loginButton = Ui.Button(card, "LoginButton", Art.RoundedPanel(Color.White, 30), Palette.Primary, "登录", () => login?.ClickLogin(), 46)
+            .Placed(Anchors.Bottom, new Vector2(160, 130), new Vector2(300, 120));
+        loginButton.GetComponent<Image>()!.Type = ImageType.Sliced;
+        var later = Ui.Button(card, "LaterButton", Art.RoundedPanel(Color.White, 30), Palette.TextMuted, "稍后", () => root.SetActive(false), 46)
+            .Placed(Anchors.Bottom, new Vector2(-160, 130), new Vector2(300, 120));
+        later.GetComponent<Image>()!.Type = ImageType.Sliced;
+        root.SetActive(false);
+        login = SceneObject.Create("PlatformLogin").AddComponent<PlatformLogin>(l => l.logPanel = root);
+        return (root, login);
+    }
+
+    /// <summary>A small row at the top right of the hub's panel: account, sign-in, shop.</summary>
+    private static void BuildHubRow(SceneObject panel, ServicesUi ui, PlatformLogin login)
+    {
+        var row = SceneObject.CreateUi("ServicesRow", panel);
+        row.UiRect.Place(Anchors.TopRight, new Vector2(-40, -40), new Vector2(560, 110), new Vector2(1, 1));
+
+        Button RoundButton(string name, ArtIcon icon, string label, float x, Action onClick)
+        {
+            var b = Ui.Button(row, name, Art.Circle(Color.White, 128), Palette.Primary, null, onClick)
+                .Placed(Anchors.Right, new Vector2(x, 0), new Vector2(100, 100));
+            Ui.Image(b.SceneObject, "Icon", Art.Icon(icon, Palette.TextOnPrimary), Color.White, Anchors.Center, new Vector2(0, 8), new Vector2(60, 60)).RaycastTarget = false;
+            Ui.Text(b.SceneObject, "Label", label, 24, Palette.TextOnPrimary).Placed(Anchors.Bottom, new Vector2(0, 14), new Vector2(100, 30));
+            return b;
+        }
+
+        ui.ShopButton = RoundButton("ShopButton", ArtIcon.Shop, "商城", -50, ui.OpenShop);
+        ui.SignInButton = RoundButton("SignInButton", ArtIcon.Calendar, "签到", -170, ui.OpenSignIn);
+
+        var account = Ui.Button(row, "AccountButton", Art.RoundedPanel(Color.White, 40), Palette.Surface, null, ui.OpenLogin)
+            .Placed(Anchors.Right, new Vector2(-365, 0), new Vector2(260, 90));
+        account.GetComponent<Image>()!.Type = ImageType.Sliced;
+        var name = Ui.Text(account.SceneObject, "UserNameText", "", 34, Palette.Text).Filled(20, 0, 20, 0);
+        name.BestFit = true;
+        name.Wrap = false;
+        login.UserNameText = name;
+        ui.AccountButton = account;
     }
 }

@@ -20,7 +20,9 @@ public sealed class SdkSystem : EngineSystem
         set => _platform = value;
     }
 
-    public override void FrameStart()
+    // After the components' Update: ad events may start tweens and routines, which join systems and lists that
+    // the frame's start is still walking.
+    public override void AfterUpdate()
     {
         if (_ads is SimulatedAdNetwork sim) sim.Tick(Engine.Clock.UnscaledDeltaTime);
     }

@@ -28,6 +28,23 @@ internal static class ServiceTestKit
         app.StepUntil(() => ads.Current == null, 60);
     }
 
+    /// <summary>The hub's input dispatcher, added when the hub has none yet, so taps reach the panels.</summary>
+    public static void EnsureInput(this ArcadeHost app)
+    {
+        if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
+            SceneObject.Create("EventSystem").AddComponent<InputEventDispatcher>();
+        app.Step();
+    }
+
+    /// <summary>Dismisses the login prompt that a run without an account starts with.</summary>
+    public static void DismissLogin(this ArcadeHost app)
+    {
+        var panel = ServicesUi.Instance.LoginPanel!;
+        Assert.True(panel.ActiveSelf, "the login prompt should be up");
+        app.Tap(panel.Find("Card/LaterButton")!);
+        Assert.False(panel.ActiveSelf);
+    }
+
     public static string Today => ServiceClock.Today();
 
     public static string Yesterday => ServiceClock.FormatDate(ServiceClock.Now.Date.AddDays(-1));
