@@ -11,8 +11,11 @@ public sealed class MainSceneController : Singleton<MainSceneController>
     public const string VibrateStatusKey = "VibrateStatus";
 
     public SceneObject Panel = null!;
+    public AudioClipManager? audioClipManager;
+
     public override void Start()
     {
+        audioClipManager = GetComponent<AudioClipManager>();
         // Every run begins with music, effects and vibration on.
         DataBaseManager.SaveKeyDataInt(MusicVolumeKey, 1);
         DataBaseManager.SaveKeyDataInt(EffectVolumeKey, 1);
@@ -42,6 +45,8 @@ public sealed class MainSceneController : Singleton<MainSceneController>
     public void CloseOrOpenMusic() => Flip(MusicVolumeKey);
     public void CloseOrOpenEffect() => Flip(EffectVolumeKey);
     public void CloseOrOpenVibrate() => Flip(VibrateStatusKey);
+
+    public void LongVibrate() => VibrateManager.Vibrate(400);
 
     private static void Flip(string key) =>
         DataBaseManager.SaveKeyDataInt(key, DataBaseManager.GetKeyDataInt(key) == 1 ? 0 : 1);
