@@ -35,7 +35,8 @@ public abstract class SimulatedAutoPlacements
     {
         foreach (var slot in _slots.ToArray())
         {
-            if (slot.Ready) continue;
+            // The next ad of a placement starts loading once the one on screen has gone.
+            if (slot.Ready || Network.Current?.PlacementId == slot.Id) continue;
             slot.Timer -= seconds;
             if (slot.Timer > 0) continue;
             var b = Behaviour;
