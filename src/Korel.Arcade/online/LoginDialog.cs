@@ -84,7 +84,10 @@ public sealed class LoginDialog : Component
 
     private void Refresh()
     {
-        if (NameText != null) NameText.Content = _name.Length == 0 ? "" : _name.ToString();
+        if (NameText == null) return;
+        // A blinking caret while the dialog waits for typing.
+        bool caret = _pending != null && (int)(GameClock.RealTime * 2) % 2 == 0;
+        NameText.Content = _name + (caret ? "|" : "");
     }
 
     public static LoginDialog Build(SceneObject canvasRoot)

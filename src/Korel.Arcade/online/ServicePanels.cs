@@ -108,8 +108,8 @@ internal static class ServicePanels
         {
             var b = Ui.Button(row, name, Art.Circle(Color.White, 128), Palette.Primary, null, onClick)
                 .Placed(Anchors.Right, new Vector2(x, 0), new Vector2(100, 100));
-            Ui.Image(b.SceneObject, "Icon", Art.Icon(icon, Palette.TextOnPrimary), Color.White, Anchors.Center, new Vector2(0, 8), new Vector2(60, 60)).RaycastTarget = false;
-            Ui.Text(b.SceneObject, "Label", label, 24, Palette.TextOnPrimary).Placed(Anchors.Bottom, new Vector2(0, 14), new Vector2(100, 30));
+            Ui.Image(b.SceneObject, "Icon", Art.Icon(icon, Palette.TextOnPrimary), Color.White, Anchors.Center, new Vector2(0, 13), new Vector2(48, 48)).RaycastTarget = false;
+            Ui.Text(b.SceneObject, "Label", label, 22, Palette.TextOnPrimary).Placed(Anchors.Bottom, new Vector2(0, 20), new Vector2(100, 28));
             return b;
         }
 

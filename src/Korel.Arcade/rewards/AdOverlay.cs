@@ -10,7 +10,8 @@ namespace Korel;
 /// </summary>
 public sealed class AdOverlay : Component
 {
-    public const float BannerPixels = 100;
+    /// <summary>Height of the strip in canvas units (pixels of the reference screen), which games keep free.</summary>
+    public const float BannerHeight = 100;
     public const int SortingOrder = 200;
 
     public SimulatedAdNetwork? Network;
@@ -29,13 +30,7 @@ public sealed class AdOverlay : Component
         if (BannerStrip != null)
         {
             if (BannerStrip.ActiveSelf != bannerOn) BannerStrip.SetActive(bannerOn);
-            if (bannerOn)
-            {
-                // The banner is loaded in screen pixels; the canvas may be scaled to the window.
-                float h = BannerPixels / MathF.Max(0.01f, Screen.CanvasScale);
-                BannerStrip.UiRect.SizeDelta = new Vector2(0, h);
-                if (BannerText != null) BannerText.Content = HouseAdvert(banner.Generation);
-            }
+            if (bannerOn && BannerText != null) BannerText.Content = HouseAdvert(banner.Generation);
         }
         var current = Network.Current;
         InterstitialCard?.SetActive(current?.Kind == AdKind.Interstitial);
@@ -65,7 +60,7 @@ public sealed class AdOverlay : Component
         strip.UiRect.AnchorMax = new Vector2(1, 1);
         strip.UiRect.Pivot = new Vector2(0.5f, 1);
         strip.UiRect.AnchoredPosition = Vector2.Zero;
-        strip.UiRect.SizeDelta = new Vector2(0, BannerPixels);
+        strip.UiRect.SizeDelta = new Vector2(0, BannerHeight);
         strip.AddComponent<Image>(i => i.Sprite = Art.Gradient(Palette.Primary, Palette.PrimaryDark));
         strip.AddComponent<Button>(b => b.PressScale = 1f).OnClick.AddListener(network.Banner.Click);
         var bannerText = Ui.Text(strip, "Advert", "", 40, Palette.TextOnPrimary).Filled(120, 0, 120, 0);

@@ -25,8 +25,10 @@ public sealed class PlatformLoginTests
             app.EnsureInput();
             Assert.Contains("用户未登录，需要跳转到登录界面", app.Log.Messages);
             PressLogin(app);
-            ServicesUi.Instance.Dialog!.DisplayName = "小明";
-            app.Tap(DialogButton("Confirm"));
+            ServicesUi.Instance.Dialog!.DisplayName = "小明x";
+            app.PressKey(KeyCode.Backspace);
+            Assert.Equal("小明", ServicesUi.Instance.Dialog!.DisplayName);
+            app.PressKey(KeyCode.Return);
 
             var account = app.Platform().CurrentAccount!;
             openId = account.OpenId;
