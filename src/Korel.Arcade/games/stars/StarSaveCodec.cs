@@ -1,0 +1,62 @@
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>JSON text of a saved star game, and the checks that tell a real save from anything else.</summary>
+public static class StarSaveCodec
+{
+    public static string ToJson(PopStarGameData data) => JsonObjectSerializer.ToJson(data);
+
+    /// <summary>
+    /// Parses a stored text. Returns null with a reason when the text is not a save this game could have written
+    /// (not JSON, lists of different lengths, a colour or cell outside the board, two stars in one cell, a board
+    /// with gaps, no stars, a level below 1).
+    /// </summary>
+    public static PopStarGameData? Parse(string text, out string? problem)
+    {
+        PopStarGameData? data;
+        try
+        {
+            data = JsonObjectSerializer.FromJson<PopStarGameData>(text);
+        }
+        catch (JsonObjectFormatException e)
+        {
+            problem = "not a saved game: " + e.Message;
+            return null;
+        }
+        problem = data == null ? "not a saved game (null)" : Validate(data);
+        return problem == null ? data : null;
+    }
+
+    private static string? Validate(PopStarGameData d)
+    {
+        if (d.D_keys == null || d.D_values == null) return "missing star lists";
+        if (d.D_keys.Count != d.D_values.Count) return $"{d.D_keys.Count} positions for {d.D_values.Count} stars";
+        if (d.D_values.Count == 0) return "no stars";
+        if (d.level < 1) return $"level {d.level}";
+        if (d.TotalScore < 0) return $"total {d.TotalScore}";
+        Span<int> heights = stackalloc int[StarRules.Columns];
+        Span<bool> cells = stackalloc bool[StarRules.Rows * StarRules.Columns];
+        foreach (var v in d.D_values)
+        {
+            if (v == null) return "empty star entry";
+            if (v.starType < 0 || v.starType >= StarRules.ColourCount) return $"colour {v.starType}";
+            if (v.Row < 0 || v.Row >= StarRules.Rows || v.Column < 0 || v.Column >= StarRules.Columns)
+                return $"cell ({v.Row}, {v.Column}) outside the board";
+            int cell = v.Row * StarRules.Columns + v.Column;
+            if (cells[cell]) return $"two stars in cell ({v.Row}, {v.Column})";
+            cells[cell] = true;
+            heights[v.Column]++;
+        }
+        // A settled board fills each column from row 0 and the columns from 0 without gaps.
+        bool emptySeen = false;
+        for (int c = 0; c < StarRules.Columns; c++)
+        {
+            if (heights[c] == 0) { emptySeen = true; continue; }
+            if (emptySeen) return $"gap before column {c}";
+            for (int r = 0; r < heights[c]; r++)
+                if (!cells[r * StarRules.Columns + c]) return $"gap in column {c}";
+        }
+        return null;
+    }
+}

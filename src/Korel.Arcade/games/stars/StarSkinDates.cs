@@ -1,0 +1,21 @@
+using System.Globalization;
+
+namespace Korel;
+
+/// <summary>Skins 1 and 2 are unlocked for the local calendar day whose date text is stored.</summary>
+public static class StarSkinDates
+{
+    public const string CatKey = "popStarSkin_cat";
+    public const string AnimalKey = "popStarSkin_animal";
+    public const int SkinCount = 3;
+
+    public static string DayText(DateTime day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    public static bool IsUnlockedOn(string storedDate, DateTime today) => storedDate == DayText(today);
+
+    /// <summary>The date key of a day-unlocked skin, or null for skin 0 (always available) and unknown skins.</summary>
+    public static string? KeyOf(int skin) => skin switch { 1 => CatKey, 2 => AnimalKey, _ => null };
+
+    /// <summary>The skin an index stands for when drawing: 0, 1, 2 or -1 (leave the picture unchanged).</summary>
+    public static int Drawable(int storedIndex) => storedIndex is >= 0 and < SkinCount ? storedIndex : -1;
+}

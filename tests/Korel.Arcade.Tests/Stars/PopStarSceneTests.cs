@@ -1,0 +1,85 @@
+using System.Numerics;
+using Korel.Platform;
+
+namespace Korel.Arcade.Tests.Stars;
+
+public class PopStarSceneTests
+{
+    [Fact]
+    public void ALoneStarShakesAndChangesNothing()
+    {
+        using var h = new StarsHost().Open("RGB", "GBR");
+        var star = h.At(0, 0);
+        var home = star.BoardPosition;
+        h.Press(0, 0);
+        h.Step(3);
+
+        Assert.NotEqual(home, star.BoardPosition);
+        Assert.Equal(6, h.Game.Stars.Count);
+        Assert.Equal(0, h.Game.TotalScore);
+        Assert.Equal(PopGameStatus.StandBy, h.Game.popGameStatus);
+        Assert.Contains("Green", h.Log.Messages);
+        h.Seconds(0.4f);
+        Assert.Equal(home, star.BoardPosition);
+    }
+
+    [Fact]
+    public void APairIsRemovedScoredStoredAndSavedAfterTheSettle()
+    {
+        using var h = new StarsHost().Open(
+            "BGRB",
+            "RRGO");
+        string before = h.SavedText;
+        h.Press(0, 1);
+        Assert.Equal(20, h.Game.TotalScore);
+        Assert.Equal(20, h.Prefs.GetInt(DataBaseConstant.PopStarTopScoreKey));
+        Assert.Equal(PopGameStatus.Moving, h.Game.popGameStatus);
+
+        h.Seconds(0.3f);
+        Assert.Equal(before, h.SavedText);
+        h.Seconds(0.15f);
+        Assert.Equal(PopGameStatus.StandBy, h.Game.popGameStatus);
+        Assert.Equal(new[] { "..RB", "BGGO" }, h.Board(2, 4));
+        var saved = StarSaveCodec.Parse(h.SavedText, out _)!;
+        Assert.Equal(h.Game.Stars.Select(s => (s.Row, s.Column, (int)s.starType)),
+            saved.D_values.Select(v => (v.Row, v.Column, v.starType)));
+        Assert.Equal(h.Game.Stars.Select(s => StarRules.CellCentre(s.Row, s.Column)), saved.D_keys);
+        Assert.True(h.Game.theSameStars.Count >= 2);
+    }
+
+    [Fact]
+    public void PressesAreIgnoredWhileStarsFall()
+    {
+        using var h = new StarsHost().Open(
+            "GG",
+            "RR");
+        h.Press(0, 0);
+        Assert.Equal(PopGameStatus.Moving, h.Game.popGameStatus);
+        h.Press(0, 0);
+        Assert.Equal(2, h.Game.Stars.Count);
+        Assert.Equal(20, h.Game.TotalScore);
+        h.Seconds(0.4f);
+        Assert.Equal(PopGameStatus.StandBy, h.Game.popGameStatus);
+        Assert.Equal(new[] { "..", "GG" }, h.Board(2, 2));
+        Assert.All(h.Game.Stars, s => Assert.Equal(StarRules.CellCentre(s.Row, s.Column), ToInt(s.BoardPosition)));
+    }
+
+    [Fact]
+    public void AShiftOnlySettleTakesPressesAndEndsTheLevelOnce()
+    {
+        using var h = new StarsHost().Open(
+            "P..G",
+            "BRRG");
+        h.Press(0, 1);
+        Assert.Equal(PopGameStatus.StandBy, h.Game.popGameStatus);
+        h.Press(0, 1);
+        Assert.Equal(40, h.Game.TotalScore);
+        Assert.Equal(new[] { "P.", "B." }, h.Board(2, 2));
+
+        h.Seconds(1f);
+        Assert.Equal(PopGameStatus.GameOver, h.Game.popGameStatus);
+        Assert.Single(h.Log.Messages, m => m == "游戏结束,没有相同的星星了");
+    }
+
+    private static Vector2Int ToInt(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
+}
