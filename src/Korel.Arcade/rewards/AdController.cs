@@ -123,6 +123,8 @@ public sealed class AdController : Singleton<AdController>
         else Log.Info("视频广告未准备好");
     }
 
+    // The star rows refresh the star game's widgets; without its scene (a reward arriving after it closed) the
+    // grant is only stored, rather than creating empty stand-ins of its controllers.
     public void onRewardEvent(object? sender, AdEventArgs e)
     {
         Log.Info("视频广告播放结束,奖励发放");
@@ -131,19 +133,19 @@ public sealed class AdController : Singleton<AdController>
         {
             case DataBaseConstant.PopStarColorSelectNumber:
                 DataBaseManager.SaveKeyDataInt(DataBaseConstant.PopStarColorSelectNumber, 2);
-                StarRewardHooks.FreshColorSelectNumberText?.Invoke();
+                if (ColorSelect.HasInstance) ColorSelect.Instance.FreshColorSelectNumberText();
                 break;
             case DataBaseConstant.PopStarHamerNumber:
                 DataBaseManager.SaveKeyDataInt(DataBaseConstant.PopStarHamerNumber, 2);
-                StarRewardHooks.FreshHammerNumberText?.Invoke();
+                if (Hammer.HasInstance) Hammer.Instance.FreshColorSelectNumberText();
                 break;
             case StarSkinKeys.Cat:
                 DataBaseManager.SaveKeyDataString(StarSkinKeys.Cat, ServiceClock.Today());
-                StarRewardHooks.UnLockAndSelect?.Invoke(1);
+                if (PopStarSkin.HasInstance) PopStarSkin.Instance.UnLockAndSelect(1);
                 break;
             case StarSkinKeys.Animal:
                 DataBaseManager.SaveKeyDataString(StarSkinKeys.Animal, ServiceClock.Today());
-                StarRewardHooks.UnLockAndSelect?.Invoke(2);
+                if (PopStarSkin.HasInstance) PopStarSkin.Instance.UnLockAndSelect(2);
                 break;
         }
         if (kind.Contains("Shop_", StringComparison.Ordinal)) ShopController.Instance.OnReward(kind);

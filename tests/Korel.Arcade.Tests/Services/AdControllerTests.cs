@@ -7,55 +7,84 @@ public sealed class AdControllerTests
     private const string Colour = "PopStarColorSelectNumber", Hammer = "PopStarHamerNumber", Bomb = "GoldMiner_Bomb_Num";
     private const string Cat = "popStarSkin_cat", Animal = "popStarSkin_animal";
 
-    // kind, expected colour, hammer, bomb counts, cat and animal unlocked today, star refresh expected
-    public static TheoryData<string, int, int, int, bool, bool, string> Dispatch => new()
+    // kind, expected colour, hammer, bomb counts, cat and animal unlocked today
+    public static TheoryData<string, int, int, int, bool, bool> Dispatch => new()
     {
-        { "PopStarColorSelectNumber", 2, 5, 1, false, false, "colour" },
-        { "PopStarHamerNumber", 5, 2, 1, false, false, "hammer" },
-        { "popStarSkin_cat", 5, 5, 1, true, false, "skin1" },
-        { "popStarSkin_animal", 5, 5, 1, false, true, "skin2" },
-        { "Shop_PopColorSelect", 7, 5, 1, false, false, "" },
-        { "Shop_PopHamer", 5, 8, 1, false, false, "" },
-        { "Shop_GoldMinerBomb", 5, 5, 3, false, false, "" },
-        { "Shop_SkinCat", 5, 5, 1, true, false, "" },
-        { "Shop_SkinAnimal", 5, 5, 1, false, true, "" },
-        { "Shop_Diamonds", 5, 5, 1, false, false, "" },
-        { "xShop_PopHamer", 5, 5, 1, false, false, "" },
-        { "popstarhamernumber", 5, 5, 1, false, false, "" },
-        { "", 5, 5, 1, false, false, "" },
+        { "PopStarColorSelectNumber", 2, 5, 1, false, false },
+        { "PopStarHamerNumber", 5, 2, 1, false, false },
+        { "popStarSkin_cat", 5, 5, 1, true, false },
+        { "popStarSkin_animal", 5, 5, 1, false, true },
+        { "Shop_PopColorSelect", 7, 5, 1, false, false },
+        { "Shop_PopHamer", 5, 8, 1, false, false },
+        { "Shop_GoldMinerBomb", 5, 5, 3, false, false },
+        { "Shop_SkinCat", 5, 5, 1, true, false },
+        { "Shop_SkinAnimal", 5, 5, 1, false, true },
+        { "Shop_Diamonds", 5, 5, 1, false, false },
+        { "xShop_PopHamer", 5, 5, 1, false, false },
+        { "popstarhamernumber", 5, 5, 1, false, false },
+        { "", 5, 5, 1, false, false },
     };
 
     [Theory]
     [MemberData(nameof(Dispatch))]
-    public void RewardGrantsTheRequestedKind(string kind, int colour, int hammer, int bomb, bool cat, bool animal, string refresh)
+    public void RewardGrantsTheRequestedKind(string kind, int colour, int hammer, int bomb, bool cat, bool animal)
     {
         using var app = new ArcadeHost();
-        var refreshed = new List<string>();
-        StarRewardHooks.FreshColorSelectNumberText = () => refreshed.Add("colour");
-        StarRewardHooks.FreshHammerNumberText = () => refreshed.Add("hammer");
-        StarRewardHooks.UnLockAndSelect = i => refreshed.Add("skin" + i);
-        try
+        app.Prefs.SetInt(Colour, 5);
+        app.Prefs.SetInt(Hammer, 5);
+        app.Prefs.SetInt(Bomb, 1);
+        app.Prefs.SetString(Cat, ServiceTestKit.Yesterday);
+        app.LoadAds();
+        app.Log.Clear();
+
+        AdController.Instance.showVideoAd(kind);
+        Assert.Equal(kind, app.Prefs.GetString("VideoReward"));
+        app.StepUntil(() => app.Ads().Current == null, 60);
+
+        Assert.Equal(colour, app.Prefs.GetInt(Colour));
+        Assert.Equal(hammer, app.Prefs.GetInt(Hammer));
+        Assert.Equal(bomb, app.Prefs.GetInt(Bomb));
+        Assert.Equal(cat, app.Prefs.GetString(Cat) == ServiceTestKit.Today);
+        Assert.Equal(animal, app.Prefs.GetString(Animal) == ServiceTestKit.Today);
+        Assert.Single(app.Log.Messages, m => m == "视频广告播放结束,奖励发放");
+        // Without the star game open its controllers are not conjured up.
+        Assert.False(global::Korel.Hammer.HasInstance);
+        Assert.Empty(app.Log.Errors);
+    }
+
+    [Fact]
+    public void StarRowsRefreshTheOpenStarGame()
+    {
+        using var app = new ArcadeHost();
+        app.Prefs.SetString(Cat, ServiceTestKit.Yesterday);
+        app.EnsureInput();
+        app.DismissLogin();
+        app.Open(PopStar.SceneName);
+        var canvas = Scenes.Get(PopStar.SceneName).RootObjects.First(r => r.Name == "PopStarCanvas");
+        app.Prefs.SetInt(Colour, 0);
+        app.Prefs.SetInt(Hammer, 0);
+
+        void Reward(string kind)
         {
-            app.Prefs.SetInt(Colour, 5);
-            app.Prefs.SetInt(Hammer, 5);
-            app.Prefs.SetInt(Bomb, 1);
-            app.Prefs.SetString(Cat, ServiceTestKit.Yesterday);
             app.LoadAds();
-            app.Log.Clear();
-
             AdController.Instance.showVideoAd(kind);
-            Assert.Equal(kind, app.Prefs.GetString("VideoReward"));
             app.StepUntil(() => app.Ads().Current == null, 60);
-
-            Assert.Equal(colour, app.Prefs.GetInt(Colour));
-            Assert.Equal(hammer, app.Prefs.GetInt(Hammer));
-            Assert.Equal(bomb, app.Prefs.GetInt(Bomb));
-            Assert.Equal(cat, app.Prefs.GetString(Cat) == ServiceTestKit.Today);
-            Assert.Equal(animal, app.Prefs.GetString(Animal) == ServiceTestKit.Today);
-            Assert.Equal(refresh == "" ? Array.Empty<string>() : new[] { refresh }, refreshed);
-            Assert.Single(app.Log.Messages, m => m == "视频广告播放结束,奖励发放");
         }
-        finally { StarRewardHooks.Clear(); }
+
+        Reward("PopStarHamerNumber");
+        Assert.Equal("2", global::Korel.Hammer.Instance.NumberText.Content);
+        Reward("PopStarColorSelectNumber");
+        Assert.Equal("2", ColorSelect.Instance.ColorSelectNumberText.Content);
+
+        // A locked skin chosen in the open skin panel asks for the video; its reward unlocks and selects it.
+        app.Tap(canvas.Find("Props/ButtonSkin")!);
+        app.LoadAds();
+        app.Tap(canvas.Find("PanelSkin/Card/Skin1/Button")!);
+        Assert.Equal(Cat, app.Prefs.GetString("VideoReward"));
+        app.StepUntil(() => app.Ads().Current == null, 60);
+        Assert.Equal(1, app.Prefs.GetInt("PopStarSkinIndex"));
+        Assert.False(PopStarSkin.Instance.skinObjs[1].isLocked);
+        Assert.Equal(ServiceTestKit.Today, app.Prefs.GetString(Cat));
     }
 
     [Fact]
@@ -72,18 +101,6 @@ public sealed class AdControllerTests
         app.WatchVideo();
         Assert.Equal(6, app.Prefs.GetInt(Hammer));
         Assert.Equal("Shop_PopHamer", app.Prefs.GetString("VideoReward"));
-    }
-
-    [Fact]
-    public void StarRewardWithoutTheStarGameStoresTheGrantOnly()
-    {
-        using var app = new ArcadeHost();
-        StarRewardHooks.Clear();
-        app.LoadAds();
-        AdController.Instance.showVideoAd("PopStarHamerNumber");
-        app.StepUntil(() => app.Ads().Current == null, 60);
-        Assert.Equal(2, app.Prefs.GetInt(Hammer));
-        Assert.Empty(app.Log.Errors);
     }
 
     [Fact]
