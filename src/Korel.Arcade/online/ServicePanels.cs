@@ -55,9 +55,8 @@ internal static class ServicePanels
         var shop = ShopPanel.Build(canvas, SceneObject.Create("ShopController"));
         var signIn = SignInPanel.Build(canvas, SceneObject.Create("Daily_Reward"));
 
-        var loginCanvas = Canvas.Create("LoginCanvas", ServicesUi.LoginSortingOrder).SceneObject;
-        var (loginPanel, login) = BuildLoginPanel(loginCanvas);
-        var dialog = LoginDialog.Build(loginCanvas);
+        var (loginPanel, login) = BuildLoginPanel(panel);
+        var dialog = LoginDialog.Build(Canvas.Create("LoginCanvas", ServicesUi.LoginSortingOrder).SceneObject);
 
         var page = LeaderboardPage.Build(sdk.Platform);
         if (sdk.Platform is LocalGamePlatform local)
@@ -79,20 +78,23 @@ internal static class ServicePanels
         BuildHubRow(panel, ui, login);
     }
 
-    private static (SceneObject panel, PlatformLogin login) BuildLoginPanel(SceneObject canvas)
+    /// <summary>
+    /// The login prompt: a card at the top left of the hub's panel, so it never covers a game and leaves the
+    /// hub usable while it waits.
+    /// </summary>
+    private static (SceneObject panel, PlatformLogin login) BuildLoginPanel(SceneObject hubPanel)
     {
-        var root = Ui.Panel(canvas, "logPanel", Palette.Dim).SceneObject;
-        var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 44), Palette.Surface, Anchors.Center, Vector2.Zero, new Vector2(860, 640)).SceneObject;
-        card.GetComponent<Image>()!.Type = ImageType.Sliced;
-        Ui.Text(card, "Title", "登录后可参加排行榜", 54, Palette.Text).Placed(Anchors.Top, new Vector2(0, -100), new Vector2(760, 90));
-        Ui.Text(card, "Hint", "登录游戏账号，成绩将提交到排行榜", 34, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -190), new Vector2(760, 60));
+        var root = Ui.Image(hubPanel, "logPanel", Art.RoundedPanel(Color.White, 36), Palette.Surface, Anchors.TopLeft,
+            new Vector2(40, -40), new Vector2(470, 110)).SceneObject;
+        root.UiRect.Pivot = new Vector2(0, 1);
+        root.GetComponent<Image>()!.Type = ImageType.Sliced;
+        Ui.Text(root, "Title", "登录参加排行榜", 32, Palette.Text, Alignment.Left).Placed(Anchors.Left, new Vector2(130, 0), new Vector2(230, 80));
         PlatformLogin? login = null;
-        var loginButton = Ui.Button(card, "LoginButton", Art.RoundedPanel(Color.White, 30), Palette.Primary, "登录", () => login?.ClickLogin(), 46)
-            .Placed(Anchors.Bottom, new Vector2(160, 130), new Vector2(300, 120));
+        var loginButton = Ui.Button(root, "LoginButton", Art.RoundedPanel(Color.White, 28), Palette.Primary, "登录", () => login?.ClickLogin(), 34)
+            .Placed(Anchors.Right, new Vector2(-120, 0), new Vector2(130, 80));
         loginButton.GetComponent<Image>()!.Type = ImageType.Sliced;
-        var later = Ui.Button(card, "LaterButton", Art.RoundedPanel(Color.White, 30), Palette.TextMuted, "稍后", () => root.SetActive(false), 46)
-            .Placed(Anchors.Bottom, new Vector2(-160, 130), new Vector2(300, 120));
-        later.GetComponent<Image>()!.Type = ImageType.Sliced;
+        Ui.Button(root, "LaterButton", Art.Icon(ArtIcon.Close, Palette.TextMuted), Color.White, null, () => root.SetActive(false))
+            .Placed(Anchors.Right, new Vector2(-30, 0), new Vector2(44, 44));
         root.SetActive(false);
         login = SceneObject.Create("PlatformLogin").AddComponent<PlatformLogin>(l => l.logPanel = root);
         return (root, login);

@@ -58,7 +58,6 @@ public sealed class AdControllerTests
         using var app = new ArcadeHost();
         app.Prefs.SetString(Cat, ServiceTestKit.Yesterday);
         app.EnsureInput();
-        app.DismissLogin();
         app.Open(PopStar.SceneName);
         var canvas = Scenes.Get(PopStar.SceneName).RootObjects.First(r => r.Name == "PopStarCanvas");
         app.Prefs.SetInt(Colour, 0);

@@ -97,7 +97,6 @@ public sealed class DailyRewardTests
         using var app = new ArcadeHost();
         var panel = Daily_Reward.Instance;
         app.EnsureInput();
-        app.DismissLogin();
         app.Tap(ServicesUi.Instance.SignInButton!.SceneObject);
         Assert.True(ServicesUi.Instance.SignInPanel!.ActiveInHierarchy);
         app.Tap(panel.normalButton!.SceneObject);

@@ -16,7 +16,6 @@ public sealed class LeaderboardManagerTests
     {
         using var app = new ArcadeHost();
         app.EnsureInput();
-        app.DismissLogin();
         var board = LeaderboardManager.leaderboardId_2048;
         LogIn(app, "Ann");
         LeaderboardManager.Instance.SubmitScore(board, 1200);

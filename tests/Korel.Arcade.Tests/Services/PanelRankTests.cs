@@ -178,7 +178,6 @@ public sealed class PanelRankTests
         using var app = new ArcadeHost();
         using var backend = new RankBackend();
         app.EnsureInput();
-        app.DismissLogin();
         var panel = MountAndShow(app, "3");
         app.Tap(panel.SceneObject.Find("Card/Close")!);
         Assert.False(panel.SceneObject.ActiveSelf);

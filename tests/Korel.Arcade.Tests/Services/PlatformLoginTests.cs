@@ -10,7 +10,7 @@ public sealed class PlatformLoginTests
 
     private static void PressLogin(ArcadeHost app)
     {
-        app.Tap(ServicesUi.Instance.LoginPanel!.Find("Card/LoginButton")!);
+        app.Tap(ServicesUi.Instance.LoginPanel!.Find("LoginButton")!);
         Assert.True(ServicesUi.Instance.Dialog!.IsOpen);
         Assert.True(ServicesUi.Instance.LoginPanel!.ActiveSelf);
     }
@@ -65,7 +65,7 @@ public sealed class PlatformLoginTests
         ServicesUi.Instance.OpenLogin();
         app.Platform().Faults.Login = new PlatformException(503, "service unavailable");
         app.Step();
-        app.Tap(ServicesUi.Instance.LoginPanel!.Find("Card/LoginButton")!);
+        app.Tap(ServicesUi.Instance.LoginPanel!.Find("LoginButton")!);
         Assert.Contains("登录失败，出现异常：503 service unavailable", app.Log.Messages);
         Assert.False(ServicesUi.Instance.LoginPanel!.ActiveSelf);
 

@@ -36,15 +36,6 @@ internal static class ServiceTestKit
         app.Step();
     }
 
-    /// <summary>Dismisses the login prompt that a run without an account starts with.</summary>
-    public static void DismissLogin(this ArcadeHost app)
-    {
-        var panel = ServicesUi.Instance.LoginPanel!;
-        Assert.True(panel.ActiveSelf, "the login prompt should be up");
-        app.Tap(panel.Find("Card/LaterButton")!);
-        Assert.False(panel.ActiveSelf);
-    }
-
     public static string Today => ServiceClock.Today();
 
     public static string Yesterday => ServiceClock.FormatDate(ServiceClock.Now.Date.AddDays(-1));

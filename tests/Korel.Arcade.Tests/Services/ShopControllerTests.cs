@@ -14,7 +14,6 @@ public sealed class ShopControllerTests
     {
         using var app = new ArcadeHost();
         app.EnsureInput();
-        app.DismissLogin();
         app.LoadAds();
         app.Tap(ServicesUi.Instance.ShopButton!.SceneObject);
         Assert.True(ServicesUi.Instance.ShopPanel!.ActiveInHierarchy);
