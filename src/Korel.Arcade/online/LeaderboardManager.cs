@@ -4,14 +4,19 @@ using Korel.Platform;
 /// <summary>Facade over the game platform's leaderboards; fire-and-forget, every outcome is logged.</summary>
 public sealed class LeaderboardManager : Singleton<LeaderboardManager>, ILeaderboardResultCallback
 {
-    public static string leaderboardId_Popstar = ServiceSettings.LeaderboardId("Popstar", "kpopstar0000000001");
-    public static string leaderboardId_2048 = ServiceSettings.LeaderboardId("2048", "k20480000000000002");
-    public static string leaderboardId_KongLongJump = ServiceSettings.LeaderboardId("KongLongJump", "kjump0000000000003");
-    public static string leaderboardId_MuYu = ServiceSettings.LeaderboardId("MuYu", "kmuyu0000000000004");
-    public static string leaderboardId_DaXiGua = ServiceSettings.LeaderboardId("DaXiGua", "kdaxigua0000000005");
-    public static string leaderboardId_GoldMiner = ServiceSettings.LeaderboardId("GoldMiner", "kgoldminer00000006");
-    public static string leaderboardId_AnimalStack = ServiceSettings.LeaderboardId("AnimalStack", "kanimalstack000007");
-    public static string leaderboardId_Snake = ServiceSettings.LeaderboardId("Snake", "ksnake000000000008");
+    // Program defaults, in the form the platform issues ids; settings "leaderboard.<game>" replace them.
+    private const string DefaultPopstar = "kpopstar0000000001", Default2048 = "k20480000000000002",
+        DefaultKongLongJump = "kjump0000000000003", DefaultMuYu = "kmuyu0000000000004", DefaultDaXiGua = "kdaxigua0000000005",
+        DefaultGoldMiner = "kgoldminer00000006", DefaultAnimalStack = "kanimalstack000007", DefaultSnake = "ksnake000000000008";
+
+    public static string leaderboardId_Popstar = ServiceSettings.LeaderboardId("Popstar", DefaultPopstar);
+    public static string leaderboardId_2048 = ServiceSettings.LeaderboardId("2048", Default2048);
+    public static string leaderboardId_KongLongJump = ServiceSettings.LeaderboardId("KongLongJump", DefaultKongLongJump);
+    public static string leaderboardId_MuYu = ServiceSettings.LeaderboardId("MuYu", DefaultMuYu);
+    public static string leaderboardId_DaXiGua = ServiceSettings.LeaderboardId("DaXiGua", DefaultDaXiGua);
+    public static string leaderboardId_GoldMiner = ServiceSettings.LeaderboardId("GoldMiner", DefaultGoldMiner);
+    public static string leaderboardId_AnimalStack = ServiceSettings.LeaderboardId("AnimalStack", DefaultAnimalStack);
+    public static string leaderboardId_Snake = ServiceSettings.LeaderboardId("Snake", DefaultSnake);
 
     public string nextPageToken = "";
     public bool isInitialized;
@@ -24,17 +29,17 @@ public sealed class LeaderboardManager : Singleton<LeaderboardManager>, ILeaderb
         set => _platform = value;
     }
 
-    /// <summary>Re-reads the ids from the current settings (they are read once when the type is first used).</summary>
+    /// <summary>Re-reads the ids from the current settings (the hub does this when it mounts the services).</summary>
     public static void ApplySettings()
     {
-        leaderboardId_Popstar = ServiceSettings.LeaderboardId("Popstar", leaderboardId_Popstar);
-        leaderboardId_2048 = ServiceSettings.LeaderboardId("2048", leaderboardId_2048);
-        leaderboardId_KongLongJump = ServiceSettings.LeaderboardId("KongLongJump", leaderboardId_KongLongJump);
-        leaderboardId_MuYu = ServiceSettings.LeaderboardId("MuYu", leaderboardId_MuYu);
-        leaderboardId_DaXiGua = ServiceSettings.LeaderboardId("DaXiGua", leaderboardId_DaXiGua);
-        leaderboardId_GoldMiner = ServiceSettings.LeaderboardId("GoldMiner", leaderboardId_GoldMiner);
-        leaderboardId_AnimalStack = ServiceSettings.LeaderboardId("AnimalStack", leaderboardId_AnimalStack);
-        leaderboardId_Snake = ServiceSettings.LeaderboardId("Snake", leaderboardId_Snake);
+        leaderboardId_Popstar = ServiceSettings.LeaderboardId("Popstar", DefaultPopstar);
+        leaderboardId_2048 = ServiceSettings.LeaderboardId("2048", Default2048);
+        leaderboardId_KongLongJump = ServiceSettings.LeaderboardId("KongLongJump", DefaultKongLongJump);
+        leaderboardId_MuYu = ServiceSettings.LeaderboardId("MuYu", DefaultMuYu);
+        leaderboardId_DaXiGua = ServiceSettings.LeaderboardId("DaXiGua", DefaultDaXiGua);
+        leaderboardId_GoldMiner = ServiceSettings.LeaderboardId("GoldMiner", DefaultGoldMiner);
+        leaderboardId_AnimalStack = ServiceSettings.LeaderboardId("AnimalStack", DefaultAnimalStack);
+        leaderboardId_Snake = ServiceSettings.LeaderboardId("Snake", DefaultSnake);
     }
 
     public static IReadOnlyList<string> AllIds => new[]

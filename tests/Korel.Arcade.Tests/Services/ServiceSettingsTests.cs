@@ -38,5 +38,6 @@ public sealed class ServiceSettingsTests
             AppSettings.Current = previous;
             LeaderboardManager.ApplySettings();
         }
+        Assert.Equal("ksnake000000000008", LeaderboardManager.leaderboardId_Snake);
     }
 }
