@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Korel.Platform;
+
+namespace Korel.Bench;
+
+/// <summary>The 2048 scene headless: idle frame time and allocation, and frame time while moves play.</summary>
+public sealed class Game2048Bench : IBenchSuite
+{
+    public string Suite => "scene";
+
+    public IEnumerable<(string Name, double Value, string Unit)> Measure(string[] args)
+    {
+        if (args.Length == 0 || args[0] != Manager2048.SceneName) yield break;
+
+        using var host = new HeadlessHost(seed: 7);
+        ArcadeApp.Boot(host.Engine);
+        host.Step();
+        MainSceneController.Instance.LoadGameScene(Manager2048.SceneName);
+        host.Step(120);
+
+        const int frames = 3000;
+        var sw = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        sw.Stop();
+        yield return ("frame_us", sw.Elapsed.TotalMicroseconds / frames, "us");
+        yield return ("idle_alloc_bytes_per_frame", (double)allocated / frames, "B");
+
+        // Moves every 12 frames, restarting whenever the board fills up.
+        var keys = new[] { KeyCode.LeftArrow, KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.UpArrow };
+        var manager = Scenes.FindObjectOfType<Manager2048>()!;
+        int moving = 0;
+        sw.Restart();
+        for (int i = 0; i < 200; i++)
+        {
+            if (!manager.board.Enabled) manager.NewGame();
+            host.PressKey(keys[i % keys.Length]);
+            host.Step(10);
+            moving += 12;
+        }
+        sw.Stop();
+        yield return ("frame_us_playing", sw.Elapsed.TotalMicroseconds / moving, "us");
+    }
+}

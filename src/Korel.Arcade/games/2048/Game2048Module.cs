@@ -1,0 +1,26 @@
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>The 2048 entry of the hub.</summary>
+public sealed class Game2048Module : GameModule
+{
+    public override string SceneName => Manager2048.SceneName;
+    public override string Title => "2048";
+    public override GameType Type => GameType.SinglePlayer;
+    public override int Order => 7;
+
+    public override Sprite Icon() => Art.Get("icon:2048", 256, 256, pb =>
+    {
+        pb.FillRoundedRect(0, 0, 256, 256, 40, Game2048Palette.Board);
+        var states = Game2048Palette.TileStates();
+        int[] shown = { 0, 2, 6, 10 };
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 20 + i % 2 * 114, y = 20 + i / 2 * 114;
+            pb.FillRoundedRect(x, y, 102, 102, 16, states[shown[i]].backgroundColor);
+        }
+    });
+
+    public override void Build(Scene scene) => Game2048Scene.Build(scene);
+}

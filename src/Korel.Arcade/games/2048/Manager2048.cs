@@ -1,0 +1,59 @@
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>The 2048 scene's controller: game start and restart, game over, leaderboard, close.</summary>
+public sealed class Manager2048 : Singleton<Manager2048>
+{
+    public const string SceneName = "Game7_2048";
+
+    public TileBoard board = null!;
+    public SceneObject gameOverPanel = null!;
+    public Text? GameOverScoreText;
+
+    public override void Start()
+    {
+        gameOverPanel.SetActive(false);
+        board.HistoryScore = DataBaseManager.GetKeyDataInt(DataBaseConstant.Game2048);
+        if (board.HistoryScoreText != null) board.HistoryScoreText.Content = board.HistoryScore.ToString();
+        // A new player always starts afresh, whatever is stored.
+        if (board.HistoryScore > 0) board.LoadGameData();
+        else
+        {
+            board.ClearBoard();
+            board.CreateTile();
+            board.CreateTile();
+        }
+        board.Enabled = true;
+    }
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) CloseThisScene(SceneName);
+    }
+
+    public void NewGame()
+    {
+        gameOverPanel.SetActive(false);
+        board.ClearBoard();
+        board.CreateTile();
+        board.CreateTile();
+        board.Enabled = true;
+    }
+
+    public void GameOver(int Score)
+    {
+        board.Enabled = false;
+        gameOverPanel.SetActive(true);
+        if (GameOverScoreText != null) GameOverScoreText.Content = Score.ToString();
+    }
+
+    public void ShowTapRank() => LeaderboardManager.Instance.OpenLeaderboard(LeaderboardManager.leaderboardId_2048, false);
+
+    public void CloseThisScene(string sceneName)
+    {
+        Scenes.UnloadAsync(sceneName);
+        MainSceneController.Instance.Panel.SetActive(true);
+        AdController.Instance.hideBannerAd();
+    }
+}

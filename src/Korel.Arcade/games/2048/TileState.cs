@@ -1,0 +1,14 @@
+using Korel.Platform;
+
+/// <summary>The colours of one tile value.</summary>
+public sealed class TileState
+{
+    public Color backgroundColor;
+    public Color textColor;
+
+    public TileState(Color backgroundColor, Color textColor)
+    {
+        this.backgroundColor = backgroundColor;
+        this.textColor = textColor;
+    }
+}
