@@ -42,7 +42,7 @@ public sealed class ServicesUi : Singleton<ServicesUi>
     public override void LateUpdate()
     {
         // The account chip invites a login until there is a name to show.
-        if (AccountButton?.GetComponentInChildren<Text>() is { Content.Length: 0 } label) label.Content = "登录";
+        if (AccountButton?.GetComponentInChildren<Text>() is { Content.Length: 0 } label) label.Content = "未登录";
     }
 }
 
@@ -88,7 +88,7 @@ internal static class ServicePanels
             new Vector2(40, -40), new Vector2(470, 110)).SceneObject;
         root.UiRect.Pivot = new Vector2(0, 1);
         root.GetComponent<Image>()!.Type = ImageType.Sliced;
-        Ui.Text(root, "Title", "登录参加排行榜", 32, Palette.Text, Alignment.Left).Placed(Anchors.Left, new Vector2(130, 0), new Vector2(230, 80));
+        Ui.Text(root, "Title", "登录参加排行榜", 32, Palette.Text, Alignment.Left).Placed(Anchors.Left, new Vector2(158, 0), new Vector2(240, 80));
         PlatformLogin? login = null;
         var loginButton = Ui.Button(root, "LoginButton", Art.RoundedPanel(Color.White, 28), Palette.Primary, "登录", () => login?.ClickLogin(), 34)
             .Placed(Anchors.Right, new Vector2(-120, 0), new Vector2(130, 80));
