@@ -24,7 +24,8 @@ public sealed class LeaderboardPage : Component
 
     public void Close() => SceneObject.SetActive(false);
 
-    public override void Update()
+    // After the game's Update, so a game that checks ServicesUi.IsOverlayOpen leaves this Esc to the page.
+    public override void LateUpdate()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) Close();
     }

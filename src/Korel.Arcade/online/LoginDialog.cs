@@ -71,7 +71,11 @@ public sealed class LoginDialog : Component
         if (Input.GetKeyDown(KeyCode.Backspace) && _name.Length > 0) _name.Remove(_name.Length - 1, 1);
         Refresh();
         if (Input.GetKeyDown(KeyCode.Return)) Confirm();
-        else if (Input.GetKeyDown(KeyCode.Escape)) Cancel();
+    }
+
+    public override void LateUpdate()
+    {
+        if (_pending != null && Input.GetKeyDown(KeyCode.Escape)) Cancel();
     }
 
     public override void OnDestroy() => _pending?.TrySetResult(null);

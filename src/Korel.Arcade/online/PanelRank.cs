@@ -41,13 +41,14 @@ public sealed class PanelRank : Component
         _ownLineTimer = 0;
     }
 
+    // Esc is read after the game's own Update, which can see the panel still open and leave Esc to it.
+    public override void LateUpdate()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape) && SceneObject.Name == MountedName) Hide();
+    }
+
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && SceneObject.Name == MountedName)
-        {
-            Hide();
-            return;
-        }
         float dt = GameClock.DeltaTime;
         _ownLineTimer += dt;
         if (_ownLineTimer >= OwnLinePeriod)
