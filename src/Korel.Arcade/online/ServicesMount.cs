@@ -2,7 +2,12 @@ using Korel.Platform;
 
 namespace Korel;
 
-/// <summary>Places the shared services (adverts, leaderboards, account, shop, sign-in) in the hub scene.</summary>
+/// <summary>
+/// Places the shared services in the hub scene: AdController, LeaderboardManager, PlatformUtil, ShopController,
+/// Daily_Reward, PlatformLogin and ServicesUi, the overlay canvases (banner strip and advert cards, shop and
+/// sign-in panels, login dialog, leaderboard page), and a small row at the top right of the hub's panel with the
+/// account chip, sign-in and shop buttons plus the login card at its top left. Settings are read here.
+/// </summary>
 public static class ServicesMount
 {
     /// <param name="hubCanvas">the hub's canvas root</param>
