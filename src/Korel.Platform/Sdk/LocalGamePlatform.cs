@@ -27,6 +27,8 @@ public sealed class LocalGamePlatform : IGamePlatform
     private readonly IPreferenceStore _store;
     private readonly List<ILeaderboardResultCallback> _callbacks = new();
     private readonly HashSet<string> _knownBoards = new(StringComparer.Ordinal);
+    private readonly List<LeaderboardScoreItem> _submitted = new();
+    private readonly List<(string LeaderboardId, string Collection)> _pageRequests = new();
     private bool _initialized;
 
     public LocalGamePlatform(IPreferenceStore store) => _store = store;
@@ -38,6 +40,12 @@ public sealed class LocalGamePlatform : IGamePlatform
     public string ReviewPageUrl { get; set; } = "";
     public bool HasShareCallbacks { get; private set; }
     public bool IsInitialized => _initialized;
+
+    /// <summary>Every score item asked to be submitted, accepted or not, in order (for tests and diagnostics).</summary>
+    public IReadOnlyList<LeaderboardScoreItem> SubmitAttempts => _submitted;
+
+    /// <summary>Every request to open a leaderboard page, shown or refused, in order.</summary>
+    public IReadOnlyList<(string LeaderboardId, string Collection)> PageRequests => _pageRequests;
 
     /// <summary>Raised when a leaderboard page is opened (id, collection); the program draws it.</summary>
     public event Action<string, string>? LeaderboardPageOpened;
@@ -119,6 +127,7 @@ public sealed class LocalGamePlatform : IGamePlatform
 
     public Task<IReadOnlyList<LeaderboardScoreItem>> SubmitScoresAsync(IReadOnlyList<LeaderboardScoreItem> items)
     {
+        _submitted.AddRange(items);
         try
         {
             var account = RequireAccount();
@@ -142,6 +151,7 @@ public sealed class LocalGamePlatform : IGamePlatform
 
     public void OpenLeaderboardPage(string leaderboardId, string collection)
     {
+        _pageRequests.Add((leaderboardId, collection));
         try
         {
             RequireBoard(leaderboardId);

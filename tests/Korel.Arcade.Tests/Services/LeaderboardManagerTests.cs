@@ -50,6 +50,7 @@ public sealed class LeaderboardManagerTests
         Assert.Contains(app.Log.Errors, e => e.Message == "Leaderboard ID is not set");
 
         LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_Snake, 5);
+        Assert.Equal(new[] { new LeaderboardScoreItem(LeaderboardManager.leaderboardId_Snake, 5) }, app.Platform().SubmitAttempts);
         Assert.Contains(app.Log.Errors, e => e.Message == "Submit score failed: 500102 - user not logged in");
         Assert.Contains(app.Log.Entries, e => e.Level == LogLevel.Warning && e.Message == "User not logged in");
 
@@ -64,6 +65,7 @@ public sealed class LeaderboardManagerTests
             "Leaderboard not found",
         }, app.Log.Messages);
         Assert.False(ServicesUi.Instance.Leaderboard!.SceneObject.ActiveSelf);
+        Assert.Equal(("unknown-board", "public"), app.Platform().PageRequests.Single());
 
         app.Log.Clear();
         LeaderboardManager.Instance.OnLeaderboardResult(42, "odd");
