@@ -1,6 +1,157 @@
+using System.Diagnostics;
+using Korel.Platform;
+
 namespace Korel;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl == null)
+        {
+            Console.Error.WriteLine($"Korel.Arcade: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        return Run(cl);
+    }
+
+    private static int Run(CommandLine cl)
+    {
+        var dataDir = cl.ResolveDataDir();
+        FileLogSink? fileLog = null;
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        var errors = Log.Capture();
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            fileLog = new FileLogSink(Path.Combine(dataDir, "korel.log"));
+            Log.AddSink(fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Data folder {dataDir} cannot be written ({e.Message})");
+            Log.RemoveSink(console);
+            return 1;
+        }
+
+        try
+        {
+            AppSettings.Current = AppSettings.Load(Path.Combine(dataDir, "settings.json"));
+            using var prefs = new SqlitePreferenceStore(dataDir);
+            var options = new EngineOptions { Seed = cl.Seed ?? Environment.TickCount, Preferences = prefs };
+            int status = cl.Headless ? RunHeadless(cl, options) : RunWindow(cl, options);
+            if (cl.SmokeDir != null && errors.Errors.Any()) status = Math.Max(status, 1);
+            return status;
+        }
+        finally
+        {
+            errors.Dispose();
+            Log.RemoveSink(console);
+            if (fileLog != null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+        }
+    }
+
+    private static int RunHeadless(CommandLine cl, EngineOptions options)
+    {
+        using var engine = new Engine(new HeadlessBackend(), options);
+        var smoke = Start(cl, engine, null);
+        using var quit = new QuitSignal();
+        var pace = Stopwatch.StartNew();
+        for (int frame = 0; cl.Frames is not { } max || frame < max; frame++)
+        {
+            if (quit.Requested || smoke is { Finished: true }) break;
+            engine.Step(HeadlessHost.FrameSeconds);
+            if (frame == 0) LogFirstFrame();
+            // Without a frame limit the headless program keeps real time instead of spinning.
+            if (cl.Frames == null)
+            {
+                var ahead = TimeSpan.FromSeconds((frame + 1) * HeadlessHost.FrameSeconds) - pace.Elapsed;
+                if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+            }
+        }
+        return 0;
+    }
+
+    private static int RunWindow(CommandLine cl, EngineOptions options)
+    {
+        using var backend = new RaylibBackend(new RaylibWindowOptions { Title = ArcadeApp.ProgramTitle });
+        Engine engine;
+        try
+        {
+            engine = new Engine(backend, options);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        using (engine)
+        {
+            if (cl.SmokeDir != null) backend.KeepLastFrame = true;
+            var smoke = Start(cl, engine, backend);
+            using var quit = new QuitSignal();
+            int calls = 0;
+            WindowHost.Run(engine, backend, cl.Frames, cl.ScreenshotPath, () =>
+            {
+                // Called before every frame: the second call follows the first drawn frame.
+                if (++calls == 2) LogFirstFrame();
+                return quit.Requested || smoke is { Finished: true };
+            });
+        }
+        return 0;
+    }
+
+    private static SmokeRun? Start(CommandLine cl, Engine engine, RaylibBackend? backend)
+    {
+        ArcadeApp.Boot(engine);
+        var host = SceneObject.Create("ProgramHost");
+        if (backend != null) host.AddComponent<WindowTitle>(t => t.setTitle = backend.SetTitle);
+        if (cl.Scene is { } name)
+        {
+            if (GameModule.Find(name) != null && engine.Scenes.IsRegistered(name))
+                MainSceneController.Instance.LoadGameScene(name);
+            else
+                Log.Error($"Unknown scene '{name}'; the hub stays. Game scenes: " +
+                    (GameModule.All.Count == 0 ? "none registered" : string.Join(", ", GameModule.All.Select(g => g.SceneName))));
+        }
+        if (cl.SmokeDir is not { } dir) return null;
+        Directory.CreateDirectory(dir);
+        return host.AddComponent<SmokeRun>(s =>
+        {
+            s.folder = dir;
+            if (backend == null) return;
+            s.saveScreenshot = backend.SaveScreenshot;
+            s.lastFrame = backend.LastFrame;
+        });
+    }
+
+    private static void LogFirstFrame()
+    {
+        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info($"First hub frame {ms:0} ms after start");
+    }
+
+    /// <summary>Ctrl+C asks the frame loop to stop, so the store is flushed and the window closed as usual.</summary>
+    private sealed class QuitSignal : IDisposable
+    {
+        private volatile bool _requested;
+        public bool Requested => _requested;
+
+        public QuitSignal() => Console.CancelKeyPress += OnCancel;
+
+        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            _requested = true;
+        }
+
+        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+    }
 }

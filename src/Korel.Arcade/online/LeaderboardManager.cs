@@ -1,19 +1,139 @@
 using Korel;
 using Korel.Platform;
 
-/// <summary>Facade over the game platform's leaderboards; every outcome is logged.</summary>
-public sealed class LeaderboardManager : Singleton<LeaderboardManager>
+/// <summary>Facade over the game platform's leaderboards; fire-and-forget, every outcome is logged.</summary>
+public sealed class LeaderboardManager : Singleton<LeaderboardManager>, ILeaderboardResultCallback
 {
-    public static string leaderboardId_Popstar = "";
-    public static string leaderboardId_2048 = "";
-    public static string leaderboardId_KongLongJump = "";
-    public static string leaderboardId_MuYu = "";
-    public static string leaderboardId_DaXiGua = "";
-    public static string leaderboardId_GoldMiner = "";
-    public static string leaderboardId_AnimalStack = "";
-    public static string leaderboardId_Snake = "";
+    // Program defaults, in the form the platform issues ids; settings "leaderboard.<game>" replace them.
+    private const string DefaultPopstar = "kpopstar0000000001", Default2048 = "k20480000000000002",
+        DefaultKongLongJump = "kjump0000000000003", DefaultMuYu = "kmuyu0000000000004", DefaultDaXiGua = "kdaxigua0000000005",
+        DefaultGoldMiner = "kgoldminer00000006", DefaultAnimalStack = "kanimalstack000007", DefaultSnake = "ksnake000000000008";
 
-    public void SubmitScore(string leaderboardId, long score) => Log.Info($"submit {score} to {leaderboardId}");
+    public static string leaderboardId_Popstar = ServiceSettings.LeaderboardId("Popstar", DefaultPopstar);
+    public static string leaderboardId_2048 = ServiceSettings.LeaderboardId("2048", Default2048);
+    public static string leaderboardId_KongLongJump = ServiceSettings.LeaderboardId("KongLongJump", DefaultKongLongJump);
+    public static string leaderboardId_MuYu = ServiceSettings.LeaderboardId("MuYu", DefaultMuYu);
+    public static string leaderboardId_DaXiGua = ServiceSettings.LeaderboardId("DaXiGua", DefaultDaXiGua);
+    public static string leaderboardId_GoldMiner = ServiceSettings.LeaderboardId("GoldMiner", DefaultGoldMiner);
+    public static string leaderboardId_AnimalStack = ServiceSettings.LeaderboardId("AnimalStack", DefaultAnimalStack);
+    public static string leaderboardId_Snake = ServiceSettings.LeaderboardId("Snake", DefaultSnake);
 
-    public void OpenLeaderboard(string leaderboardId, bool friendsOnly) => Log.Info($"open leaderboard {leaderboardId}");
+    public string nextPageToken = "";
+    public bool isInitialized;
+
+    private IGamePlatform? _platform;
+
+    public IGamePlatform Platform
+    {
+        get => _platform ??= Engine.Current.GetSystem<SdkSystem>().Platform;
+        set => _platform = value;
+    }
+
+    /// <summary>Re-reads the ids from the current settings (the hub does this when it mounts the services).</summary>
+    public static void ApplySettings()
+    {
+        leaderboardId_Popstar = ServiceSettings.LeaderboardId("Popstar", DefaultPopstar);
+        leaderboardId_2048 = ServiceSettings.LeaderboardId("2048", Default2048);
+        leaderboardId_KongLongJump = ServiceSettings.LeaderboardId("KongLongJump", DefaultKongLongJump);
+        leaderboardId_MuYu = ServiceSettings.LeaderboardId("MuYu", DefaultMuYu);
+        leaderboardId_DaXiGua = ServiceSettings.LeaderboardId("DaXiGua", DefaultDaXiGua);
+        leaderboardId_GoldMiner = ServiceSettings.LeaderboardId("GoldMiner", DefaultGoldMiner);
+        leaderboardId_AnimalStack = ServiceSettings.LeaderboardId("AnimalStack", DefaultAnimalStack);
+        leaderboardId_Snake = ServiceSettings.LeaderboardId("Snake", DefaultSnake);
+    }
+
+    public static IReadOnlyList<string> AllIds => new[]
+    {
+        leaderboardId_Popstar, leaderboardId_2048, leaderboardId_KongLongJump, leaderboardId_MuYu,
+        leaderboardId_DaXiGua, leaderboardId_GoldMiner, leaderboardId_AnimalStack, leaderboardId_Snake,
+    };
+
+    public override void Start() => InitializeLeaderboard();
+
+    public void InitializeLeaderboard()
+    {
+        Platform.RegisterLeaderboardCallback(this);
+        Platform.SetShareCallback(
+            path => Log.Info("Share success: " + path),
+            error => Log.Error("Share failed: " + error.Message));
+        isInitialized = true;
+        Log.Info("Leaderboard initialized successfully");
+    }
+
+    public void SubmitScore(string leaderboardId, long score) => _ = SubmitScoreAsync(leaderboardId, score);
+
+    public async Task SubmitScoreAsync(string leaderboardId, long score)
+    {
+        if (string.IsNullOrEmpty(leaderboardId))
+        {
+            Log.Error("Leaderboard ID is not set");
+            return;
+        }
+        try
+        {
+            await Platform.SubmitScoresAsync(new[] { new LeaderboardScoreItem(leaderboardId, score) });
+            Log.Info($"Score submitted successfully: {score}");
+        }
+        catch (PlatformException e)
+        {
+            Log.Error($"Submit score failed: {e.Code} - {e.Message}");
+            HandleLeaderboardError(e.Code);
+        }
+    }
+
+    public void OpenLeaderboard(string leaderboardId, bool friendsOnly)
+    {
+        Platform.OpenLeaderboardPage(leaderboardId, friendsOnly ? "friends" : "public");
+        LoadLeaderboardScores(leaderboardId, friendsOnly, false);
+    }
+
+    public void LoadLeaderboardScores(string leaderboardId, bool friendsOnly, bool loadMore) =>
+        _ = LoadLeaderboardScoresAsync(leaderboardId, friendsOnly, loadMore);
+
+    public async Task LoadLeaderboardScoresAsync(string leaderboardId, bool friendsOnly, bool loadMore)
+    {
+        var collection = friendsOnly ? "friends" : "public";
+        var token = loadMore ? nextPageToken : null;
+        try
+        {
+            var page = await Platform.LoadScoresAsync(leaderboardId, collection, token, null);
+            if (page.Scores.Count > 0)
+            {
+                nextPageToken = page.NextPageToken ?? "";
+                Log.Info($"Loaded {page.Scores.Count} scores");
+                foreach (var s in page.Scores) Log.Info($"Rank: {s.Rank}, Player: {s.User?.Name}, Score: {s.Score}");
+            }
+            else
+            {
+                Log.Info("No scores available");
+            }
+        }
+        catch (PlatformException e)
+        {
+            Log.Error($"Load leaderboard failed: {e.Code} - {e.Message}");
+            HandleLeaderboardError(e.Code);
+        }
+    }
+
+    public void OnLeaderboardResult(int code, string message)
+    {
+        Log.Info($"Leaderboard callback: {code} - {message}");
+        HandleLeaderboardError(code);
+    }
+
+    public void HandleLeaderboardError(int errorCode)
+    {
+        switch (errorCode)
+        {
+            case PlatformErrorCodes.LeaderboardNotFound: Log.Error("Leaderboard not found"); break;
+            case PlatformErrorCodes.NotLoggedIn: Log.Warning("User not logged in"); break;
+            default: Log.Error($"Leaderboard error: {errorCode}"); break;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (isInitialized) Platform.UnregisterLeaderboardCallback(this);
+        base.OnDestroy();
+    }
 }

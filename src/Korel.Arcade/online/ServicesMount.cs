@@ -2,14 +2,43 @@ using Korel.Platform;
 
 namespace Korel;
 
-/// <summary>Places the shared services (adverts, leaderboards, account, shop, sign-in) in the hub scene.</summary>
+/// <summary>
+/// Places the shared services in the hub scene: AdController, LeaderboardManager, PlatformUtil, ShopController,
+/// Daily_Reward, PlatformLogin and ServicesUi, the overlay canvases (banner strip and advert cards, shop and
+/// sign-in panels, login dialog, leaderboard page), and a small row at the top right of the hub's panel with the
+/// account chip, sign-in and shop buttons plus the login card at its top left. Settings are read here.
+/// </summary>
 public static class ServicesMount
 {
     /// <param name="hubCanvas">the hub's canvas root</param>
     /// <param name="panel">the hub's panel (hidden while a game is open)</param>
     public static void Mount(SceneObject hubCanvas, SceneObject panel)
     {
+        LeaderboardManager.ApplySettings();
+        NetworkRequestTool.ApplySettings();
+        ConfigureSdks();
+
         SceneObject.Create("AdController").AddComponent<AdController>();
         SceneObject.Create("LeaderboardManager").AddComponent<LeaderboardManager>();
+        SceneObject.Create("PlatformUtil").AddComponent<PlatformUtil>();
+        ServicePanels.Build(hubCanvas, panel);
+    }
+
+    private static void ConfigureSdks()
+    {
+        var sdk = Engine.Current.GetSystem<SdkSystem>();
+        if (sdk.Ads is SimulatedAdNetwork ads)
+        {
+            float delay = ServiceSettings.AdLoadDelaySeconds;
+            ads.Settings.Interstitial.LoadDelaySeconds = delay;
+            ads.Settings.Video.LoadDelaySeconds = delay;
+            ads.Settings.Banner.LoadDelaySeconds = delay;
+            ads.Settings.VideoSeconds = ServiceSettings.AdVideoSeconds;
+        }
+        if (sdk.Platform is LocalGamePlatform platform)
+        {
+            platform.ReviewPageUrl = ServiceSettings.ReviewPageUrl;
+            foreach (var id in LeaderboardManager.AllIds) platform.AddLeaderboard(id);
+        }
     }
 }

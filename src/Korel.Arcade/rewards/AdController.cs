@@ -2,19 +2,221 @@ using Korel.Platform;
 
 namespace Korel;
 
-/// <summary>Gateway to the ad network: banner while a game is open, interstitials, rewarded videos.</summary>
+/// <summary>Gateway to the ad network: banner while a game is open, interstitials, rewarded videos and their rewards.</summary>
 public sealed class AdController : Singleton<AdController>
 {
+    private const string BannerPrefix = "[══════════]";
+
+    public string interstitialUnitId = ServiceSettings.InterstitialUnitId;
+    public string videoUnitId = ServiceSettings.VideoUnitId;
+    public string bannerUnitId = ServiceSettings.BannerUnitId;
+
+    private IAdNetwork? _network;
+    private bool _subscribed;
+
+    /// <summary>The network in use; the engine's unless one is set before start.</summary>
+    public IAdNetwork Network
+    {
+        get => _network ??= Engine.Current.GetSystem<SdkSystem>().Ads;
+        set => _network = value;
+    }
+
+    /// <summary>Whether the banner was last asked to show (a game is open).</summary>
     public bool BannerRequested { get; private set; }
 
-    public void showBannerAd() => BannerRequested = true;
-    public void hideBannerAd() => BannerRequested = false;
-    public void reshowBannerAd() => BannerRequested = true;
-    public void showIntersAutoAd() => Log.Info("插屏广告未准备好");
+    public override void Start()
+    {
+        Network.SetDebugLogging(true);
+        Network.Initialize(ServiceSettings.AdAppId, ServiceSettings.AdAppKey);
+        addAutoLoadAdPlacementID();
+        addAutoLoadAdPlacementID_Video();
+        loadBannerAd();
+    }
+
+    public void addAutoLoadAdPlacementID()
+    {
+        Log.Info("尝试自动加载插屏广告");
+        var ads = Network.Interstitials;
+        if (!_subscribed)
+        {
+            ads.Loaded += OnInterstitialLoaded;
+            ads.LoadFailed += OnInterstitialLoadFailed;
+            ads.Shown += OnInterstitialShown;
+            ads.Clicked += OnInterstitialClicked;
+            ads.Closed += OnInterstitialClosed;
+            ads.ShowFailed += OnInterstitialShowFailed;
+            ads.VideoStarted += OnInterstitialVideoStarted;
+            ads.VideoEnded += OnInterstitialVideoEnded;
+            ads.VideoFailed += OnInterstitialVideoFailed;
+        }
+        ads.AddAutoLoadPlacements(new[] { interstitialUnitId });
+    }
+
+    public void addAutoLoadAdPlacementID_Video()
+    {
+        Log.Info("尝试自动加载视频广告");
+        var videos = Network.RewardedVideos;
+        if (!_subscribed)
+        {
+            videos.Loaded += OnVideoLoaded;
+            videos.LoadFailed += OnVideoLoadFailed;
+            videos.VideoStarted += OnVideoStarted;
+            videos.VideoEnded += OnVideoEnded;
+            videos.VideoFailed += OnVideoFailed;
+            videos.Clicked += OnVideoClicked;
+            videos.Reward += onRewardEvent;
+            videos.Closed += OnVideoClosed;
+        }
+        videos.AddAutoLoadPlacements(new[] { videoUnitId });
+    }
+
+    public void loadBannerAd()
+    {
+        var banner = Network.Banners;
+        if (!_subscribed)
+        {
+            banner.Loaded += OnBannerLoaded;
+            banner.Impression += OnBannerImpression;
+            banner.AutoRefreshed += OnBannerAutoRefreshed;
+            banner.LoadFailed += OnBannerLoadFailed;
+            banner.AutoRefreshFailed += OnBannerAutoRefreshFailed;
+            banner.Clicked += OnBannerClicked;
+            banner.CloseClicked += OnBannerCloseClicked;
+        }
+        _subscribed = true;
+        banner.Load(bannerUnitId, new BannerLoadOptions(Screen.Width, 100, SizesInPixels: true));
+    }
+
+    public void showBannerAd()
+    {
+        BannerRequested = true;
+        Network.Banners.Show(bannerUnitId, BannerPosition.Top);
+    }
+
+    public void hideBannerAd()
+    {
+        BannerRequested = false;
+        Network.Banners.Hide(bannerUnitId);
+    }
+
+    public void reshowBannerAd()
+    {
+        BannerRequested = true;
+        Network.Banners.Reshow(bannerUnitId);
+    }
+
+    public void showIntersAutoAd()
+    {
+        if (DataBaseManager.GetKeyDataString(DataBaseConstant.ChaPing_AD_Today) == ServiceClock.Today())
+        {
+            Log.Info("今日已激活免插屏广告奖励,不弹出插屏广告");
+            return;
+        }
+        if (Network.Interstitials.IsReady(interstitialUnitId)) Network.Interstitials.Show(interstitialUnitId);
+        else Log.Info("插屏广告未准备好");
+    }
 
     public void showVideoAd(string key)
     {
-        DataBaseManager.SaveKeyDataString(DataBaseConstant.VideoReward, key);
-        Log.Info("视频广告未准备好");
+        DataBaseManager.SaveKeyDataString(DataBaseConstant.VideoReward, key ?? "");
+        if (Network.RewardedVideos.IsReady(videoUnitId)) Network.RewardedVideos.Show(videoUnitId);
+        else Log.Info("视频广告未准备好");
     }
+
+    // The star rows refresh the star game's widgets; without its scene (a reward arriving after it closed) the
+    // grant is only stored, rather than creating empty stand-ins of its controllers.
+    public void onRewardEvent(object? sender, AdEventArgs e)
+    {
+        Log.Info("视频广告播放结束,奖励发放");
+        var kind = DataBaseManager.GetKeyDataString(DataBaseConstant.VideoReward);
+        switch (kind)
+        {
+            case DataBaseConstant.PopStarColorSelectNumber:
+                DataBaseManager.SaveKeyDataInt(DataBaseConstant.PopStarColorSelectNumber, 2);
+                if (ColorSelect.HasInstance) ColorSelect.Instance.FreshColorSelectNumberText();
+                break;
+            case DataBaseConstant.PopStarHamerNumber:
+                DataBaseManager.SaveKeyDataInt(DataBaseConstant.PopStarHamerNumber, 2);
+                if (Hammer.HasInstance) Hammer.Instance.FreshColorSelectNumberText();
+                break;
+            case StarSkinKeys.Cat:
+                DataBaseManager.SaveKeyDataString(StarSkinKeys.Cat, ServiceClock.Today());
+                if (PopStarSkin.HasInstance) PopStarSkin.Instance.UnLockAndSelect(1);
+                break;
+            case StarSkinKeys.Animal:
+                DataBaseManager.SaveKeyDataString(StarSkinKeys.Animal, ServiceClock.Today());
+                if (PopStarSkin.HasInstance) PopStarSkin.Instance.UnLockAndSelect(2);
+                break;
+        }
+        if (kind.Contains("Shop_", StringComparison.Ordinal)) ShopController.Instance.OnReward(kind);
+    }
+
+    public override void OnDestroy()
+    {
+        if (_subscribed && _network != null) Unsubscribe(_network);
+        base.OnDestroy();
+    }
+
+    private void Unsubscribe(IAdNetwork network)
+    {
+        var ads = network.Interstitials;
+        ads.Loaded -= OnInterstitialLoaded;
+        ads.LoadFailed -= OnInterstitialLoadFailed;
+        ads.Shown -= OnInterstitialShown;
+        ads.Clicked -= OnInterstitialClicked;
+        ads.Closed -= OnInterstitialClosed;
+        ads.ShowFailed -= OnInterstitialShowFailed;
+        ads.VideoStarted -= OnInterstitialVideoStarted;
+        ads.VideoEnded -= OnInterstitialVideoEnded;
+        ads.VideoFailed -= OnInterstitialVideoFailed;
+        var videos = network.RewardedVideos;
+        videos.Loaded -= OnVideoLoaded;
+        videos.LoadFailed -= OnVideoLoadFailed;
+        videos.VideoStarted -= OnVideoStarted;
+        videos.VideoEnded -= OnVideoEnded;
+        videos.VideoFailed -= OnVideoFailed;
+        videos.Clicked -= OnVideoClicked;
+        videos.Reward -= onRewardEvent;
+        videos.Closed -= OnVideoClosed;
+        var banner = network.Banners;
+        banner.Loaded -= OnBannerLoaded;
+        banner.Impression -= OnBannerImpression;
+        banner.AutoRefreshed -= OnBannerAutoRefreshed;
+        banner.LoadFailed -= OnBannerLoadFailed;
+        banner.AutoRefreshFailed -= OnBannerAutoRefreshFailed;
+        banner.Clicked -= OnBannerClicked;
+        banner.CloseClicked -= OnBannerCloseClicked;
+        _subscribed = false;
+    }
+
+    // Event log lines ------------------------------------------------------------------------------
+
+    private void OnBannerLoaded(object? s, AdEventArgs e) => Log.Info(BannerPrefix + "Banner广告加载成功");
+    private void OnBannerImpression(object? s, AdEventArgs e) => Log.Info(BannerPrefix + "Banner曝光");
+    private void OnBannerAutoRefreshed(object? s, AdEventArgs e) => Log.Info(BannerPrefix + "Banner自动刷新成功");
+    private void OnBannerLoadFailed(object? s, AdEventArgs e) =>
+        Log.Warning(BannerPrefix + " Banner广告加载失败: code=" + e.ErrorCode + ", errorMsg=" + e.ErrorMessage + ",placementId=" + e.PlacementId + ",");
+    private void OnBannerAutoRefreshFailed(object? s, AdEventArgs e) => Log.Warning(BannerPrefix + "Banner自动刷新失败:");
+    private void OnBannerClicked(object? s, AdEventArgs e) => Log.Info(BannerPrefix + "Banner点击");
+    private void OnBannerCloseClicked(object? s, AdEventArgs e) => Log.Info(BannerPrefix + "Banner关闭按钮点击");
+
+    private void OnInterstitialLoaded(object? s, AdEventArgs e) => Log.Info("插屏广告加载成功");
+    private void OnInterstitialLoadFailed(object? s, AdEventArgs e) =>
+        Log.Warning("插屏广告加载失败:" + e.PlacementId + "--错误代码:" + e.ErrorCode + "--错误信息:" + e.ErrorMessage);
+    private void OnInterstitialShown(object? s, AdEventArgs e) => Log.Info("插屏广告展示成功:" + e.PlacementId);
+    private void OnInterstitialClicked(object? s, AdEventArgs e) => Log.Info("插屏广告被点击:" + e.PlacementId);
+    private void OnInterstitialClosed(object? s, AdEventArgs e) => Log.Info("插屏广告被关闭:" + e.PlacementId);
+    private void OnInterstitialShowFailed(object? s, AdEventArgs e) => Log.Warning("插屏广告展示失败:" + e.PlacementId);
+    private void OnInterstitialVideoStarted(object? s, AdEventArgs e) => Log.Info("插屏广告视频开始播放:" + e.PlacementId);
+    private void OnInterstitialVideoEnded(object? s, AdEventArgs e) => Log.Info("插屏广告视频播放结束:" + e.PlacementId);
+    private void OnInterstitialVideoFailed(object? s, AdEventArgs e) => Log.Warning("插屏广告视频播放失败:" + e.PlacementId);
+
+    private void OnVideoLoaded(object? s, AdEventArgs e) => Log.Info("激励视频加载成功:" + e.PlacementId);
+    private void OnVideoLoadFailed(object? s, AdEventArgs e) =>
+        Log.Warning("激励视频加载失败:" + e.PlacementId + "--错误代码:" + e.ErrorCode + "--错误信息:" + e.ErrorMessage);
+    private void OnVideoStarted(object? s, AdEventArgs e) => Log.Info("激励视频开始播放------->" + e.CallbackInfoJson());
+    private void OnVideoEnded(object? s, AdEventArgs e) => Log.Info("激励视频播放结束:" + e.PlacementId);
+    private void OnVideoFailed(object? s, AdEventArgs e) => Log.Warning("激励视频播放失败------->" + AdEventArgs.ToJsonString(e.ErrorMessage));
+    private void OnVideoClicked(object? s, AdEventArgs e) => Log.Info("激励视频被点击:" + e.PlacementId);
+    private void OnVideoClosed(object? s, AdEventArgs e) => Log.Info("激励视频被关闭------->" + e.CallbackInfoJson());
 }

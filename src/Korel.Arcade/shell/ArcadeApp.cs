@@ -6,16 +6,35 @@ namespace Korel;
 public static class ArcadeApp
 {
     public const string HubSceneName = "Hub";
+    public const string ProgramTitle = "Korel Arcade";
 
-    public static void RegisterScenes(Engine engine)
+    public static void RegisterScenes(Engine engine) => RegisterScenes(engine, GameModule.All);
+
+    /// <summary>Registers the hub listing <paramref name="games"/> and each of their scenes.</summary>
+    public static void RegisterScenes(Engine engine, IReadOnlyList<GameModule> games)
     {
-        engine.Scenes.Register(HubSceneName, HubScene.Build);
-        foreach (var game in GameModule.All) engine.Scenes.Register(game.SceneName, game.Build);
+        engine.Scenes.Register(HubSceneName, scene => HubScene.Build(scene, games));
+        foreach (var game in games) engine.Scenes.Register(game.SceneName, game.Build);
     }
 
-    public static Scene Boot(Engine engine)
+    public static Scene Boot(Engine engine) => Boot(engine, GameModule.All);
+
+    public static Scene Boot(Engine engine, IReadOnlyList<GameModule> games)
     {
-        RegisterScenes(engine);
+        VibrateManager.Reset();
+        RegisterScenes(engine, games);
         return engine.Scenes.LoadNow(HubSceneName);
+    }
+
+    /// <summary>"Korel Arcade", plus " - title" of the game open over the hub, if any.</summary>
+    public static string TitleFor(IReadOnlyList<Scene> loaded, IReadOnlyList<GameModule> games)
+    {
+        for (int i = loaded.Count - 1; i >= 0; i--)
+        {
+            if (!loaded[i].IsLoaded) continue;
+            for (int j = 0; j < games.Count; j++)
+                if (games[j].SceneName == loaded[i].Name) return games[j].WindowTitle;
+        }
+        return ProgramTitle;
     }
 }

@@ -12,6 +12,8 @@ public sealed record CommandLine
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Automation: tap every game of the hub, screenshot each into this folder, then quit.</summary>
+    public string? SmokeDir { get; init; }
 
     /// <summary>Parses the arguments; null with an error text when they are not understood.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -31,7 +33,7 @@ public sealed record CommandLine
                 case "--headless":
                     result = result with { Headless = true };
                     break;
-                case "--data-dir" or "--scene" or "--screenshot":
+                case "--data-dir" or "--scene" or "--screenshot" or "--smoke":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a value"; return null; }
@@ -39,6 +41,7 @@ public sealed record CommandLine
                     {
                         "--data-dir" => result with { DataDir = v },
                         "--scene" => result with { Scene = v },
+                        "--smoke" => result with { SmokeDir = v },
                         _ => result with { ScreenshotPath = v },
                     };
                     break;

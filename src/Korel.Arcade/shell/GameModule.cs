@@ -20,6 +20,10 @@ public abstract class GameModule
     /// <summary>Builds the scene's content (cameras, canvas, objects, components).</summary>
     public abstract void Build(Scene scene);
 
+    /// <summary>The window's title while this game is open.</summary>
+    public string WindowTitle => _windowTitle ??= ArcadeApp.ProgramTitle + " - " + Title;
+    private string? _windowTitle;
+
     public static IReadOnlyList<GameModule> All { get; } = typeof(GameModule).Assembly.GetTypes()
         .Where(t => t.IsSubclassOf(typeof(GameModule)) && !t.IsAbstract)
         .Select(t => (GameModule)Activator.CreateInstance(t)!)

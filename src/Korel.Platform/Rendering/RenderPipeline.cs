@@ -29,8 +29,10 @@ public static class RenderPipeline
         g.Clear(engine.ClearColor);
         var area = Screen.GameArea;
 
-        foreach (var scene in engine.Scenes.Loaded)
+        var loaded = engine.Scenes.Loaded;
+        for (int s = 0; s < loaded.Count; s++)
         {
+            var scene = loaded[s];
             CollectCanvases(engine, CanvasList, scene, behindWorld: true);
             foreach (var c in CanvasList) DrawCanvas(g, c);
 

@@ -67,8 +67,11 @@ public abstract class StackLayout : LayoutGroup
     {
         float along = 0, across = 0;
         int n = 0;
-        foreach (var c in SceneObject.Children)
+        // Indexed: a foreach over the read-only list boxes its enumerator, and this runs every frame.
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!IsLaidOut(c)) continue;
             var s = UsedSize(c);
             along += Along(s);
@@ -252,8 +255,9 @@ public sealed class ContentSizeFitter : LayoutController
     internal void Fit()
     {
         ILayoutElement? source = null;
-        foreach (var c in SceneObject.Components)
-            if (c is ILayoutElement e && c != this && !c.IsDestroyed && c.Enabled) { source = e; break; }
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutElement e && components[i] != this && !components[i].IsDestroyed && components[i].Enabled) { source = e; break; }
         if (source == null) return;
         var size = UiRect.Size;
         if (_horizontal == FitMode.PreferredSize) size.X = source.PreferredWidth;
@@ -265,8 +269,9 @@ public sealed class ContentSizeFitter : LayoutController
     {
         var h = new HashCode();
         h.Add(base.ComputeSignature());
-        foreach (var c in SceneObject.Components)
-            if (c is ILayoutElement e && c != this && !c.IsDestroyed) { h.Add(e.PreferredWidth); h.Add(e.PreferredHeight); break; }
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutElement e && components[i] != this && !components[i].IsDestroyed) { h.Add(e.PreferredWidth); h.Add(e.PreferredHeight); break; }
         return h.ToHashCode();
     }
 }

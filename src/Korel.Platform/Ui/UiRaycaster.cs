@@ -15,9 +15,10 @@ internal static class UiRaycaster
     private static void CollectCanvases(Engine engine)
     {
         Canvases.Clear();
-        foreach (var scene in engine.Scenes.Loaded)
+        var loaded = engine.Scenes.Loaded;
+        for (int i = 0; i < loaded.Count; i++)
         {
-            RenderPipeline.CollectCanvases(engine, Scratch, scene, behindWorld: true);
+            RenderPipeline.CollectCanvases(engine, Scratch, loaded[i], behindWorld: true);
             Canvases.AddRange(Scratch);
         }
         RenderPipeline.CollectCanvases(engine, Scratch, null, behindWorld: false);

@@ -11,13 +11,23 @@ public sealed class ArcadeHost : IDisposable
     public IPreferenceStore Prefs => Host.Engine.Preferences;
     public Engine Engine => Host.Engine;
 
-    public ArcadeHost(int seed = 1, IPreferenceStore? preferences = null)
+    public ArcadeHost(int seed = 1, IPreferenceStore? preferences = null) : this(GameModule.All, seed, preferences) { }
+
+    /// <summary>A hub listing exactly <paramref name="games"/> (test games, for instance).</summary>
+    public ArcadeHost(IReadOnlyList<GameModule> games, int seed = 1, IPreferenceStore? preferences = null)
     {
         Log = Korel.Platform.Log.Capture();
         Host = new HeadlessHost(seed, preferences);
-        ArcadeApp.Boot(Host.Engine);
+        ArcadeApp.Boot(Host.Engine, games);
         Host.Step();
     }
+
+    public MainSceneController Hub => MainSceneController.Instance;
+    public GameFilterManager Filter => Scenes.FindObjectOfType<GameFilterManager>()!;
+
+    /// <summary>A widget of the hub's panel by path ("FilterRow/Filter_SinglePlayer").</summary>
+    public SceneObject HubWidget(string path) =>
+        Hub.Panel.Find(path) ?? throw new InvalidOperationException($"no hub widget '{path}'");
 
     /// <summary>Launches a game through the hub and steps until its scene is loaded and started.</summary>
     public Scene Open(string sceneName)

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Korel.Platform;
+
+namespace Korel.Bench;
+
+/// <summary>
+/// The hub: time from process start to its first frame (new processes of the built program), and the CPU time
+/// and allocation of one hub frame, drawing included (into a graphics sink that discards everything).
+/// </summary>
+public sealed partial class HubBench : IBenchSuite
+{
+    public string Suite => "hub";
+
+    public IEnumerable<(string Name, double Value, string Unit)> Measure(string[] args)
+    {
+        yield return ("startup_ms_to_first_hub_frame", MedianStartup(5), "ms");
+        var (frameUs, allocBytes, games) = MeasureFrames();
+        yield return ("hub_frame_us", frameUs, "us");
+        yield return ("hub_alloc_bytes_per_frame", allocBytes, "bytes");
+        yield return ("hub_games_listed", games, "games");
+    }
+
+    [GeneratedRegex(@"First hub frame (\d+) ms after start")]
+    private static partial Regex FirstFrameLine();
+
+    private static double MedianStartup(int runs)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Korel.Arcade.dll");
+        var data = Path.Combine(Path.GetTempPath(), "korel-bench-" + Guid.NewGuid().ToString("N"));
+        var samples = new List<double>();
+        try
+        {
+            for (int i = 0; i < runs; i++)
+            {
+                var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { dll, "--headless", "--frames", "1", "--data-dir", data }) info.ArgumentList.Add(a);
+                using var p = Process.Start(info)!;
+                var err = p.StandardError.ReadToEndAsync();
+                string output = p.StandardOutput.ReadToEnd();
+                p.WaitForExit();
+                var m = FirstFrameLine().Match(output);
+                if (p.ExitCode != 0 || !m.Success)
+                {
+                    Console.Error.WriteLine($"startup run {i} failed (exit {p.ExitCode}): {err.Result}");
+                    continue;
+                }
+                samples.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (DirectoryNotFoundException) { }
+        }
+        if (samples.Count == 0) return double.NaN;
+        samples.Sort();
+        return samples[samples.Count / 2];
+    }
+
+    private static (double frameUs, double allocBytes, int games) MeasureFrames()
+    {
+        const int warmup = 300, frames = 600;
+        using var host = new HeadlessHost(seed: 7);
+        host.Backend.Graphics = new DiscardGraphics();
+        // The whole collection's worth of cards, whichever games are in the program yet.
+        var games = GameModule.All.Concat(Placeholders.Skip(GameModule.All.Count)).ToArray();
+        ArcadeApp.Boot(host.Engine, games);
+
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < warmup || warm.ElapsedMilliseconds < 2000; i++) host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        var samples = new double[frames];
+        long allocated = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.Engine.Step(HeadlessHost.FrameSeconds);
+            sw.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            samples[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
+        }
+        Array.Sort(samples);
+        return (samples[frames / 2], allocated / (double)frames, games.Length);
+    }
+
+    private static readonly IReadOnlyList<GameModule> Placeholders =
+        Enumerable.Range(1, 11).Select(i => (GameModule)new Placeholder(i)).ToArray();
+
+    private sealed class Placeholder(int order) : GameModule
+    {
+        public override string SceneName => $"Bench{order}";
+        public override string Title => $"游戏{order}";
+        public override GameType Type => order % 4 == 0 ? GameType.MultiPlayer : GameType.SinglePlayer;
+        public override int Order => order;
+        public override Sprite Icon() => Art.Star(Palette.Pieces[order % Palette.Pieces.Length]);
+        public override void Build(Scene scene) { }
+    }
+
+    private sealed class DiscardGraphics : IGraphics
+    {
+        public Vector2 ScreenSize => new(1080, 1920);
+        public void SetSpace(in Matrix3x2 toScreen) { }
+        public void Clear(Color color) { }
+        public void DrawSprite(Sprite? sprite, in Matrix3x2 model, Rect localRect, Color tint, bool sliced = false) { }
+        public void DrawLine(Vector2 a, Vector2 b, float width, Color color) { }
+        public void DrawCircle(Vector2 center, float radius, Color color) { }
+        public void DrawText(string text, in Matrix3x2 model, Vector2 topLeft, float fontSize, Color color) { }
+        public void PushClip(Rect screenRect) { }
+        public void PopClip() { }
+    }
+}

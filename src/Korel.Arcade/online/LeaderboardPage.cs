@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Numerics;
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>The local platform's leaderboard page, drawn over the game: rank, name and score of the first page.</summary>
+public sealed class LeaderboardPage : Component
+{
+    public const int SortingOrder = 150;
+
+    public SceneObject? List;
+    public Text? EmptyText;
+    public IGamePlatform? Platform;
+
+    public string OpenBoard { get; private set; } = "";
+
+    public void Open(string leaderboardId, string collection)
+    {
+        OpenBoard = leaderboardId;
+        SceneObject.SetActive(true);
+        _ = Fill(leaderboardId, collection);
+    }
+
+    public void Close() => SceneObject.SetActive(false);
+
+    // After the game's Update, so a game that checks ServicesUi.IsOverlayOpen leaves this Esc to the page.
+    public override void LateUpdate()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) Close();
+    }
+
+    private async Task Fill(string leaderboardId, string collection)
+    {
+        if (List == null || Platform == null) return;
+        foreach (var child in List.Children.ToArray()) SceneObject.Destroy(child);
+        if (EmptyText != null) EmptyText.Content = "加载中…";
+        try
+        {
+            var page = await Platform.LoadScoresAsync(leaderboardId, collection, null, null);
+            if (IsDestroyed || OpenBoard != leaderboardId) return;
+            foreach (var s in page.Scores) AddRow(s);
+            if (EmptyText != null) EmptyText.Content = page.Scores.Count == 0 ? "暂无成绩" : "";
+        }
+        catch (PlatformException e)
+        {
+            if (EmptyText != null && !IsDestroyed) EmptyText.Content = e.Code == PlatformErrorCodes.NotLoggedIn ? "请先登录" : "排行榜暂不可用";
+        }
+    }
+
+    private void AddRow(LeaderboardScore s)
+    {
+        var row = SceneObject.CreateUi("Row", List);
+        row.UiRect.SizeDelta = new Vector2(820, 100);
+        row.AddComponent<Image>(i =>
+        {
+            i.Sprite = Art.RoundedPanel(Color.White, 24);
+            i.Type = ImageType.Sliced;
+            i.Color = s.Rank <= 3 ? Palette.Lighten(Palette.Highlight, 0.5f) : Palette.SurfaceAlt;
+        });
+        Ui.Text(row, "Rank", s.Rank.ToString(CultureInfo.InvariantCulture), 44, Palette.Text).Placed(Anchors.Left, new Vector2(70, 0), new Vector2(110, 90));
+        Ui.Text(row, "Name", s.User?.Name ?? "", 42, Palette.Text, Alignment.Left).Placed(Anchors.Left, new Vector2(360, 0), new Vector2(420, 90));
+        Ui.Text(row, "Score", s.Score.ToString(CultureInfo.InvariantCulture), 44, Palette.PrimaryDark, Alignment.Right).Placed(Anchors.Right, new Vector2(-140, 0), new Vector2(240, 90));
+    }
+
+    public static LeaderboardPage Build(IGamePlatform platform)
+    {
+        var canvas = Canvas.Create("LeaderboardCanvas", SortingOrder);
+        var root = Ui.Panel(canvas.SceneObject, "LeaderboardPage", Palette.Dim).SceneObject;
+        var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 44), Palette.Surface, Anchors.Center, new Vector2(0, -40), new Vector2(920, 1460)).SceneObject;
+        card.GetComponent<Image>()!.Type = ImageType.Sliced;
+        Ui.Image(card, "Trophy", Art.Icon(ArtIcon.Trophy, Palette.Highlight), Color.White, Anchors.Top, new Vector2(-190, -90), new Vector2(90, 90)).RaycastTarget = false;
+        Ui.Text(card, "Title", "排行榜", 64, Palette.Text).Placed(Anchors.Top, new Vector2(20, -90), new Vector2(400, 100));
+        var listArea = Ui.Node(card, "ListArea");
+        listArea.UiRect.Fill(40, 60, 40, 180);
+        var scroll = Ui.ScrollView(listArea, "Scroll", spacing: 12);
+        var empty = Ui.Text(card, "Empty", "", 44, Palette.TextMuted).Placed(Anchors.Center, Vector2.Zero, new Vector2(700, 100));
+        LeaderboardPage? page = null;
+        Ui.Button(card, "Close", Art.Icon(ArtIcon.Close, Palette.Text), Color.White, null, () => page?.Close())
+            .Placed(Anchors.TopRight, new Vector2(-70, -70), new Vector2(84, 84));
+        page = root.AddComponent<LeaderboardPage>(p =>
+        {
+            p.List = scroll.Content!.SceneObject;
+            p.EmptyText = empty;
+            p.Platform = platform;
+        });
+        root.SetActive(false);
+        return page;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+using Korel;
+using Korel.Platform;
+
+/// <summary>One entry of the national ranking answer.</summary>
+public sealed class PlayerScoreData
+{
+    public string openid = "";
+    public int score;
+}
+
+/// <summary>Client of the ranking backend: fetches a game's national ranking and keeps the answer as an offline cache.</summary>
+public static class NetworkRequestTool
+{
+    public const string NationalRankPath = "/backend/rank/national?gameId=";
+
+    public static string testURL = ServiceSettings.RankingBaseUrl + NationalRankPath;
+    public static string SAVE_USER_Score_URL = ServiceSettings.RankingBaseUrl + "/backend/rank/saveUserScore?gameId=";
+    public static string SAVE_USER_MYScore_URL = ServiceSettings.RankingBaseUrl + "/backend/rank/saveMuYuScore?gameId=";
+    public static string ADD_USER_POST_URL = ServiceSettings.RankingBaseUrl + "/backend/user/addUser";
+    public static string GET_OPENID = ServiceSettings.RankingBaseUrl + "/backend/user/getOpenid?jsCode=";
+
+    /// <summary>Re-reads the backend's base address from the current settings.</summary>
+    public static void ApplySettings()
+    {
+        var b = ServiceSettings.RankingBaseUrl;
+        testURL = b + NationalRankPath;
+        SAVE_USER_Score_URL = b + "/backend/rank/saveUserScore?gameId=";
+        SAVE_USER_MYScore_URL = b + "/backend/rank/saveMuYuScore?gameId=";
+        ADD_USER_POST_URL = b + "/backend/user/addUser";
+        GET_OPENID = b + "/backend/user/getOpenid?jsCode=";
+    }
+
+    /// <summary>A routine: GET <paramref name="url"/>, cache the body under the address, hand the entries on (none on failure).</summary>
+    public static IEnumerator GetRequest(string url, Action<PlayerScoreData[]?>? onComplete)
+    {
+        var request = HttpGet.Send(url);
+        yield return request;
+        if (!request.Succeeded)
+        {
+            Log.Error("GET请求失败: " + request.Error);
+            onComplete?.Invoke(null);
+            yield break;
+        }
+        // A body that is not a ranking list must not replace the last good answer in the cache.
+        var entries = TryRead(request.Text, out var problem);
+        if (entries == null)
+        {
+            Log.Error("GET请求失败: " + problem);
+            onComplete?.Invoke(null);
+            yield break;
+        }
+        Preferences.SetString(url, request.Text);
+        Log.Info("排行榜数据请求成功。并存到本地:" + url);
+        onComplete?.Invoke(entries);
+    }
+
+    /// <summary>The entries of a ranking answer, or null with the reason when it is not a JSON array of entries.</summary>
+    public static PlayerScoreData[]? TryRead(string json, out string problem)
+    {
+        problem = "";
+        if (!json.TrimStart().StartsWith('['))
+        {
+            problem = "排行榜数据不是 JSON 数组";
+            return null;
+        }
+        try
+        {
+            var entries = JsonObjectSerializer.FromJson<Wrapper>("{\"array\":" + json + "}").array;
+            if (entries == null)
+            {
+                problem = "排行榜数据不是 JSON 数组";
+                return null;
+            }
+            var rows = entries.Where(e => e != null).Select(e => e!).ToArray();
+            foreach (var e in rows) e.openid ??= "";
+            return rows;
+        }
+        catch (JsonObjectFormatException e)
+        {
+            problem = "排行榜数据无法解析: " + e.Message;
+            return null;
+        }
+    }
+
+    // Reads a bare array the way the shared JSON helper does: wrapped as {"array": ...}.
+    private sealed class Wrapper
+    {
+        public PlayerScoreData?[]? array = null;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Numerics;
+using Korel.Platform;
+
+namespace Korel;
+
+// How a game scene mounts the national rank panel (game ids: "1" stars, "2" merge fruit, "3" 2048, "4" merit):
+//
+//     var rank = PanelRank.Mount(canvas.SceneObject, "3");      // builds the panel, hidden
+//     rankButton.OnClick.AddListener(rank.Show);                 // opens it; its close button and Esc hide it
+//
+// Mount places a full-screen card under the given canvas object with the list, the player's own line, medals and
+// a close button; the panel starts (first request) when it is first shown. For a layout of your own, add a
+// PanelRank component yourself and set content, rankItemTemplate (PanelRank.CreateRowTemplate() or a template
+// whose root carries a ScoreRankItem), gameId, nickNameText and scoreText; scoreText must start as an integer.
+/// <summary>
+/// The national ranking of one game from the ranking backend, with the player's own name and best score. Asks the
+/// network at most once per game every 10 minutes and shows the cached answer in between.
+/// </summary>
+public sealed class PanelRank : Component
+{
+    public const string ThrottleKeyPrefix = "IS_WITH_10MIN_";
+    public const long ThrottleSeconds = 600;
+    public const float OwnLinePeriod = 3f;
+    public const int NameLength = 8;
+
+    public SceneObject? content;
+    public Template? rankItemTemplate;
+    public string gameId = "";
+    public Text? nickNameText;
+    public Text? scoreText;
+    public float timer;
+    public float interval = 1f;
+
+    private float _ownLineTimer;
+
+    public override void Start()
+    {
+        GetRankList(gameId);
+        IsUserLogin();
+        _ownLineTimer = 0;
+    }
+
+    // Esc is read after the game's own Update, which can see the panel still open and leave Esc to it.
+    public override void LateUpdate()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape) && SceneObject.Name == MountedName) Hide();
+    }
+
+    public override void Update()
+    {
+        float dt = GameClock.DeltaTime;
+        _ownLineTimer += dt;
+        if (_ownLineTimer >= OwnLinePeriod)
+        {
+            _ownLineTimer -= OwnLinePeriod;
+            IsUserLogin();
+        }
+
+        timer += dt;
+        if (timer < interval) return;
+        CheckList();
+        timer = 0;
+    }
+
+    private void CheckList()
+    {
+        var list = GetScoreList(gameId);
+        if (content == null || nickNameText == null || scoreText == null) return;
+        foreach (var row in content.GetComponentsInChildren<ScoreRankItem>().ToList())
+        {
+            if (row.IsDestroyed || row.Text_name?.Content != nickNameText.Content) continue;
+            var rowScore = row.Text_score?.Content ?? "";
+            if (int.TryParse(rowScore, out int shown) && int.TryParse(scoreText.Content, out int own) && shown < own)
+            {
+                Log.Info("用户分数大于排行榜中的分数，重新获取排行榜数据");
+                LoadByplayerDataArray(list);
+            }
+            if (gameId == "4" && scoreText.Content != rowScore && int.TryParse(rowScore, out int merit))
+            {
+                DataBaseManager.SaveKeyDataInt(DataBaseConstant.MuYuTopScoreKey, merit);
+                scoreText.Content = DataBaseManager.GetKeyDataInt(DataBaseConstant.MuYuTopScoreKey).ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    public void GetRankList(string gameId)
+    {
+        if (!IsWithinRequestInterval(gameId))
+        {
+            Log.Info("通过网络获取排行榜数据");
+            StartRoutine(NetworkRequestTool.GetRequest(NetworkRequestTool.testURL + gameId, OnGetComplete));
+            return;
+        }
+        Log.Info("排行榜数据请求过于频繁，解析本地数据到排行榜上去。");
+        var list = GetScoreList(gameId);
+        if (list != null) LoadByplayerDataArray(list);
+    }
+
+    public PlayerScoreData[]? GetScoreList(string gameId)
+    {
+        var url = NetworkRequestTool.testURL + gameId;
+        var cached = DataBaseManager.GetKeyDataString(url);
+        if (!string.IsNullOrEmpty(cached))
+        {
+            var list = NetworkRequestTool.TryRead(cached, out var problem);
+            if (list != null) return list;
+            Log.Warning("本地排行榜数据无法读取: " + problem);
+        }
+        Log.Error("本地数据不存在，无法加载排行榜数据");
+        Log.Info("通过网络获取排行榜数据");
+        StartRoutine(NetworkRequestTool.GetRequest(url, OnGetComplete));
+        return null;
+    }
+
+    public bool IsWithinRequestInterval(string gameId)
+    {
+        var key = ThrottleKeyPrefix + gameId;
+        long last = DataBaseManager.GetKeyDataInt(key);
+        long now = GetCurrentTimeInSeconds();
+        Log.Info("当前时间: " + now + ", 上次时间: " + last + ", prefsKey: " + key);
+        bool within = now - last < ThrottleSeconds;
+        if (!within)
+        {
+            DataBaseManager.SaveKeyDataInt(key, (int)now);
+            Preferences.Flush();
+        }
+        return within;
+    }
+
+    public static long GetCurrentTimeInSeconds() => ServiceClock.UnixSeconds();
+
+    public void LoadByplayerDataArray(PlayerScoreData[]? playerDataArray)
+    {
+        if (playerDataArray == null)
+        {
+            Log.Error("GET请求失败，未获取到数据");
+            return;
+        }
+        if (content == null || rankItemTemplate == null) return;
+        foreach (var child in content.Children.ToArray()) SceneObject.Destroy(child);
+        var me = DataBaseManager.GetKeyDataString(PlatformLogin.OpenIdKey);
+        int rank = 1;
+        foreach (var entry in playerDataArray)
+        {
+            var row = SceneObject.Instantiate(rankItemTemplate, content);
+            if (row.GetComponent<ScoreRankItem>() is { } item)
+            {
+                var openid = entry.openid ?? "";
+                item.SetValue(rank.ToString(CultureInfo.InvariantCulture), Shorten(openid), entry.score.ToString(CultureInfo.InvariantCulture));
+                // Without a stored id nobody is "me", not even a row with an empty id.
+                if (me.Length > 0 && openid == me) item.SetColorMyself();
+            }
+            rank++;
+        }
+    }
+
+    public void OnGetComplete(PlayerScoreData[]? playerDataArray) => LoadByplayerDataArray(playerDataArray);
+
+    public void IsUserLogin()
+    {
+        if (nickNameText != null) nickNameText.Content = Shorten(DataBaseManager.GetKeyDataString(PlatformLogin.OpenIdKey));
+        var key = gameId switch
+        {
+            "1" => DataBaseConstant.PopStarTopScoreKey,
+            "2" => DataBaseConstant.XiGuaTopScoreKey,
+            "3" => DataBaseConstant.Game2048,
+            "4" => DataBaseConstant.MuYuTopScoreKey,
+            _ => null,
+        };
+        if (key == null) return;
+        if (scoreText != null) scoreText.Content = DataBaseManager.GetKeyDataInt(key).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The first eight characters (all of a shorter text), never splitting a character in two.</summary>
+    public static string Shorten(string text)
+    {
+        var info = new StringInfo(text ?? "");
+        return info.LengthInTextElements <= NameLength ? info.String : info.SubstringByTextElements(0, NameLength);
+    }
+
+    // The ready-made panel ---------------------------------------------------------------------------
+
+    public const string MountedName = "PanelRank";
+
+    public void Show()
+    {
+        SceneObject.SetActive(true);
+        SceneObject.SetAsLastSibling();
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    /// <summary>Builds the panel under <paramref name="canvasRoot"/>, hidden, for the game of <paramref name="gameId"/>.</summary>
+    public static PanelRank Mount(SceneObject canvasRoot, string gameId) => RankPanelView.Build(canvasRoot, gameId);
+
+    /// <summary>The row template: background, medal, rank number, name and score.</summary>
+    public static Template CreateRowTemplate() => RankPanelView.RowTemplate();
+}

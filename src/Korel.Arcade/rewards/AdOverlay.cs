@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Numerics;
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>
+/// Draws what the simulated ad network shows: the banner strip at the top (a house advert for another game of the
+/// collection), the interstitial card with its close button and the rewarded-video card with its countdown.
+/// </summary>
+public sealed class AdOverlay : Component
+{
+    /// <summary>Height of the strip in canvas units (pixels of the reference screen), which games keep free.</summary>
+    public const float BannerHeight = 100;
+    public const int SortingOrder = 200;
+
+    public SimulatedAdNetwork? Network;
+    public SceneObject? BannerStrip;
+    public Text? BannerText;
+    public SceneObject? InterstitialCard;
+    public Text? InterstitialText;
+    public SceneObject? VideoCard;
+    public Text? VideoCountdown;
+
+    public override void LateUpdate()
+    {
+        if (Network == null) return;
+        var banner = Network.Banner;
+        bool bannerOn = banner.IsVisible;
+        if (BannerStrip != null)
+        {
+            if (BannerStrip.ActiveSelf != bannerOn) BannerStrip.SetActive(bannerOn);
+            if (bannerOn && BannerText != null) BannerText.Content = HouseAdvert(banner.Generation);
+        }
+        var current = Network.Current;
+        InterstitialCard?.SetActive(current?.Kind == AdKind.Interstitial);
+        if (current?.Kind == AdKind.Interstitial && InterstitialText != null) InterstitialText.Content = HouseAdvert(7);
+        VideoCard?.SetActive(current?.Kind == AdKind.RewardedVideo);
+        if (current?.Kind == AdKind.RewardedVideo && VideoCountdown != null)
+            VideoCountdown.Content = MathF.Ceiling(current.RemainingSeconds).ToString(CultureInfo.InvariantCulture) + " 秒后获得奖励";
+    }
+
+    /// <summary>Another game of the collection than the one open, rotating with each refresh.</summary>
+    public static string HouseAdvert(int generation)
+    {
+        var open = Scenes.Loaded.Select(s => s.Name).ToHashSet();
+        var others = GameModule.All.Where(m => !open.Contains(m.SceneName)).ToList();
+        if (others.Count == 0) return "Korel 游戏合集 · 更多好玩的小游戏";
+        var game = others[(generation % others.Count + others.Count) % others.Count];
+        return $"来玩「{game.Title}」· Korel 游戏合集";
+    }
+
+    public static AdOverlay Build(SimulatedAdNetwork network)
+    {
+        var canvas = Canvas.Create("AdCanvas", SortingOrder);
+        var root = canvas.SceneObject;
+
+        var strip = SceneObject.CreateUi("Banner", root);
+        strip.UiRect.AnchorMin = new Vector2(0, 1);
+        strip.UiRect.AnchorMax = new Vector2(1, 1);
+        strip.UiRect.Pivot = new Vector2(0.5f, 1);
+        strip.UiRect.AnchoredPosition = Vector2.Zero;
+        strip.UiRect.SizeDelta = new Vector2(0, BannerHeight);
+        strip.AddComponent<Image>(i => i.Sprite = Art.Gradient(Palette.Primary, Palette.PrimaryDark));
+        strip.AddComponent<Button>(b => b.PressScale = 1f).OnClick.AddListener(network.Banner.Click);
+        var bannerText = Ui.Text(strip, "Advert", "", 40, Palette.TextOnPrimary).Filled(120, 0, 120, 0);
+        Ui.Text(strip, "Tag", "广告", 26, Palette.TextOnPrimary).Placed(Anchors.Left, new Vector2(60, 0), new Vector2(90, 60));
+        Ui.Button(strip, "Close", Art.Icon(ArtIcon.Close, Palette.TextOnPrimary), Color.White, null, network.Banner.ClickClose)
+            .Placed(Anchors.Right, new Vector2(-55, 0), new Vector2(56, 56));
+        strip.SetActive(false);
+
+        var inter = FullScreenCard(root, "Interstitial", out var interCard);
+        var interText = Ui.Text(interCard, "Advert", "", 60, Palette.Text).Placed(Anchors.Center, new Vector2(0, 80), new Vector2(760, 400));
+        interText.Wrap = true;
+        Ui.Text(interCard, "Tag", "广告", 32, Palette.TextMuted).Placed(Anchors.TopLeft, new Vector2(90, -60), new Vector2(120, 60));
+        interCard.AddComponent<Button>(b => b.PressScale = 1f).OnClick.AddListener(network.ClickCurrent);
+        Ui.Button(interCard, "Close", Art.Icon(ArtIcon.Close, Palette.Text), Color.White, null, network.CloseCurrent)
+            .Placed(Anchors.TopRight, new Vector2(-70, -70), new Vector2(84, 84));
+
+        var video = FullScreenCard(root, "RewardedVideo", out var videoCard);
+        Ui.Image(videoCard, "Play", Art.Icon(ArtIcon.Play, Palette.Primary), Color.White, Anchors.Center, new Vector2(0, 160), new Vector2(240, 240));
+        Ui.Text(videoCard, "Title", "观看视频，领取奖励", 56, Palette.Text).Placed(Anchors.Center, new Vector2(0, -60), new Vector2(760, 90));
+        var countdown = Ui.Text(videoCard, "Countdown", "", 44, Palette.TextMuted).Placed(Anchors.Center, new Vector2(0, -170), new Vector2(760, 70));
+        videoCard.AddComponent<Button>(b => b.PressScale = 1f).OnClick.AddListener(network.ClickCurrent);
+
+        return root.AddComponent<AdOverlay>(o =>
+        {
+            o.Network = network;
+            o.BannerStrip = strip;
+            o.BannerText = bannerText;
+            o.InterstitialCard = inter;
+            o.InterstitialText = interText;
+            o.VideoCard = video;
+            o.VideoCountdown = countdown;
+        });
+    }
+
+    private static SceneObject FullScreenCard(SceneObject parent, string name, out SceneObject card)
+    {
+        var dim = Ui.Panel(parent, name, Palette.Dim).SceneObject;
+        card = Ui.Image(dim, "Card", Art.RoundedPanel(Color.White, 48), Palette.Surface, Anchors.Center, Vector2.Zero, new Vector2(900, 1200)).SceneObject;
+        card.GetComponent<Image>()!.Type = ImageType.Sliced;
+        dim.SetActive(false);
+        return dim;
+    }
+}

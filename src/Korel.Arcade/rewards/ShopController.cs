@@ -1,0 +1,158 @@
+using System.Numerics;
+using Korel;
+using Korel.Platform;
+
+/// <summary>The shop: five items, each paid for with one rewarded video; grants update the labels and show a tip.</summary>
+public sealed class ShopController : Singleton<ShopController>
+{
+    public const string KindSkinAnimal = "Shop_SkinAnimal";
+    public const string KindSkinCat = "Shop_SkinCat";
+    public const string KindPopColorSelect = "Shop_PopColorSelect";
+    public const string KindPopHamer = "Shop_PopHamer";
+    public const string KindGoldMinerBomb = "Shop_GoldMinerBomb";
+
+    public Button? Button_SkinAnimal;
+    public Button? Button_SkinCat;
+    public Button? Button_PopColorSelect;
+    public Text? PopStarColorSelectNumber;
+    public Button? Button_PopHamer;
+    public Text? PopStarHamerNumber;
+    public Button? Button_GoldBomb;
+    public Text? BombNumber;
+    public Image? img_SkinAnimal;
+    public Image? img_SkinCat;
+    public Text? img_SkinAnimal_text;
+    public Text? img_SkinCat_text;
+    public Color redColor = new(0.9f, 0, 0, 1);
+    public Color greenColor = new(0.5f, 1, 0.5f, 1);
+    public SceneObject? SucessTip;
+    public Text? SucessTipText;
+
+    public override void Start()
+    {
+        img_SkinAnimal = Button_SkinAnimal?.GetComponent<Image>();
+        img_SkinCat = Button_SkinCat?.GetComponent<Image>();
+        img_SkinAnimal_text = Button_SkinAnimal?.GetComponentInChildren<Text>(includeInactive: true);
+        img_SkinCat_text = Button_SkinCat?.GetComponentInChildren<Text>(includeInactive: true);
+
+        UpdateSkinAnimalButtonState();
+        UpdateSkinCatButtonState();
+        UpdateText();
+
+        Bind(Button_SkinAnimal, KindSkinAnimal);
+        Bind(Button_SkinCat, KindSkinCat);
+        Bind(Button_PopColorSelect, KindPopColorSelect);
+        Bind(Button_PopHamer, KindPopHamer);
+        Bind(Button_GoldBomb, KindGoldMinerBomb);
+
+        // A skin unlocked today refreshes with its tip; it is not news at start.
+        SucessTip?.SetActive(false);
+    }
+
+    private static void Bind(Button? button, string kind) =>
+        button?.OnClick.AddListener(() => AdController.Instance.showVideoAd(kind));
+
+    public void OnReward(string key)
+    {
+        switch (key)
+        {
+            case KindSkinAnimal: UnlockSkinAnimalForToday(); break;
+            case KindSkinCat: UnlockSkinCatForToday(); break;
+            case KindPopColorSelect: AddPopColorSelectCount(); break;
+            case KindPopHamer: AddPopHamerCount(); break;
+            case KindGoldMinerBomb: AddPopBombCount(); break;
+        }
+    }
+
+    public void UnlockSkinAnimalForToday()
+    {
+        DataBaseManager.SaveKeyDataString(StarSkinKeys.Animal, ServiceClock.Today());
+        UpdateSkinAnimalButtonState();
+        Log.Info("动物皮肤今日已解锁");
+    }
+
+    public void UnlockSkinCatForToday()
+    {
+        DataBaseManager.SaveKeyDataString(StarSkinKeys.Cat, ServiceClock.Today());
+        UpdateSkinCatButtonState();
+        Log.Info("猫皮肤今日已解锁");
+    }
+
+    public void AddPopColorSelectCount()
+    {
+        int count = Add(DataBaseConstant.PopStarColorSelectNumber, 2);
+        ShowSucessTip("变色道具获取成功");
+        Log.Info($"PopColorSelect次数增加，当前: {count}");
+    }
+
+    public void AddPopHamerCount()
+    {
+        int count = Add(DataBaseConstant.PopStarHamerNumber, 3);
+        ShowSucessTip("锤子道具获取成功");
+        Log.Info($"PopHamer次数增加，当前: {count}");
+    }
+
+    public void AddPopBombCount() => Add(DataBaseConstant.GoldMiner_Bomb_Num, 2);
+
+    private int Add(string key, int amount)
+    {
+        int count = DataBaseManager.GetKeyDataInt(key) + amount;
+        DataBaseManager.SaveKeyDataInt(key, count);
+        UpdateText();
+        return count;
+    }
+
+    public void UpdateText()
+    {
+        if (PopStarColorSelectNumber != null) PopStarColorSelectNumber.Content = DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarColorSelectNumber).ToString();
+        if (PopStarHamerNumber != null) PopStarHamerNumber.Content = DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarHamerNumber).ToString();
+        if (BombNumber != null) BombNumber.Content = DataBaseManager.GetKeyDataInt(DataBaseConstant.GoldMiner_Bomb_Num).ToString();
+    }
+
+    public void UpdateSkinAnimalButtonState() =>
+        UpdateSkinButton(StarSkinKeys.Animal, img_SkinAnimal, Button_SkinAnimal, img_SkinAnimal_text, "今日解锁动物皮肤成功");
+
+    public void UpdateSkinCatButtonState() =>
+        UpdateSkinButton(StarSkinKeys.Cat, img_SkinCat, Button_SkinCat, img_SkinCat_text, "今日解锁猫爪皮肤成功");
+
+    public void InitializeButtons()
+    {
+        UpdateSkinAnimalButtonState();
+        UpdateSkinCatButtonState();
+    }
+
+    private void UpdateSkinButton(string key, Image? image, Button? button, Text? label, string tip)
+    {
+        bool today = DataBaseManager.GetKeyDataString(key) == ServiceClock.Today();
+        if (image != null) image.Color = today ? greenColor : redColor;
+        if (button != null) button.Interactable = !today;
+        if (label != null) label.Content = today ? "今日已解锁" : "解锁一天";
+        if (today) ShowSucessTip(tip);
+    }
+
+    public void ShowSucessTip(string msg)
+    {
+        if (SucessTip == null) return;
+        SucessTip.SetActive(true);
+        if (SucessTipText != null) SucessTipText.Content = msg;
+        var group = SucessTip.GetComponent<OpacityGroup>() ?? SucessTip.AddComponent<OpacityGroup>();
+        group.Alpha = 0;
+        SucessTip.Transform.LocalScale = Vector2.Zero;
+        var tip = SucessTip;
+        Tweens.Sequence(tip)
+            .Append(tip.Transform.ScaleTo(1f, 0.5f))
+            .Join(group.FadeTo(1f, 0.5f))
+            .AppendInterval(2f)
+            .Append(group.FadeTo(0f, 0.5f))
+            .OnComplete(() => tip.SetActive(false));
+    }
+
+    /// <summary>Opening the panel re-reads the counts and today's unlocks, which games change meanwhile.</summary>
+    public void Refresh()
+    {
+        bool tipShown = SucessTip?.ActiveSelf == true;
+        InitializeButtons();
+        UpdateText();
+        if (!tipShown) SucessTip?.SetActive(false);
+    }
+}

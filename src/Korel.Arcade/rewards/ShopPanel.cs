@@ -1,0 +1,66 @@
+using System.Numerics;
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>The shop panel's content: five items, each a row with its picture, name, count and a video button.</summary>
+internal static class ShopPanel
+{
+    public static SceneObject Build(SceneObject canvasRoot, SceneObject controllerObject)
+    {
+        var root = Ui.Panel(canvasRoot, "ShopPanel", Palette.Dim).SceneObject;
+        var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 44), Palette.Surface, Anchors.Center, new Vector2(0, -20), new Vector2(940, 1480)).SceneObject;
+        card.GetComponent<Image>()!.Type = ImageType.Sliced;
+        Ui.Text(card, "Title", "商城", 68, Palette.Text).Placed(Anchors.Top, new Vector2(0, -90), new Vector2(600, 100));
+        Ui.Text(card, "Hint", "每件道具观看一次视频即可获得", 34, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -170), new Vector2(800, 60));
+        Ui.Button(card, "Close", Art.Icon(ArtIcon.Close, Palette.Text), Color.White, null, () => root.SetActive(false))
+            .Placed(Anchors.TopRight, new Vector2(-70, -70), new Vector2(84, 84));
+
+        float y = -320;
+        Button Row(string name, string title, Sprite picture, out Text? count, bool withCount, string buttonLabel, Color buttonColor)
+        {
+            var row = Ui.Image(card, name, Art.RoundedPanel(Color.White, 28), Palette.SurfaceAlt, Anchors.Top, new Vector2(0, y), new Vector2(840, 200)).SceneObject;
+            row.GetComponent<Image>()!.Type = ImageType.Sliced;
+            y -= 225;
+            Ui.Image(row, "Icon", picture, Color.White, Anchors.Left, new Vector2(100, 0), new Vector2(130, 130)).RaycastTarget = false;
+            Ui.Text(row, "Name", title, 44, Palette.Text, Alignment.Left).Placed(Anchors.Left, new Vector2(360, withCount ? 28 : 0), new Vector2(400, 70));
+            count = null;
+            if (withCount)
+            {
+                Ui.Text(row, "Owned", "拥有", 32, Palette.TextMuted, Alignment.Left).Placed(Anchors.Left, new Vector2(235, -36), new Vector2(150, 50));
+                count = Ui.Text(row, "Count", "0", 36, Palette.PrimaryDark, Alignment.Left).Placed(Anchors.Left, new Vector2(395, -36), new Vector2(170, 50));
+            }
+            var button = Ui.Button(row, "Button", Art.RoundedPanel(Color.White, 30), buttonColor, buttonLabel, labelSize: 38)
+                .Placed(Anchors.Right, new Vector2(-150, 0), new Vector2(250, 110));
+            button.GetComponent<Image>()!.Type = ImageType.Sliced;
+            return button;
+        }
+
+        var animal = Row("SkinAnimal", "动物皮肤 · 一天", Art.Gem(GemShape.Heart, Palette.Pieces[1]), out _, false, "解锁一天", Palette.Danger);
+        var cat = Row("SkinCat", "猫爪皮肤 · 一天", Art.Gem(GemShape.Circle, Palette.Pieces[3]), out _, false, "解锁一天", Palette.Danger);
+        var colour = Row("PopColorSelect", "变色道具 ×2", Art.Icon(ArtIcon.Palette, Palette.Accent), out var colourCount, true, "看视频", Palette.Primary);
+        var hammer = Row("PopHamer", "锤子道具 ×3", Art.Icon(ArtIcon.Hammer, Palette.PrimaryDark), out var hammerCount, true, "看视频", Palette.Primary);
+        var bomb = Row("GoldBomb", "黄金矿工炸弹 ×2", Art.Gem(GemShape.Circle, Palette.Text), out var bombCount, true, "看视频", Palette.Primary);
+
+        var tip = Ui.Image(root, "SucessTip", Art.RoundedPanel(Color.White, 36), Palette.Success, Anchors.Center, new Vector2(0, 0), new Vector2(700, 150));
+        tip.Type = ImageType.Sliced;
+        tip.RaycastTarget = false;
+        var tipText = Ui.Text(tip.SceneObject, "Text", "", 48, Palette.TextOnPrimary);
+
+        controllerObject.AddComponent<ShopController>(s =>
+        {
+            s.Button_SkinAnimal = animal;
+            s.Button_SkinCat = cat;
+            s.Button_PopColorSelect = colour;
+            s.PopStarColorSelectNumber = colourCount;
+            s.Button_PopHamer = hammer;
+            s.PopStarHamerNumber = hammerCount;
+            s.Button_GoldBomb = bomb;
+            s.BombNumber = bombCount;
+            s.SucessTip = tip.SceneObject;
+            s.SucessTipText = tipText;
+        });
+        root.SetActive(false);
+        return root;
+    }
+}

@@ -1,0 +1,53 @@
+using Korel.Platform;
+
+namespace Korel.Arcade.Tests.Hub;
+
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "korel-program-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--whatever")]
+    [InlineData("--headless", "--screenshot", "/tmp/x.png")]
+    public void BadArgumentPrintsUsageAndExitsWithTwo(params string[] args)
+    {
+        var saved = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(2, Program.Main(args));
+        }
+        finally { Console.SetError(saved); }
+        Assert.Contains(CommandLine.Usage, err.ToString());
+    }
+
+    [Fact]
+    public void HeadlessRunKeepsItsDataInTheFolderAndAnUnknownSceneLeavesTheHub()
+    {
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5", "--data-dir", _dir, "--seed", "3", "--scene", "Nope" }));
+        var log = File.ReadAllText(Path.Combine(_dir, "korel.log"));
+        Assert.Contains("ERROR Unknown scene 'Nope'; the hub stays", log);
+        Assert.Contains("First hub frame", log);
+        using var prefs = new SqlitePreferenceStore(_dir);
+        Assert.Equal(1, prefs.GetInt("musicVolume"));
+        Assert.Equal(1, prefs.GetInt("VibrateStatus"));
+    }
+
+    [Fact]
+    public void BrokenSettingsFileFallsBackWithAWarning()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{ not json");
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "2", "--data-dir", _dir }));
+        var log = File.ReadAllText(Path.Combine(_dir, "korel.log"));
+        Assert.Contains("WARNING settings.json could not be read", log);
+        Assert.DoesNotContain(" ERROR ", log);
+    }
+}

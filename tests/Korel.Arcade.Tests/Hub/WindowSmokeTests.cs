@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Korel.Arcade.Tests.Hub;
+
+/// <summary>
+/// Starts the built program in a real window and lets it tap every game button of the hub (its --smoke mode):
+/// each game is opened, photographed and closed through its own close operation. Needs a display (CI runs
+/// under xvfb-run); without one it fails saying so.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "korel-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    [Fact]
+    public async Task EveryRegisteredGameOpensFromTheHubAndClosesBackToIt()
+    {
+        Assert.False(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "The window smoke test needs a display: run the tests under xvfb-run (as .ci/run does)");
+        var shots = Path.Combine(_dir, "shots");
+        var data = Path.Combine(_dir, "data");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Korel.Arcade.dll"), "--smoke", shots, "--data-dir", data, "--seed", "7" })
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        int seconds = 60 + 15 * GameModule.All.Count;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the smoke run did not finish within {seconds} s:\n{await stdout}");
+        }
+
+        var log = File.ReadAllLines(Path.Combine(data, "korel.log"));
+        var errors = log.Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, "error lines in the log:\n" + string.Join("\n", errors) + "\n" + await stderr);
+        Assert.Equal(0, process.ExitCode);
+
+        var expected = new List<string> { "00_Hub" };
+        expected.AddRange(GameModule.All.Select((g, i) => $"{i + 1:00}_{g.SceneName}"));
+        expected.Add("99_HubAgain");
+        var taken = Directory.GetFiles(shots, "*.png").Select(Path.GetFileNameWithoutExtension).Order().ToList();
+        Assert.Equal(expected.Order(), taken);
+        foreach (var name in expected)
+            Assert.False(IsOneColour(Path.Combine(shots, name + ".png")), $"screenshot {name} is a single colour");
+    }
+
+    private static bool IsOneColour(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, $"{png} is not a readable picture");
+            var first = Raylib.GetImageColor(image, 0, 0);
+            for (int y = 0; y < 24; y++)
+                for (int x = 0; x < 24; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x * (image.Width - 1) / 23, y * (image.Height - 1) / 23);
+                    if (c.R != first.R || c.G != first.G || c.B != first.B) return false;
+                }
+            return true;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}

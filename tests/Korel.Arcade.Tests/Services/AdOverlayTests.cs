@@ -1,0 +1,71 @@
+using Korel.Platform;
+
+namespace Korel.Arcade.Tests.Services;
+
+public sealed class AdOverlayTests
+{
+    [Fact]
+    public void BannerStripAdvertisesAnotherGameWhileAGameIsOpen()
+    {
+        using var app = new ArcadeHost();
+        app.StepSeconds(1.2f);
+        var overlay = ServicesUi.Instance.Ads!;
+        Assert.False(overlay.BannerStrip!.ActiveSelf);
+
+        app.Open(PopStar.SceneName);
+        app.Step();
+        Assert.True(overlay.BannerStrip.ActiveInHierarchy);
+        var strip = overlay.BannerStrip.UiRect.CanvasRect;
+        Assert.Equal(100, strip.Height, 0.01);
+        Assert.Equal(Screen.ReferenceHeight, strip.YMax, 0.01);
+        Assert.Equal(Screen.ReferenceWidth, strip.Width, 0.01);
+        var star = GameModule.Find(PopStar.SceneName)!.Title;
+        Assert.DoesNotContain(star, overlay.BannerText!.Content);
+        Assert.Contains("Korel", overlay.BannerText.Content);
+
+        MainSceneController.CloseGameScene(PopStar.SceneName);
+        app.Step();
+        Assert.False(overlay.BannerStrip.ActiveSelf);
+    }
+
+    [Fact]
+    public void VideoCardCountsDownThenRewardsAndCloses()
+    {
+        using var app = new ArcadeHost();
+        app.EnsureInput();
+        var ads = app.Ads();
+        app.LoadAds();
+        ads.Settings.VideoSeconds = 3;
+        var overlay = ServicesUi.Instance.Ads!;
+
+        AdController.Instance.showVideoAd("Shop_GoldMinerBomb");
+        app.Step();
+        Assert.True(overlay.VideoCard!.ActiveInHierarchy);
+        Assert.Equal("3 秒后获得奖励", overlay.VideoCountdown!.Content);
+        app.StepSeconds(1.5f);
+        Assert.Equal("2 秒后获得奖励", overlay.VideoCountdown.Content);
+        // Taps on the card do not reach the hub beneath.
+        app.Tap(ServicesUi.Instance.ShopButton!.SceneObject);
+        Assert.False(ServicesUi.Instance.ShopPanel!.ActiveSelf);
+        Assert.Equal(0, app.Prefs.GetInt("GoldMiner_Bomb_Num"));
+        app.StepSeconds(1.6f);
+        Assert.False(overlay.VideoCard.ActiveSelf);
+        Assert.Equal(2, app.Prefs.GetInt("GoldMiner_Bomb_Num"));
+    }
+
+    [Fact]
+    public void InterstitialCardClosesWithItsButton()
+    {
+        using var app = new ArcadeHost();
+        app.EnsureInput();
+        app.LoadAds();
+        var overlay = ServicesUi.Instance.Ads!;
+        AdController.Instance.showIntersAutoAd();
+        app.Step();
+        Assert.True(overlay.InterstitialCard!.ActiveInHierarchy);
+        app.Tap(overlay.InterstitialCard.Find("Card/Close")!);
+        Assert.Null(app.Ads().Current);
+        Assert.False(overlay.InterstitialCard.ActiveSelf);
+        Assert.Contains("插屏广告被关闭:" + AdController.Instance.interstitialUnitId, app.Log.Messages);
+    }
+}

@@ -1,0 +1,199 @@
+using Korel.Platform;
+
+namespace Korel.Arcade.Tests.Services;
+
+public sealed class PanelRankTests
+{
+    private const string Me = "oMe0123456789abcdefghijklmno";
+    private static readonly string Rows =
+        "[{\"openid\":\"first-player-id\",\"score\":5000},{\"openid\":\"" + Me + "\",\"score\":1200},{\"openid\":\"short\",\"score\":800},{\"openid\":\"\",\"score\":10},{\"openid\":\"fifth\",\"score\":5}]";
+
+    private static PanelRank MountAndShow(ArcadeHost app, string gameId)
+    {
+        var canvas = Canvas.Create("GameCanvas");
+        var panel = PanelRank.Mount(canvas.SceneObject, gameId);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        panel.Show();
+        app.Step();
+        return panel;
+    }
+
+    private static List<ScoreRankItem> RowsOf(PanelRank panel) =>
+        panel.content!.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<ScoreRankItem>()!).ToList();
+
+    [Fact]
+    public void RowsShowRanksShortNamesMedalsAndTheOwnRow()
+    {
+        using var app = new ArcadeHost();
+        using var backend = new RankBackend();
+        backend.Answer(200, Rows);
+        app.Prefs.SetString("openid", Me);
+        app.Prefs.SetInt("Game2048", 1200);
+        var panel = MountAndShow(app, "3");
+        Assert.True(app.StepUntilAnswered(() => RowsOf(panel).Count == 5));
+        Assert.Equal("/backend/rank/national?gameId=3", backend.LastPath);
+
+        var rows = RowsOf(panel);
+        Assert.Equal(new[] { "1", "2", "3", "4", "5" }, rows.Select(r => r.Text_number!.Content));
+        Assert.Equal(new[] { "first-pl", "oMe01234", "short", "", "fifth" }, rows.Select(r => r.Text_name!.Content));
+        Assert.Equal(new[] { "5000", "1200", "800", "10", "5" }, rows.Select(r => r.Text_score!.Content));
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(i < 3, rows[i].icon!.SceneObject.ActiveSelf);
+            Assert.Equal(i < 3 ? rows[i].rankLogoList[i] : null, rows[i].icon!.Sprite);
+        }
+        Assert.Equal(3, rows[0].rankLogoList.Distinct().Count());
+
+        var mine = rows[1];
+        Assert.Equal(ScoreRankItem.MyNumberColor, mine.Text_number!.Color);
+        Assert.Equal(Color.Blue, mine.Text_name!.Color);
+        Assert.Equal(Color.Blue, mine.Text_score!.Color);
+        Assert.Equal(1f, mine.bg!.Color.R);
+        Assert.NotEqual(Color.Blue, rows[3].Text_name!.Color);
+
+        Assert.Equal("oMe01234", panel.nickNameText!.Content);
+        Assert.Equal("1200", panel.scoreText!.Content);
+    }
+
+    [Fact]
+    public void WithoutAStoredIdNoRowIsTheOwnOneAndTheNameIsEmpty()
+    {
+        using var app = new ArcadeHost();
+        using var backend = new RankBackend();
+        backend.Answer(200, Rows);
+        var panel = MountAndShow(app, "1");
+        Assert.True(app.StepUntilAnswered(() => RowsOf(panel).Count == 5));
+        Assert.Equal("", panel.nickNameText!.Content);
+        Assert.All(RowsOf(panel), r => Assert.NotEqual(Color.Blue, r.Text_name!.Color));
+    }
+
+    [Fact]
+    public void RequestsAreThrottledPerGameForTenMinutes()
+    {
+        var now = new DateTimeOffset(2024, 3, 7, 12, 0, 0, TimeSpan.Zero);
+        using var clock = ServiceClock.Use(() => now);
+        using var app = new ArcadeHost();
+        using var backend = new RankBackend();
+        backend.Answer(200, "[{\"openid\":\"a\",\"score\":3}]");
+        var panel = MountAndShow(app, "2");
+        Assert.True(app.StepUntilAnswered(() => RowsOf(panel).Count == 1));
+        long start = now.ToUnixTimeSeconds();
+        Assert.Equal(start, app.Prefs.GetInt("IS_WITH_10MIN_2"));
+        Assert.Contains($"当前时间: {start}, 上次时间: 0, prefsKey: IS_WITH_10MIN_2", app.Log.Messages);
+
+        backend.Answer(200, "[{\"openid\":\"b\",\"score\":4},{\"openid\":\"c\",\"score\":2}]");
+        now = now.AddSeconds(599);
+        app.Log.Clear();
+        panel.GetRankList("2");
+        Assert.Contains("排行榜数据请求过于频繁，解析本地数据到排行榜上去。", app.Log.Messages);
+        app.Step();
+        Assert.Equal(new[] { "a" }, RowsOf(panel).Select(r => r.Text_name!.Content));
+        Assert.Equal(1, backend.Requests);
+        Assert.Equal(start, app.Prefs.GetInt("IS_WITH_10MIN_2"));
+        Assert.False(panel.IsWithinRequestInterval("1"));
+
+        now = now.AddSeconds(1);
+        panel.GetRankList("2");
+        Assert.Contains("通过网络获取排行榜数据", app.Log.Messages);
+        Assert.True(app.StepUntilAnswered(() => RowsOf(panel).Count == 2));
+        Assert.Equal(start + 600, app.Prefs.GetInt("IS_WITH_10MIN_2"));
+        Assert.Equal(2, backend.Requests);
+    }
+
+    [Fact]
+    public void BackendDownShowsTheCachedListAndSaysWhy()
+    {
+        using var app = new ArcadeHost();
+        NetworkRequestTool.testURL = $"http://127.0.0.1:{RankBackend.FreePort()}{NetworkRequestTool.NationalRankPath}";
+        try
+        {
+            app.Prefs.SetString(NetworkRequestTool.testURL + "1", "[{\"openid\":\"cached\",\"score\":77}]");
+            var panel = MountAndShow(app, "1");
+            Assert.True(app.StepUntilAnswered(() => app.Log.Errors.Any(e => e.Message.StartsWith("GET请求失败: "))));
+            Assert.Contains("GET请求失败，未获取到数据", app.Log.Messages);
+            Assert.Empty(RowsOf(panel));
+
+            // Within the window the panel falls back to the cached answer.
+            panel.GetRankList("1");
+            app.Step();
+            Assert.Equal(new[] { "cached" }, RowsOf(panel).Select(r => r.Text_name!.Content));
+        }
+        finally { NetworkRequestTool.ApplySettings(); }
+    }
+
+    [Fact]
+    public void EmptyCacheMakesEveryListCheckAskAgain()
+    {
+        using var app = new ArcadeHost();
+        using var backend = new RankBackend();
+        backend.Answer(500, "down");
+        var panel = MountAndShow(app, "3");
+        Assert.True(app.StepUntilAnswered(() => backend.Requests >= 1));
+        app.StepSeconds(1.05f);
+        Assert.True(app.StepUntilAnswered(() => backend.Requests >= 2));
+        Assert.Contains("本地数据不存在，无法加载排行榜数据", app.Log.Messages);
+        Assert.Empty(RowsOf(panel));
+        Assert.DoesNotContain(app.Log.Errors, e => !e.Message.StartsWith("GET请求失败") && !e.Message.StartsWith("本地数据不存在"));
+    }
+
+    [Theory]
+    [InlineData("4", 900, 1200, "1200")]
+    [InlineData("4", 1500, 1200, "1200")]
+    [InlineData("1", 900, 900, "900")]
+    public void MeritGameAdoptsTheListedScoreOthersNeverChangeIt(string gameId, int local, int storedAfter, string shownAfter)
+    {
+        using var app = new ArcadeHost();
+        using var backend = new RankBackend();
+        var key = gameId == "4" ? "MuYuTopScoreKey" : "PopStarTopScoreKey";
+        backend.Answer(200, "[{\"openid\":\"" + Me + "\",\"score\":1200}]");
+        app.Prefs.SetString("openid", Me);
+        app.Prefs.SetInt(key, local);
+        var panel = MountAndShow(app, gameId);
+        Assert.True(app.StepUntilAnswered(() => RowsOf(panel).Count == 1));
+        app.StepSeconds(1.1f);
+        Assert.Equal(storedAfter, app.Prefs.GetInt(key));
+        Assert.Equal(shownAfter, panel.scoreText!.Content);
+    }
+
+    [Fact]
+    public void HigherOwnScoreRebuildsTheRowsFromTheCache()
+    {
+        using var app = new ArcadeHost();
+        using var backend = new RankBackend();
+        backend.Answer(200, "[{\"openid\":\"" + Me + "\",\"score\":100}]");
+        app.Prefs.SetString("openid", Me);
+        app.Prefs.SetInt("XiGuaTopScoreKey", 300);
+        var panel = MountAndShow(app, "2");
+        Assert.True(app.StepUntilAnswered(() => RowsOf(panel).Count == 1));
+        var before = RowsOf(panel)[0];
+        app.StepSeconds(1.1f);
+        Assert.Contains("用户分数大于排行榜中的分数，重新获取排行榜数据", app.Log.Messages);
+        Assert.NotSame(before, RowsOf(panel).Single());
+        Assert.Equal(300, app.Prefs.GetInt("XiGuaTopScoreKey"));
+    }
+
+    [Fact]
+    public void CloseButtonAndEscapeHideThePanel()
+    {
+        using var app = new ArcadeHost();
+        using var backend = new RankBackend();
+        app.EnsureInput();
+        var panel = MountAndShow(app, "3");
+        Assert.True(ServicesUi.IsOverlayOpen);
+        app.Tap(panel.SceneObject.Find("Card/Close")!);
+        Assert.False(ServicesUi.IsOverlayOpen);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        panel.Show();
+        app.Step();
+        app.PressKey(KeyCode.Escape);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("abcde", "abcde")]
+    [InlineData("abcdefgh", "abcdefgh")]
+    [InlineData("oAbCdEfGhIjKlMnOpQrStUvWxYz1", "oAbCdEfG")]
+    [InlineData("玩家😀😀😀😀😀😀😀", "玩家😀😀😀😀😀😀")]
+    public void NamesAreTheFirstEightCharacters(string openid, string shown) => Assert.Equal(shown, PanelRank.Shorten(openid));
+}
