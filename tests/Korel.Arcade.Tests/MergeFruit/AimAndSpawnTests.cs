@@ -69,6 +69,28 @@ public sealed class AimAndSpawnTests
         Assert.Same(ball, f.Game.currentFruit);
         Assert.Equal(f.Game.pos, ball!.Transform.Position);
         Assert.Equal("", f.Prefs.GetString(SaveLoad_DaXiGua_Manager.SaveKey));
+        Assert.True(f.LeaderboardOpened);
+    }
+
+    [Fact]
+    public void TheNationalRankingOpensOverTheJarAndEscClosesItBeforeTheGame()
+    {
+        using var f = new MergeFruitFixture();
+        f.StepUntilHanging();
+        var ball = f.Game.currentFruit;
+        f.App.Tap(f.Widget("Button_NationalRank"));
+        var panel = f.Widget(PanelRank.MountedName);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal("2", panel.GetComponent<PanelRank>()!.gameId);
+
+        f.TapAt(1.5f);
+        Assert.Same(ball, f.Game.currentFruit);
+
+        f.App.PressKey(KeyCode.Escape);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(Scenes.Get(HeChengDaXiGua.SceneName).IsLoaded);
+        f.App.PressKey(KeyCode.Escape);
+        Assert.False(Scenes.Get(HeChengDaXiGua.SceneName).IsLoaded);
     }
 
     [Theory]

@@ -44,6 +44,14 @@ internal sealed class MergeFruitFixture : IDisposable
     /// <summary>Taps the screen at the height of the hanging ball over world x.</summary>
     public void TapAt(float worldX) => App.Tap(ScreenOf(new Vector2(worldX, HeChengDaXiGuaScene.HangPosition.Y)));
 
+    private LocalGamePlatform Platform => (LocalGamePlatform)LeaderboardManager.Instance.Platform;
+
+    /// <summary>Scores sent to this game's leaderboard.</summary>
+    public List<long> Submitted => Platform.SubmitAttempts
+        .Where(s => s.LeaderboardId == LeaderboardManager.leaderboardId_DaXiGua).Select(s => s.Score).ToList();
+
+    public bool LeaderboardOpened => Platform.PageRequests.Contains((LeaderboardManager.leaderboardId_DaXiGua, "public"));
+
     public SceneObject Widget(string name) =>
         Scenes.Get(HeChengDaXiGua.SceneName).RootObjects.First(o => o.Name == "Canvas").FindDeep(name)!;
 

@@ -77,14 +77,13 @@ public sealed class SaveAndGameOverTests
         Assert.Equal(GameStatus.GameOver, f.Game.gameStatus);
         Assert.True(f.Game.Panel_GameOver!.ActiveSelf);
         Assert.Contains("Game Over", f.App.Log.Messages);
-        Assert.Contains(f.App.Log.Messages, m => m.Contains("submit 8"));
+        Assert.Equal(new long[] { 8 }, f.Submitted);
         Assert.Equal(8, f.Game.Score);
         // The release's own save comes after the game-over save.
         Assert.Equal(8, JsonObjectSerializer.FromJson<DaXiGuaGameData>(f.Prefs.GetString(SaveKey)).CurrentScore);
 
-        f.App.Log.Clear();
         f.TapAt(0);
-        Assert.DoesNotContain(f.App.Log.Messages, m => m.Contains("submit"));
+        Assert.Single(f.Submitted);
     }
 
     [Fact]
@@ -98,7 +97,7 @@ public sealed class SaveAndGameOverTests
 
         Assert.Equal(GameStatus.GameOver, f.Game.gameStatus);
         Assert.Contains("Game Over", f.App.Log.Messages);
-        Assert.DoesNotContain(f.App.Log.Messages, m => m.Contains("submit"));
+        Assert.Empty(f.Submitted);
         Assert.Equal(0, f.Game.Score);
         Assert.Equal("0", f.Game.ScoreText!.Content);
         Assert.Equal("8", f.Game.GameOverScoreText!.Content);

@@ -33,6 +33,8 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
     /// <summary>clip01: pick-up; clip02: merge.</summary>
     public AudioClipManager? audioClipManager;
     public ParticleBurst? mergeBurst;
+    /// <summary>The national ranking; while it is open, Esc closes it rather than the game.</summary>
+    public PanelRank? rankPanel;
 
     private bool _pressOnUi;
 
@@ -49,7 +51,7 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.Escape) && !(rankPanel != null && rankPanel.SceneObject.ActiveInHierarchy))
         {
             CloseThisScene(SceneName);
             return;

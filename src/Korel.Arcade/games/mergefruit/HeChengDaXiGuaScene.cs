@@ -54,8 +54,8 @@ public static class HeChengDaXiGuaScene
         var canvas = Canvas.Create("Canvas");
         var hud = BuildHud(canvas.SceneObject);
         var gameOver = BuildGameOver(canvas.SceneObject, out var finalScore, out var restartButton, out var closeButton, out var rankButton);
-        var nationalRank = BuildRankOverlay(canvas.SceneObject);
-        hud.national.OnClick.AddListener(() => nationalRank.SetActive(true));
+        var nationalRank = PanelRank.Mount(canvas.SceneObject, "2");
+        hud.national.OnClick.AddListener(nationalRank.Show);
 
         var gameObj = SceneObject.Create("HeChengDaXiGua");
         var clips = gameObj.AddComponent<AudioClipManager>(c =>
@@ -77,6 +77,7 @@ public static class HeChengDaXiGuaScene
             g.GameOverScoreText = finalScore;
             g.audioClipManager = clips;
             g.mergeBurst = burst;
+            g.rankPanel = nationalRank;
         });
         SceneObject.Create("AimGuide").AddComponent<AimGuide>(a => { a.game = game; a.Bottom = 0.1f; });
         dashes.game = game;
@@ -182,22 +183,6 @@ public static class HeChengDaXiGuaScene
             s.Color = color;
             s.SortingOrder = 15;
         });
-    }
-
-    /// <summary>The national ranking of this game, over the jar while it is open; its panel starts when first shown.</summary>
-    private static SceneObject BuildRankOverlay(SceneObject canvas)
-    {
-        var overlay = Ui.Panel(canvas, "RankOverlay", Palette.Dim).SceneObject;
-        var card = Ui.Image(overlay, "Card", Art.RoundedPanel(Palette.Surface, 48, Palette.SurfaceAlt, 6), Color.White,
-            Anchors.Center, new Vector2(0, -20), new Vector2(920, 1360));
-        Ui.Text(card.SceneObject, "Title", "全国排行", 64, Palette.Text).Placed(Anchors.Top, new Vector2(0, -80), new Vector2(800, 100));
-        var mount = SceneObject.CreateUi("RankPanelMount", card.SceneObject);
-        mount.UiRect.Fill(30, 170, 30, 150);
-        var close = Ui.Button(card.SceneObject, "Button_CloseRank", Art.RoundedPanel(Palette.Primary, 40), Color.White, "关闭", labelSize: 44)
-            .Placed(Anchors.Bottom, new Vector2(0, 90), new Vector2(360, 110));
-        close.OnClick.AddListener(() => overlay.SetActive(false));
-        overlay.SetActive(false);
-        return overlay;
     }
 
     private static (Text score, Text best, Button close, Button restart, Button rank, Button national) BuildHud(SceneObject canvas)
