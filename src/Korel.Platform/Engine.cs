@@ -166,7 +166,7 @@ public sealed class Engine : IDisposable
 
         Scenes.ProcessLoads();
         MergeAdded();
-        foreach (var s in _systems) s.FrameStart();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].FrameStart();
         StartPending();
 
         _fixedAccumulator += Clock.DeltaTime;

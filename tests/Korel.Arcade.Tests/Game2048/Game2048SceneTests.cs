@@ -166,7 +166,7 @@ public sealed class Game2048SceneTests
         Assert.Equal("8 16 8 2", game.Rows[3]);
         Assert.True(game.Widget("GameOverPanel").ActiveSelf);
         Assert.Equal("70", game.Manager.GameOverScoreText!.Content);
-        Assert.True(game.App.Log.Contains("submit 70"));
+        Assert.Equal(new long[] { 70 }, game.App.Submitted(LeaderboardManager.leaderboardId_2048));
         Assert.Equal(0, game.Board.Score);
         Assert.Equal("0", game.Board.ScoreText!.Content);
         Assert.Equal(0, game.SavedData!.currentScore);
@@ -307,6 +307,6 @@ public sealed class Game2048SceneTests
     {
         using var game = new Game2048Fixture();
         game.App.Tap(game.Widget("RankButton"));
-        Assert.True(game.App.Log.Contains("open leaderboard"));
+        Assert.Equal(1, game.App.PagesOpened(LeaderboardManager.leaderboardId_2048));
     }
 }

@@ -69,10 +69,8 @@ internal sealed class StarsHost : IDisposable
 
     public string SavedText => Prefs.GetString(SaveLoad_PopStar_Manager.SaveKey);
 
-    /// <summary>Lines the leaderboard facade writes for a submission (the stand-in's and the real one's).</summary>
-    public int Submissions => Log.Messages.Count(m =>
-        m.StartsWith("submit ", StringComparison.Ordinal) || m.Contains("Score submitted", StringComparison.Ordinal) ||
-        m.Contains("Leaderboard ID is not set", StringComparison.Ordinal) || m.Contains("Submit score failed", StringComparison.Ordinal));
+    /// <summary>Scores the star game asked the platform to submit.</summary>
+    public int Submissions => App.Submitted(LeaderboardManager.leaderboardId_Popstar).Count;
 
     public void Dispose() => App.Dispose();
 }

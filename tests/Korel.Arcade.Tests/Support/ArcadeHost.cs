@@ -46,6 +46,16 @@ public sealed class ArcadeHost : IDisposable
     public void Swipe(Vector2 from, Vector2 to, float seconds = 0.1f) => Host.Swipe(from, to, seconds);
     public void PressKey(KeyCode key) => Host.PressKey(key);
 
+    /// <summary>The local game platform behind the leaderboard facade.</summary>
+    public LocalGamePlatform Platform => (LocalGamePlatform)Engine.GetSystem<SdkSystem>().Platform;
+
+    /// <summary>Scores asked to be submitted to one leaderboard (accepted or refused), in order.</summary>
+    public List<long> Submitted(string leaderboardId) =>
+        Platform.SubmitAttempts.Where(i => i.LeaderboardId == leaderboardId).Select(i => i.Score).ToList();
+
+    /// <summary>How many times a leaderboard's page was asked to open.</summary>
+    public int PagesOpened(string leaderboardId) => Platform.PageRequests.Count(p => p.LeaderboardId == leaderboardId);
+
     public void Dispose()
     {
         Host.Dispose();

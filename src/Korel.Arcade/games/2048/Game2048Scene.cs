@@ -55,10 +55,15 @@ public static class Game2048Scene
         Ui.Text(canvas, "Hint", "滑动屏幕或按方向键 / W A S D 移动方块，相同数字合并", 36, Game2048Palette.DarkText)
             .Placed(Anchors.Bottom, new Vector2(0, 280), new Vector2(960, 110));
         _ = header;
-        // Room under the hint for the national ranking of this game.
-        SceneObject.CreateUi("RankPanelMount", canvas).UiRect.Place(Anchors.Bottom, new Vector2(0, 115), new Vector2(960, 210));
-        // The game-over panel draws over everything else.
+        // The national ranking of this game, opened from its own button under the hint.
+        var nationalButton = Ui.Button(controls, "NationalRankButton", rounded, Game2048Palette.Button, "全国排名",
+                null, 48, Game2048Palette.LightText)
+            .Placed(Anchors.Bottom, new Vector2(0, 170), new Vector2(360, 110));
+        var rank = PanelRank.Mount(canvas, "3");
+        nationalButton.OnClick.AddListener(rank.Show);
+        // The game-over panel draws over the board, the rank panel over everything.
         overPanel.SetAsLastSibling();
+        rank.SceneObject.SetAsLastSibling();
     }
 
     private static SceneObject Header(SceneObject canvas, out Text scoreText, out Text bestText)

@@ -119,6 +119,12 @@ public static class PopStarScene
             clips.ClickBtnClip01();
             game.ShowTapRank();
         });
+        var rank = PanelRank.Mount(root, "1");
+        IconButton(root, "ButtonNationalRank", ArtIcon.Trophy, Anchors.TopRight, new Vector2(-215, -205), () =>
+        {
+            clips.ClickBtnClip01();
+            rank.Show();
+        });
 
         // The floating numbers fly over the HUD, the badge over everything.
         hud.SetAsLastSibling();
@@ -132,6 +138,7 @@ public static class PopStarScene
         failPanel.SetAsLastSibling();
         skinPanel.SetAsLastSibling();
         badge.SceneObject.SetAsLastSibling();
+        rank.SceneObject.SetAsLastSibling();
     }
 
     // HUD ----------------------------------------------------------------------------------------

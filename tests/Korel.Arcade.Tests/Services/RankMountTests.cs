@@ -1,0 +1,25 @@
+using Korel.Platform;
+
+namespace Korel.Arcade.Tests.Services;
+
+/// <summary>The games that have a national ranking open it from their own button, with their game id.</summary>
+public sealed class RankMountTests
+{
+    [Theory]
+    [InlineData("Game6_PopStar", "ButtonNationalRank", "1")]
+    [InlineData("Game7_2048", "NationalRankButton", "3")]
+    public void TheRankButtonShowsThePanelOfThatGame(string sceneName, string buttonName, string gameId)
+    {
+        using var app = new ArcadeHost();
+        var scene = app.Open(sceneName);
+        var panel = Scenes.FindObjectsOfType<PanelRank>(includeInactive: true).Single(p => p.Scene == scene);
+        Assert.Equal(gameId, panel.gameId);
+        Assert.False(panel.SceneObject.ActiveInHierarchy);
+
+        var button = scene.RootObjects.Select(r => r.FindDeep(buttonName)).First(b => b != null)!;
+        app.Tap(button);
+        Assert.True(panel.SceneObject.ActiveInHierarchy);
+        app.Step(5);
+        Assert.Empty(app.Log.Errors);
+    }
+}
