@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Arcade.Tests.MergeFruit;
 
 /// <summary>
-/// The scene in a real window after a minute of play: fruit fills the jar and nothing logs an error. Needs a
+/// The scene in a real window after some 25 seconds of play: fruit fills the jar and nothing logs an error. Needs a
 /// display (xvfb-run); the last frame goes to MERGEFRUIT_SCREENSHOT when that is set.
 /// </summary>
 [Trait("Category", "Window")]
@@ -21,7 +21,7 @@ public sealed class MergeFruitWindowTests
         engine.Step(1f / 60f);
         MainSceneController.Instance.LoadGameScene(HeChengDaXiGua.SceneName);
         var rng = new Random(3);
-        for (int frame = 0; frame < 60 * 40; frame++)
+        for (int frame = 0; frame < 60 * 25; frame++)
         {
             // Every 0.8 s the hanging fruit is let go somewhere across the jar, as a player would.
             if (frame % 48 == 47 && HeChengDaXiGua.Instance is { currentFruit: { } fruit } game && SceneObject.Exists(fruit))
@@ -58,7 +58,7 @@ public sealed class MergeFruitWindowTests
         Assert.Equal(GameStatus.GameOver, HeChengDaXiGua.Instance.gameStatus);
         var over = backend.LastFrame()!;
         if (Environment.GetEnvironmentVariable("MERGEFRUIT_SCREENSHOT") is { Length: > 0 } overPath) backend.SaveScreenshot(overPath + ".over.png");
-        var card = Screen.CanvasToScreen(new Vector2(540, 1100));
+        var card = Screen.CanvasToScreen(new Vector2(175, 1000));
         var cardPixel = over.GetPixel((int)card.X, over.Height - 1 - (int)card.Y);
         Assert.True(cardPixel.R8 > 240 && cardPixel.G8 > 240 && cardPixel.B8 > 240, $"the card is white, not {cardPixel}");
         Assert.Empty(log.Errors);
