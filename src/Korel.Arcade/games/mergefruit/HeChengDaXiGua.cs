@@ -33,7 +33,6 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
     /// <summary>clip01: pick-up; clip02: merge.</summary>
     public AudioClipManager? audioClipManager;
     public ParticleBurst? mergeBurst;
-    /// <summary>The national ranking; while it is open, Esc closes it rather than the game.</summary>
     public PanelRank? rankPanel;
 
     private bool _pressOnUi;
@@ -51,7 +50,8 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && !(rankPanel != null && rankPanel.SceneObject.ActiveInHierarchy))
+        // While a service shows something over the game (advert, ranking, leaderboard page), Esc is theirs.
+        if (Input.GetKeyDown(KeyCode.Escape) && !ServicesUi.IsOverlayOpen)
         {
             CloseThisScene(SceneName);
             return;
