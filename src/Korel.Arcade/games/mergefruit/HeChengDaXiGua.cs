@@ -33,7 +33,6 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
     /// <summary>clip01: pick-up; clip02: merge.</summary>
     public AudioClipManager? audioClipManager;
     public ParticleBurst? mergeBurst;
-    public PanelRank? rankPanel;
 
     private bool _pressOnUi;
 

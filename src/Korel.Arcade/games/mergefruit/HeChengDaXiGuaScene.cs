@@ -77,7 +77,6 @@ public static class HeChengDaXiGuaScene
             g.GameOverScoreText = finalScore;
             g.audioClipManager = clips;
             g.mergeBurst = burst;
-            g.rankPanel = nationalRank;
         });
         SceneObject.Create("AimGuide").AddComponent<AimGuide>(a => { a.game = game; a.Bottom = 0.1f; });
         dashes.game = game;
