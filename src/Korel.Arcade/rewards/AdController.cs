@@ -21,7 +21,10 @@ public sealed class AdController : Singleton<AdController>
         set => _network = value;
     }
 
-    /// <summary>Whether the banner was last asked to show (a game is open).</summary>
+    /// <summary>
+    /// Whether the banner was last asked to show (a game is open). A request made before the banner has loaded
+    /// is kept and carried out when it loads; a hide before then cancels it.
+    /// </summary>
     public bool BannerRequested { get; private set; }
 
     public override void Start()
@@ -191,7 +194,12 @@ public sealed class AdController : Singleton<AdController>
 
     // Event log lines ------------------------------------------------------------------------------
 
-    private void OnBannerLoaded(object? s, AdEventArgs e) => Log.Info(BannerPrefix + "Banner广告加载成功");
+    private void OnBannerLoaded(object? s, AdEventArgs e)
+    {
+        Log.Info(BannerPrefix + "Banner广告加载成功");
+        // The network drops a show that comes before its banner is ready (a game opened in the first frames).
+        if (BannerRequested) Network.Banners.Show(bannerUnitId, BannerPosition.Top);
+    }
     private void OnBannerImpression(object? s, AdEventArgs e) => Log.Info(BannerPrefix + "Banner曝光");
     private void OnBannerAutoRefreshed(object? s, AdEventArgs e) => Log.Info(BannerPrefix + "Banner自动刷新成功");
     private void OnBannerLoadFailed(object? s, AdEventArgs e) =>

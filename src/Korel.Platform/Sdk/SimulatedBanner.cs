@@ -119,7 +119,9 @@ public sealed class SimulatedBanner : IBannerAds
         }
         _loadTimer = -1;
         IsLoaded = true;
+        // A handler of Loaded may show the banner itself; it must appear (and count an impression) once.
+        bool wanted = WantsVisible;
         Loaded?.Invoke(this, new AdEventArgs(PlacementId));
-        if (WantsVisible) { Appear(); _network.NotifyChanged(); }
+        if (wanted && IsVisible) { Appear(); _network.NotifyChanged(); }
     }
 }

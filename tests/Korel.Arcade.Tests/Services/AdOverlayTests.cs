@@ -28,6 +28,46 @@ public sealed class AdOverlayTests
         Assert.False(overlay.BannerStrip.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(PopStar.SceneName, "ButtonClose")]
+    [InlineData(Manager2048.SceneName, "CloseButton")]
+    public void GameOpenedBeforeTheBannerLoadedGetsItOnceLoadedClearOfItsCloseButton(string scene, string closeButton)
+    {
+        // As with a scene on the command line: the launch comes before the ad controller has even started.
+        using var app = ArcadeHost.Starting(() => MainSceneController.Instance.LoadGameScene(scene));
+        var overlay = ServicesUi.Instance.Ads!;
+        app.Step();
+        Assert.False(app.Ads().Banner.IsLoaded);
+        Assert.False(overlay.BannerStrip!.ActiveInHierarchy);
+
+        Assert.True(app.StepUntil(() => app.Ads().Banner.IsLoaded, 300), "banner never loaded");
+        app.Step();
+        Assert.True(overlay.BannerStrip.ActiveInHierarchy);
+        Assert.Single(app.Log.Messages, m => m == "[══════════]Banner曝光");
+        var strip = overlay.BannerStrip.UiRect.CanvasRect;
+        Assert.Equal((100f, (float)Screen.ReferenceHeight), (strip.Height, strip.YMax));
+        var close = Scenes.Get(scene).RootObjects.Select(r => r.FindDeep(closeButton)).Single(o => o != null)!;
+        Assert.True(close.ActiveInHierarchy);
+        Assert.False(strip.Overlaps(close.UiRect.CanvasRect), $"banner {strip} covers {closeButton} {close.UiRect.CanvasRect}");
+
+        MainSceneController.CloseGameScene(scene);
+        app.Step();
+        Assert.False(overlay.BannerStrip.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void GameClosedBeforeTheBannerLoadedLeavesItHidden()
+    {
+        using var app = ArcadeHost.Starting(() => MainSceneController.Instance.LoadGameScene(Manager2048.SceneName));
+        app.StepUntil(() => Scenes.Get(Manager2048.SceneName).IsLoaded, 60);
+        MainSceneController.CloseGameScene(Manager2048.SceneName);
+        Assert.True(app.StepUntil(() => app.Ads().Banner.IsLoaded, 300), "banner never loaded");
+        app.StepSeconds(0.5f);
+        Assert.False(app.Ads().Banner.IsVisible);
+        Assert.False(ServicesUi.Instance.Ads!.BannerStrip!.ActiveInHierarchy);
+        Assert.DoesNotContain("[══════════]Banner曝光", app.Log.Messages);
+    }
+
     [Fact]
     public void VideoCardCountsDownThenRewardsAndCloses()
     {

@@ -15,12 +15,22 @@ public sealed class ArcadeHost : IDisposable
 
     /// <summary>A hub listing exactly <paramref name="games"/> (test games, for instance).</summary>
     public ArcadeHost(IReadOnlyList<GameModule> games, int seed = 1, IPreferenceStore? preferences = null)
+        : this(games, seed, preferences, null) { }
+
+    private ArcadeHost(IReadOnlyList<GameModule> games, int seed, IPreferenceStore? preferences, Action? beforeFirstFrame)
     {
         Log = Korel.Platform.Log.Capture();
         Host = new HeadlessHost(seed, preferences);
         ArcadeApp.Boot(Host.Engine, games);
+        beforeFirstFrame?.Invoke();
         Host.Step();
     }
+
+    /// <summary>
+    /// The program as started with a scene on its command line: <paramref name="beforeFirstFrame"/> runs after the
+    /// hub is built and before any component has started (a game launched there opens in the first frames).
+    /// </summary>
+    public static ArcadeHost Starting(Action beforeFirstFrame) => new(GameModule.All, 1, null, beforeFirstFrame);
 
     public MainSceneController Hub => MainSceneController.Instance;
     public GameFilterManager Filter => Scenes.FindObjectOfType<GameFilterManager>()!;

@@ -129,6 +129,20 @@ public sealed class SimulatedAdNetworkTests
         Assert.DoesNotContain("v.reward", events);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BannerShownAgainFromItsLoadedEventAppearsOnce(bool requestedBeforeLoad)
+    {
+        var (ads, events) = Network(s => s.Banner.LoadDelaySeconds = 1);
+        ads.Banners.Loaded += (_, _) => ads.Banners.Show("b1", BannerPosition.Top);
+        ads.Banners.Load("b1", new BannerLoadOptions(720, 100, true));
+        if (requestedBeforeLoad) ads.Banners.Show("b1", BannerPosition.Top);
+        ads.Tick(1f);
+        Assert.True(ads.Banner.IsVisible);
+        Assert.Equal(new[] { "b.loaded", "b.impression" }, events);
+    }
+
     [Fact]
     public void BannerAppearsWhenLoadedAndRequestedAndRefreshesWhileShown()
     {
