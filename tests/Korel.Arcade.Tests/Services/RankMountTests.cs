@@ -8,6 +8,7 @@ public sealed class RankMountTests
     [Theory]
     [InlineData("Game6_PopStar", "ButtonNationalRank", "1")]
     [InlineData("Game7_2048", "NationalRankButton", "3")]
+    [InlineData("Game4_HeChengDaXiGua", "Button_NationalRank", "2")]
     public void TheRankButtonShowsThePanelOfThatGame(string sceneName, string buttonName, string gameId)
     {
         using var app = new ArcadeHost();
