@@ -69,7 +69,9 @@ internal static class ServicePanels
         var shop = ShopPanel.Build(canvas, SceneObject.Create("ShopController"));
         var signIn = SignInPanel.Build(canvas, SceneObject.Create("Daily_Reward"));
 
-        var (loginPanel, login) = BuildLoginPanel(panel);
+        var row = panel.Find(HubScene.ServiceButtonsPath)
+            ?? throw new InvalidOperationException($"the hub's panel has no '{HubScene.ServiceButtonsPath}' row");
+        var (loginPanel, login) = BuildLoginPanel(row);
         var dialog = LoginDialog.Build(Canvas.Create("LoginCanvas", ServicesUi.LoginSortingOrder).SceneObject);
 
         var page = LeaderboardPage.Build(sdk.Platform);
@@ -89,56 +91,52 @@ internal static class ServicePanels
             u.Leaderboard = page;
             u.Ads = ads;
         });
-        BuildHubRow(panel, ui, login);
+        BuildHubButtons(row, ui, login);
     }
 
     /// <summary>
-    /// The login prompt: a card at the top left of the hub's panel, so it never covers a game and leaves the
-    /// hub usable while it waits.
+    /// The login prompt: a card leading the hub's service row at the bottom, so it covers neither a game nor the
+    /// hub's header and leaves the hub usable while it waits. The row re-centres when it hides.
     /// </summary>
-    private static (SceneObject panel, PlatformLogin login) BuildLoginPanel(SceneObject hubPanel)
+    private static (SceneObject panel, PlatformLogin login) BuildLoginPanel(SceneObject row)
     {
-        var root = Ui.Image(hubPanel, "logPanel", Art.RoundedPanel(Color.White, 36), Palette.Surface, Anchors.TopLeft,
-            new Vector2(40, -40), new Vector2(470, 110)).SceneObject;
-        root.UiRect.Pivot = new Vector2(0, 1);
+        var root = Ui.Image(row, "logPanel", Art.RoundedPanel(Color.White, 36), Palette.Surface, Anchors.Center,
+            Vector2.Zero, new Vector2(440, 110)).SceneObject;
         root.GetComponent<Image>()!.Type = ImageType.Sliced;
-        Ui.Text(root, "Title", "登录参加排行榜", 32, Palette.Text, Alignment.Left).Placed(Anchors.Left, new Vector2(158, 0), new Vector2(240, 80));
+        Ui.Text(root, "Title", "登录参加排行榜", 30, Palette.Text, Alignment.Left)
+            .Placed(Anchors.Left, new Vector2(28, 0), new Vector2(222, 80), new Vector2(0, 0.5f));
         PlatformLogin? login = null;
         var loginButton = Ui.Button(root, "LoginButton", Art.RoundedPanel(Color.White, 28), Palette.Primary, "登录", () => login?.ClickLogin(), 34)
-            .Placed(Anchors.Right, new Vector2(-120, 0), new Vector2(130, 80));
+            .Placed(Anchors.Right, new Vector2(-124, 0), new Vector2(120, 80));
         loginButton.GetComponent<Image>()!.Type = ImageType.Sliced;
         Ui.Button(root, "LaterButton", Art.Icon(ArtIcon.Close, Palette.TextMuted), Color.White, null, () => root.SetActive(false))
-            .Placed(Anchors.Right, new Vector2(-30, 0), new Vector2(44, 44));
+            .Placed(Anchors.Right, new Vector2(-36, 0), new Vector2(44, 44));
         root.SetActive(false);
         login = SceneObject.Create("PlatformLogin").AddComponent<PlatformLogin>(l => l.logPanel = root);
         return (root, login);
     }
 
-    /// <summary>A small row at the top right of the hub's panel: account, sign-in, shop.</summary>
-    private static void BuildHubRow(SceneObject panel, ServicesUi ui, PlatformLogin login)
+    /// <summary>The rest of the service row, after the login prompt: account, sign-in, shop.</summary>
+    private static void BuildHubButtons(SceneObject row, ServicesUi ui, PlatformLogin login)
     {
-        var row = SceneObject.CreateUi("ServicesRow", panel);
-        row.UiRect.Place(Anchors.TopRight, new Vector2(-40, -40), new Vector2(560, 110), new Vector2(1, 1));
-
-        Button RoundButton(string name, ArtIcon icon, string label, float x, Action onClick)
-        {
-            var b = Ui.Button(row, name, Art.Circle(Color.White, 128), Palette.Primary, null, onClick)
-                .Placed(Anchors.Right, new Vector2(x, 0), new Vector2(100, 100));
-            Ui.Image(b.SceneObject, "Icon", Art.Icon(icon, Palette.TextOnPrimary), Color.White, Anchors.Center, new Vector2(0, 13), new Vector2(48, 48)).RaycastTarget = false;
-            Ui.Text(b.SceneObject, "Label", label, 22, Palette.TextOnPrimary).Placed(Anchors.Bottom, new Vector2(0, 20), new Vector2(100, 28));
-            return b;
-        }
-
-        ui.ShopButton = RoundButton("ShopButton", ArtIcon.Shop, "商城", -50, ui.OpenShop);
-        ui.SignInButton = RoundButton("SignInButton", ArtIcon.Calendar, "签到", -170, ui.OpenSignIn);
-
         var account = Ui.Button(row, "AccountButton", Art.RoundedPanel(Color.White, 40), Palette.Surface, null, ui.OpenLogin)
-            .Placed(Anchors.Right, new Vector2(-365, 0), new Vector2(260, 90));
+            .Sized(230, 90);
         account.GetComponent<Image>()!.Type = ImageType.Sliced;
         var name = Ui.Text(account.SceneObject, "UserNameText", "", 34, Palette.Text).Filled(20, 0, 20, 0);
         name.BestFit = true;
         name.Wrap = false;
         login.UserNameText = name;
         ui.AccountButton = account;
+
+        Button RoundButton(string buttonName, ArtIcon icon, string label, Action onClick)
+        {
+            var b = Ui.Button(row, buttonName, Art.Circle(Color.White, 128), Palette.Primary, null, onClick).Sized(100, 100);
+            Ui.Image(b.SceneObject, "Icon", Art.Icon(icon, Palette.TextOnPrimary), Color.White, Anchors.Center, new Vector2(0, 13), new Vector2(48, 48)).RaycastTarget = false;
+            Ui.Text(b.SceneObject, "Label", label, 22, Palette.TextOnPrimary).Placed(Anchors.Bottom, new Vector2(0, 20), new Vector2(100, 28));
+            return b;
+        }
+
+        ui.SignInButton = RoundButton("SignInButton", ArtIcon.Calendar, "签到", ui.OpenSignIn);
+        ui.ShopButton = RoundButton("ShopButton", ArtIcon.Shop, "商城", ui.OpenShop);
     }
 }

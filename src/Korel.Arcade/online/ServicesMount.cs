@@ -5,8 +5,8 @@ namespace Korel;
 /// <summary>
 /// Places the shared services in the hub scene: AdController, LeaderboardManager, PlatformUtil, ShopController,
 /// Daily_Reward, PlatformLogin and ServicesUi, the overlay canvases (banner strip and advert cards, shop and
-/// sign-in panels, login dialog, leaderboard page), and a small row at the top right of the hub's panel with the
-/// account chip, sign-in and shop buttons plus the login card at its top left. Settings are read here.
+/// sign-in panels, login dialog, leaderboard page), and, in the row the hub keeps in its bottom bar, the login card,
+/// the account chip and the sign-in and shop buttons. Settings are read here.
 /// </summary>
 public static class ServicesMount
 {

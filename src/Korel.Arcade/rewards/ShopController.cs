@@ -126,7 +126,12 @@ public sealed class ShopController : Singleton<ShopController>
         bool today = DataBaseManager.GetKeyDataString(key) == ServiceClock.Today();
         if (image != null) image.Color = today ? greenColor : redColor;
         if (button != null) button.Interactable = !today;
-        if (label != null) label.Content = today ? "今日已解锁" : "解锁一天";
+        if (label != null)
+        {
+            label.Content = today ? "今日已解锁" : "解锁一天";
+            // White reads on the red; the light green needs dark text.
+            label.Color = today ? Palette.Text : Palette.TextOnPrimary;
+        }
         if (today) ShowSucessTip(tip);
     }
 

@@ -23,16 +23,23 @@ internal static class ShopPanel
             row.GetComponent<Image>()!.Type = ImageType.Sliced;
             y -= 225;
             Ui.Image(row, "Icon", picture, Color.White, Anchors.Left, new Vector2(100, 0), new Vector2(130, 130)).RaycastTarget = false;
-            Ui.Text(row, "Name", title, 44, Palette.Text, Alignment.Left).Placed(Anchors.Left, new Vector2(360, withCount ? 28 : 0), new Vector2(400, 70));
+            // Texts start clear of the icon (which ends at 165) and end before the button (which starts at 565).
+            var leftPivot = new Vector2(0, 0.5f);
+            var nameText = Ui.Text(row, "Name", title, 44, Palette.Text, Alignment.Left)
+                .Placed(Anchors.Left, new Vector2(195, withCount ? 28 : 0), new Vector2(355, 70), leftPivot);
+            nameText.BestFit = true;
+            nameText.Wrap = false;
             count = null;
             if (withCount)
             {
-                Ui.Text(row, "Owned", "拥有", 32, Palette.TextMuted, Alignment.Left).Placed(Anchors.Left, new Vector2(235, -36), new Vector2(150, 50));
-                count = Ui.Text(row, "Count", "0", 36, Palette.PrimaryDark, Alignment.Left).Placed(Anchors.Left, new Vector2(395, -36), new Vector2(170, 50));
+                Ui.Text(row, "Owned", "拥有", 32, Palette.TextMuted, Alignment.Left).Placed(Anchors.Left, new Vector2(195, -36), new Vector2(80, 50), leftPivot);
+                count = Ui.Text(row, "Count", "0", 36, Palette.PrimaryDark, Alignment.Left).Placed(Anchors.Left, new Vector2(280, -36), new Vector2(200, 50), leftPivot);
             }
             var button = Ui.Button(row, "Button", Art.RoundedPanel(Color.White, 30), buttonColor, buttonLabel, labelSize: 38)
                 .Placed(Anchors.Right, new Vector2(-150, 0), new Vector2(250, 110));
             button.GetComponent<Image>()!.Type = ImageType.Sliced;
+            // Disabled stays opaque, so a skin unlocked today reads as a solid green badge.
+            button.DisabledColor = new Color(0.92f, 0.92f, 0.92f, 1f);
             return button;
         }
 
@@ -42,10 +49,11 @@ internal static class ShopPanel
         var hammer = Row("PopHamer", "锤子道具 ×3", Art.Icon(ArtIcon.Hammer, Palette.PrimaryDark), out var hammerCount, true, "看视频", Palette.Primary);
         var bomb = Row("GoldBomb", "黄金矿工炸弹 ×2", Art.Gem(GemShape.Circle, Palette.Text), out var bombCount, true, "看视频", Palette.Primary);
 
-        var tip = Ui.Image(root, "SucessTip", Art.RoundedPanel(Color.White, 36), Palette.Success, Anchors.Center, new Vector2(0, 0), new Vector2(700, 150));
+        // In the free band under the last row, so the tip never hides an item while it shows.
+        var tip = Ui.Image(card, "SucessTip", Art.RoundedPanel(Color.White, 36), Palette.Darken(Palette.Success, 0.2f), Anchors.Bottom, new Vector2(0, 82), new Vector2(700, 120));
         tip.Type = ImageType.Sliced;
         tip.RaycastTarget = false;
-        var tipText = Ui.Text(tip.SceneObject, "Text", "", 48, Palette.TextOnPrimary);
+        var tipText = Ui.Text(tip.SceneObject, "Text", "", 44, Palette.TextOnPrimary);
 
         controllerObject.AddComponent<ShopController>(s =>
         {

@@ -30,9 +30,11 @@ internal static class SignInPanel
             var icon = i == 2 ? Art.Gem(GemShape.Heart, Palette.Pieces[1]) : i is 1 or 3 ? Art.Icon(ArtIcon.Hammer, Palette.PrimaryDark) : Art.Icon(ArtIcon.Palette, Palette.Accent);
             Ui.Image(tile, "Icon", icon, Color.White, Anchors.Center, new Vector2(0, 10), new Vector2(100, 100)).RaycastTarget = false;
             Ui.Text(tile, "Reward", StepTexts[i], 30, Palette.Text).Placed(Anchors.Bottom, new Vector2(0, 55), new Vector2(230, 90));
-            var mark = Ui.Panel(tile, "Get", Palette.Success.WithAlpha(0.82f), Art.RoundedPanel(Color.White, 30));
+            // Opaque, with its own day label: the tile's texts would show through a see-through mark and clash.
+            var mark = Ui.Panel(tile, "Get", Palette.Darken(Palette.Success, 0.2f), Art.RoundedPanel(Color.White, 30));
             mark.RaycastTarget = false;
-            Ui.Text(mark.SceneObject, "Text", "已领取", 44, Palette.TextOnPrimary);
+            Ui.Text(mark.SceneObject, "Day", $"第{i + 1}天", 38, Palette.TextOnPrimary).Placed(Anchors.Top, new Vector2(0, -40), new Vector2(220, 60));
+            Ui.Text(mark.SceneObject, "Text", "已领取", 44, Palette.TextOnPrimary).Placed(Anchors.Center, new Vector2(0, -10), new Vector2(220, 70));
             mark.SceneObject.SetActive(false);
             rewards.Add(tile.AddComponent<Reward>(r => r.Get = mark.SceneObject));
         }
@@ -40,6 +42,8 @@ internal static class SignInPanel
         var claim = Ui.Button(card, "normalButton", Art.RoundedPanel(Color.White, 36), Palette.Primary, "签到领取", labelSize: 48)
             .Placed(Anchors.Bottom, new Vector2(0, 120), new Vector2(460, 130));
         claim.GetComponent<Image>()!.Type = ImageType.Sliced;
+        // Claimed today: a darker, still opaque button, so its white "今日已签" stays readable.
+        claim.DisabledColor = new Color(0.7f, 0.7f, 0.7f, 1f);
 
         controllerObject.AddComponent<Daily_Reward>(d =>
         {

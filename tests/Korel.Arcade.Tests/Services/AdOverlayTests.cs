@@ -31,6 +31,7 @@ public sealed class AdOverlayTests
     [Theory]
     [InlineData(PopStar.SceneName, "ButtonClose")]
     [InlineData(Manager2048.SceneName, "CloseButton")]
+    [InlineData(HeChengDaXiGua.SceneName, "Button_Close")]
     public void GameOpenedBeforeTheBannerLoadedGetsItOnceLoadedClearOfItsCloseButton(string scene, string closeButton)
     {
         // As with a scene on the command line: the launch comes before the ad controller has even started.
