@@ -68,25 +68,8 @@ public sealed partial class HubBench : IBenchSuite
         var games = GameModule.All.Concat(Placeholders.Skip(GameModule.All.Count)).ToArray();
         ArcadeApp.Boot(host.Engine, games);
 
-        var warm = Stopwatch.StartNew();
-        for (int i = 0; i < warmup || warm.ElapsedMilliseconds < 2000; i++) host.Step();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-
-        var samples = new double[frames];
-        long allocated = 0;
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            host.Engine.Step(HeadlessHost.FrameSeconds);
-            sw.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            samples[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
-        }
-        Array.Sort(samples);
-        return (samples[frames / 2], allocated / (double)frames, games.Length);
+        var (median, allocPerFrame) = FrameSampler.Measure(host, warmup, frames);
+        return (median, allocPerFrame, games.Length);
     }
 
     private static readonly IReadOnlyList<GameModule> Placeholders =

@@ -50,27 +50,10 @@ public sealed class TweenBench : IBenchSuite
         }
 
         // Long enough in wall time for the JIT to settle on its optimised code.
-        var warm = Stopwatch.StartNew();
-        for (int i = 0; i < warmup || warm.ElapsedMilliseconds < 2000; i++) host.Step();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-
-        var samples = new double[frames];
-        long allocated = 0;
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            host.Engine.Step(HeadlessHost.FrameSeconds);
-            sw.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            samples[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
-        }
-        Array.Sort(samples);
+        var (median, allocPerFrame) = FrameSampler.Measure(host, warmup, frames);
         if (Tweens.ActiveCount != tweens) Console.Error.WriteLine($"expected {tweens} running tweens, found {Tweens.ActiveCount}");
 
-        yield return ("frame_us_1000_objects_200_tweens", samples[frames / 2], "us");
-        yield return ("alloc_bytes_per_frame", allocated / (double)frames, "bytes");
+        yield return ("frame_us_1000_objects_200_tweens", median, "us");
+        yield return ("alloc_bytes_per_frame", allocPerFrame, "bytes");
     }
 }

@@ -33,8 +33,11 @@ public abstract class SimulatedAutoPlacements
 
     internal void Tick(float seconds)
     {
-        foreach (var slot in _slots.ToArray())
+        // Indexed: a load event may register another placement, which joins at the end; no copy per frame.
+        int count = _slots.Count;
+        for (int i = 0; i < count && i < _slots.Count; i++)
         {
+            var slot = _slots[i];
             // The next ad of a placement starts loading once the one on screen has gone.
             if (slot.Ready || Network.Current?.PlacementId == slot.Id) continue;
             slot.Timer -= seconds;

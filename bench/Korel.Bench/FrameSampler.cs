@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using Korel.Platform;
+
+namespace Korel.Bench;
+
+/// <summary>Times headless frames after a warm-up long enough for the JIT to settle.</summary>
+public static class FrameSampler
+{
+    /// <summary>Median CPU microseconds per frame and bytes allocated per frame over <paramref name="frames"/> frames.</summary>
+    public static (double MedianUs, double AllocBytesPerFrame) Measure(HeadlessHost host, int warmupFrames, int frames)
+    {
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < warmupFrames || warm.ElapsedMilliseconds < 2000; i++) host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        var samples = new double[frames];
+        long allocated = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.Engine.Step(HeadlessHost.FrameSeconds);
+            sw.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            samples[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
+        }
+        Array.Sort(samples);
+        return (samples[frames / 2], allocated / (double)frames);
+    }
+}
