@@ -22,6 +22,10 @@ public sealed class AdOverlay : Component
     public SceneObject? VideoCard;
     public Text? VideoCountdown;
 
+    private (int, int, int) _bannerKey = (-1, -1, -1);
+    private int _shownSeconds = -1;
+    private bool _interstitialShown;
+
     public override void LateUpdate()
     {
         if (Network == null) return;
@@ -30,14 +34,33 @@ public sealed class AdOverlay : Component
         if (BannerStrip != null)
         {
             if (BannerStrip.ActiveSelf != bannerOn) BannerStrip.SetActive(bannerOn);
-            if (bannerOn && BannerText != null) BannerText.Content = HouseAdvert(banner.Generation);
+            if (bannerOn && BannerText != null)
+            {
+                // The advert changes only with a refresh or another set of open scenes: build its text only then.
+                var loaded = Scenes.Loaded;
+                var key = (banner.Generation, loaded.Count, loaded.Count > 0 ? loaded[^1].LoadIndex : -1);
+                if (key != _bannerKey)
+                {
+                    _bannerKey = key;
+                    BannerText.Content = HouseAdvert(banner.Generation);
+                }
+            }
         }
         var current = Network.Current;
         InterstitialCard?.SetActive(current?.Kind == AdKind.Interstitial);
-        if (current?.Kind == AdKind.Interstitial && InterstitialText != null) InterstitialText.Content = HouseAdvert(7);
+        bool interstitial = current?.Kind == AdKind.Interstitial;
+        if (interstitial && !_interstitialShown && InterstitialText != null) InterstitialText.Content = HouseAdvert(7);
+        _interstitialShown = interstitial;
         VideoCard?.SetActive(current?.Kind == AdKind.RewardedVideo);
         if (current?.Kind == AdKind.RewardedVideo && VideoCountdown != null)
-            VideoCountdown.Content = MathF.Ceiling(current.RemainingSeconds).ToString(CultureInfo.InvariantCulture) + " 秒后获得奖励";
+        {
+            int seconds = (int)MathF.Ceiling(current.RemainingSeconds);
+            if (seconds != _shownSeconds || VideoCountdown.Content.Length == 0)
+            {
+                _shownSeconds = seconds;
+                VideoCountdown.Content = seconds.ToString(CultureInfo.InvariantCulture) + " 秒后获得奖励";
+            }
+        }
     }
 
     /// <summary>Another game of the collection than the one open, rotating with each refresh.</summary>
