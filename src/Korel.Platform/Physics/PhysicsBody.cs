@@ -265,7 +265,8 @@ internal sealed class PhysicsBody
     public void ApplyScaledGravity(AVec gravity, float dt)
     {
         var s = Settings;
-        if (s == null || s.GravityScale == 0f || s.BodyType != BodyType.Dynamic || !Body.Awake || !Body.Enabled) return;
+        if (s == null || s.GravityScale == 0f || s.BodyType != BodyType.Dynamic) return;
+        if (!Body.Awake || !Body.Enabled || !Body.IgnoreGravity) return;
         Body.LinearVelocity += gravity * (s.GravityScale * dt);
     }
 

@@ -130,8 +130,13 @@ public sealed class PhysicsWorld
             b.Body.AngularVelocity = w;
         }
         _moves.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].Body.Enabled) _bodies[i].SyncToTransform();
+        // The engine's own list: its bodies are warm from the step, and resting ones are passed by one flag test.
+        var list = Aether.BodyList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var body = list[i];
+            if (body.Awake && body.Enabled && body.Tag is PhysicsBody b) b.SyncToTransform();
+        }
 
         _triggers.Scan();
         _contacts.Dispatch();
