@@ -12,7 +12,9 @@ namespace Korel.Bench;
 
 /// <summary>
 /// The merge-fruit scene with 60 fruit resting in the jar: the whole frame, and its physics against a bare engine
-/// world holding the same 60 circles in the same places, in alternating rounds of the same run.
+/// world holding the same 60 circles dropped from the same starting places and settled for as long, in alternating
+/// rounds of the same run. Both piles fall into place, so both broad phases carry the same kind of history: circles
+/// placed straight at rest pair up less (their boxes never stretched with motion), which is not engine overhead.
 /// </summary>
 public sealed class MergeFruitBench : IBenchSuite
 {
@@ -51,7 +53,10 @@ public sealed class MergeFruitBench : IBenchSuite
         yield return ("frame_us_60_balls", Median(frameTimes), "us");
 
         var physics = host.Engine.GetSystem<PhysicsSystem>();
-        var circles = balls.Select(b => (b.Transform.Position, b.GetComponent<CircleShape>()!.WorldRadius)).ToList();
+        var circles = Starts().Select(s => (s.At, MergeFruitRules.Radii[s.Level])).ToList();
+        var ours = balls.Select(b => b.GetComponent<CircleShape>()!.WorldRadius).Order();
+        if (!ours.SequenceEqual(circles.Select(c => c.Item2).Order()))
+            throw new InvalidOperationException("the bare world's circles differ from the scene's");
         var bare = BareWorld(circles);
         // Long enough for the JIT to settle on its optimised code for both paths.
         for (int i = 0; i < 40; i++)
@@ -81,15 +86,25 @@ public sealed class MergeFruitBench : IBenchSuite
     // Sixty small fruit in staggered rows; each gets a value of its own so the pile stays at sixty.
     private static void Fill(HeChengDaXiGua game)
     {
+        var starts = Starts();
+        for (int i = 0; i < starts.Count; i++)
+        {
+            var ball = game.ballList[starts[i].Level].Create(game.fruitFather, starts[i].At);
+            ball.GetComponent<Ball>()!.score = 10_000 + i;
+        }
+    }
+
+    private static List<(int Level, Vector2 At)> Starts()
+    {
+        var starts = new List<(int, Vector2)>(Balls);
         for (int i = 0; i < Balls; i++)
         {
             int level = i % 2;
             float r = MergeFruitRules.Radii[level];
             int row = i / 8, column = i % 8;
-            var at = new Vector2(-2.0f + column * 0.57f + (row % 2) * 0.2f, r + 0.05f + row * 0.75f);
-            var ball = game.ballList[level].Create(game.fruitFather, at);
-            ball.GetComponent<Ball>()!.score = 10_000 + i;
+            starts.Add((level, new Vector2(-2.0f + column * 0.57f + (row % 2) * 0.2f, r + 0.05f + row * 0.75f)));
         }
+        return starts;
     }
 
     private static AWorld BareWorld(List<(Vector2 Position, float Radius)> circles)

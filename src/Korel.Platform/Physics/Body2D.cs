@@ -156,10 +156,18 @@ public sealed class Body2D : Component
     }
 
     /// <summary>Moves a kinematic body to a world position over the next step, pushing what is in the way.</summary>
-    public void MovePosition(Vector2 position) => PendingMove = position;
+    public void MovePosition(Vector2 position)
+    {
+        PendingMove = position;
+        if (Owner != null) Owner.World.MovesPending = true;
+    }
 
     /// <summary>Turns a kinematic body to a world rotation (degrees) over the next step.</summary>
-    public void MoveRotation(float degrees) => PendingRotation = degrees;
+    public void MoveRotation(float degrees)
+    {
+        PendingRotation = degrees;
+        if (Owner != null) Owner.World.MovesPending = true;
+    }
 
     public override void Awake() => PhysicsSystem.Of(Engine.Current).BodyAdded(this);
 

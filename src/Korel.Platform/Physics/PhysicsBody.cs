@@ -24,6 +24,7 @@ internal sealed class PhysicsBody
     private Vector2 _parentPosition;
     private float _parentRotation;
     private Vector2 _scale;
+    private long _stamp = -1;
 
     public PhysicsBody(PhysicsWorld world, SceneObject obj)
     {
@@ -42,12 +43,17 @@ internal sealed class PhysicsBody
 
     public bool Moves => Body.BodyType != ABodyType.Static;
 
+    public bool HasPendingMove => Settings is { } s && (s.PendingMove != null || s.PendingRotation != null);
+
     public void AttachSettings(Body2D settings)
     {
         Settings = settings;
         settings.Owner = this;
         settings.CopyTo(Body, withVelocity: true);
         Body.Awake = true;
+        World.ScaledGravityChanged(this);
+        World.Triggers.Changed();
+        if (HasPendingMove) World.MovesPending = true;
         RefreshInWorld();
     }
 
@@ -58,6 +64,8 @@ internal sealed class PhysicsBody
         Settings = null;
         Body.BodyType = ABodyType.Static;
         Body.IgnoreGravity = false;
+        World.ScaledGravityChanged(this);
+        World.Triggers.Changed();
         RefreshInWorld();
         World.ReleaseIfEmpty(this);
     }
@@ -74,6 +82,8 @@ internal sealed class PhysicsBody
             Body.AngularVelocity = 0;
         }
         Body.Awake = true;
+        World.ScaledGravityChanged(this);
+        World.Triggers.Changed();
     }
 
     public void AddShape(Shape2D shape)
@@ -82,6 +92,7 @@ internal sealed class PhysicsBody
         shape.Owner = this;
         shape.Live = true;
         Shapes.Add(shape);
+        World.Triggers.Changed();
         shape.CreateFixtures(Body, _scale);
         Wake();
         RefreshInWorld();
@@ -94,6 +105,7 @@ internal sealed class PhysicsBody
         shape.Live = false;
         shape.Owner = null;
         Shapes.Remove(shape);
+        World.Triggers.Changed();
         Wake();
         World.ReleaseIfEmpty(this);
     }
@@ -131,10 +143,22 @@ internal sealed class PhysicsBody
 
     // Transform sync -------------------------------------------------------------------------------
 
-    /// <summary>Before a step: teleports the body when game code moved, turned or scaled the object.</summary>
-    public void SyncFromTransform(bool force = false)
+    /// <summary>
+    /// Before a step: teleports the body when game code moved, turned or scaled the object. False when the
+    /// object's pose has inputs the change stamps do not see, so it must be compared again next time.
+    /// </summary>
+    public bool SyncFromTransform(bool force = false)
     {
         var t = Object.Transform;
+        long stamp = ChainStamp(t);
+        if (!force && stamp == _stamp && stamp >= 0) return true;
+        _stamp = stamp;
+        Compare(t, force);
+        return stamp >= 0;
+    }
+
+    private void Compare(Transform t, bool force)
+    {
         var parent = t.Parent;
         var scale = parent == null ? t.LocalScale : t.LossyScale;
         if (scale != _scale)
@@ -144,6 +168,7 @@ internal sealed class PhysicsBody
             Body.ResetMassData();
             force = true;
         }
+        // A setter called with the value already there changes the stamp but not the pose: no teleport, no wake.
         bool moved = force || t.LocalPosition != _localPosition || t.LocalRotation != _localRotation;
         if (!moved && parent != null)
             moved = parent.Position != _parentPosition || parent.Rotation != _parentRotation;
@@ -153,6 +178,23 @@ internal sealed class PhysicsBody
         Remember();
         Wake();
         if (!Moves) WakeNeighbours();
+    }
+
+    /// <summary>
+    /// The newest change stamp along the object's parent chain. Every setter and reparenting takes a fresh, larger
+    /// stamp, so an unchanged result means no local value in the chain and no link of it changed. Widget rects also
+    /// place themselves by anchors the stamps do not see: -1 sends those through the full comparison each time.
+    /// </summary>
+    private static long ChainStamp(Transform t)
+    {
+        long stamp = 0;
+        for (var o = t.SceneObject; o != null; o = o.Parent)
+        {
+            var x = o.Transform;
+            if (x is UiRect) return -1;
+            if (x.Version > stamp) stamp = x.Version;
+        }
+        return stamp;
     }
 
     // The engine skips contacts between a static body and a sleeping one, so a static shape the game moves
@@ -189,6 +231,7 @@ internal sealed class PhysicsBody
             t.LocalRotation = degrees;
             _localPosition = t.LocalPosition;
             _localRotation = degrees;
+            _stamp = ChainStamp(t);
             return;
         }
         t.Position = new Vector2(p.X, p.Y);
@@ -208,6 +251,7 @@ internal sealed class PhysicsBody
     private void Remember()
     {
         var t = Object.Transform;
+        _stamp = ChainStamp(t);
         _localPosition = t.LocalPosition;
         _localRotation = t.LocalRotation;
         if (t.Parent is { } parent)
@@ -221,7 +265,8 @@ internal sealed class PhysicsBody
     public void ApplyScaledGravity(AVec gravity, float dt)
     {
         var s = Settings;
-        if (s == null || s.GravityScale == 0f || s.BodyType != BodyType.Dynamic || !Body.Awake) return;
+        if (s == null || s.GravityScale == 0f || s.BodyType != BodyType.Dynamic) return;
+        if (!Body.Awake || !Body.Enabled || !Body.IgnoreGravity) return;
         Body.LinearVelocity += gravity * (s.GravityScale * dt);
     }
 

@@ -14,6 +14,9 @@ public sealed class PhysicsWorld
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
     private readonly List<(PhysicsBody body, AVec velocity, float angular)> _moves = new();
+    // Bodies whose gravity scale is not 1: the engine's gravity is off for them and they get theirs here.
+    private readonly List<PhysicsBody> _scaledGravity = new();
+    private long _syncedClock = -1;
     private readonly ContactDispatcher _contacts;
     private readonly TriggerScanner _triggers;
 
@@ -46,6 +49,10 @@ public sealed class PhysicsWorld
 
     internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
     internal ContactDispatcher Contacts => _contacts;
+    internal TriggerScanner Triggers => _triggers;
+
+    /// <summary>Set when a body gets a MovePosition or MoveRotation; the next step looks for them.</summary>
+    internal bool MovesPending;
 
     internal PhysicsBody BodyOf(SceneObject obj)
     {
@@ -53,6 +60,8 @@ public sealed class PhysicsWorld
         b = new PhysicsBody(this, obj) { Index = _bodies.Count };
         _bodies.Add(b);
         _byObject[obj] = b;
+        _syncedClock = -1;
+        _triggers.Changed();
         return b;
     }
 
@@ -72,6 +81,8 @@ public sealed class PhysicsWorld
         foreach (var s in b.Shapes) { s.Owner = null; s.Live = false; }
         b.Shapes.Clear();
         if (b.Settings != null) b.Settings.Owner = null;
+        _scaledGravity.Remove(b);
+        _triggers.Changed();
         Aether.Remove(b.Body);
         int last = _bodies.Count - 1;
         var moved = _bodies[last];
@@ -80,24 +91,35 @@ public sealed class PhysicsWorld
         _bodies.RemoveAt(last);
     }
 
+    internal void ScaledGravityChanged(PhysicsBody b)
+    {
+        bool wanted = b.Body.IgnoreGravity && _byObject.ContainsKey(b.Object);
+        int at = _scaledGravity.IndexOf(b);
+        if (wanted && at < 0) _scaledGravity.Add(b);
+        else if (!wanted && at >= 0) _scaledGravity.RemoveAt(at);
+    }
+
     /// <summary>Brings every body to its object's current transform (before a step or a query).</summary>
     internal void SyncFromTransforms()
     {
+        // No transform anywhere changed since the last pass (our own write-back included): all bodies are in place.
+        long clock = Transform.Clock;
+        if (clock == _syncedClock) return;
+        bool tracked = true;
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].Body.Enabled) _bodies[i].SyncFromTransform();
+            if (_bodies[i].Body.Enabled) tracked &= _bodies[i].SyncFromTransform();
+        _syncedClock = tracked ? clock : -1;
     }
 
     internal void Step(float dt)
     {
-        var gravity = Aether.Gravity;
-        for (int i = 0; i < _bodies.Count; i++)
+        SyncFromTransforms();
+        if (_scaledGravity.Count > 0)
         {
-            var b = _bodies[i];
-            if (!b.Body.Enabled) continue;
-            b.SyncFromTransform();
-            if (b.Body.IgnoreGravity) b.ApplyScaledGravity(gravity, dt);
-            if (b.BeginMove(dt, out var v, out var w)) _moves.Add((b, v, w));
+            var gravity = Aether.Gravity;
+            for (int i = 0; i < _scaledGravity.Count; i++) _scaledGravity[i].ApplyScaledGravity(gravity, dt);
         }
+        if (MovesPending) BeginMoves(dt);
 
         Aether.Step(dt);
         StepCount++;
@@ -108,11 +130,28 @@ public sealed class PhysicsWorld
             b.Body.AngularVelocity = w;
         }
         _moves.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].Body.Enabled) _bodies[i].SyncToTransform();
+        // The engine's own list: its bodies are warm from the step, and resting ones are passed by one flag test.
+        var list = Aether.BodyList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var body = list[i];
+            if (body.Awake && body.Enabled && body.Tag is PhysicsBody b) b.SyncToTransform();
+        }
 
         _triggers.Scan();
         _contacts.Dispatch();
+    }
+
+    private void BeginMoves(float dt)
+    {
+        MovesPending = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            // A body out of the world keeps its move for the step after it returns.
+            if (!b.Body.Enabled) { MovesPending |= b.HasPendingMove; continue; }
+            if (b.BeginMove(dt, out var v, out var w)) _moves.Add((b, v, w));
+        }
     }
 
     // Queries ----------------------------------------------------------------------------------------

@@ -38,6 +38,7 @@ public abstract partial class Shape2D : Component
             if (_isTrigger == value) return;
             _isTrigger = value;
             foreach (var f in _fixtures) f.IsSensor = value;
+            Owner?.World.Triggers.Changed();
             Owner?.Wake();
         }
     }

@@ -14,26 +14,42 @@ internal sealed class TriggerScanner
     private HashSet<long> _touching = new();
     private HashSet<long> _next = new();
     private readonly List<Fixture> _found = new();
+    // Trigger shapes on bodies that are not dynamic, gathered again after any shape, trigger flag or body type change.
+    private readonly List<Shape2D> _candidates = new();
+    private bool _stale = true;
 
     public TriggerScanner(PhysicsWorld world) => _world = world;
 
+    public void Changed() => _stale = true;
+
     public void Scan()
     {
-        var bodies = _world.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        if (_stale) Gather();
+        for (int i = 0; i < _candidates.Count; i++)
         {
-            var b = bodies[i];
+            var shape = _candidates[i];
+            if (shape.Owner is not { } b || !shape.Live || !shape.IsTrigger) continue;
             if (!b.Body.Enabled || b.Body.BodyType == ABodyType.Dynamic) continue;
-            foreach (var shape in b.Shapes)
-            {
-                if (!shape.IsTrigger) continue;
-                foreach (var f in shape.Fixtures) ScanFixture(shape, f);
-            }
+            foreach (var f in shape.Fixtures) ScanFixture(shape, f);
         }
         if (_touching.Count > 0 || _next.Count > 0)
         {
             (_touching, _next) = (_next, _touching);
             _next.Clear();
+        }
+    }
+
+    private void Gather()
+    {
+        _stale = false;
+        _candidates.Clear();
+        var bodies = _world.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Body.BodyType == ABodyType.Dynamic) continue;
+            foreach (var shape in b.Shapes)
+                if (shape.IsTrigger) _candidates.Add(shape);
         }
     }
 

@@ -107,6 +107,7 @@ public sealed class SceneObject
         var newScene = parent?.Scene ?? Scene;
         if (newScene != Scene) SetSceneRecursive(newScene);
         _parent = parent;
+        Transform.Touch();
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
         if (worldPositionStays)

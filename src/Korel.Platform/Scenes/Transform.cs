@@ -8,12 +8,33 @@ namespace Korel.Platform;
 /// </summary>
 public class Transform
 {
+    // One clock for all transforms: a stamp taken later is always larger, whichever object it came from.
+    private static long _clock;
     private Vector2 _localPosition;
+    private float _localRotation;
+    private Vector2 _localScale = Vector2.One;
 
     public SceneObject SceneObject { get; }
 
-    public float LocalRotation { get; set; }
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    /// <summary>When the local values or the parent last changed; lets the physics skip objects nobody moved.</summary>
+    internal long Version { get; private set; }
+
+    /// <summary>The newest stamp any transform took; unchanged means no transform anywhere changed.</summary>
+    internal static long Clock => _clock;
+
+    internal void Touch() => Version = ++_clock;
+
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; Touch(); }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Touch(); }
+    }
 
     /// <summary>Used only to order drawing of world objects with equal sorting order; larger is nearer.</summary>
     public float Z { get; set; }
@@ -25,7 +46,7 @@ public class Transform
     public virtual Vector2 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set { _localPosition = value; Touch(); }
     }
 
     /// <summary>Local to parent space.</summary>
