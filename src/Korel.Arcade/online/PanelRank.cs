@@ -120,6 +120,12 @@ public sealed class PanelRank : Component
         long now = GetCurrentTimeInSeconds();
         Log.Info("当前时间: " + now + ", 上次时间: " + last + ", prefsKey: " + key);
         bool within = now - last < ThrottleSeconds;
+        if (last > now)
+        {
+            // A stamp ahead of the clock (the clock was set back) would hold the panel on its cache until then.
+            Log.Warning("排行榜请求时间戳晚于当前时间，忽略它: " + key);
+            within = false;
+        }
         if (!within)
         {
             DataBaseManager.SaveKeyDataInt(key, (int)now);

@@ -100,6 +100,23 @@ public sealed class PanelRankTests
         Assert.Equal(2, backend.Requests);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    [InlineData(-599, true)]
+    [InlineData(-600, false)]
+    public void StampAheadOfTheClockDoesNotHoldRequestsBack(int stampOffset, bool within)
+    {
+        var now = new DateTimeOffset(2024, 3, 7, 12, 0, 0, TimeSpan.Zero);
+        using var clock = ServiceClock.Use(() => now);
+        using var app = new ArcadeHost();
+        long seconds = now.ToUnixTimeSeconds();
+        app.Prefs.SetInt("IS_WITH_10MIN_1", (int)(seconds + stampOffset));
+        var panel = SceneObject.Create("rank").AddComponent<PanelRank>();
+        Assert.Equal(within, panel.IsWithinRequestInterval("1"));
+        Assert.Equal(within ? seconds + stampOffset : seconds, app.Prefs.GetInt("IS_WITH_10MIN_1"));
+    }
+
     [Fact]
     public void BackendDownShowsTheCachedListAndSaysWhy()
     {
