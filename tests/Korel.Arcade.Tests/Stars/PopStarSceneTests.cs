@@ -120,5 +120,15 @@ public class PopStarSceneTests
         Assert.Equal(StarRules.CellCentre(0, 0), ToInt(lone.BoardPosition));
     }
 
+    [Fact]
+    public void AnEmptyClipListIsReportedAndTheMoveStillRuns()
+    {
+        using var h = new StarsHost().Open("RRB", "GBG");
+        h.Game.audioClipManager!.clipList = System.Array.Empty<AudioClip>();
+        h.Press(1, 0);
+        Assert.Equal(20, h.Game.TotalScore);
+        Assert.Contains("AudioClip数组为空或未初始化！", h.Log.Messages);
+    }
+
     private static Vector2Int ToInt(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
 }
