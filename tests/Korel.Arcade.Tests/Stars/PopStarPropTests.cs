@@ -87,6 +87,8 @@ public class PopStarPropTests
         var colourButton = h.Find("Props/ButtonColor");
         h.App.Tap(colourButton);
         Assert.Equal(PopGameStatus.ColorSelect, h.Game.popGameStatus);
+        var picked = h.At(0, 0);
+        h.Press(0, 0);
         h.Seconds(0.2f);
         Assert.NotEqual(0f, colourButton.UiRect.LocalRotation);
 
@@ -95,6 +97,11 @@ public class PopStarPropTests
         Assert.False(h.Find("ButtonColorText").ActiveSelf);
         Assert.True(h.Find("HamerText").ActiveSelf);
         Assert.Equal(0f, colourButton.UiRect.LocalRotation);
+        // The picked star is let go: the panel closes and the pulse stops.
+        Assert.False(h.Find("ColorSelectOBJ").ActiveSelf);
+        Assert.Null(h.Game.colorChangeStar);
+        h.Seconds(0.1f);
+        Assert.Equal(1f, picked.rect.LocalScale.X);
 
         h.App.Tap(h.Find("Props/ButtonHamer"));
         Assert.Equal(PopGameStatus.StandBy, h.Game.popGameStatus);

@@ -81,5 +81,54 @@ public class PopStarSceneTests
         Assert.Single(h.Log.Messages, m => m == "游戏结束,没有相同的星星了");
     }
 
+    [Fact]
+    public void AShakingStarThatMovesEndsOnItsNewCell()
+    {
+        using var h = new StarsHost().Open(
+            "G..",
+            "RRB");
+        var falls = h.At(1, 0);
+        var shifts = h.At(0, 2);
+        h.Press(1, 0);
+        h.Press(0, 2);
+        h.Press(0, 0);
+        h.Seconds(0.45f);
+        Assert.Equal((0, 0), (falls.Row, falls.Column));
+        Assert.Equal((0, 1), (shifts.Row, shifts.Column));
+        Assert.Equal(StarRules.CellCentre(0, 0), ToInt(falls.BoardPosition));
+        Assert.Equal(StarRules.CellCentre(0, 1), ToInt(shifts.BoardPosition));
+    }
+
+    [Theory]
+    [InlineData(0.15f)] // pressed while its column still slides
+    [InlineData(0.28f)] // slid into place, still shaking when the settle saves
+    public void ALoneStarPressedDuringASettleIsSavedAndLeftOnItsCell(float pressAfter)
+    {
+        // The pair leaves nothing above it: the columns to its right close with no fall, so presses still count.
+        using var h = new StarsHost().Open(
+            "..GG",
+            "RRBO");
+        h.Press(0, 0);
+        h.Seconds(pressAfter);
+        var lone = h.At(0, 0);
+        h.Press(0, 0);
+        h.Seconds(0.43f - pressAfter);
+        Assert.NotEqual("", h.SavedText);
+        var saved = StarSaveCodec.Parse(h.SavedText, out _)!;
+        Assert.Equal(h.Game.Stars.Select(s => StarRules.CellCentre(s.Row, s.Column)), saved.D_keys);
+        h.Seconds(0.3f);
+        Assert.Equal(StarRules.CellCentre(0, 0), ToInt(lone.BoardPosition));
+    }
+
+    [Fact]
+    public void AnEmptyClipListIsReportedAndTheMoveStillRuns()
+    {
+        using var h = new StarsHost().Open("RRB", "GBG");
+        h.Game.audioClipManager!.clipList = System.Array.Empty<AudioClip>();
+        h.Press(1, 0);
+        Assert.Equal(20, h.Game.TotalScore);
+        Assert.Contains("AudioClip数组为空或未初始化！", h.Log.Messages);
+    }
+
     private static Vector2Int ToInt(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
 }

@@ -11,8 +11,11 @@ public class PopStarSkinAndEffectTests
     [InlineData(-1, true, SkinObj.LockedLabel)]
     public void TheCatSkinIsUnlockedOnlyOnItsDay(int dayOffset, bool locked, string label)
     {
+        // Late on a day long past: the day is the services' clock's, not the machine's.
+        var now = new DateTimeOffset(2024, 3, 7, 23, 59, 0, TimeSpan.Zero);
+        using var clock = ServiceClock.Use(() => now);
         using var h = new StarsHost();
-        h.Prefs.SetString(StarSkinDates.CatKey, Day(dayOffset));
+        h.Prefs.SetString(StarSkinDates.CatKey, StarSkinDates.DayText(now.DateTime.AddDays(dayOffset)));
         h.Open("RG", "GR");
         var item = PopStarSkin.Instance.skinObjs[1];
         Assert.Equal(locked, item.isLocked);

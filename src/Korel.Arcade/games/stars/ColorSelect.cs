@@ -47,11 +47,18 @@ public sealed class ColorSelect : Singleton<ColorSelect>
     public void Cancel()
     {
         StopShaking();
+        ClosePanel();
+        var game = PopStar.Instance;
+        if (game.popGameStatus == PopGameStatus.ColorSelect) game.popGameStatus = PopGameStatus.StandBy;
+    }
+
+    /// <summary>Closes the colour panel and lets go of a picked star, which stops pulsing.</summary>
+    public void ClosePanel()
+    {
         ColorSelectOBJ.SetActive(false);
         var game = PopStar.Instance;
         game.colorChangeStar?.StopPulse();
         game.colorChangeStar = null;
-        if (game.popGameStatus == PopGameStatus.ColorSelect) game.popGameStatus = PopGameStatus.StandBy;
     }
 
     /// <summary>A star pressed while armed becomes the target.</summary>

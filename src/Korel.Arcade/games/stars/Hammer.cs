@@ -34,6 +34,8 @@ public sealed class Hammer : Singleton<Hammer>
             AdController.Instance.showVideoAd(Key);
             return;
         }
+        // A colour panel left open would offer buttons that no longer act while the hammer is armed.
+        if (ColorSelect.HasInstance) ColorSelect.Instance.ClosePanel();
         game.popGameStatus = PopGameStatus.Hammer;
         HamerText.SetActive(true);
         StartShaking(1, 15, 10, 90);

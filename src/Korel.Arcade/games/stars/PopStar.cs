@@ -300,6 +300,6 @@ public sealed partial class PopStar : Singleton<PopStar>
 
     private void PlayRandomClip()
     {
-        if (audioClipManager?.clipList is { Length: > 0 } list) PlayClip(audioClipManager.getRandomOne(list));
+        if (audioClipManager != null) PlayClip(audioClipManager.getRandomOne(audioClipManager.clipList));
     }
 }

@@ -17,7 +17,8 @@ public sealed class PopStarSkin : Singleton<PopStarSkin>
 
     public void CheckSkin()
     {
-        var today = DateTime.Now;
+        // The same clock that writes the unlock dates (rewards, shop, sign-in) decides what today is.
+        var today = ServiceClock.Now.DateTime;
         if (skinObjs.Count > 1 && StarSkinDates.IsUnlockedOn(DataBaseManager.GetKeyDataString(StarSkinDates.CatKey), today))
             skinObjs[1].UnLock();
         if (skinObjs.Count > 2 && StarSkinDates.IsUnlockedOn(DataBaseManager.GetKeyDataString(StarSkinDates.AnimalKey), today))

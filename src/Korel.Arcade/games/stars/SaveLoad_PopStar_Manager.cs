@@ -14,7 +14,7 @@ public sealed class SaveLoad_PopStar_Manager : Singleton<SaveLoad_PopStar_Manage
         gameData = new PopStarGameData { level = levelCome, TotalScore = TotalScoreCome, TargetScore = TargetScoreCome };
         foreach (var star in tiles)
         {
-            var p = star.BoardPosition;
+            var p = star.RestPosition;
             gameData.D_keys.Add(new Vector2Int((int)p.X, (int)p.Y));
             gameData.D_values.Add(new StarGameData { Row = star.Row, Column = star.Column, starType = (int)star.starType });
         }

@@ -16,6 +16,7 @@ public sealed class Star : Component, IStarCell, IPointerDownHandler
     public Image? image;
 
     private Tween? _fall, _shift, _shake, _scale;
+    private Vector2 _shakeHome;
 
     public override void Awake()
     {
@@ -49,6 +50,7 @@ public sealed class Star : Component, IStarCell, IPointerDownHandler
     // the first still runs on the same axis cannot leave the star between cells.
     public void OpenMoveDown()
     {
+        StopShake();
         StarRules.ApplyFall(this);
         _fall?.Kill();
         _fall = rect.AnchorMoveYTo(CellCentre(Row), 0.25f).SetEase(Ease.OutQuad);
@@ -56,6 +58,7 @@ public sealed class Star : Component, IStarCell, IPointerDownHandler
 
     public void OpenMoveLeft()
     {
+        StopShake();
         StarRules.ApplyShift(this);
         _shift?.Kill();
         _shift = rect.AnchorMoveXTo(CellCentre(Column), 0.25f).SetEase(Ease.OutQuad);
@@ -63,11 +66,24 @@ public sealed class Star : Component, IStarCell, IPointerDownHandler
 
     private static float CellCentre(int index) => StarRules.Cell / 2f + StarRules.Cell * index;
 
+    // A shake writes the whole position around where it began, so it must never overlap a fall or shift: a star
+    // still moving does not shake, and a move ends any shake first.
     public void Shake()
     {
-        if (_shake is { IsActive: true }) return;
+        if (_shake is { IsActive: true } || _fall is { IsActive: true } || _shift is { IsActive: true }) return;
+        _shakeHome = BoardPosition;
         _shake = rect.ShakePosition(0.3f, 10, 10, 90, fadeOut: true);
     }
+
+    private void StopShake()
+    {
+        if (_shake is not { IsActive: true }) return;
+        _shake.Kill();
+        BoardPosition = _shakeHome;
+    }
+
+    /// <summary>Where the star rests: its position, or where a running shake will bring it back to.</summary>
+    public Vector2 RestPosition => _shake is { IsActive: true } ? _shakeHome : BoardPosition;
 
     /// <summary>The colour-change target pulses until it is recoloured or the change is cancelled.</summary>
     public void Pulse()
