@@ -303,6 +303,28 @@ public sealed class Game2048SceneTests
     }
 
     [Fact]
+    public void TheNationalRankingTakesMovesAndEscBeforeTheBoard()
+    {
+        using var game = new Game2048Fixture(new[] { E, "- 4 - -", E, E }, score: 4, best: 4);
+        game.App.Tap(game.Widget("NationalRankButton"));
+        var panel = game.Widget(PanelRank.MountedName);
+        Assert.True(panel.ActiveSelf);
+
+        // Scrolling the list or pressing keys over it must not move the board hidden below.
+        game.App.Swipe(Game2048Fixture.BoardCentre, Game2048Fixture.BoardCentre + new Vector2(0, 300), seconds: 0.05f);
+        game.Press(KeyCode.LeftArrow);
+        Assert.Equal(new[] { E, "- 4 - -", E, E }, game.Rows);
+
+        game.App.PressKey(KeyCode.Escape);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(Scenes.Get(Manager2048.SceneName).IsLoaded);
+        game.Press(KeyCode.LeftArrow);
+        Assert.Equal((0, 1), (game.Board.tiles[0].Model!.X, game.Board.tiles[0].Model!.Y));
+        game.App.PressKey(KeyCode.Escape);
+        Assert.False(Scenes.Get(Manager2048.SceneName).IsLoaded);
+    }
+
+    [Fact]
     public void RankButtonOpensTheLeaderboard()
     {
         using var game = new Game2048Fixture();

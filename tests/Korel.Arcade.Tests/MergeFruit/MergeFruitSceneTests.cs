@@ -39,6 +39,40 @@ public sealed class MergeTests
         Assert.Equal((4 * v).ToString(), f.Game.ScoreText!.Content);
     }
 
+    private sealed class RecordingVibrator : IVibratorBridge
+    {
+        public readonly List<long> Calls = new();
+        public bool HasVibrator => true;
+        public void Vibrate(long milliseconds) => Calls.Add(milliseconds);
+    }
+
+    [Fact]
+    public void PickUpAndMergeSoundAndEachVanishingBallVibratesShortly()
+    {
+        var saved = VibratorBridge.Current;
+        var device = new RecordingVibrator();
+        VibratorBridge.Current = device;
+        try
+        {
+            using var f = new MergeFruitFixture();
+            var effects = AudioManager.Instance.effectsSource ??= AudioManager.Instance.AddComponent<AudioChannel>();
+            var clips = f.Game.audioClipManager!;
+            f.StepUntilHanging();
+            f.App.Host.PointerDown(f.ScreenOf(new Vector2(1.5f, HeChengDaXiGuaScene.HangPosition.Y)));
+            Assert.Equal(new[] { clips.clip01 }, effects.OneShots.Select(v => v.Clip));
+            f.App.Host.PointerUp();
+
+            float r = MergeFruitRules.Radii[1];
+            var a = f.Place(4, new Vector2(-1.2f - r * 0.98f, r));
+            f.Place(4, new Vector2(-1.2f + r * 0.98f, r));
+            Assert.True(f.App.StepUntil(() => a.IsMerging, 3));
+            Assert.True(f.App.StepUntil(() => f.Settled.Any(b => b.score == 8), 6));
+            Assert.Same(clips.clip02, effects.OneShots[^1].Clip);
+            Assert.Equal(new long[] { 15, 15 }, device.Calls);
+        }
+        finally { VibratorBridge.Current = saved; }
+    }
+
     [Fact]
     public void TopValueBallsNeverMergeAndAValueWithoutTemplateMakesNothing()
     {

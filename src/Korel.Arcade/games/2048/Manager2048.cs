@@ -29,7 +29,8 @@ public sealed class Manager2048 : Singleton<Manager2048>
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) CloseThisScene(SceneName);
+        // While a service shows something over the game, Esc is theirs.
+        if (Input.GetKeyDown(KeyCode.Escape) && !ServicesUi.IsOverlayOpen) CloseThisScene(SceneName);
     }
 
     public void NewGame()

@@ -45,10 +45,19 @@ public sealed class TileBoard : Component
         ReadKeys();
     }
 
+    // A ranking, leaderboard page or advert drawn over the board takes the drags and keys meant for it.
+    private bool Covered()
+    {
+        if (!ServicesUi.IsOverlayOpen) return false;
+        isDragging = false;
+        return true;
+    }
+
     private void ReadTouch()
     {
         if (Input.TouchCount == 0) return;
         var touch = Input.GetTouch(0);
+        if (Covered()) return;
         switch (touch.Phase)
         {
             case TouchPhase.Began:
@@ -68,10 +77,12 @@ public sealed class TileBoard : Component
     // Desktop players expect the arrow keys and W A S D as the four moves.
     private void ReadKeys()
     {
-        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W)) Move(Swipe.Up);
-        else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S)) Move(Swipe.Down);
-        else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A)) Move(Swipe.Left);
-        else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D)) Move(Swipe.Right);
+        var swipe = Swipe.None;
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W)) swipe = Swipe.Up;
+        else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S)) swipe = Swipe.Down;
+        else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A)) swipe = Swipe.Left;
+        else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D)) swipe = Swipe.Right;
+        if (swipe != Swipe.None && !Covered()) Move(swipe);
     }
 
     public void DetectSwipeDuringLimitedTime(Vector2 currentTouchPosition)
