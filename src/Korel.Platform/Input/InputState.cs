@@ -48,6 +48,9 @@ public sealed class InputState
 
     public bool GetKey(KeyCode k) => _held.Contains(k);
     public bool GetKeyDown(KeyCode k) => _pressedThisFrame.Contains(k);
+
+    /// <summary>A key or the pointer went down this frame.</summary>
+    public bool AnyKeyDown => _pressedThisFrame.Count > 0 || PointerDown;
     public bool GetKeyUp(KeyCode k) => _prevHeld.Contains(k) && !_held.Contains(k);
 
     internal void BeginPoll()
@@ -134,5 +137,5 @@ public static class Input
     public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
     public static float GetAxis(string name) => S.GetAxis(name);
     public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
-    public static bool AnyKeyDown => S.PointerDown;
+    public static bool AnyKeyDown => S.AnyKeyDown;
 }

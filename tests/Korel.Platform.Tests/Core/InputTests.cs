@@ -37,9 +37,12 @@ public sealed class InputTests : IDisposable
     [Fact]
     public void KeyEdgesAndTheHorizontalAxes()
     {
+        _host.Step();
+        Assert.False(Input.AnyKeyDown);
         _host.HoldKey(KeyCode.D, true);
         _host.Step();
         Assert.True(Input.GetKeyDown(KeyCode.D));
+        Assert.True(Input.AnyKeyDown);
         Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
         float first = Input.GetAxis("Horizontal");
         _host.Step(30);
