@@ -68,7 +68,6 @@ public sealed class LeaderboardPage : Component
         var canvas = Canvas.Create("LeaderboardCanvas", SortingOrder);
         var root = Ui.Panel(canvas.SceneObject, "LeaderboardPage", Palette.Dim).SceneObject;
         var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 44), Palette.Surface, Anchors.Center, new Vector2(0, -40), new Vector2(920, 1460)).SceneObject;
-        card.GetComponent<Image>()!.Type = ImageType.Sliced;
         Ui.Image(card, "Trophy", Art.Icon(ArtIcon.Trophy, Palette.Highlight), Color.White, Anchors.Top, new Vector2(-190, -90), new Vector2(90, 90)).RaycastTarget = false;
         Ui.Text(card, "Title", "排行榜", 64, Palette.Text).Placed(Anchors.Top, new Vector2(20, -90), new Vector2(400, 100));
         var listArea = Ui.Node(card, "ListArea");

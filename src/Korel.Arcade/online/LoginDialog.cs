@@ -98,21 +98,17 @@ public sealed class LoginDialog : Component
     {
         var root = Ui.Panel(canvasRoot, "LoginDialog", Palette.Dim).SceneObject;
         var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 44), Palette.Surface, Anchors.Center, new Vector2(0, 200), new Vector2(860, 620)).SceneObject;
-        card.GetComponent<Image>()!.Type = ImageType.Sliced;
         Ui.Text(card, "Title", "登录游戏账号", 60, Palette.Text).Placed(Anchors.Top, new Vector2(0, -85), new Vector2(700, 90));
         var hint = Ui.Text(card, "Hint", "请输入昵称", 36, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -170), new Vector2(700, 60));
         var field = Ui.Image(card, "Field", Art.RoundedPanel(Color.White, 24, Palette.Outline, 3), Palette.Background, Anchors.Center, new Vector2(0, 10), new Vector2(700, 120));
-        field.Type = ImageType.Sliced;
         var nameText = Ui.Text(field.SceneObject, "Name", "", 48, Palette.Text).Filled(30, 0, 30, 0);
         nameText.Wrap = false;
         nameText.BestFit = true;
         LoginDialog? dialog = null;
         var ok = Ui.Button(card, "Confirm", Art.RoundedPanel(Color.White, 30), Palette.Primary, "确定", () => dialog?.Confirm(), 44)
             .Placed(Anchors.Bottom, new Vector2(170, 100), new Vector2(280, 110));
-        ok.GetComponent<Image>()!.Type = ImageType.Sliced;
         var cancel = Ui.Button(card, "Cancel", Art.RoundedPanel(Color.White, 30), Palette.TextMuted, "取消", () => dialog?.Cancel(), 44)
             .Placed(Anchors.Bottom, new Vector2(-170, 100), new Vector2(280, 110));
-        cancel.GetComponent<Image>()!.Type = ImageType.Sliced;
         dialog = root.AddComponent<LoginDialog>(d =>
         {
             d.NameText = nameText;

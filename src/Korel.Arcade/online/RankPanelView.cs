@@ -69,7 +69,6 @@ internal static class RankPanelView
         var scroll = Ui.ScrollView(listArea, "Scroll", spacing: 12, padding: new Padding(0, 0, 6, 6));
 
         var own = Ui.Image(c, "Own", Art.RoundedPanel(Color.White, 24), Palette.Lighten(Palette.Accent, 0.75f), Anchors.Bottom, new Vector2(0, 130), new Vector2(860, 120));
-        own.Type = ImageType.Sliced;
         Ui.Text(own.SceneObject, "Label", "我的", 40, Palette.TextMuted, Alignment.Left).Placed(Anchors.Left, new Vector2(110, 0), new Vector2(160, 90));
         var nick = Ui.Text(own.SceneObject, "nickNameText", "", 42, Palette.Text, Alignment.Left).Placed(Anchors.Left, new Vector2(370, 0), new Vector2(400, 90));
         var score = Ui.Text(own.SceneObject, "scoreText", "0", 44, Palette.PrimaryDark, Alignment.Right).Placed(Anchors.Right, new Vector2(-150, 0), new Vector2(240, 90));

@@ -102,13 +102,11 @@ internal static class ServicePanels
     {
         var root = Ui.Image(row, "logPanel", Art.RoundedPanel(Color.White, 36), Palette.Surface, Anchors.Center,
             Vector2.Zero, new Vector2(440, 110)).SceneObject;
-        root.GetComponent<Image>()!.Type = ImageType.Sliced;
         Ui.Text(root, "Title", "登录参加排行榜", 30, Palette.Text, Alignment.Left)
             .Placed(Anchors.Left, new Vector2(28, 0), new Vector2(222, 80), new Vector2(0, 0.5f));
         PlatformLogin? login = null;
         var loginButton = Ui.Button(root, "LoginButton", Art.RoundedPanel(Color.White, 28), Palette.Primary, "登录", () => login?.ClickLogin(), 34)
             .Placed(Anchors.Right, new Vector2(-124, 0), new Vector2(120, 80));
-        loginButton.GetComponent<Image>()!.Type = ImageType.Sliced;
         Ui.Button(root, "LaterButton", Art.Icon(ArtIcon.Close, Palette.TextMuted), Color.White, null, () => root.SetActive(false))
             .Placed(Anchors.Right, new Vector2(-36, 0), new Vector2(44, 44));
         root.SetActive(false);
@@ -121,7 +119,6 @@ internal static class ServicePanels
     {
         var account = Ui.Button(row, "AccountButton", Art.RoundedPanel(Color.White, 40), Palette.Surface, null, ui.OpenLogin)
             .Sized(230, 90);
-        account.GetComponent<Image>()!.Type = ImageType.Sliced;
         var name = Ui.Text(account.SceneObject, "UserNameText", "", 34, Palette.Text).Filled(20, 0, 20, 0);
         name.BestFit = true;
         name.Wrap = false;

@@ -122,7 +122,6 @@ public sealed class AdOverlay : Component
     {
         var dim = Ui.Panel(parent, name, Palette.Dim).SceneObject;
         card = Ui.Image(dim, "Card", Art.RoundedPanel(Color.White, 48), Palette.Surface, Anchors.Center, Vector2.Zero, new Vector2(900, 1200)).SceneObject;
-        card.GetComponent<Image>()!.Type = ImageType.Sliced;
         dim.SetActive(false);
         return dim;
     }

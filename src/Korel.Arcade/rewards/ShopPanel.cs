@@ -10,7 +10,6 @@ internal static class ShopPanel
     {
         var root = Ui.Panel(canvasRoot, "ShopPanel", Palette.Dim).SceneObject;
         var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 44), Palette.Surface, Anchors.Center, new Vector2(0, -20), new Vector2(940, 1480)).SceneObject;
-        card.GetComponent<Image>()!.Type = ImageType.Sliced;
         Ui.Text(card, "Title", "商城", 68, Palette.Text).Placed(Anchors.Top, new Vector2(0, -90), new Vector2(600, 100));
         Ui.Text(card, "Hint", "每件道具观看一次视频即可获得", 34, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -170), new Vector2(800, 60));
         Ui.Button(card, "Close", Art.Icon(ArtIcon.Close, Palette.Text), Color.White, null, () => root.SetActive(false))
@@ -20,7 +19,6 @@ internal static class ShopPanel
         Button Row(string name, string title, Sprite picture, out Text? count, bool withCount, string buttonLabel, Color buttonColor)
         {
             var row = Ui.Image(card, name, Art.RoundedPanel(Color.White, 28), Palette.SurfaceAlt, Anchors.Top, new Vector2(0, y), new Vector2(840, 200)).SceneObject;
-            row.GetComponent<Image>()!.Type = ImageType.Sliced;
             y -= 225;
             Ui.Image(row, "Icon", picture, Color.White, Anchors.Left, new Vector2(100, 0), new Vector2(130, 130)).RaycastTarget = false;
             // Texts start clear of the icon (which ends at 165) and end before the button (which starts at 565).
@@ -37,7 +35,6 @@ internal static class ShopPanel
             }
             var button = Ui.Button(row, "Button", Art.RoundedPanel(Color.White, 30), buttonColor, buttonLabel, labelSize: 38)
                 .Placed(Anchors.Right, new Vector2(-150, 0), new Vector2(250, 110));
-            button.GetComponent<Image>()!.Type = ImageType.Sliced;
             // Disabled stays opaque, so a skin unlocked today reads as a solid green badge.
             button.DisabledColor = new Color(0.92f, 0.92f, 0.92f, 1f);
             return button;
@@ -51,7 +48,6 @@ internal static class ShopPanel
 
         // In the free band under the last row, so the tip never hides an item while it shows.
         var tip = Ui.Image(card, "SucessTip", Art.RoundedPanel(Color.White, 36), Palette.Darken(Palette.Success, 0.2f), Anchors.Bottom, new Vector2(0, 82), new Vector2(700, 120));
-        tip.Type = ImageType.Sliced;
         tip.RaycastTarget = false;
         var tipText = Ui.Text(tip.SceneObject, "Text", "", 44, Palette.TextOnPrimary);
 

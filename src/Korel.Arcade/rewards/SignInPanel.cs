@@ -15,7 +15,6 @@ internal static class SignInPanel
     {
         var root = Ui.Panel(canvasRoot, "SignInPanel", Palette.Dim).SceneObject;
         var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 44), Palette.Surface, Anchors.Center, Vector2.Zero, new Vector2(940, 1100)).SceneObject;
-        card.GetComponent<Image>()!.Type = ImageType.Sliced;
         Ui.Text(card, "Title", "每日签到", 68, Palette.Text).Placed(Anchors.Top, new Vector2(0, -90), new Vector2(600, 100));
         Ui.Button(card, "Close", Art.Icon(ArtIcon.Close, Palette.Text), Color.White, null, () => root.SetActive(false))
             .Placed(Anchors.TopRight, new Vector2(-70, -70), new Vector2(84, 84));
@@ -25,7 +24,6 @@ internal static class SignInPanel
         {
             float x = (i % 3 - 1) * 280, y = 170 - i / 3 * 330;
             var tile = Ui.Image(card, "Day" + (i + 1), Art.RoundedPanel(Color.White, 30), Palette.SurfaceAlt, Anchors.Center, new Vector2(x, y), new Vector2(250, 300)).SceneObject;
-            tile.GetComponent<Image>()!.Type = ImageType.Sliced;
             Ui.Text(tile, "Day", $"第{i + 1}天", 38, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -40), new Vector2(220, 60));
             var icon = i == 2 ? Art.Gem(GemShape.Heart, Palette.Pieces[1]) : i is 1 or 3 ? Art.Icon(ArtIcon.Hammer, Palette.PrimaryDark) : Art.Icon(ArtIcon.Palette, Palette.Accent);
             Ui.Image(tile, "Icon", icon, Color.White, Anchors.Center, new Vector2(0, 10), new Vector2(100, 100)).RaycastTarget = false;
@@ -41,7 +39,6 @@ internal static class SignInPanel
 
         var claim = Ui.Button(card, "normalButton", Art.RoundedPanel(Color.White, 36), Palette.Primary, "签到领取", labelSize: 48)
             .Placed(Anchors.Bottom, new Vector2(0, 120), new Vector2(460, 130));
-        claim.GetComponent<Image>()!.Type = ImageType.Sliced;
         // Claimed today: a darker, still opaque button, so its white "今日已签" stays readable.
         claim.DisabledColor = new Color(0.7f, 0.7f, 0.7f, 1f);
 
