@@ -4,7 +4,7 @@ namespace Korel.Arcade.Tests.Stars;
 
 public class PopStarSkinAndEffectTests
 {
-    private static string Day(int offset) => StarSkinDates.DayText(DateTime.Now.AddDays(offset));
+    private static string Day(int offset) => ServiceClock.FormatDate(DateTime.Now.AddDays(offset));
 
     [Theory]
     [InlineData(0, false, SkinObj.UseLabel)]
@@ -15,7 +15,7 @@ public class PopStarSkinAndEffectTests
         var now = new DateTimeOffset(2024, 3, 7, 23, 59, 0, TimeSpan.Zero);
         using var clock = ServiceClock.Use(() => now);
         using var h = new StarsHost();
-        h.Prefs.SetString(StarSkinDates.CatKey, StarSkinDates.DayText(now.DateTime.AddDays(dayOffset)));
+        h.Prefs.SetString(StarSkinDates.CatKey, ServiceClock.FormatDate(now.DateTime.AddDays(dayOffset)));
         h.Open("RG", "GR");
         var item = PopStarSkin.Instance.skinObjs[1];
         Assert.Equal(locked, item.isLocked);

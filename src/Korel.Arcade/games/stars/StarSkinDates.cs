@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Korel;
 
 /// <summary>Skins 1 and 2 are unlocked for the local calendar day whose date text is stored.</summary>
@@ -9,9 +7,7 @@ public static class StarSkinDates
     public const string AnimalKey = "popStarSkin_animal";
     public const int SkinCount = 3;
 
-    public static string DayText(DateTime day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-
-    public static bool IsUnlockedOn(string storedDate, DateTime today) => storedDate == DayText(today);
+    public static bool IsUnlockedOn(string storedDate, DateTime today) => storedDate == ServiceClock.FormatDate(today);
 
     /// <summary>The date key of a day-unlocked skin, or null for skin 0 (always available) and unknown skins.</summary>
     public static string? KeyOf(int skin) => skin switch { 1 => CatKey, 2 => AnimalKey, _ => null };
