@@ -35,12 +35,7 @@ public static class Ui
     {
         var o = SceneObject.CreateUi(name, parent);
         o.UiRect.Fill();
-        return o.AddComponent<Image>(i =>
-        {
-            i.Color = color;
-            i.Sprite = sprite;
-            if (sprite != null && sprite.Border != default) i.Type = ImageType.Sliced;
-        });
+        return AddImage(o, sprite, color);
     }
 
     public static Image Image(SceneObject parent, string name, Sprite? sprite, Color color,
@@ -48,12 +43,7 @@ public static class Ui
     {
         var o = SceneObject.CreateUi(name, parent);
         o.UiRect.Place(anchor, position, size);
-        return o.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = color;
-            if (sprite != null && sprite.Border != default) i.Type = ImageType.Sliced;
-        });
+        return AddImage(o, sprite, color);
     }
 
     /// <summary>A text filling its parent (place it with <see cref="UiPlacement.Placed{T}"/>).</summary>
@@ -77,12 +67,7 @@ public static class Ui
     {
         var o = SceneObject.CreateUi(name, parent);
         o.UiRect.SizeDelta = new Vector2(320, 120);
-        o.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = color;
-            if (sprite != null && sprite.Border != default) i.Type = ImageType.Sliced;
-        });
+        AddImage(o, sprite, color);
         var b = o.AddComponent<Button>();
         if (label != null) Text(o, "Text", label, labelSize, labelColor ?? Color.White);
         if (onClick != null) b.OnClick.AddListener(onClick);
@@ -174,6 +159,15 @@ public static class Ui
         content.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
         return o.AddComponent<ScrollView>(s => s.Content = r);
     }
+
+    /// <summary>An image of a colour or sprite; a sprite with a nine-slice border is drawn sliced.</summary>
+    private static Image AddImage(SceneObject o, Sprite? sprite, Color color) =>
+        o.AddComponent<Image>(i =>
+        {
+            i.Sprite = sprite;
+            i.Color = color;
+            if (sprite != null && sprite.Border != default) i.Type = ImageType.Sliced;
+        });
 }
 
 /// <summary>Positioning in the same expression that builds a widget: <c>Ui.Text(...).Placed(Anchors.Top, pos, size)</c>.</summary>
