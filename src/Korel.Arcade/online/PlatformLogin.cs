@@ -7,6 +7,8 @@ public sealed class PlatformLogin : Component
 {
     public const string UserNameKey = "UserName";
     public const string OpenIdKey = "openid";
+    /// <summary>What the account chip shows while there is no name: an invitation to log in.</summary>
+    public const string NoNameLabel = "未登录";
     public static readonly IReadOnlyList<string> Scopes = new[] { "basic_info" };
 
     public Text? UserNameText;
@@ -29,7 +31,7 @@ public sealed class PlatformLogin : Component
     private async Task StartAsync()
     {
         logPanel?.SetActive(true);
-        if (UserNameText != null) UserNameText.Content = DataBaseManager.GetKeyDataString(UserNameKey);
+        ShowName(DataBaseManager.GetKeyDataString(UserNameKey));
         try
         {
             await Platform.InitializeAsync(new PlatformInitOptions
@@ -106,7 +108,7 @@ public sealed class PlatformLogin : Component
                 DataBaseManager.SaveKeyDataString(UserNameKey, account.DisplayName);
                 // The rank panel finds the player's own row by this id.
                 DataBaseManager.SaveKeyDataString(OpenIdKey, account.OpenId);
-                if (UserNameText != null && !IsDestroyed) UserNameText.Content = account.DisplayName;
+                if (!IsDestroyed) ShowName(account.DisplayName);
             }
             else
             {
@@ -125,6 +127,11 @@ public sealed class PlatformLogin : Component
             Log.Error($"登录失败，出现异常：{Describe(e)}");
             HidePanel();
         }
+    }
+
+    private void ShowName(string name)
+    {
+        if (UserNameText != null) UserNameText.Content = name.Length > 0 ? name : NoNameLabel;
     }
 
     private void HidePanel()

@@ -52,12 +52,6 @@ public sealed class ServicesUi : Singleton<ServicesUi>
             return Scenes.FindObjectOfType<PanelRank>() != null;
         }
     }
-
-    public override void LateUpdate()
-    {
-        // The account chip invites a login until there is a name to show.
-        if (AccountButton?.GetComponentInChildren<Text>() is { Content.Length: 0 } label) label.Content = "未登录";
-    }
 }
 
 internal static class ServicePanels
@@ -119,7 +113,7 @@ internal static class ServicePanels
     {
         var account = Ui.Button(row, "AccountButton", Art.RoundedPanel(Color.White, 40), Palette.Surface, null, ui.OpenLogin)
             .Sized(230, 90);
-        var name = Ui.Text(account.SceneObject, "UserNameText", "", 34, Palette.Text).Filled(20, 0, 20, 0);
+        var name = Ui.Text(account.SceneObject, "UserNameText", PlatformLogin.NoNameLabel, 34, Palette.Text).Filled(20, 0, 20, 0);
         name.BestFit = true;
         name.Wrap = false;
         login.UserNameText = name;
