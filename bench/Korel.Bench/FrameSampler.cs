@@ -26,7 +26,13 @@ public static class FrameSampler
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             samples[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
         }
-        Array.Sort(samples);
-        return (samples[frames / 2], allocated / (double)frames);
+        return (Median(samples), allocated / (double)frames);
+    }
+
+    /// <summary>The middle value once sorted (the upper one of an even count).</summary>
+    public static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
     }
 }

@@ -55,8 +55,7 @@ public sealed partial class HubBench : IBenchSuite
             try { Directory.Delete(data, recursive: true); } catch (DirectoryNotFoundException) { }
         }
         if (samples.Count == 0) return double.NaN;
-        samples.Sort();
-        return samples[samples.Count / 2];
+        return FrameSampler.Median(samples);
     }
 
     private static (double frameUs, double allocBytes, int games) MeasureFrames()

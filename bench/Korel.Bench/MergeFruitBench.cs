@@ -50,7 +50,7 @@ public sealed class MergeFruitBench : IBenchSuite
             host.Step();
             frameTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
-        yield return ("frame_us_60_balls", Median(frameTimes), "us");
+        yield return ("frame_us_60_balls", FrameSampler.Median(frameTimes), "us");
 
         var physics = host.Engine.GetSystem<PhysicsSystem>();
         var circles = Starts().Select(s => (s.At, MergeFruitRules.Radii[s.Level])).ToList();
@@ -75,9 +75,9 @@ public sealed class MergeFruitBench : IBenchSuite
             oursUs[round] = o / Steps * 1e6;
             bareUs[round] = b / Steps * 1e6;
         }
-        yield return ("physics_ratio_60_balls", Median(ratios), "x");
-        yield return ("physics_step_us_60_balls", Median(oursUs), "us");
-        yield return ("physics_bare_step_us_60_balls", Median(bareUs), "us");
+        yield return ("physics_ratio_60_balls", FrameSampler.Median(ratios), "x");
+        yield return ("physics_step_us_60_balls", FrameSampler.Median(oursUs), "us");
+        yield return ("physics_bare_step_us_60_balls", FrameSampler.Median(bareUs), "us");
         yield return ("awake_balls_after_settling", balls.Count(b => b.GetComponent<Body2D>()!.IsAwake), "");
         yield return ("bare_awake_after_settling", bare.BodyList.Count(b => b.Awake), "");
         if (log.Errors.Any()) throw new InvalidOperationException("the scene logged errors: " + log.Errors.First().Message);
@@ -132,11 +132,5 @@ public sealed class MergeFruitBench : IBenchSuite
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < Steps; i++) step();
         return Stopwatch.GetElapsedTime(t0).TotalSeconds;
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToArray();
-        return sorted[sorted.Length / 2];
     }
 }

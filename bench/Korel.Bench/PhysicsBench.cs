@@ -35,9 +35,9 @@ public sealed class PhysicsBench : IBenchSuite
             bare.Add(b);
             ratios.Add(o / b);
         }
-        yield return ("physics_ratio_100_circles", Median(ratios), "x");
-        yield return ("physics_step_us_100_circles", Median(ours) / Steps * 1e6, "us");
-        yield return ("physics_bare_step_us_100_circles", Median(bare) / Steps * 1e6, "us");
+        yield return ("physics_ratio_100_circles", FrameSampler.Median(ratios), "x");
+        yield return ("physics_step_us_100_circles", FrameSampler.Median(ours) / Steps * 1e6, "us");
+        yield return ("physics_bare_step_us_100_circles", FrameSampler.Median(bare) / Steps * 1e6, "us");
         long ourBytes = 0, bareBytes = 0;
         RunOurs(b => ourBytes = b);
         RunBare(b => bareBytes = b);
@@ -100,12 +100,6 @@ public sealed class PhysicsBench : IBenchSuite
         double seconds = sw.Elapsed.TotalSeconds;
         allocated?.Invoke(GC.GetAllocatedBytesForCurrentThread() - bytes);
         return seconds;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
     }
 
     /// <summary>A game-like listener, so the measured dispatch builds and delivers contacts.</summary>
