@@ -18,20 +18,15 @@ public sealed class Game2048Bench : IBenchSuite
         MainSceneController.Instance.LoadGameScene(Manager2048.SceneName);
         host.Step(120);
 
-        const int frames = 3000;
-        var sw = Stopwatch.StartNew();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(frames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        sw.Stop();
-        yield return ("frame_us", sw.Elapsed.TotalMicroseconds / frames, "us");
-        yield return ("idle_alloc_bytes_per_frame", (double)allocated / frames, "B");
+        var (idleUs, idleAlloc) = FrameSampler.Measure(host, warmupFrames: 120, frames: 3000);
+        yield return ("frame_us", idleUs, "us");
+        yield return ("idle_alloc_bytes_per_frame", idleAlloc, "B");
 
         // Moves every 12 frames, restarting whenever the board fills up.
         var keys = new[] { KeyCode.LeftArrow, KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.UpArrow };
         var manager = Scenes.FindObjectOfType<Manager2048>()!;
         int moving = 0;
-        sw.Restart();
+        var sw = Stopwatch.StartNew();
         for (int i = 0; i < 200; i++)
         {
             if (!manager.board.Enabled) manager.NewGame();
