@@ -66,8 +66,7 @@ public sealed class LeaderboardPage : Component
     public static LeaderboardPage Build(IGamePlatform platform)
     {
         var canvas = Canvas.Create("LeaderboardCanvas", SortingOrder);
-        var root = Ui.Panel(canvas.SceneObject, "LeaderboardPage", Palette.Dim).SceneObject;
-        var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 44), Palette.Surface, Anchors.Center, new Vector2(0, -40), new Vector2(920, 1460)).SceneObject;
+        var root = ServiceCard.Dimmed(canvas.SceneObject, "LeaderboardPage", new Vector2(0, -40), new Vector2(920, 1460), out var card);
         Ui.Image(card, "Trophy", Art.Icon(ArtIcon.Trophy, Palette.Highlight), Color.White, Anchors.Top, new Vector2(-190, -90), new Vector2(90, 90)).RaycastTarget = false;
         Ui.Text(card, "Title", "排行榜", 64, Palette.Text).Placed(Anchors.Top, new Vector2(20, -90), new Vector2(400, 100));
         var listArea = Ui.Node(card, "ListArea");
@@ -75,8 +74,7 @@ public sealed class LeaderboardPage : Component
         var scroll = Ui.ScrollView(listArea, "Scroll", spacing: 12);
         var empty = Ui.Text(card, "Empty", "", 44, Palette.TextMuted).Placed(Anchors.Center, Vector2.Zero, new Vector2(700, 100));
         LeaderboardPage? page = null;
-        Ui.Button(card, "Close", Art.Icon(ArtIcon.Close, Palette.Text), Color.White, null, () => page?.Close())
-            .Placed(Anchors.TopRight, new Vector2(-70, -70), new Vector2(84, 84));
+        ServiceCard.CloseButton(card, () => page?.Close());
         page = root.AddComponent<LeaderboardPage>(p =>
         {
             p.List = scroll.Content!.SceneObject;

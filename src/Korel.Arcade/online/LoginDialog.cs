@@ -96,8 +96,7 @@ public sealed class LoginDialog : Component
 
     public static LoginDialog Build(SceneObject canvasRoot)
     {
-        var root = Ui.Panel(canvasRoot, "LoginDialog", Palette.Dim).SceneObject;
-        var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 44), Palette.Surface, Anchors.Center, new Vector2(0, 200), new Vector2(860, 620)).SceneObject;
+        var root = ServiceCard.Dimmed(canvasRoot, "LoginDialog", new Vector2(0, 200), new Vector2(860, 620), out var card);
         Ui.Text(card, "Title", "登录游戏账号", 60, Palette.Text).Placed(Anchors.Top, new Vector2(0, -85), new Vector2(700, 90));
         var hint = Ui.Text(card, "Hint", "请输入昵称", 36, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -170), new Vector2(700, 60));
         var field = Ui.Image(card, "Field", Art.RoundedPanel(Color.White, 24, Palette.Outline, 3), Palette.Background, Anchors.Center, new Vector2(0, 10), new Vector2(700, 120));

@@ -56,12 +56,7 @@ internal static class RankPanelView
 
     public static PanelRank Build(SceneObject canvasRoot, string gameId)
     {
-        var root = SceneObject.CreateUi(PanelRank.MountedName, canvasRoot);
-        root.UiRect.Fill();
-        root.AddComponent<Image>(i => i.Color = Palette.Dim);
-
-        var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 40), Palette.Surface, Anchors.Center, new Vector2(0, -40), new Vector2(940, 1500));
-        var c = card.SceneObject;
+        var root = ServiceCard.Dimmed(canvasRoot, PanelRank.MountedName, new Vector2(0, -40), new Vector2(940, 1500), out var c, radius: 40);
         Ui.Text(c, "Title", "全国排行榜", 64, Palette.Text).Placed(Anchors.Top, new Vector2(0, -80), new Vector2(700, 90));
 
         var listArea = Ui.Node(c, "List");
@@ -74,8 +69,7 @@ internal static class RankPanelView
         var score = Ui.Text(own.SceneObject, "scoreText", "0", 44, Palette.PrimaryDark, Alignment.Right).Placed(Anchors.Right, new Vector2(-150, 0), new Vector2(240, 90));
 
         PanelRank? panel = null;
-        Ui.Button(c, "Close", Art.Icon(ArtIcon.Close, Palette.Text), Color.White, null, () => panel?.Hide())
-            .Placed(Anchors.TopRight, new Vector2(-70, -70), new Vector2(84, 84));
+        ServiceCard.CloseButton(c, () => panel?.Hide());
 
         panel = root.AddComponent<PanelRank>(p =>
         {

@@ -97,8 +97,7 @@ public sealed class AdOverlay : Component
         interText.Wrap = true;
         Ui.Text(interCard, "Tag", "广告", 32, Palette.TextMuted).Placed(Anchors.TopLeft, new Vector2(90, -60), new Vector2(120, 60));
         interCard.AddComponent<Button>(b => b.PressScale = 1f).OnClick.AddListener(network.ClickCurrent);
-        Ui.Button(interCard, "Close", Art.Icon(ArtIcon.Close, Palette.Text), Color.White, null, network.CloseCurrent)
-            .Placed(Anchors.TopRight, new Vector2(-70, -70), new Vector2(84, 84));
+        ServiceCard.CloseButton(interCard, network.CloseCurrent);
 
         var video = FullScreenCard(root, "RewardedVideo", out var videoCard);
         Ui.Image(videoCard, "Play", Art.Icon(ArtIcon.Play, Palette.Primary), Color.White, Anchors.Center, new Vector2(0, 160), new Vector2(240, 240));
@@ -120,8 +119,7 @@ public sealed class AdOverlay : Component
 
     private static SceneObject FullScreenCard(SceneObject parent, string name, out SceneObject card)
     {
-        var dim = Ui.Panel(parent, name, Palette.Dim).SceneObject;
-        card = Ui.Image(dim, "Card", Art.RoundedPanel(Color.White, 48), Palette.Surface, Anchors.Center, Vector2.Zero, new Vector2(900, 1200)).SceneObject;
+        var dim = ServiceCard.Dimmed(parent, name, Vector2.Zero, new Vector2(900, 1200), out card, radius: 48);
         dim.SetActive(false);
         return dim;
     }

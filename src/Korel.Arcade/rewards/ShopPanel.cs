@@ -8,12 +8,10 @@ internal static class ShopPanel
 {
     public static SceneObject Build(SceneObject canvasRoot, SceneObject controllerObject)
     {
-        var root = Ui.Panel(canvasRoot, "ShopPanel", Palette.Dim).SceneObject;
-        var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 44), Palette.Surface, Anchors.Center, new Vector2(0, -20), new Vector2(940, 1480)).SceneObject;
+        var root = ServiceCard.Dimmed(canvasRoot, "ShopPanel", new Vector2(0, -20), new Vector2(940, 1480), out var card);
         Ui.Text(card, "Title", "商城", 68, Palette.Text).Placed(Anchors.Top, new Vector2(0, -90), new Vector2(600, 100));
         Ui.Text(card, "Hint", "每件道具观看一次视频即可获得", 34, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -170), new Vector2(800, 60));
-        Ui.Button(card, "Close", Art.Icon(ArtIcon.Close, Palette.Text), Color.White, null, () => root.SetActive(false))
-            .Placed(Anchors.TopRight, new Vector2(-70, -70), new Vector2(84, 84));
+        ServiceCard.CloseButton(card, () => root.SetActive(false));
 
         float y = -320;
         Button Row(string name, string title, Sprite picture, out Text? count, bool withCount, string buttonLabel, Color buttonColor)

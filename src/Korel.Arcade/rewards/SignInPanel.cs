@@ -13,11 +13,9 @@ internal static class SignInPanel
 
     public static SceneObject Build(SceneObject canvasRoot, SceneObject controllerObject)
     {
-        var root = Ui.Panel(canvasRoot, "SignInPanel", Palette.Dim).SceneObject;
-        var card = Ui.Image(root, "Card", Art.RoundedPanel(Color.White, 44), Palette.Surface, Anchors.Center, Vector2.Zero, new Vector2(940, 1100)).SceneObject;
+        var root = ServiceCard.Dimmed(canvasRoot, "SignInPanel", Vector2.Zero, new Vector2(940, 1100), out var card);
         Ui.Text(card, "Title", "每日签到", 68, Palette.Text).Placed(Anchors.Top, new Vector2(0, -90), new Vector2(600, 100));
-        Ui.Button(card, "Close", Art.Icon(ArtIcon.Close, Palette.Text), Color.White, null, () => root.SetActive(false))
-            .Placed(Anchors.TopRight, new Vector2(-70, -70), new Vector2(84, 84));
+        ServiceCard.CloseButton(card, () => root.SetActive(false));
 
         var rewards = new List<Reward>();
         for (int i = 0; i < Daily_Reward.Steps; i++)
