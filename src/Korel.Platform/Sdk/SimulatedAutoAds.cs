@@ -60,6 +60,9 @@ public abstract class SimulatedAutoPlacements
         }
     }
 
+    /// <summary>The arguments of an event about the ad on screen.</summary>
+    protected static AdEventArgs Args(AdShowing s) => new(s.PlacementId, callbackInfo: s.Info);
+
     /// <summary>Takes the loaded ad of a placement for showing; the placement starts loading the next one.</summary>
     protected bool TryTake(string placementId)
     {
@@ -118,7 +121,6 @@ public sealed class SimulatedInterstitials : SimulatedAutoPlacements, IInterstit
         Closed?.Invoke(this, Args(showing));
     }
 
-    private static AdEventArgs Args(AdShowing s) => new(s.PlacementId, callbackInfo: s.Info);
 }
 
 public sealed class SimulatedRewardedVideos : SimulatedAutoPlacements, IRewardedAutoVideos
@@ -170,5 +172,4 @@ public sealed class SimulatedRewardedVideos : SimulatedAutoPlacements, IRewarded
         Closed?.Invoke(this, Args(showing));
     }
 
-    private static AdEventArgs Args(AdShowing s) => new(s.PlacementId, callbackInfo: s.Info);
 }
