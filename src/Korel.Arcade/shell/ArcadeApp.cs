@@ -14,6 +14,7 @@ public static class ArcadeApp
     public static void RegisterScenes(Engine engine, IReadOnlyList<GameModule> games)
     {
         engine.Scenes.Register(HubSceneName, scene => HubScene.Build(scene, games));
+        engine.GetSystem<EscapeRouter>().Games = games;
         foreach (var game in games) engine.Scenes.Register(game.SceneName, game.Build);
     }
 

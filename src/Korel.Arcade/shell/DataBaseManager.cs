@@ -9,4 +9,6 @@ public static class DataBaseManager
     public static int GetKeyDataInt(string key) => Preferences.GetInt(key, 0);
     public static void SaveKeyDataString(string key, string value) => Preferences.SetString(key, value);
     public static string GetKeyDataString(string key) => Preferences.GetString(key, "");
+    public static bool HasKey(string key) => Preferences.HasKey(key);
+    public static void DeleteKey(string key) => Preferences.DeleteKey(key);
 }

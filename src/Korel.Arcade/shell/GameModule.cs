@@ -3,9 +3,16 @@ using Korel.Platform;
 
 namespace Korel;
 
+/// <summary>A reward kind a game answers: what a finished rewarded video grants, and how the open game shows it.</summary>
+/// <param name="Kind">The text stored under "VideoReward" when the video is asked for.</param>
+/// <param name="Grant">Stores the grant; runs whether or not the game is open.</param>
+/// <param name="Refresh">Updates the open game's widgets; runs only while the game's scene is loaded.</param>
+public sealed record RewardKind(string Kind, Action Grant, Action? Refresh = null);
+
 /// <summary>
-/// One game of the collection: its scene name, hub entry and scene builder. Each game folder has one
-/// subclass; the program registers every subclass it finds, so the hub lists exactly the games that exist.
+/// One game of the collection: everything the hub and the services look up about it. Each game folder has one
+/// subclass; the program registers every subclass it finds, so the hub lists exactly the games that exist and no
+/// shared file needs to know a game by name.
 /// </summary>
 public abstract class GameModule
 {
@@ -20,9 +27,31 @@ public abstract class GameModule
     /// <summary>Builds the scene's content (cameras, canvas, objects, components).</summary>
     public abstract void Build(Scene scene);
 
+    /// <summary>The preference key of the game's best score, or null when it keeps none.</summary>
+    public virtual string? BestScoreKey => null;
+    /// <summary>
+    /// The game's name in the leaderboard ids ("Snake" for <c>leaderboardId_Snake</c> and the setting
+    /// "leaderboard.Snake"), or null when the game has no leaderboard.
+    /// </summary>
+    public virtual string? LeaderboardField => null;
+    /// <summary>The program's default leaderboard id, used when the settings name none.</summary>
+    public virtual string? LeaderboardDefaultId => null;
+    /// <summary>The national ranking's game id ("1" to "4"), or null when the game has none.</summary>
+    public virtual string? RankGameId => null;
+    /// <summary>The reward kinds of rewarded videos this game asks for.</summary>
+    public virtual IReadOnlyList<RewardKind> Rewards => [];
+
+    /// <summary>The current leaderboard id of this game (settings first, then the default), or null.</summary>
+    public string? LeaderboardId => LeaderboardField == null
+        ? null
+        : ServiceSettings.LeaderboardId(LeaderboardField, LeaderboardDefaultId ?? "");
+
     /// <summary>The window's title while this game is open.</summary>
     public string WindowTitle => _windowTitle ??= ArcadeApp.ProgramTitle + " - " + Title;
     private string? _windowTitle;
+
+    /// <summary>Whether this game's scene is loaded now.</summary>
+    public bool IsOpen => Scenes.Get(SceneName).IsLoaded;
 
     public static IReadOnlyList<GameModule> All { get; } = typeof(GameModule).Assembly.GetTypes()
         .Where(t => t.IsSubclassOf(typeof(GameModule)) && !t.IsAbstract)
@@ -31,4 +60,7 @@ public abstract class GameModule
         .ToArray();
 
     public static GameModule? Find(string sceneName) => All.FirstOrDefault(m => m.SceneName == sceneName);
+
+    /// <summary>The module of type <typeparamref name="T"/> among <see cref="All"/>.</summary>
+    public static T Get<T>() where T : GameModule => All.OfType<T>().First();
 }

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>
+/// What every game scene has, built alike: the "Main Camera" with its listener, the input-event dispatcher, one
+/// canvas, and the HUD's close, leaderboard and national-rank buttons in the same places in every game (below the
+/// banner strip at the top). Build the kit first in a module's <c>Build</c>, then the game's own content.
+/// </summary>
+public sealed class GameSceneKit
+{
+    /// <summary>Height of the HUD button row's centre below the canvas top (the banner strip takes the top 100).</summary>
+    public const float HudRowY = -195;
+    public const float HudButtonSize = 110;
+
+    public SceneObject CameraObject { get; }
+    public Camera Camera { get; }
+    public SceneObject Canvas { get; }
+    /// <summary>The HUD's own container (buttons and game texts), over the game's canvas content.</summary>
+    public SceneObject Hud { get; }
+    public GameModule Module { get; }
+
+    private GameSceneKit(GameModule module, SceneObject cameraObject, Camera camera, SceneObject canvas, SceneObject hud)
+    {
+        Module = module;
+        CameraObject = cameraObject;
+        Camera = camera;
+        Canvas = canvas;
+        Hud = hud;
+    }
+
+    /// <summary>
+    /// Camera (orthographic, half-height <paramref name="cameraSize"/> world units, centred on
+    /// <paramref name="cameraPosition"/>), dispatcher, canvas and an empty HUD node.
+    /// </summary>
+    public static GameSceneKit Create(GameModule module, Color background, float cameraSize = 5f,
+        Vector2 cameraPosition = default, int canvasSortingOrder = 0)
+    {
+        var cameraObj = SceneObject.Create("Main Camera");
+        cameraObj.Transform.Position = cameraPosition;
+        var camera = cameraObj.AddComponent<Camera>(c =>
+        {
+            c.Size = cameraSize;
+            c.BackgroundColor = background;
+        });
+        cameraObj.AddComponent<AudioListener>();
+        SceneObject.Create("EventSystem").AddComponent<InputEventDispatcher>();
+        var canvas = Korel.Platform.Canvas.Create("Canvas", canvasSortingOrder).SceneObject;
+        var hud = Ui.Node(canvas, "Hud");
+        return new GameSceneKit(module, cameraObj, camera, canvas, hud);
+    }
+
+    /// <summary>The close button, top left: the close contract of <paramref name="controller"/>.</summary>
+    public Button CloseButton(IGameController controller) =>
+        HudButton("Button_Close", ArtIcon.Close, Anchors.TopLeft, new Vector2(95, HudRowY), () => controller.CloseThisScene(Module.SceneName));
+
+    /// <summary>The leaderboard button, top right: opens the platform page of the module's leaderboard.</summary>
+    public Button LeaderboardButton() =>
+        HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-95, HudRowY), () =>
+        {
+            if (Module.LeaderboardId is { } id) LeaderboardManager.Instance.OpenLeaderboard(id, false);
+        });
+
+    /// <summary>
+    /// The national-rank button next to the leaderboard button, with its panel mounted over the canvas (hidden until
+    /// pressed). Null when the module has no national ranking.
+    /// </summary>
+    public PanelRank? NationalRankButton()
+    {
+        if (Module.RankGameId is not { } gameId) return null;
+        var button = HudButton("Button_NationalRank", ArtIcon.Trophy, Anchors.TopRight, new Vector2(-225, HudRowY), null);
+        var panel = PanelRank.Mount(Canvas, gameId);
+        button.OnClick.AddListener(panel.Show);
+        return panel;
+    }
+
+    /// <summary>All the standard HUD buttons the module calls for: close, and leaderboard and rank when it has them.</summary>
+    public void StandardButtons(IGameController controller)
+    {
+        CloseButton(controller);
+        if (Module.LeaderboardField != null) LeaderboardButton();
+        NationalRankButton();
+    }
+
+    /// <summary>A round-cornered icon button in the HUD's style, for a game's own extra buttons.</summary>
+    public Button HudButton(string name, ArtIcon icon, Vector2 anchor, Vector2 position, Action? onClick)
+    {
+        var b = Ui.Button(Hud, name, Art.RoundedPanel(Palette.Primary, 32), Color.White, null, onClick)
+            .Placed(anchor, position, new Vector2(HudButtonSize, HudButtonSize));
+        var img = Ui.Image(b.SceneObject, "Icon", Art.Icon(icon), Palette.TextOnPrimary, Anchors.Center, Vector2.Zero, new Vector2(70, 70));
+        img.RaycastTarget = false;
+        return b;
+    }
+
+    /// <summary>Keeps service panels (the rank list) drawn over everything the game added after the kit.</summary>
+    public void Finish()
+    {
+        Hud.SetAsLastSibling();
+        var rank = Canvas.Find(PanelRank.MountedName);
+        rank?.SetAsLastSibling();
+    }
+}

@@ -1,0 +1,68 @@
+using Korel.Platform;
+
+namespace Korel.Arcade.Tests.Hub;
+
+public sealed class KitGameController : GameController<KitGameController>;
+
+/// <summary>A game built only from the shared kit: camera, canvas, standard HUD buttons, controller.</summary>
+public sealed class KitGame : GameModule
+{
+    public override string SceneName => "KitGame";
+    public override string Title => "套件";
+    public override GameType Type => GameType.SinglePlayer;
+    public override int Order => 1;
+    public override string? LeaderboardField => "Snake";
+    public override string? LeaderboardDefaultId => "ksnake000000000008";
+    public override string? RankGameId => "1";
+    public override Sprite Icon() => Art.Star(Palette.Highlight);
+
+    public override void Build(Scene scene)
+    {
+        var kit = GameSceneKit.Create(this, Palette.Background);
+        var controller = SceneObject.Create("KitGameController").AddComponent<KitGameController>();
+        kit.StandardButtons(controller);
+        kit.Finish();
+    }
+}
+
+public sealed class GameContractTests
+{
+    private static SceneObject KitCanvas() =>
+        Scenes.Get("KitGame").RootObjects.First(o => o.Name == "Canvas");
+
+    [Fact]
+    public void Kit_game_closes_from_its_button_and_from_esc_and_esc_over_the_rank_panel_closes_only_the_panel()
+    {
+        using var host = new ArcadeHost(new GameModule[] { new KitGame() });
+        var scene = host.Open("KitGame");
+        Assert.True(scene.IsLoaded);
+        var root = Scenes.FindObjectOfType<KitGameController>()!.SceneObject.Scene;
+        Assert.Equal("KitGame", root.Name);
+
+        var canvas = KitCanvas();
+        host.Tap(canvas.Find("Hud/Button_NationalRank")!);
+        host.Step(2);
+        Assert.True(ServicesUi.IsOverlayOpen);
+        host.PressKey(KeyCode.Escape);
+        host.Step(3);
+        Assert.True(Scenes.Get("KitGame").IsLoaded);
+        Assert.False(ServicesUi.IsOverlayOpen);
+
+        host.PressKey(KeyCode.Escape);
+        host.Step(3);
+        Assert.False(Scenes.Get("KitGame").IsLoaded);
+        Assert.True(host.Hub.Panel.ActiveSelf);
+
+        host.Open("KitGame");
+        canvas = KitCanvas();
+        host.Tap(canvas.Find("Hud/Button_Close")!);
+        host.Step(3);
+        Assert.False(Scenes.Get("KitGame").IsLoaded);
+    }
+
+    [Fact]
+    public void Module_leaderboard_id_comes_from_settings_with_the_module_default()
+    {
+        Assert.Equal("ksnake000000000008", new KitGame().LeaderboardId);
+    }
+}
