@@ -1,3 +1,5 @@
+using Korel.Platform;
+
 namespace Korel.Arcade.Tests.Stars;
 
 public class PopStarLevelTests
@@ -111,5 +113,20 @@ public class PopStarLevelTests
         h.Seconds(3f);
         Assert.Equal(rest, badge.UiRect.AnchoredPosition);
         Assert.Equal(1f, badge.UiRect.LocalScale.X, 3);
+
+        // At rest the badge hides neither the target's label nor its number, nor a HUD button.
+        var stamp = badge.UiRect.CanvasRect;
+        foreach (var name in new[] { "TargetCard/Label", "TargetCard/TargetScoreText", "LevelCard/Label", "TotalCard/Label" })
+            Assert.False(stamp.Overlaps(Glyphs(h.Find("Hud/" + name).GetComponent<Text>()!)), "badge over " + name);
+        foreach (var name in new[] { "ButtonClose", "ButtonRank", "ButtonNationalRank" })
+            Assert.False(stamp.Overlaps(h.Find(name).UiRect.CanvasRect), "badge over " + name);
+    }
+
+    // Where a centred one-line text's letters are, not its whole box.
+    private static Rect Glyphs(Text t)
+    {
+        var box = t.UiRect.CanvasRect;
+        float w = t.PreferredWidth, hgt = MathF.Min(t.PreferredHeight, box.Height);
+        return new Rect(box.X + (box.Width - w) / 2, box.Y + (box.Height - hgt) / 2, w, hgt);
     }
 }
