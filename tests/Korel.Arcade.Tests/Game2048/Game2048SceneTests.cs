@@ -198,6 +198,21 @@ public sealed class Game2048SceneTests
     }
 
     [Fact]
+    public void NewGameShowsAScoreOfZeroAtOnce()
+    {
+        using var game = new Game2048Fixture(new[] { "8 4 - -", "4 2 - -", E, E }, score: 18, best: 40);
+        game.Press(KeyCode.RightArrow);
+        Assert.NotEqual("0", game.Board.ScoreText!.Content);
+        game.App.Tap(game.Widget("RestartButton"));
+        game.App.Step();
+        Assert.Equal(0, game.Board.Score);
+        Assert.Equal("0", game.Board.ScoreText!.Content);
+        game.App.StepSeconds(1f);
+        Assert.Equal("0", game.Board.ScoreText!.Content);
+        Assert.Equal("40", game.Board.HistoryScoreText!.Content);
+    }
+
+    [Fact]
     public void FullBoardWithEqualNeighboursGoesOn()
     {
         var rows = new[] { "2 4 2 4", "4 2 4 2", "2 4 2 4", "- 8 4 8" };
