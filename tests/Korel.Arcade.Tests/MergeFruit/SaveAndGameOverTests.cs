@@ -84,6 +84,35 @@ public sealed class SaveAndGameOverTests
 
         f.TapAt(0);
         Assert.Single(f.Submitted);
+
+        // Two equal balls meeting after the game over still merge, but the card, the HUD and the best keep 8.
+        f.Place(4, new Vector2(1.2f, 0.4f));
+        f.Place(4, new Vector2(1.2f, 1.2f));
+        f.App.StepSeconds(1.5f);
+        Assert.Contains(f.Settled, b => b.score == 8 && b.Transform.Position.X > 0.5f);
+        Assert.Equal(8, f.Game.Score);
+        Assert.Equal("8", f.Game.ScoreText!.Content);
+        Assert.Equal("8", f.Game.GameOverScoreText!.Content);
+        Assert.Equal(8, f.Game.HistoryScore);
+        Assert.Equal(8, f.Prefs.GetInt(DataBaseConstant.XiGuaTopScoreKey));
+    }
+
+    [Fact]
+    public void ARestartAfterABigGameHangsSmallFruitAgain()
+    {
+        using var f = new MergeFruitFixture();
+        f.Game.CombineObject(256, new Vector2(0, 1));
+        Assert.True(f.Game.MaxIndex > MergeFruitRules.StartMaxIndex);
+        f.App.Tap(f.Widget("Button_Restart"));
+        Assert.Equal(MergeFruitRules.StartMaxIndex, f.Game.MaxIndex);
+        // Until the new game scores 100 only the smallest four are drawn.
+        for (int i = 0; i < 12 && f.Game.Score < 100; i++)
+        {
+            f.StepUntilHanging();
+            Assert.InRange(MergeFruitRules.LevelOf(f.Game.currentFruit!.GetComponent<Ball>()!.score), 0, MergeFruitRules.StartMaxIndex - 1);
+            f.TapAt(-1.5f + i * 0.25f);
+            f.App.StepSeconds(0.3f);
+        }
     }
 
     [Fact]
