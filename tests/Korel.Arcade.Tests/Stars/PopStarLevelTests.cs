@@ -41,7 +41,18 @@ public class PopStarLevelTests
         Assert.Equal(3100, h.Game.TargetScore);
         Assert.Equal("2", h.Game.LevelText!.Content);
         Assert.Contains("开启下一关了准备，弹出", h.Log.Messages);
-        Assert.Equal(saved, h.SavedText);
+
+        // The new level's board is saved at once: closing on it and coming back shows that board and score.
+        Assert.NotEqual(saved, h.SavedText);
+        var data = StarSaveCodec.Parse(h.SavedText, out _)!;
+        Assert.Equal((2, startTotal + 30, 100), (data.level, data.TotalScore, data.D_keys.Count));
+        var board = h.Board(10, 10);
+        h.App.PressKey(KeyCode.Escape);
+        h.App.Step(2);
+        h.Open();
+        Assert.Equal(2, h.Game.level);
+        Assert.Equal(startTotal + 30, h.Game.TotalScore);
+        Assert.Equal(board, h.Board(10, 10));
     }
 
     [Fact]
