@@ -291,6 +291,7 @@ public sealed class Game2048SceneTests
     [InlineData("{broken")]
     [InlineData("{\"D_keys\":[{\"x\":9,\"y\":0}],\"D_values\":[3],\"currentScore\":16}")]
     [InlineData("{\"D_keys\":[{\"x\":0,\"y\":0}],\"D_values\":[3,4],\"currentScore\":16}")]
+    [InlineData("{\"D_keys\":[],\"D_values\":[],\"currentScore\":20}")]
     public void StoredTextThatIsNotASaveStartsANewGame(string text)
     {
         using var game = new Game2048Fixture(best: 500, saveText: text);

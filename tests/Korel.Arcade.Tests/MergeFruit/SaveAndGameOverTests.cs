@@ -44,6 +44,7 @@ public sealed class SaveAndGameOverTests
     [InlineData("{\"Postions\":[{\"x\":0,\"y\":1}],\"Values\":[2,4],\"CurrentScore\":50}")]
     [InlineData("{\"Cells\":[2,4,8],\"Score\":300}")]
     [InlineData("{\"Postions\":null,\"Values\":[2],\"CurrentScore\":40}")]
+    [MemberData(nameof(ImpossibleJars))]
     public void AStoredTextThatIsNotASaveOfThisGameStartsAFreshGame(string stored)
     {
         using var f = new MergeFruitFixture(save: stored);
@@ -54,6 +55,21 @@ public sealed class SaveAndGameOverTests
         Assert.Contains(f.App.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("merge-fruit"));
         Assert.Empty(f.App.Log.Errors);
     }
+
+    // Saves no game could write: far outside the jar, more fruit than the jar holds, a value that is no fruit.
+    public static TheoryData<string> ImpossibleJars => new()
+    {
+        "{\"Postions\":[{\"x\":1E+30,\"y\":1}],\"Values\":[2],\"CurrentScore\":40}",
+        "{\"Postions\":[{\"x\":0,\"y\":-3}],\"Values\":[2],\"CurrentScore\":40}",
+        "{\"Postions\":[{\"x\":2.3,\"y\":1}],\"Values\":[512],\"CurrentScore\":40}",
+        "{\"Postions\":[{\"x\":0,\"y\":1}],\"Values\":[3],\"CurrentScore\":40}",
+        Jar(300, 2),
+        Jar(60, 128),
+    };
+
+    private static string Jar(int balls, int value) =>
+        "{\"Postions\":[" + string.Join(",", Enumerable.Range(0, balls).Select(i => $"{{\"x\":{(i % 7 - 3) * 0.5},\"y\":{1 + i / 7 * 0.3}}}")) +
+        "],\"Values\":[" + string.Join(",", Enumerable.Repeat(value, balls)) + "],\"CurrentScore\":500}";
 
     [Fact]
     public void ASaveWithScoreZeroIsNotResumed()
