@@ -190,7 +190,9 @@ public sealed class Engine : IDisposable
         EndOfFrame();
         for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
 
-        if (Backend.Graphics is { } g)
+        // A frame that asked for a scene is not shown: it would be the in-between picture (the old screen already
+        // hidden, the new one not built until the next frame), so the previous frame stays up until the new one.
+        if (Backend.Graphics is { } g && !Scenes.HasPendingLoads)
         {
             Backend.BeginDraw();
             RenderPipeline.Render(this, g);

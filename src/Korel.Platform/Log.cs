@@ -62,6 +62,7 @@ public sealed class CaptureSink : ILogSink, IDisposable
     public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
 
     public IEnumerable<LogEntry> Errors => Entries.Where(e => e.Level == LogLevel.Error);
+    public IEnumerable<LogEntry> Warnings => Entries.Where(e => e.Level == LogLevel.Warning);
 
     public void Clear()
     {

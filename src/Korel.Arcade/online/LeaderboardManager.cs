@@ -81,7 +81,39 @@ public sealed class LeaderboardManager : Singleton<LeaderboardManager>, ILeaderb
         }
     }
 
+    /// <summary>
+    /// Opens the leaderboard's page. A player who is not logged in gets the login dialog first (the page alone would
+    /// only log "not logged in"), and the page opens once the login succeeds.
+    /// </summary>
     public void OpenLeaderboard(string leaderboardId, bool friendsOnly)
+    {
+        var current = Platform.GetCurrentAccountAsync();
+        if (current.IsCompletedSuccessfully && current.Result == null && Scenes.FindObjectOfType<PlatformLogin>() is { isSDKInitialized: true } login)
+        {
+            Log.Info("未登录，先登录再打开排行榜");
+            _ = LoginThenOpen(login, leaderboardId, friendsOnly);
+            return;
+        }
+        OpenPage(leaderboardId, friendsOnly);
+    }
+
+    private async Task LoginThenOpen(PlatformLogin login, string leaderboardId, bool friendsOnly)
+    {
+        await login.Login();
+        PlatformAccount? account;
+        try
+        {
+            account = await Platform.GetCurrentAccountAsync();
+        }
+        catch (PlatformException e)
+        {
+            Log.Error($"Load leaderboard failed: {e.Code} - {e.Message}");
+            return;
+        }
+        if (account != null && !IsDestroyed) OpenPage(leaderboardId, friendsOnly);
+    }
+
+    private void OpenPage(string leaderboardId, bool friendsOnly)
     {
         Platform.OpenLeaderboardPage(leaderboardId, friendsOnly ? "friends" : "public");
         LoadLeaderboardScores(leaderboardId, friendsOnly, false);

@@ -13,6 +13,10 @@ public sealed class PlayerScoreData
 public static class NetworkRequestTool
 {
     public const string NationalRankPath = "/backend/rank/national?gameId=";
+    /// <summary>A ranking answer longer than this is refused unread: a list the panel can show is far smaller.</summary>
+    public const long MaxAnswerBytes = 1024 * 1024;
+    /// <summary>The most entries a ranking answer may hold; more is not a ranking this panel asked for.</summary>
+    public const int MaxEntries = 200;
 
     public static string testURL = ServiceSettings.RankingBaseUrl + NationalRankPath;
     public static string SAVE_USER_Score_URL = ServiceSettings.RankingBaseUrl + "/backend/rank/saveUserScore?gameId=";
@@ -34,7 +38,7 @@ public static class NetworkRequestTool
     /// <summary>A routine: GET <paramref name="url"/>, cache the body under the address, hand the entries on (none on failure).</summary>
     public static IEnumerator GetRequest(string url, Action<PlayerScoreData[]?>? onComplete)
     {
-        var request = HttpGet.Send(url);
+        var request = HttpGet.Send(url, maxBodyBytes: MaxAnswerBytes);
         yield return request;
         if (!request.Succeeded)
         {
@@ -70,6 +74,11 @@ public static class NetworkRequestTool
             if (entries == null)
             {
                 problem = "排行榜数据不是 JSON 数组";
+                return null;
+            }
+            if (entries.Length > MaxEntries)
+            {
+                problem = $"排行榜数据条目过多 ({entries.Length} > {MaxEntries})";
                 return null;
             }
             var rows = entries.Where(e => e != null).Select(e => e!).ToArray();

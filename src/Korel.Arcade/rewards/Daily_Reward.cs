@@ -11,6 +11,8 @@ public sealed class Daily_Reward : Singleton<Daily_Reward>
     public const int Steps = 6;
 
     public Button? normalButton;
+    /// <summary>Shown on the button once today's reward is claimed (a tick), so it reads as done.</summary>
+    public SceneObject? doneMark;
     public List<Reward> rewards = new();
     public int totalSignCount;
     public bool isAlreadySignedToday;
@@ -52,6 +54,7 @@ public sealed class Daily_Reward : Singleton<Daily_Reward>
             normalButton.Interactable = !isAlreadySignedToday;
             var label = normalButton.GetComponentInChildren<Text>(includeInactive: true);
             if (label != null) label.Content = isAlreadySignedToday ? "今日已签" : "签到领取";
+            doneMark?.SetActive(isAlreadySignedToday);
         }
         for (int i = 0; i < rewards.Count; i++)
         {

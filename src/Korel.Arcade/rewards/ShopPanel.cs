@@ -39,10 +39,10 @@ internal static class ShopPanel
         }
 
         var animal = Row("SkinAnimal", "动物皮肤 · 一天", Art.Gem(GemShape.Heart, Palette.Pieces[1]), out _, false, "解锁一天", Palette.Danger);
-        var cat = Row("SkinCat", "猫爪皮肤 · 一天", Art.Gem(GemShape.Circle, Palette.Pieces[3]), out _, false, "解锁一天", Palette.Danger);
+        var cat = Row("SkinCat", "猫爪皮肤 · 一天", ShopArt.CatPaw(), out _, false, "解锁一天", Palette.Danger);
         var colour = Row("PopColorSelect", "变色道具 ×2", Art.Icon(ArtIcon.Palette, Palette.Accent), out var colourCount, true, "看视频", Palette.Primary);
         var hammer = Row("PopHamer", "锤子道具 ×3", Art.Icon(ArtIcon.Hammer, Palette.PrimaryDark), out var hammerCount, true, "看视频", Palette.Primary);
-        var bomb = Row("GoldBomb", "黄金矿工炸弹 ×2", Art.Gem(GemShape.Circle, Palette.Text), out var bombCount, true, "看视频", Palette.Primary);
+        var bomb = Row("GoldBomb", "黄金矿工炸弹 ×2", ShopArt.Bomb(), out var bombCount, true, "看视频", Palette.Primary);
 
         // In the free band under the last row, so the tip never hides an item while it shows.
         var tip = Ui.Image(card, "SucessTip", Art.RoundedPanel(Color.White, 36), Palette.Darken(Palette.Success, 0.2f), Anchors.Bottom, new Vector2(0, 82), new Vector2(700, 120));

@@ -35,17 +35,29 @@ internal static class SignInPanel
             rewards.Add(tile.AddComponent<Reward>(r => r.Get = mark.SceneObject));
         }
 
-        var claim = Ui.Button(card, "normalButton", Art.RoundedPanel(Color.White, 36), Palette.Primary, "签到领取", labelSize: 48)
+        // The colour is the tint, so a claimed day turns the whole button a flat grey, clearly not pressable, with
+        // a tick before its white "今日已签".
+        var claim = Ui.Button(card, "normalButton", Art.RoundedPanel(Color.White, 36), Color.White, "签到领取", labelSize: 48)
             .Placed(Anchors.Bottom, new Vector2(0, 120), new Vector2(460, 130));
-        // Claimed today: a darker, still opaque button, so its white "今日已签" stays readable.
-        claim.DisabledColor = new Color(0.7f, 0.7f, 0.7f, 1f);
+        claim.NormalColor = Palette.Primary;
+        claim.PressedColor = Palette.PrimaryDark;
+        claim.DisabledColor = new Color(0.66f, 0.66f, 0.68f, 1f);
+        var tick = Ui.Image(claim.SceneObject, "Done", Tick(), Color.White, Anchors.Left, new Vector2(62, 0), new Vector2(64, 64));
+        tick.RaycastTarget = false;
+        tick.SceneObject.SetActive(false);
+        var label = claim.SceneObject.Find("Text")!.GetComponent<Text>()!;
+        label.UiRect.Fill(70, 0, 0, 0);
 
         controllerObject.AddComponent<Daily_Reward>(d =>
         {
             d.normalButton = claim;
+            d.doneMark = tick.SceneObject;
             d.rewards = rewards;
         });
         root.SetActive(false);
         return root;
     }
+
+    private static Sprite Tick() => Art.Get("signin:tick", 64, 64, pb =>
+        pb.Fill(Shape.Capsule(new Vector2(12, 34), new Vector2(26, 48), 5).Union(Shape.Capsule(new Vector2(26, 48), new Vector2(52, 16), 5)), Color.White));
 }

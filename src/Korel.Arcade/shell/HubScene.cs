@@ -102,18 +102,23 @@ public static class HubScene
                 m.minY = at.Y - range; m.maxY = at.Y + range;
             });
         }
-        var stars = new[] { (Anchors.TopLeft, new Vector2(90, -90), Palette.Highlight), (Anchors.TopRight, new Vector2(-250, -300), Palette.Pieces[0]),
-            (Anchors.BottomLeft, new Vector2(80, 260), Palette.Pieces[3]) };
+        // Each star drifts inside its own free corner: never into the tab row, the title or the gear button.
+        var stars = new[]
+        {
+            (Anchors.TopLeft, new Vector2(90, -90), Palette.Highlight, new Vector2(30, 24)),
+            (Anchors.TopRight, new Vector2(-70, -272), Palette.Pieces[0], new Vector2(16, 8)),
+            (Anchors.BottomLeft, new Vector2(80, 260), Palette.Pieces[3], new Vector2(30, 24)),
+        };
         for (int i = 0; i < stars.Length; i++)
         {
-            var (anchor, at, color) = stars[i];
+            var (anchor, at, color, range) = stars[i];
             var img = Ui.Image(layer, $"Star{i}", Art.Star(color, 96), Color.White.WithAlpha(0.7f), anchor, at, new Vector2(64, 64));
             img.RaycastTarget = false;
             img.SceneObject.AddComponent<RandomUIMovement>(m =>
             {
                 m.moveDuration = 2.5f + i * 0.7f;
-                m.minX = at.X - 30; m.maxX = at.X + 30;
-                m.minY = at.Y - 24; m.maxY = at.Y + 24;
+                m.minX = at.X - range.X; m.maxX = at.X + range.X;
+                m.minY = at.Y - range.Y; m.maxY = at.Y + range.Y;
             });
         }
     }

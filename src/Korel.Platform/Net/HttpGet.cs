@@ -9,7 +9,8 @@ public sealed class HttpGet : IYield
     /// <summary>The usual HTTP client default, used when no timeout is given.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
 
-    private const long MaxBodyBytes = 16 * 1024 * 1024;
+    /// <summary>The largest body read when the caller names no limit.</summary>
+    public const long MaxBodyBytes = 16 * 1024 * 1024;
 
     // Timeouts are per request, so the shared client itself never times out.
     private static readonly HttpClient Client = new(new SocketsHttpHandler
@@ -42,7 +43,11 @@ public sealed class HttpGet : IYield
 
     private HttpGet(string url) => Url = url;
 
-    public static HttpGet Send(string url, TimeSpan? timeout = null)
+    /// <summary>
+    /// Starts the request. A body longer than <paramref name="maxBodyBytes"/> is not read: the request fails, so a
+    /// huge answer costs neither the memory nor the time to read it.
+    /// </summary>
+    public static HttpGet Send(string url, TimeSpan? timeout = null, long maxBodyBytes = MaxBodyBytes)
     {
         var request = new HttpGet(url ?? "");
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -52,18 +57,26 @@ public sealed class HttpGet : IYield
             return request;
         }
         var limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
-        _ = Task.Run(() => request.RunAsync(uri, limit));
+        long maxBody = Math.Clamp(maxBodyBytes, 0, MaxBodyBytes);
+        _ = Task.Run(() => request.RunAsync(uri, limit, maxBody));
         return request;
     }
 
-    private async Task RunAsync(Uri uri, TimeSpan timeout)
+    private async Task RunAsync(Uri uri, TimeSpan timeout, long maxBody)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             StatusCode = (int)response.StatusCode;
-            Text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            var body = await ReadLimitedAsync(response.Content, maxBody, cts.Token).ConfigureAwait(false);
+            if (body == null)
+            {
+                Succeeded = false;
+                Error = $"Answer larger than {maxBody} bytes";
+                return;
+            }
+            Text = body;
             Succeeded = response.IsSuccessStatusCode;
             if (!Succeeded)
                 Error = $"HTTP/{response.Version.Major}.{response.Version.Minor} {StatusCode} {response.ReasonPhrase}".TrimEnd();
@@ -82,6 +95,29 @@ public sealed class HttpGet : IYield
         {
             _done = true;
         }
+    }
+
+    /// <summary>The body as text, or null when it is longer than <paramref name="maxBody"/> bytes.</summary>
+    private static async Task<string?> ReadLimitedAsync(HttpContent content, long maxBody, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is { } declared && declared > maxBody) return null;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > maxBody) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        var charset = content.Headers.ContentType?.CharSet;
+        var encoding = System.Text.Encoding.UTF8;
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try { encoding = System.Text.Encoding.GetEncoding(charset.Trim('"')); }
+            catch (ArgumentException) { }
+        }
+        return encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     public override string ToString() => IsDone ? $"GET {Url}: {(Succeeded ? StatusCode.ToString() : Error)}" : $"GET {Url}: pending";

@@ -117,6 +117,9 @@ public sealed class SceneManager
         return s;
     }
 
+    /// <summary>Whether a scene asked for is still waiting to be built at the next frame's start.</summary>
+    public bool HasPendingLoads => _pendingLoads.Count > 0;
+
     internal void ProcessLoads()
     {
         if (_pendingLoads.Count == 0) return;

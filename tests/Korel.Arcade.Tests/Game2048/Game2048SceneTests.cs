@@ -198,6 +198,21 @@ public sealed class Game2048SceneTests
     }
 
     [Fact]
+    public void NewGameShowsAScoreOfZeroAtOnce()
+    {
+        using var game = new Game2048Fixture(new[] { "8 4 - -", "4 2 - -", E, E }, score: 18, best: 40);
+        game.Press(KeyCode.RightArrow);
+        Assert.NotEqual("0", game.Board.ScoreText!.Content);
+        game.App.Tap(game.Widget("RestartButton"));
+        game.App.Step();
+        Assert.Equal(0, game.Board.Score);
+        Assert.Equal("0", game.Board.ScoreText!.Content);
+        game.App.StepSeconds(1f);
+        Assert.Equal("0", game.Board.ScoreText!.Content);
+        Assert.Equal("40", game.Board.HistoryScoreText!.Content);
+    }
+
+    [Fact]
     public void FullBoardWithEqualNeighboursGoesOn()
     {
         var rows = new[] { "2 4 2 4", "4 2 4 2", "2 4 2 4", "- 8 4 8" };
@@ -276,6 +291,7 @@ public sealed class Game2048SceneTests
     [InlineData("{broken")]
     [InlineData("{\"D_keys\":[{\"x\":9,\"y\":0}],\"D_values\":[3],\"currentScore\":16}")]
     [InlineData("{\"D_keys\":[{\"x\":0,\"y\":0}],\"D_values\":[3,4],\"currentScore\":16}")]
+    [InlineData("{\"D_keys\":[],\"D_values\":[],\"currentScore\":20}")]
     public void StoredTextThatIsNotASaveStartsANewGame(string text)
     {
         using var game = new Game2048Fixture(best: 500, saveText: text);
@@ -328,6 +344,7 @@ public sealed class Game2048SceneTests
     public void RankButtonOpensTheLeaderboard()
     {
         using var game = new Game2048Fixture();
+        Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(game.App, "Ann");
         game.App.Tap(game.Widget("RankButton"));
         Assert.Equal(1, game.App.PagesOpened(LeaderboardManager.leaderboardId_2048));
     }

@@ -121,4 +121,23 @@ public sealed class HubSceneTests
         Assert.False(app.Hub.Panel.ActiveSelf);
         Assert.Contains(app.Log.Errors, e => e.Message.Contains("NoSuchScene"));
     }
+
+    [Fact]
+    public void Drifting_stars_never_enter_the_tab_row_title_or_gear_and_every_decoration_draws_behind_the_controls()
+    {
+        using var app = new ArcadeHost(TestGame.Eight);
+        var decorations = app.HubWidget("Decorations");
+        var controls = new[] { "FilterRow", "Title", "SettingsButton" }.Select(app.HubWidget).ToArray();
+        Assert.All(controls, c => Assert.True(c.SiblingIndex > decorations.SiblingIndex, c.Name + " draws over the decorations"));
+        var stars = decorations.Children.Where(c => c.Name.StartsWith("Star", StringComparison.Ordinal)).ToArray();
+        Assert.NotEmpty(stars);
+        // Long enough for every star to visit many random targets.
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            app.Step();
+            foreach (var star in stars)
+                foreach (var control in controls)
+                    Assert.False(star.UiRect.CanvasRect.Overlaps(control.UiRect.CanvasRect), $"{star.Name} over {control.Name} at frame {frame}");
+        }
+    }
 }

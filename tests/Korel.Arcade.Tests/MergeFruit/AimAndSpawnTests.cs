@@ -63,6 +63,7 @@ public sealed class AimAndSpawnTests
     public void APressOnAButtonNeitherAimsNorDrops()
     {
         using var f = new MergeFruitFixture();
+        Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(f.App, "Ann");
         f.StepUntilHanging();
         var ball = f.Game.currentFruit;
         f.App.Tap(f.Widget("Button_Rank"));
@@ -120,11 +121,11 @@ public sealed class AimAndSpawnTests
         f.Game.CombineObject(4, new Vector2(-1.5f, 1));
         Assert.Equal(107, f.Game.Score);
         Assert.Equal(5, f.Game.MaxIndex);
+        // A new game starts again from the smallest four.
         f.Game.RestartGame();
-        Assert.Equal(5, f.Game.MaxIndex);
-        spawned = DropMany(f, 30);
-        Assert.All(spawned, level => Assert.InRange(level, 0, 4));
-        Assert.Contains(4, spawned);
+        Assert.Equal(4, f.Game.MaxIndex);
+        spawned = DropMany(f, 12);
+        Assert.All(spawned, level => Assert.InRange(level, 0, 3));
     }
 
     // Lets each new hanging ball fall and reports its level; balls are cleared now and then so the jar never fills.

@@ -44,6 +44,7 @@ public sealed class SaveAndGameOverTests
     [InlineData("{\"Postions\":[{\"x\":0,\"y\":1}],\"Values\":[2,4],\"CurrentScore\":50}")]
     [InlineData("{\"Cells\":[2,4,8],\"Score\":300}")]
     [InlineData("{\"Postions\":null,\"Values\":[2],\"CurrentScore\":40}")]
+    [MemberData(nameof(ImpossibleJars))]
     public void AStoredTextThatIsNotASaveOfThisGameStartsAFreshGame(string stored)
     {
         using var f = new MergeFruitFixture(save: stored);
@@ -54,6 +55,21 @@ public sealed class SaveAndGameOverTests
         Assert.Contains(f.App.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("merge-fruit"));
         Assert.Empty(f.App.Log.Errors);
     }
+
+    // Saves no game could write: far outside the jar, more fruit than the jar holds, a value that is no fruit.
+    public static TheoryData<string> ImpossibleJars => new()
+    {
+        "{\"Postions\":[{\"x\":1E+30,\"y\":1}],\"Values\":[2],\"CurrentScore\":40}",
+        "{\"Postions\":[{\"x\":0,\"y\":-3}],\"Values\":[2],\"CurrentScore\":40}",
+        "{\"Postions\":[{\"x\":2.3,\"y\":1}],\"Values\":[512],\"CurrentScore\":40}",
+        "{\"Postions\":[{\"x\":0,\"y\":1}],\"Values\":[3],\"CurrentScore\":40}",
+        Jar(300, 2),
+        Jar(60, 128),
+    };
+
+    private static string Jar(int balls, int value) =>
+        "{\"Postions\":[" + string.Join(",", Enumerable.Range(0, balls).Select(i => $"{{\"x\":{(i % 7 - 3) * 0.5},\"y\":{1 + i / 7 * 0.3}}}")) +
+        "],\"Values\":[" + string.Join(",", Enumerable.Repeat(value, balls)) + "],\"CurrentScore\":500}";
 
     [Fact]
     public void ASaveWithScoreZeroIsNotResumed()
@@ -84,6 +100,35 @@ public sealed class SaveAndGameOverTests
 
         f.TapAt(0);
         Assert.Single(f.Submitted);
+
+        // Two equal balls meeting after the game over still merge, but the card, the HUD and the best keep 8.
+        f.Place(4, new Vector2(1.2f, 0.4f));
+        f.Place(4, new Vector2(1.2f, 1.2f));
+        f.App.StepSeconds(1.5f);
+        Assert.Contains(f.Settled, b => b.score == 8 && b.Transform.Position.X > 0.5f);
+        Assert.Equal(8, f.Game.Score);
+        Assert.Equal("8", f.Game.ScoreText!.Content);
+        Assert.Equal("8", f.Game.GameOverScoreText!.Content);
+        Assert.Equal(8, f.Game.HistoryScore);
+        Assert.Equal(8, f.Prefs.GetInt(DataBaseConstant.XiGuaTopScoreKey));
+    }
+
+    [Fact]
+    public void ARestartAfterABigGameHangsSmallFruitAgain()
+    {
+        using var f = new MergeFruitFixture();
+        f.Game.CombineObject(256, new Vector2(0, 1));
+        Assert.True(f.Game.MaxIndex > MergeFruitRules.StartMaxIndex);
+        f.App.Tap(f.Widget("Button_Restart"));
+        Assert.Equal(MergeFruitRules.StartMaxIndex, f.Game.MaxIndex);
+        // Until the new game scores 100 only the smallest four are drawn.
+        for (int i = 0; i < 12 && f.Game.Score < 100; i++)
+        {
+            f.StepUntilHanging();
+            Assert.InRange(MergeFruitRules.LevelOf(f.Game.currentFruit!.GetComponent<Ball>()!.score), 0, MergeFruitRules.StartMaxIndex - 1);
+            f.TapAt(-1.5f + i * 0.25f);
+            f.App.StepSeconds(0.3f);
+        }
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Korel.Platform;
+
 namespace Korel.Arcade.Tests.Services;
 
 public sealed class DailyRewardTests
@@ -99,9 +101,24 @@ public sealed class DailyRewardTests
         app.EnsureInput();
         app.Tap(ServicesUi.Instance.SignInButton!.SceneObject);
         Assert.True(ServicesUi.Instance.SignInPanel!.ActiveInHierarchy);
+        var image = panel.normalButton!.GetComponent<Image>()!;
+        Assert.False(IsGrey(image));
+        Assert.False(panel.doneMark!.ActiveSelf);
         app.Tap(panel.normalButton!.SceneObject);
         Assert.Equal(6, app.Prefs.GetInt("PopStarColorSelectNumber"));
         Assert.Equal("今日已签", Label(panel));
+        // Done reads as done: the button turns grey (not a dimmed orange) and shows its tick.
+        app.Step();
+        Assert.True(IsGrey(image));
+        Assert.True(panel.doneMark!.ActiveInHierarchy);
+    }
+
+    // What is drawn: the image's colour under its state tint.
+    private static bool IsGrey(Image image)
+    {
+        var (c, t) = (image.Color, image.Tint);
+        float r = c.R * t.R, g = c.G * t.G, b = c.B * t.B;
+        return MathF.Abs(r - g) < 0.05f && MathF.Abs(g - b) < 0.05f;
     }
 
     private static string Label(Daily_Reward panel) => panel.normalButton!.GetComponentInChildren<Korel.Platform.Text>(true)!.Content;

@@ -111,3 +111,43 @@ public sealed class LeaderboardManagerTests
         Assert.False(app.Platform().IsRegistered(manager));
     }
 }
+
+public sealed class LeaderboardLoginTests
+{
+    private static SceneObject DialogButton(string name) => ServicesUi.Instance.Dialog!.SceneObject.Find("Card/" + name)!;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_not_logged_in_gets_the_login_first_and_the_asked_board_after_a_login(bool confirm)
+    {
+        using var app = new ArcadeHost();
+        app.EnsureInput();
+        var board = LeaderboardManager.leaderboardId_2048;
+        LeaderboardManager.Instance.OpenLeaderboard(board, false);
+        app.Step();
+        Assert.True(ServicesUi.Instance.Dialog!.IsOpen);
+        Assert.Empty(app.Platform().PageRequests);
+
+        if (confirm)
+        {
+            ServicesUi.Instance.Dialog!.DisplayName = "小红";
+            app.Tap(DialogButton("Confirm"));
+        }
+        else app.Tap(DialogButton("Cancel"));
+        app.Step(2);
+
+        Assert.False(ServicesUi.Instance.Dialog!.IsOpen);
+        if (confirm)
+        {
+            Assert.Equal((board, "public"), app.Platform().PageRequests.Single());
+            Assert.True(ServicesUi.Instance.Leaderboard!.SceneObject.ActiveInHierarchy);
+        }
+        else
+        {
+            Assert.Empty(app.Platform().PageRequests);
+            Assert.False(ServicesUi.Instance.Leaderboard!.SceneObject.ActiveInHierarchy);
+        }
+        Assert.DoesNotContain(app.Log.Entries, e => e.Message == "User not logged in");
+    }
+}

@@ -26,7 +26,14 @@ public sealed class NetworkRequestToolTests
         { 200, "[1,2]", null, "kept" },
         { 200, "null", null, "kept" },
         { 200, "", null, "kept" },
+        // More than the panel can show, or more bytes than any such list needs: refused, not cached.
+        { 200, Entries(NetworkRequestTool.MaxEntries + 1), null, "kept" },
+        { 200, Entries(40000), null, "kept" },
+        { 200, Entries(NetworkRequestTool.MaxEntries), string.Join(",", Enumerable.Repeat("o1234567:1", NetworkRequestTool.MaxEntries)), "new" },
     };
+
+    private static string Entries(int n) =>
+        "[" + string.Join(",", Enumerable.Repeat("{\"openid\":\"o1234567\",\"score\":1}", n)) + "]";
 
     [Theory]
     [MemberData(nameof(Answers))]

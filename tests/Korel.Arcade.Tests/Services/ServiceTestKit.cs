@@ -36,6 +36,16 @@ internal static class ServiceTestKit
         app.Step();
     }
 
+    /// <summary>Logs a player in on the local platform without the dialog.</summary>
+    public static void LogIn(this ArcadeHost app, string name)
+    {
+        var platform = app.Platform();
+        var prompt = platform.LoginPrompt;
+        platform.LoginPrompt = () => Task.FromResult<string?>(name);
+        platform.LoginAsync(PlatformLogin.Scopes).GetAwaiter().GetResult();
+        platform.LoginPrompt = prompt;
+    }
+
     public static string Today => ServiceClock.Today();
 
     public static string Yesterday => ServiceClock.FormatDate(ServiceClock.Now.Date.AddDays(-1));

@@ -1,3 +1,5 @@
+using Korel.Platform;
+
 namespace Korel.Arcade.Tests.Stars;
 
 public class PopStarLevelTests
@@ -39,7 +41,18 @@ public class PopStarLevelTests
         Assert.Equal(3100, h.Game.TargetScore);
         Assert.Equal("2", h.Game.LevelText!.Content);
         Assert.Contains("开启下一关了准备，弹出", h.Log.Messages);
-        Assert.Equal(saved, h.SavedText);
+
+        // The new level's board is saved at once: closing on it and coming back shows that board and score.
+        Assert.NotEqual(saved, h.SavedText);
+        var data = StarSaveCodec.Parse(h.SavedText, out _)!;
+        Assert.Equal((2, startTotal + 30, 100), (data.level, data.TotalScore, data.D_keys.Count));
+        var board = h.Board(10, 10);
+        h.App.PressKey(KeyCode.Escape);
+        h.App.Step(2);
+        h.Open();
+        Assert.Equal(2, h.Game.level);
+        Assert.Equal(startTotal + 30, h.Game.TotalScore);
+        Assert.Equal(board, h.Board(10, 10));
     }
 
     [Fact]
@@ -111,5 +124,20 @@ public class PopStarLevelTests
         h.Seconds(3f);
         Assert.Equal(rest, badge.UiRect.AnchoredPosition);
         Assert.Equal(1f, badge.UiRect.LocalScale.X, 3);
+
+        // At rest the badge hides neither the target's label nor its number, nor a HUD button.
+        var stamp = badge.UiRect.CanvasRect;
+        foreach (var name in new[] { "TargetCard/Label", "TargetCard/TargetScoreText", "LevelCard/Label", "TotalCard/Label" })
+            Assert.False(stamp.Overlaps(Glyphs(h.Find("Hud/" + name).GetComponent<Text>()!)), "badge over " + name);
+        foreach (var name in new[] { "ButtonClose", "ButtonRank", "ButtonNationalRank" })
+            Assert.False(stamp.Overlaps(h.Find(name).UiRect.CanvasRect), "badge over " + name);
+    }
+
+    // Where a centred one-line text's letters are, not its whole box.
+    private static Rect Glyphs(Text t)
+    {
+        var box = t.UiRect.CanvasRect;
+        float w = t.PreferredWidth, hgt = MathF.Min(t.PreferredHeight, box.Height);
+        return new Rect(box.X + (box.Width - w) / 2, box.Y + (box.Height - hgt) / 2, w, hgt);
     }
 }

@@ -37,6 +37,9 @@ public class StarSaveCodecTests
     [InlineData("{\"D_keys\":[{\"x\":37,\"y\":37},{\"x\":37,\"y\":37}],\"D_values\":[{\"Row\":0,\"Column\":0,\"starType\":1},{\"Row\":0,\"Column\":0,\"starType\":1}],\"level\":1,\"TotalScore\":0,\"TargetScore\":0}")]
     [InlineData("{\"D_keys\":[{\"x\":37,\"y\":37}],\"D_values\":[{\"Row\":0,\"Column\":0,\"starType\":1}],\"level\":0,\"TotalScore\":0,\"TargetScore\":0}")]
     [InlineData("{\"D_keys\":[{\"x\":\"a\",\"y\":37}],\"D_values\":[{\"Row\":0,\"Column\":0,\"starType\":1}],\"level\":1,\"TotalScore\":0,\"TargetScore\":0}")]
+    [InlineData("{\"D_keys\":[{\"x\":37,\"y\":37}],\"D_values\":[{\"Row\":0,\"Column\":0,\"starType\":1}],\"level\":2147483647,\"TotalScore\":0,\"TargetScore\":-5}")]
+    [InlineData("{\"D_keys\":[{\"x\":37,\"y\":37}],\"D_values\":[{\"Row\":0,\"Column\":0,\"starType\":1}],\"level\":1,\"TotalScore\":0,\"TargetScore\":-5}")]
+    [InlineData("{\"D_keys\":[{\"x\":37,\"y\":37}],\"D_values\":[{\"Row\":0,\"Column\":0,\"starType\":1}],\"level\":100001,\"TotalScore\":0,\"TargetScore\":0}")]
     public void TextsThisGameNeverWritesAreNoSave(string text)
     {
         Assert.Null(StarSaveCodec.Parse(text, out var problem));

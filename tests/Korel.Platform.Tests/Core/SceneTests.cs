@@ -26,6 +26,41 @@ public sealed class SceneTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    private sealed class LoadOnUpdate : Component
+    {
+        public bool Ask;
+        public override void Update()
+        {
+            if (!Ask) return;
+            Ask = false;
+            Scenes.LoadAdditive("Game");
+        }
+    }
+
+    [Fact]
+    public void A_frame_that_asks_for_a_scene_is_not_shown_so_no_in_between_picture_appears()
+    {
+        var graphics = new Korel.Platform.Tests.Ui.RecordingGraphics();
+        _host.Backend.Graphics = graphics;
+        var asker = SceneObject.Create("Asker").AddComponent<LoadOnUpdate>();
+        int presented = 0;
+        void Frame()
+        {
+            int before = _host.Backend.EndDraws;
+            _host.Step();
+            presented += _host.Backend.EndDraws - before;
+        }
+        Frame();
+        Assert.Equal(1, presented);
+        asker.Ask = true;
+        Frame();
+        Assert.Equal(1, presented);
+        Assert.False(Scenes.Get("Game").IsLoaded);
+        Frame();
+        Assert.True(Scenes.Get("Game").IsLoaded);
+        Assert.Equal(2, presented);
+    }
+
     [Fact]
     public void AdditiveLoadIsDoneAfterAFrameAndUnloadDestroysEveryObject()
     {

@@ -187,6 +187,13 @@ public sealed class TileBoard : Component
         grid.Rules.Clear();
         foreach (var tile in tiles) SceneObject.Destroy(tile.SceneObject);
         tiles.Clear();
+        // The old game's score goes with its tiles, also on screen (a count-up may still be running).
+        Score = 0;
+        if (ScoreText != null)
+        {
+            Tweens.Kill(ScoreText);
+            ScoreText.Content = "0";
+        }
     }
 
     public IEnumerator WaitForChanges(bool changed)
@@ -246,9 +253,9 @@ public sealed class TileBoard : Component
 
     private void Restore(GameData data)
     {
+        ClearBoard();
         Score = data.currentScore;
         if (ScoreText != null) ScoreText.Content = Score.ToString();
-        ClearBoard();
         for (int i = 0; i < data.D_keys.Count; i++)
         {
             int v = data.D_values[i];

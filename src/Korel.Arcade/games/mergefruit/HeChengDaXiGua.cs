@@ -213,7 +213,11 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
     // Balls and score ----------------------------------------------------------------------------------
 
     /// <summary>Creates a ball of value <paramref name="num"/> at <paramref name="pos"/> as the result of a merge.</summary>
-    public void CombineObject(int num, Vector2 pos) => CreateBall(num, pos, scored: true);
+    /// <remarks>
+    /// After a game over balls still merge and settle, but score nothing: the final score on the card, the HUD and
+    /// the stored best stay the ones the game ended with.
+    /// </remarks>
+    public void CombineObject(int num, Vector2 pos) => CreateBall(num, pos, scored: gameStatus != GameStatus.GameOver);
 
     private void CreateBall(int num, Vector2 at, bool scored)
     {
@@ -234,8 +238,8 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
             ball.Transform.Rotation = 0;
             ball.Transform.LocalScale = new Vector2(0.1f);
             ball.Transform.ScaleTo(1f, 0.1f);
-            MaxIndex = MergeFruitRules.NextMaxIndex(Score, MaxIndex);
-            if (scored) Pop(at, num);
+            if (gameStatus != GameStatus.GameOver) MaxIndex = MergeFruitRules.NextMaxIndex(Score, MaxIndex);
+            if (scored || gameStatus == GameStatus.GameOver) Pop(at, num);
         }
         if (scored && Score > HistoryScore)
         {
@@ -310,6 +314,8 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
     {
         Score = 0;
         ShowScore();
+        // A new game starts with small fruit again, like a new scene.
+        MaxIndex = MergeFruitRules.StartMaxIndex;
         foreach (var child in fruitFather.Children) SceneObject.Destroy(child);
         currentFruit = null;
         isDragging = false;

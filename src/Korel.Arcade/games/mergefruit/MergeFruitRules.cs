@@ -49,8 +49,27 @@ public static class MergeFruitRules
         if (data.Postions.Length != data.Values.Length)
             return $"{data.Postions.Length} positions for {data.Values.Length} values";
         if (data.CurrentScore < 0) return $"score {data.CurrentScore} is negative";
-        foreach (var p in data.Postions)
+        float area = 0;
+        for (int i = 0; i < data.Values.Length; i++)
+        {
+            int level = LevelOf(data.Values[i]);
+            if (level < 0) return $"{data.Values[i]} is not a fruit value";
+            var p = data.Postions[i];
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return "a position is not a number";
+            float r = Radii[level];
+            // Balls live between the walls and above the floor, up to where the walls end (with a little slack
+            // for a ball caught mid-bounce).
+            if (MathF.Abs(p.X) > JarHalfWidth - r + PositionSlack || p.Y < r - PositionSlack || p.Y > SavedTop)
+                return $"a ball at ({p.X}, {p.Y}) is outside the jar";
+            area += MathF.PI * r * r;
+        }
+        if (area > JarArea) return $"{data.Values.Length} balls cannot fit in the jar";
         return null;
     }
+
+    private const float PositionSlack = 0.15f;
+    /// <summary>The highest a saved ball can be: the top of the jar's invisible walls.</summary>
+    public const float SavedTop = 14f;
+    /// <summary>The most ball area the jar can hold up to its walls' top, circles packed as tightly as they can be.</summary>
+    private static readonly float JarArea = 2 * JarHalfWidth * SavedTop * 0.9069f;
 }

@@ -40,6 +40,8 @@ public sealed partial class PopStar : Singleton<PopStar>
         {
             InstantStar();
             LevelStart();
+            // The new level is saved as soon as it exists: closing on its board resumes it, not the last one.
+            SaveLoad_PopStar_Manager.Instance.Save(Stars, level, TotalScore, TargetScore);
         }
         popGameStatus = PopGameStatus.StandBy;
         audioClipManager = GetComponent<AudioClipManager>() ?? audioClipManager;
@@ -226,6 +228,8 @@ public sealed partial class PopStar : Singleton<PopStar>
             Log.Info("开启下一关了准备，弹出");
             InstantStar();
             LevelStart();
+            // The new level is saved as soon as it exists: closing on its board resumes it, not the last one.
+            SaveLoad_PopStar_Manager.Instance.Save(Stars, level, TotalScore, TargetScore);
         }
         else
         {

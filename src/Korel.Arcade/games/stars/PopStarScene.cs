@@ -312,9 +312,10 @@ public static class PopStarScene
 
     private static Image BuildBadge(SceneObject root)
     {
-        var badge = Ui.Image(root, "PaasUI", PassBadge(), Color.White, Anchors.Center, new Vector2(420, 680), new Vector2(120, 120));
+        // A stamp on the target card's right edge, clear of its "目标" label and its number, below the HUD buttons.
+        var badge = Ui.Image(root, "PaasUI", PassBadge(), Color.White, Anchors.Center, new Vector2(490, 625), new Vector2(96, 96));
         badge.RaycastTarget = false;
-        var text = Ui.Text(badge.SceneObject, "Text", "过关", 34, Color.White);
+        var text = Ui.Text(badge.SceneObject, "Text", "过关", 28, Color.White);
         text.OutlineColor = Palette.PrimaryDark;
         text.OutlineWidth = 3;
         badge.UiRect.LocalRotation = 14;

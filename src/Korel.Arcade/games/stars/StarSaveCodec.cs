@@ -33,8 +33,10 @@ public static class StarSaveCodec
         if (d.D_keys == null || d.D_values == null) return "missing star lists";
         if (d.D_keys.Count != d.D_values.Count) return $"{d.D_keys.Count} positions for {d.D_values.Count} stars";
         if (d.D_values.Count == 0) return "no stars";
-        if (d.level < 1) return $"level {d.level}";
+        if (d.level < 1 || d.level > StarScoring.MaxLevel) return $"level {d.level}";
         if (d.TotalScore < 0) return $"total {d.TotalScore}";
+        // The target is recomputed from the level on resume, but a negative one was never written.
+        if (d.TargetScore < 0) return $"target {d.TargetScore}";
         Span<int> heights = stackalloc int[StarRules.Columns];
         Span<bool> cells = stackalloc bool[StarRules.Rows * StarRules.Columns];
         foreach (var v in d.D_values)

@@ -14,6 +14,9 @@ public static class StarScoring
     /// <summary>The floating number over the star at position <paramref name="index"/> of its group.</summary>
     public static int FloatingNumber(int index) => 10 * index + 5;
 
+    /// <summary>A level far beyond any played; the target stays well inside an int below it.</summary>
+    public const int MaxLevel = 100_000;
+
     public static int CalculateTargetScore(int level)
     {
         int step = level switch

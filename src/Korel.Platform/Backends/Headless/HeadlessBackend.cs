@@ -68,5 +68,7 @@ public sealed class HeadlessBackend : IBackend
     }
 
     public void BeginDraw() { }
-    public void EndDraw() { }
+    /// <summary>Frames presented so far (drawn and ended).</summary>
+    public int EndDraws { get; private set; }
+    public void EndDraw() => EndDraws++;
 }

@@ -39,6 +39,8 @@ public sealed class GameData
             if (D_values[i] < 0 || D_values[i] > MaxValueIndex) return $"value index {D_values[i]} out of range";
         }
         if (currentScore < 0) return $"score {currentScore} is negative";
+        // A board in play always holds tiles; an empty one is nothing this game wrote and could never be played.
+        if (D_keys.Count == 0) return "no tiles on the board";
         return null;
     }
 }
