@@ -35,7 +35,7 @@ public static class GongDeAddScene
 
         var score = Plaque(canvas);
         var message = Ui.Text(canvas, "TextJuanXian", "", 64, Color.Hex(0xB5302A))
-            .Placed(Anchors.BottomLeft, new Vector2(540, 1370), new Vector2(1000, 90));
+            .Placed(Anchors.BottomLeft, new Vector2(540, 1335), new Vector2(1000, 90));
         message.OutlineColor = Cream;
         message.OutlineWidth = 4;
         message.SceneObject.SetActive(false);
@@ -43,7 +43,12 @@ public static class GongDeAddScene
         Ui.Image(canvas, "Cushion", MeritArt.Cushion(), Color.White, Anchors.BottomLeft, new Vector2(540, 668), new Vector2(680, 170))
             .RaycastTarget = false;
         var fish = Ui.Image(canvas, "MuYu", MeritArt.Fish(0), Color.White, Anchors.BottomLeft, FishCentre, FishSize);
-        var fishButton = fish.AddComponent<Button>(b => b.PressScale = 1f);
+        var fishButton = fish.AddComponent<Button>(b =>
+        {
+            // The squash is the fish's press feedback; a grey tint would only dull it.
+            b.PressScale = 1f;
+            b.PressedColor = Color.White;
+        });
         var mallet = Ui.Image(canvas, "Mallet", MeritArt.Mallet(), Color.White, Anchors.BottomLeft,
             new Vector2(990, 1160), new Vector2(400, 120));
         mallet.RaycastTarget = false;
@@ -125,11 +130,11 @@ public static class GongDeAddScene
     private static Text Plaque(SceneObject canvas)
     {
         var plaque = Ui.Image(canvas, "Plaque", Art.RoundedPanel(MeritArt.DarkWood, 36, MeritArt.Gold, 5), Color.White,
-            Anchors.BottomLeft, new Vector2(540, 1510), new Vector2(640, 240));
+            Anchors.BottomLeft, new Vector2(540, 1510), new Vector2(560, 240));
         plaque.RaycastTarget = false;
-        Ui.Text(plaque.SceneObject, "Label", "功 德", 44, MeritArt.Gold).Placed(Anchors.Top, new Vector2(0, -42), new Vector2(600, 56));
+        Ui.Text(plaque.SceneObject, "Label", "功 德", 44, MeritArt.Gold).Placed(Anchors.Top, new Vector2(0, -42), new Vector2(520, 56));
         var score = Ui.Text(plaque.SceneObject, "TextScore", "0", 140, Cream)
-            .Placed(Anchors.Bottom, new Vector2(0, 86), new Vector2(600, 150));
+            .Placed(Anchors.Bottom, new Vector2(0, 86), new Vector2(520, 150));
         score.Wrap = false;
         score.BestFit = true;
         score.ShadowColor = new Color(0, 0, 0, 0.45f);

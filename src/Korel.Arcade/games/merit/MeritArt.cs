@@ -86,21 +86,21 @@ public static class MeritArt
             }
         }
 
-        // Eyes carved at both ends, where the fish's head curls round.
-        foreach (float ex in new[] { 128f, 472f })
+        // Small fish eyes carved at both ends of the mouth, where the fish's head curls round.
+        foreach (float ex in new[] { 96f, 504f })
         {
-            var e = P(ex, 250);
-            pb.Fill(Shape.Circle(e.X, e.Y, 30 * s), w.Carve.WithAlpha(0.55f));
-            pb.Fill(Shape.Circle(e.X, e.Y, 22 * s), Palette.Lighten(w.Light, 0.35f));
-            pb.Fill(Shape.Circle(e.X + 3 * s, e.Y + 2 * s, 13 * s), w.Slit);
-            pb.Fill(Shape.Circle(e.X - 4 * s, e.Y - 5 * s, 5 * s), Color.White.WithAlpha(0.9f));
+            var e = P(ex, 268);
+            pb.Fill(Shape.Circle(e.X, e.Y, 21 * s), w.Carve.WithAlpha(0.55f));
+            pb.Fill(Shape.Circle(e.X, e.Y, 15 * s), Palette.Lighten(w.Light, 0.3f));
+            pb.Fill(Shape.Circle(e.X + 2 * s, e.Y + 1 * s, 9 * s), w.Slit);
+            pb.Fill(Shape.Circle(e.X - 3 * s, e.Y - 4 * s, 3.5f * s), Color.White.WithAlpha(0.85f));
         }
 
         // The sounding slit: a wide dark mouth across the lower body, with a lit lower lip.
-        var slit = Slit(ox, oy, s, 92, 508, 330, 10, 58);
+        var slit = Slit(ox, oy, s, 118, 482, 322, 8, 40);
         pb.Fill(slit.Offset(0, 6 * s), Palette.Lighten(w.Light, 0.25f).WithAlpha(0.8f));
         pb.Fill(slit, w.Slit);
-        pb.Fill(Slit(ox, oy, s, 140, 460, 336, 4, 26), Palette.Darken(w.Slit, 0.4f));
+        pb.Fill(Slit(ox, oy, s, 160, 440, 328, 3, 18), Palette.Darken(w.Slit, 0.4f));
 
         if (kind == 1) GoldTrim(pb, ox, oy, s, inner);
         if (kind == 2) JadeSparkles(pb, ox, oy, s);
@@ -257,11 +257,6 @@ public static class MeritArt
         pb.Fill(Hills(w, 600, 46, 0.9f, 1.3f), Color.Hex(0xE6CDAE).WithAlpha(0.9f));
         pb.Fill(Hills(w, 640, 34, 1.7f, 0.4f), Color.Hex(0xD9B994).WithAlpha(0.9f));
 
-        // Incense smoke rising softly from the left.
-        for (int i = 0; i < 3; i++)
-            pb.Stroke(Shape.Circle(96 + i * 10, 560 - i * 70, 40 + i * 8).Subtract(Shape.RoundedRect(96 + i * 10, 0, 200, h, 0)),
-                3, Color.White.WithAlpha(0.45f - i * 0.1f));
-
         // Pillars of red lacquer with gold bands.
         foreach (float x in new[] { 0f, w - 46f })
         {
@@ -280,7 +275,7 @@ public static class MeritArt
         for (int x = 60; x < w - 50; x += 70) pb.Stroke(Shape.RoundedRect(x, 90, 46, 24, 8), 2, Gold.WithAlpha(0.6f));
 
         // Lanterns.
-        foreach (float x in new[] { 100f, w - 100f })
+        foreach (float x in new[] { 92f, w - 92f })
         {
             pb.DrawLine(new Vector2(x, 124), new Vector2(x, 178), 2, DarkWood);
             var lantern = Ellipse(x, 215, 34, 42);
@@ -296,8 +291,6 @@ public static class MeritArt
         pb.Fill(Shape.RoundedRect(0, 680, w, 22, 4), Paint.Vertical(Color.Hex(0xA56A42), Color.Hex(0x7A4A2C), 680, 702));
         pb.Fill(Shape.RoundedRect(0, 700, w, h - 700, 0), Paint.Vertical(Color.Hex(0x6A3B24), Color.Hex(0x3E2215), 700, h));
         pb.Fill(Shape.RoundedRect(0, 700, w, 6, 0), new Color(0, 0, 0, 0.25f));
-        for (int i = 0; i < 3; i++)
-            pb.Stroke(Shape.RoundedRect(28 + i * 166, 740, 150, 190, 14), 2, Gold.WithAlpha(0.22f));
     });
 
     private static Shape Hills(int width, float baseY, float height, float f1, float f2)
