@@ -26,6 +26,22 @@ public sealed class FishChoiceTests
     }
 
     [Fact]
+    public void AnUnknownFishIsDescribedAsSuchAndItsTapsAddNothing()
+    {
+        using var f = new MeritFixture(storedMerit: 8);
+        var picture = f.Widget("MuYu").GetComponent<Image>()!.Sprite;
+        f.Game.changeMuyu(7);
+        Assert.Equal("未知木鱼", f.Widget("Text_muyu_describe").GetComponent<Text>()!.Content);
+        Assert.Equal(picture, f.Widget("MuYu").GetComponent<Image>()!.Sprite);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.False(f.Widget("Muyu" + i).Find("checkTag")!.ActiveSelf));
+        f.TapFish();
+        f.App.PressKey(KeyCode.Space);
+        Assert.Empty(f.Texts);
+        Assert.Equal(8, f.StoredMerit);
+        Assert.Empty(f.App.Log.Errors);
+    }
+
+    [Fact]
     public void TheRandomFishAddsWhatItsTextsAnnounceInRangeAndColouredByBand()
     {
         using var f = new MeritFixture(seed: 11);

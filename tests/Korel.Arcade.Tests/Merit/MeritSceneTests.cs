@@ -136,7 +136,7 @@ public sealed class MeritSceneTests
     }
 
     [Fact]
-    public void ADonationWhileTheDisplayStillCountsEndsOnZero()
+    public void ATapDuringTheDonationCountdownEndsTheDisplayOnTheNewTotal()
     {
         using var f = new MeritFixture(storedMerit: 99);
         f.App.PressKey(KeyCode.Space);
