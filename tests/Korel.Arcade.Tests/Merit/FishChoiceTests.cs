@@ -108,5 +108,13 @@ public sealed class FishChoiceTests
         Assert.False(f.Widget("PanelChange").ActiveSelf);
         f.App.Tap(button);
         Assert.True(picture.SizeDelta.X < 20);
+
+        // Esc closes the open panel first, and only then the toy.
+        f.App.PressKey(KeyCode.Escape);
+        Assert.False(f.Widget("PanelChange").ActiveSelf);
+        Assert.True(Scenes.Get(Game_GongDeAdd.SceneName).IsLoaded);
+        f.App.PressKey(KeyCode.Escape);
+        f.App.Step();
+        Assert.False(Scenes.Get(Game_GongDeAdd.SceneName).IsLoaded);
     }
 }

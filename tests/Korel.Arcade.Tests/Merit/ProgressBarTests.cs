@@ -77,5 +77,10 @@ public sealed class ProgressBarTests
         var panel = Scenes.FindObjectOfType<PanelRank>()!;
         Assert.Equal("4", panel.gameId);
         Assert.Equal("250", panel.scoreText!.Content);
+
+        // The ranking over the toy takes the keys: Space knocks nothing behind it.
+        f.App.PressKey(KeyCode.Space);
+        Assert.Empty(f.Texts);
+        Assert.Equal(0, f.StoredMerit);
     }
 }

@@ -33,6 +33,8 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
     public UiRect? Mallet;
     public float malletRestAngle = -22f;
     public float malletStrikeAngle = 4f;
+    /// <summary>A soft glow behind the fish that pulses out on every tap.</summary>
+    public Image? Glow;
 
     private int _merit;
     private float _shownValue;
@@ -58,11 +60,19 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
         if (Input.GetKeyDown(KeyCode.Space) && !ServicesUi.IsOverlayOpen) MuYuClick();
     }
 
+    /// <summary>Esc first closes an open fish-choice panel, then the toy.</summary>
+    public override void OnEscape()
+    {
+        if (PanelChange != null && PanelChange.ActiveSelf) PanelChange.SetActive(false);
+        else CloseThisScene();
+    }
+
     public void MuYuClick()
     {
         if (audioClipManager?.clip01 is { } knock) AudioManager.Instance.PlayEffect(knock, 1);
         Squash();
         Strike();
+        Pulse();
 
         var template = TemplateOf(MeritRules.TextOf(MuyuIndex));
         if (template == null || TextGongDeFather == null) return;
@@ -100,6 +110,18 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
         Tweens.Sequence(Mallet.SceneObject)
             .Append(Mallet.LocalRotateTo(malletStrikeAngle, 0.06f).SetEase(Ease.InQuad))
             .Append(Mallet.LocalRotateTo(malletRestAngle, 0.16f).SetEase(Ease.OutQuad));
+    }
+
+    private void Pulse()
+    {
+        if (Glow == null) return;
+        var glow = Glow.SceneObject;
+        Tweens.Kill(glow);
+        glow.Transform.LocalScale = new Vector2(0.85f);
+        Glow.Color = Glow.Color.WithAlpha(0.75f);
+        Tweens.Sequence(glow)
+            .Append(glow.Transform.ScaleTo(1.2f, 0.45f))
+            .Join(Glow.FadeTo(0f, 0.45f));
     }
 
     /// <summary>Adds merit (negative subtracts), stores it and counts the display to the new total.</summary>

@@ -40,6 +40,9 @@ public static class GongDeAddScene
         message.OutlineWidth = 4;
         message.SceneObject.SetActive(false);
 
+        var glow = Ui.Image(canvas, "Glow", Art.RadialGradient(Color.Hex(0xFFD77A), Color.Hex(0xFFE9A8).WithAlpha(0f), 256),
+            Color.White.WithAlpha(0f), Anchors.BottomLeft, FishCentre + new Vector2(0, 10), new Vector2(820, 820));
+        glow.RaycastTarget = false;
         Ui.Image(canvas, "Cushion", MeritArt.Cushion(), Color.White, Anchors.BottomLeft, new Vector2(540, 668), new Vector2(680, 170))
             .RaycastTarget = false;
         var fish = Ui.Image(canvas, "MuYu", MeritArt.Fish(0), Color.White, Anchors.BottomLeft, FishCentre, FishSize);
@@ -92,6 +95,7 @@ public static class GongDeAddScene
             g.ObjChickEnGongDe = FloatingText<ObjChickEnGongDe>("ObjChickEnGongDe", Color.Hex(0xFFF27A));
             g.Text_muyu_describe = describe;
             g.Mallet = mallet.UiRect;
+            g.Glow = glow;
         });
         mallet.UiRect.LocalRotation = controller.malletRestAngle;
 
