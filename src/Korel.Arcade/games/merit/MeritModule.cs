@@ -1,0 +1,19 @@
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>The wooden-fish merit toy's entry in the hub.</summary>
+public sealed class MeritModule : GameModule
+{
+    public override string SceneName => Game_GongDeAdd.SceneName;
+    public override string Title => "电子木鱼";
+    public override GameType Type => GameType.SinglePlayer;
+    public override int Order => 2;
+    public override Sprite Icon() => MeritArt.Icon();
+    public override void Build(Scene scene) => GongDeAddScene.Build(this);
+
+    public override string? BestScoreKey => DataBaseConstant.MuYuTopScoreKey;
+    public override string? LeaderboardField => "MuYu";
+    public override string? LeaderboardDefaultId => "kmuyu0000000000004";
+    public override string? RankGameId => "4";
+}
