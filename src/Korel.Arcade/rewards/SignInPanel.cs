@@ -46,7 +46,7 @@ internal static class SignInPanel
         tick.RaycastTarget = false;
         tick.SceneObject.SetActive(false);
         var label = claim.SceneObject.Find("Text")!.GetComponent<Text>()!;
-        label.UiRect.Fill(70, 0, 0, 0);
+        label.UiRect.Fill(70, 0, 70, 0);
 
         controllerObject.AddComponent<Daily_Reward>(d =>
         {
