@@ -78,3 +78,34 @@ public sealed class SnakeGameOverTests
         Assert.True(game.Snake.isAlive);
     }
 }
+
+public sealed class SnakeUnderServicePageTests
+{
+    [Fact]
+    public async Task TheLeaderboardPageOverTheGameHoldsItStillAndTakesEsc()
+    {
+        using var game = new SnakeFixture();
+        var platform = game.App.Platform;
+        platform.LoginPrompt = () => Task.FromResult<string?>("Ann");
+        await platform.LoginAsync(PlatformLogin.Scopes);
+        var food = game.Place(FoodType.Growth, 5, 5);
+        game.StepSnake();
+
+        game.App.Tap(game.Widget("Button_Rank"));
+        game.App.Step();
+        Assert.True(ServicesUi.IsOverlayOpen);
+        var head = game.Head;
+        game.App.PressKey(KeyCode.W);
+        game.App.StepSeconds(13f);
+        Assert.Equal(head, game.Head);
+        Assert.False(food.SceneObject.IsDestroyed);
+        Assert.Equal(SnakeSteering.Right, game.Snake.nextDirection);
+
+        game.App.PressKey(KeyCode.Escape);
+        game.App.Step(2);
+        Assert.False(ServicesUi.IsOverlayOpen);
+        Assert.True(game.Scene.IsLoaded);
+        game.StepSnake();
+        Assert.Equal(head + SnakeSteering.Right, game.Head);
+    }
+}

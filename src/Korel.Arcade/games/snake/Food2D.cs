@@ -21,6 +21,12 @@ public sealed class Food2D : Component
 
     public override void Update()
     {
+        // Under a service page the game holds still, and so does the food's clock.
+        if (gameManager != null && gameManager.IsCovered)
+        {
+            spawnTime += GameClock.DeltaTime;
+            return;
+        }
         float age = (float)GameClock.Time - spawnTime;
         if (age > lifetime)
         {

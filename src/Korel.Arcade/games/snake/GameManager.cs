@@ -46,6 +46,8 @@ public sealed class GameManager : GameController<GameManager>
     public ParticleBurst? eatBurst;
 
     private const int MaxRedraws = 100;
+    private long _coveredFrame = -1;
+    private bool _covered;
 
     public override void Start()
     {
@@ -58,12 +60,30 @@ public sealed class GameManager : GameController<GameManager>
         snakeController?.SetMoveInterval(baseMovementInterval);
     }
 
+    /// <summary>
+    /// Whether a service page (leaderboard, login, advert) covers the game this frame. The game holds still under it:
+    /// no step, no spawn, no ageing, and the keys are the page's.
+    /// </summary>
+    public bool IsCovered
+    {
+        get
+        {
+            if (_coveredFrame != GameClock.FrameCount)
+            {
+                _coveredFrame = GameClock.FrameCount;
+                _covered = ServicesUi.IsOverlayOpen;
+            }
+            return _covered;
+        }
+    }
+
     public override void Update()
     {
+        if (IsCovered) return;
         if (gameIsOver)
         {
             // The app's first scene is the hub, already loaded under the game: going back to it is closing the game.
-            if (Input.GetKeyDown(KeyCode.R) && !ServicesUi.IsOverlayOpen) CloseThisScene(SceneName);
+            if (Input.GetKeyDown(KeyCode.R)) CloseThisScene(SceneName);
             return;
         }
         foodSpawnTimer -= GameClock.DeltaTime;

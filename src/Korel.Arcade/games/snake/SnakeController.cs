@@ -51,6 +51,7 @@ public sealed class SnakeController : Component
 
     public override void Update()
     {
+        if (gameManager != null && gameManager.IsCovered) return;
         ReadInput();
         UpdateSnake();
     }
