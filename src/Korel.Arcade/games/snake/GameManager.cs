@@ -205,6 +205,17 @@ public sealed class GameManager : GameController<GameManager>
         activeFood.Remove(food);
         SceneObject.Destroy(food.SceneObject);
         UpdateUI();
+        Punch(scoreText);
+        if (currentMoveInterval != before) Punch(speedText);
+    }
+
+    private static void Punch(Text? text)
+    {
+        if (text == null) return;
+        var t = text.Transform;
+        Tweens.Kill(t, complete: true);
+        t.LocalScale = Vector2.One;
+        t.PunchScale(new Vector2(0.18f), 0.3f, 6, 0.5f);
     }
 
     internal void CleanupFood()

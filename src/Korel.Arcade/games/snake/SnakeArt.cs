@@ -100,8 +100,9 @@ public static class SnakeArt
     private static Sprite Bolt() => Art.Get("snake:food:bolt", 128, 128, pb =>
     {
         var yellow = FoodColour(FoodType.Speedup);
-        var bolt = Shape.Polygon(new Vector2(76, 6), new Vector2(26, 72), new Vector2(58, 72), new Vector2(46, 122),
-            new Vector2(102, 52), new Vector2(70, 52), new Vector2(88, 6)).Expand(3);
+        pb.FillCircle(64, 64, 60, Color.Hex(0xFFF4C2).WithAlpha(0.55f));
+        var bolt = Shape.Polygon(new Vector2(70, 6), new Vector2(20, 74), new Vector2(54, 74), new Vector2(38, 122),
+            new Vector2(110, 46), new Vector2(74, 46), new Vector2(98, 6)).Expand(7);
         pb.Shadow(bolt, 0, 4, 6, Palette.Shadow);
         pb.Fill(bolt, Palette.Darken(yellow, 0.3f));
         var inner = bolt.Expand(-5);
@@ -131,16 +132,17 @@ public static class SnakeArt
         for (int y = 0; y < 4; y++)
             for (int x = 0; x < 4; x++)
                 if ((x + y) % 2 == 1) pb.FillRoundedRect(x * 64, y * 64, 64, 64, 0, GrassDark);
-        var path = new[] { new Vector2(40, 200), new Vector2(160, 200), new Vector2(160, 96), new Vector2(96, 96) };
+        var path = new[] { new Vector2(36, 200), new Vector2(192, 200), new Vector2(192, 116), new Vector2(118, 116) };
         for (int i = 0; i + 1 < path.Length; i++) pb.DrawLine(path[i], path[i + 1], 44, Body);
-        pb.FillCircle(96, 96, 30, Body);
-        pb.FillCircle(86, 84, 9, Color.White);
-        pb.FillCircle(86, 108, 9, Color.White);
-        pb.FillCircle(82, 84, 5, Eye);
-        pb.FillCircle(82, 108, 5, Eye);
+        pb.FillCircle(118, 116, 31, Body);
+        pb.FillCircle(108, 103, 10, Color.White);
+        pb.FillCircle(108, 129, 10, Color.White);
+        pb.FillCircle(103, 103, 5, Eye);
+        pb.FillCircle(103, 129, 5, Eye);
         var red = FoodColour(FoodType.Growth);
-        pb.Fill(Shape.Circle(42, 60, 22).Union(Shape.Circle(62, 60, 22)), red);
-        pb.DrawLine(new Vector2(52, 42), new Vector2(56, 26), 6, Color.Hex(0x7A4E32));
+        pb.Fill(Shape.Circle(36, 120, 19).Union(Shape.Circle(54, 120, 19)), red);
+        pb.DrawLine(new Vector2(45, 104), new Vector2(49, 86), 6, Color.Hex(0x7A4E32));
+        pb.Fill(Shape.Polygon(Art.Rotated(new Vector2(61, 88), 20, 10, -25)).Expand(3), Color.Hex(0x4CAF50));
         RoundCorners(pb, 44);
     });
 }

@@ -101,7 +101,7 @@ public static class SnakeScene
         var picture = o.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = SnakeArt.Food(type);
-            s.Size = new Vector2(0.92f);
+            s.Size = new Vector2(1f);
             s.SortingOrder = 4;
         });
         o.AddComponent<Food2D>(f => { f.foodType = type; f.spriteRenderer = picture; });
