@@ -79,7 +79,7 @@ public sealed class SnakeFoodTests
     }
 
     [Fact]
-    public void DrawnCellsCoverTheArenaWithTheOuterColumnsAndRowsHalfAsOften()
+    public void DrawnKindsAreHalfGrowthAndCellsCoverTheArenaWithTheOuterColumnsAndRowsHalfAsOften()
     {
         using var game = new SnakeFixture();
         game.Lay((30, 30), (29, 30), (28, 30));
@@ -99,6 +99,11 @@ public sealed class SnakeFoodTests
             Assert.InRange(counts[-10] / inner, 0.4, 0.6);
             Assert.InRange(counts[10] / inner, 0.4, 0.6);
         }
+
+        var kinds = Enumerable.Range(0, 40_000).Select(_ => game.Manager.GetRandomFoodType()).CountBy(k => k).ToDictionary();
+        Assert.InRange(kinds[FoodType.Growth] / 40_000.0, 0.48, 0.52);
+        Assert.InRange(kinds[FoodType.Speedup] / 40_000.0, 0.23, 0.27);
+        Assert.InRange(kinds[FoodType.Slowdown] / 40_000.0, 0.23, 0.27);
     }
 
     [Fact]

@@ -39,6 +39,28 @@ public sealed class SnakeMovementTests
         Assert.Equal(new Vector2(10, 0), game.Head);
     }
 
+    [Theory]
+    [InlineData(null, false, "穿墙: 关", false)]
+    [InlineData(true, true, "穿墙: 开", false)]
+    [InlineData(false, false, "穿墙: 关", false)]
+    [InlineData("yes", false, "穿墙: 关", true)]
+    public void WrappingIsASettingOffByDefaultAndAWrongValueIsReported(object? value, bool wraps, string hint, bool warned)
+    {
+        var previous = AppSettings.Current;
+        AppSettings.Current = AppSettings.FromValues(value == null
+            ? new Dictionary<string, object>()
+            : new Dictionary<string, object> { [SnakeScene.WrapAroundSetting] = value });
+        try
+        {
+            using var app = new ArcadeHost();
+            var scene = app.Open(GameManager.SceneName);
+            Assert.Equal(wraps, scene.FindObjectOfType<SnakeController>()!.wrapAround);
+            Assert.Equal(hint, scene.RootObjects.First(o => o.Name == "Canvas").FindDeep("WrapHint")!.GetComponent<Text>()!.Content);
+            Assert.Equal(warned, app.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains(SnakeScene.WrapAroundSetting)));
+        }
+        finally { AppSettings.Current = previous; }
+    }
+
     public static TheoryData<string, (int, int)[], KeyCode, bool> BodyCases => new()
     {
         // Head came from the right; turning up enters segment 3 (the tight turn).

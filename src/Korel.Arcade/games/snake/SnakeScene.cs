@@ -59,7 +59,7 @@ public static class SnakeScene
         var snake = snakeObj.AddComponent<SnakeController>(s =>
         {
             s.gameManager = manager;
-            s.wrapAround = AppSettings.Current.GetBool(WrapAroundSetting, false);
+            s.wrapAround = WrapAround();
             s.snakeHeadTemplate = HeadTemplate();
             s.snakeSegmentTemplate = SegmentTemplate();
             s.audioClipManager = turnClips;
@@ -72,6 +72,17 @@ public static class SnakeScene
         BuildArrows(canvas, snake, turnClips, snake.wrapAround);
         manager.gameOverPanel = BuildGameOver(canvas, manager, out manager.gameOverScoreText);
         kit.Finish();
+    }
+
+    /// <summary>The wrap-around setting, off unless set to true; a value that is not true or false is reported.</summary>
+    public static bool WrapAround()
+    {
+        var settings = AppSettings.Current;
+        bool whenOff = settings.GetBool(WrapAroundSetting, false);
+        if (whenOff == settings.GetBool(WrapAroundSetting, true)) return whenOff;
+        if (settings.GetString(WrapAroundSetting, "\0") != "\0" || !double.IsNaN(settings.GetDouble(WrapAroundSetting, double.NaN)))
+            Log.Warning($"Setting '{WrapAroundSetting}' is neither true nor false; the snake does not wrap around");
+        return false;
     }
 
     private static void BuildArena(int mapWidth, int mapHeight)
