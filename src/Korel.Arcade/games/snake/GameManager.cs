@@ -128,7 +128,7 @@ public sealed class GameManager : GameController<GameManager>
         food.foodType = type;
         food.Initialize(this);
         activeFood.Add(food);
-        Log.Info(SnakeText.Format("✓ 生成食物: {0} 在 {1}，当前食物数: {2}", type, SnakeText.Position(position), activeFood.Count));
+        Log.Info(SnakeText.Format(SnakeText.Check + " 生成食物: {0} 在 {1}，当前食物数: {2}", type, SnakeText.Position(position), activeFood.Count));
     }
 
     internal FoodType GetRandomFoodType() => FoodRules.KindFor(GameRandom.Range(0, 100));
@@ -151,7 +151,7 @@ public sealed class GameManager : GameController<GameManager>
             candidate = DrawCell();
             redraws++;
         }
-        if (redraws >= MaxRedraws) Log.Warning("⚠ 无法找到合法的食物生成位置（蛇可能太长了）");
+        if (redraws >= MaxRedraws) Log.Warning(SnakeText.Warn + " 无法找到合法的食物生成位置（蛇可能太长了）");
         return candidate;
     }
 
@@ -194,9 +194,9 @@ public sealed class GameManager : GameController<GameManager>
         currentMoveInterval = FoodRules.IntervalAfter(food.foodType, currentMoveInterval);
         switch (food.foodType)
         {
-            case FoodType.Slowdown: Log.Info("🐢 吃到减速食物！速度降低"); break;
-            case FoodType.Speedup: Log.Info("⚡ 吃到加速食物！速度提升"); break;
-            default: Log.Info("🟢 吃到生长食物！得分 +10"); break;
+            case FoodType.Slowdown: Log.Info(SnakeText.Turtle + " 吃到减速食物！速度降低"); break;
+            case FoodType.Speedup: Log.Info(SnakeText.Bolt + " 吃到加速食物！速度提升"); break;
+            default: Log.Info(SnakeText.Green + " 吃到生长食物！得分 +10"); break;
         }
         snakeController?.SetMoveInterval(currentMoveInterval);
         if (currentMoveInterval != before)

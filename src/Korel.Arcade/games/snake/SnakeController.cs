@@ -45,7 +45,7 @@ public sealed class SnakeController : Component
         if (snakeHeadTemplate == null) Log.Error("SnakeController: snakeHeadTemplate（蛇头模板）未设置");
         if (snakeSegmentTemplate == null) Log.Error("SnakeController: snakeSegmentTemplate（蛇身模板）未设置");
         mapOriginPos = gameManager?.GetMapOriginPosition() ?? Vector2.Zero;
-        Log.Info("📍 地图原点位置: " + SnakeText.Position(mapOriginPos));
+        Log.Info(SnakeText.Pin + " 地图原点位置: " + SnakeText.Position(mapOriginPos));
         InitializeSnake();
     }
 
@@ -66,7 +66,7 @@ public sealed class SnakeController : Component
         CreatePictures();
         moveTimer = moveInterval;
         UpdateHeadRotation(SnakeSteering.Right);
-        Log.Info(SnakeText.Format("✓ 蛇初始化完成，长度: {0}", snakeSegments.Count));
+        Log.Info(SnakeText.Format(SnakeText.Check + " 蛇初始化完成，长度: {0}", snakeSegments.Count));
     }
 
     /// <summary>Rebuilds the snake for a new game; called by the referee's restart.</summary>
@@ -143,7 +143,7 @@ public sealed class SnakeController : Component
         float interval = FoodRules.ClampInterval(newInterval);
         moveInterval = interval;
         moveTimer = interval;
-        Log.Info(SnakeText.Format("⚡ 速度改变: {0:F3}", interval));
+        Log.Info(SnakeText.Format(SnakeText.Bolt + " 速度改变: {0:F3}", interval));
     }
 
     public List<Vector2> GetSnakeSegments() => snakeSegments;
@@ -164,13 +164,13 @@ public sealed class SnakeController : Component
         if (wrapAround) cell = WrapPosition(cell);
         else if (IsOutOfBounds(cell))
         {
-            Log.Info("💀 蛇撞墙了！位置: " + SnakeText.Position(cell));
+            Log.Info(SnakeText.Skull + " 蛇撞墙了！位置: " + SnakeText.Position(cell));
             Die();
             return;
         }
         if (CheckSelfCollision(cell))
         {
-            Log.Info("💀 蛇自撞了！位置: " + SnakeText.Position(cell));
+            Log.Info(SnakeText.Skull + " 蛇自撞了！位置: " + SnakeText.Position(cell));
             Die();
             return;
         }
@@ -191,14 +191,14 @@ public sealed class SnakeController : Component
         if (!SceneObject.Exists(headObject)) return;
         float angle = SnakeSteering.HeadAngle(direction);
         headObject!.Transform.Rotation = angle;
-        Log.Info(SnakeText.Format("🔄 蛇头朝向更新: {0} -> {1}°", SnakeText.Position(direction), angle));
+        Log.Info(SnakeText.Format(SnakeText.Turn + " 蛇头朝向更新: {0} -> {1}°", SnakeText.Position(direction), angle));
     }
 
     internal void Grow()
     {
         SnakeBody.Grow(snakeSegments);
         CreateBodySegment(snakeSegments[^1]);
-        Log.Info(SnakeText.Format("🐍 蛇增长！现在长度: {0}", snakeSegments.Count));
+        Log.Info(SnakeText.Format(SnakeText.Snake + " 蛇增长！现在长度: {0}", snakeSegments.Count));
     }
 
     internal bool CheckSelfCollision(Vector2 position) => SnakeBody.HitsBody(snakeSegments, position);
@@ -207,7 +207,7 @@ public sealed class SnakeController : Component
     {
         var arena = Arena;
         if (!arena.IsOutside(position, out float dx, out float dy)) return false;
-        Log.Info(SnakeText.Format("📍 边界检测: 位置={0}, 相对坐标=({1}, {2}), 边界=±{3}x±{4}",
+        Log.Info(SnakeText.Format(SnakeText.Pin + " 边界检测: 位置={0}, 相对坐标=({1}, {2}), 边界=±{3}x±{4}",
             SnakeText.Position(position), dx, dy, arena.HalfWidth, arena.HalfHeight));
         return true;
     }
@@ -218,7 +218,7 @@ public sealed class SnakeController : Component
 
     internal void Die()
     {
-        Log.Info("💀 蛇死了！ Game Over");
+        Log.Info(SnakeText.Skull + " 蛇死了！ Game Over");
         isAlive = false;
         gameManager?.GameOver();
     }
