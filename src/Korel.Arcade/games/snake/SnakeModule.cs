@@ -1,0 +1,16 @@
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>The snake game's entry in the hub.</summary>
+public sealed class SnakeModule : GameModule
+{
+    public override string SceneName => GameManager.SceneName;
+    public override string Title => "贪吃蛇";
+    public override GameType Type => GameType.SinglePlayer;
+    public override int Order => 9;
+    public override string? LeaderboardField => "Snake";
+    public override string? LeaderboardDefaultId => "ksnake000000000008";
+    public override Sprite Icon() => SnakeArt.Icon();
+    public override void Build(Scene scene) => SnakeScene.Build(this);
+}
