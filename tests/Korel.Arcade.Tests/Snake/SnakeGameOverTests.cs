@@ -22,6 +22,9 @@ public sealed class SnakeGameOverTests
         Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(game.App, "Ann");
         game.App.Tap(game.Widget("Button_GameOverRank"));
         Assert.Equal(1, game.App.PagesOpened(LeaderboardManager.leaderboardId_Snake));
+        // The page covers the game; Esc closes only the page.
+        game.App.PressKey(KeyCode.Escape);
+        Assert.True(game.Scene.IsLoaded);
 
         game.App.Tap(game.Widget("Button_Restart"));
         Assert.True(game.Snake.isAlive);
