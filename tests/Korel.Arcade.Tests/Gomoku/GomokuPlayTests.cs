@@ -161,6 +161,8 @@ public sealed class GomokuPlayTests
         Assert.Equal(beforeWin, f.Saved);
         Assert.Equal(new[] { "(7, 3)", "(7, 4)", "(7, 5)", "(7, 6)", "(7, 7)" }, f.Game.WinLine.Select(p => p.ToString()));
         Assert.Equal(5, f.Game.highlightContainer!.Children.Count);
+        Assert.True(f.Game.winBar!.SceneObject.ActiveSelf);
+        Assert.Equal(90f, f.Game.winBar.UiRect.LocalRotation, 3);
         Assert.True(f.Game.undoButton!.Interactable);
 
         // Board taps are ignored once the game is won.
@@ -175,6 +177,7 @@ public sealed class GomokuPlayTests
         Assert.Equal("当前回合: 黑棋", f.TurnText);
         Assert.Equal(0, f.Game.board[7, 7]);
         Assert.Empty(f.Game.highlightContainer!.Children);
+        Assert.False(f.Game.winBar!.SceneObject.ActiveSelf);
         Assert.Equal(beforeWin, f.Saved);
 
         // Black plays elsewhere this time, white blocks, and the game goes on.

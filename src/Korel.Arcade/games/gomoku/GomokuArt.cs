@@ -95,8 +95,9 @@ public static class GomokuArt
 
     public static Sprite WinMark => Art.Get("gomoku:win", 128, 128, pb =>
     {
-        pb.FillRing(64, 64, 60, 14, Paint.Radial(WinGlow.WithAlpha(0), WinGlow.WithAlpha(0.55f), new Vector2(64, 64), 64));
-        pb.FillRing(64, 64, 55, 7, WinGlow);
+        pb.FillRing(64, 64, 64, 18, Paint.Radial(WinGlow.WithAlpha(0.7f), WinGlow.WithAlpha(0), new Vector2(64, 64), 64));
+        pb.FillRing(64, 64, 58, 12, WinGlow);
+        pb.FillRing(64, 64, 58, 3f, Palette.Darken(WinGlow, 0.3f));
     });
 
     public static Sprite Backdrop => Art.Gradient(Palette.Background, Palette.BackgroundDeep);

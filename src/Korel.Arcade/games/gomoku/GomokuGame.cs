@@ -47,12 +47,21 @@ public sealed class GomokuGame : GameController<GomokuGame>
     /// <summary>Parent of the rings over a winning line.</summary>
     public SceneObject? highlightContainer;
     public Sprite? winMarkSprite;
+    /// <summary>The bar joining the winning stones, drawn under them; hidden while the game goes on.</summary>
+    public Image? winBar;
     /// <summary>A stone beside the turn text showing the side to move (or the winner).</summary>
     public Image? turnStone;
+    /// <summary>The line under the board telling the players what a tap does now.</summary>
+    public Text? hintText;
+    public string hintPlaying = "轻点交叉点预览，再点一次落子";
+    public string hintWon = "悔棋可收回制胜一子，或重新开始";
+    /// <summary>The turn text's colour once a side has won.</summary>
+    public Color winTextColor = Palette.PrimaryDark;
 
     private GomokuRules _rules = new();
     private readonly List<GridPos> _winLine = new(8);
     private SavedGame<GameSaveData>? _saved;
+    private Color _turnTextColor;
 
     /// <summary>The stone image on each intersection, or null.</summary>
     public SceneObject?[,] pieceObjects { get; private set; } = new SceneObject?[0, 0];
@@ -71,6 +80,7 @@ public sealed class GomokuGame : GameController<GomokuGame>
 
     public override void Start()
     {
+        if (turnText != null) _turnTextColor = turnText.Color;
         InitializeGame();
         LoadGame();
         resetButton?.OnClick.AddListener(ResetGame);
@@ -174,7 +184,12 @@ public sealed class GomokuGame : GameController<GomokuGame>
 
     public void UpdateTurnText()
     {
-        if (turnText != null) turnText.Content = _rules.isBlackTurn ? TurnBlack : TurnWhite;
+        if (turnText != null)
+        {
+            turnText.Content = _rules.isBlackTurn ? TurnBlack : TurnWhite;
+            turnText.Color = _turnTextColor;
+        }
+        if (hintText != null) hintText.Content = hintPlaying;
         if (turnStone != null) turnStone.Sprite = _rules.isBlackTurn ? blackPieceSprite : whitePieceSprite;
     }
 
@@ -249,20 +264,39 @@ public sealed class GomokuGame : GameController<GomokuGame>
     /// <summary>The winner is the side whose turn it still is (the turn does not pass on a win).</summary>
     private void ShowWinner()
     {
-        if (turnText != null) turnText.Content = _rules.isBlackTurn ? BlackWins : WhiteWins;
+        if (turnText != null)
+        {
+            turnText.Content = _rules.isBlackTurn ? BlackWins : WhiteWins;
+            turnText.Color = winTextColor;
+        }
+        if (hintText != null) hintText.Content = hintWon;
         if (turnStone != null) turnStone.Sprite = _rules.isBlackTurn ? blackPieceSprite : whitePieceSprite;
         if (_rules.moveHistory.Count == 0 || !_rules.WinningLine(_rules.moveHistory[^1].position, _winLine)) return;
+        ShowWinBar(_winLine[0], _winLine[^1]);
         if (highlightContainer == null) return;
-        float size = cellSize * 1.06f;
+        float size = cellSize * 1.12f;
         for (int i = 0; i < _winLine.Count; i++)
         {
             var ring = Ui.Image(highlightContainer, "WinMark", winMarkSprite, Color.White, Anchors.Center,
                 GetWorldPosition(_winLine[i]), new Vector2(size, size));
             ring.RaycastTarget = false;
             ring.Transform.LocalScale = new Vector2(0.6f);
-            ring.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(0.05f * i);
+            ring.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(0.06f * i);
+            // A slow breathing glow keeps the line easy to find while the players look at it.
+            ring.FadeTo(0.6f, 0.7f).SetEase(Ease.InOutSine).SetDelay(0.4f + 0.06f * i).SetLoops(-1, LoopType.Yoyo);
         }
         lastMoveMarker?.SetActive(false);
+    }
+
+    private void ShowWinBar(GridPos from, GridPos to)
+    {
+        if (winBar == null) return;
+        Vector2 a = GetWorldPosition(from), b = GetWorldPosition(to);
+        var r = winBar.UiRect;
+        r.AnchoredPosition = (a + b) / 2;
+        r.SizeDelta = new Vector2(Vector2.Distance(a, b) + cellSize * 0.5f, cellSize * 0.32f);
+        r.LocalRotation = MathF.Atan2(b.Y - a.Y, b.X - a.X) * 180f / MathF.PI;
+        winBar.SceneObject.SetActive(true);
     }
 
     private void MarkLastMove()
@@ -286,6 +320,7 @@ public sealed class GomokuGame : GameController<GomokuGame>
     private void ClearMarks()
     {
         _winLine.Clear();
+        winBar?.SceneObject.SetActive(false);
         if (highlightContainer != null)
             foreach (var ring in highlightContainer.Children)
                 SceneObject.Destroy(ring);

@@ -47,6 +47,9 @@ public static class GomokuScene
         var board = Ui.Image(canvas, "Board", GomokuArt.Board(Lines, CellSize, BoardMargin), Color.White,
             Anchors.BottomLeft, BoardCentre, new Vector2(BoardSide, BoardSide));
         board.RaycastTarget = false;
+        var winBar = Ui.Image(board.SceneObject, "WinBar", Art.RoundedPanel(Color.White, 24, shade: 0f),
+            GomokuArt.WinGlow.WithAlpha(0.85f), Anchors.Center, Vector2.Zero, new Vector2(CellSize, CellSize * 0.32f));
+        winBar.RaycastTarget = false;
         var pieces = Ui.Node(board.SceneObject, "Pieces");
         var marks = Ui.Node(board.SceneObject, "Marks");
         var winMarks = Ui.Node(marks, "WinMarks");
@@ -57,7 +60,7 @@ public static class GomokuScene
             Vector2.Zero, new Vector2(CellSize * 0.9f, CellSize * 0.9f));
         preview.RaycastTarget = false;
 
-        Ui.Text(canvas, "Hint", "轻点交叉点预览，再点一次落子", 36, Palette.TextMuted)
+        var hint = Ui.Text(canvas, "Hint", "", 36, Palette.TextMuted)
             .Placed(Anchors.Bottom, new Vector2(0, 360), new Vector2(960, 60));
         var rounded = Art.RoundedPanel(Color.White, 36, shade: 0.05f);
         var undo = Ui.Button(canvas, "UndoButton", rounded, Palette.Primary, "悔棋", null, 54, Palette.TextOnPrimary)
@@ -85,6 +88,8 @@ public static class GomokuScene
             g.lastMoveMarker = lastMove.SceneObject;
             g.highlightContainer = winMarks;
             g.winMarkSprite = GomokuArt.WinMark;
+            g.winBar = winBar;
+            g.hintText = hint;
         });
         kit.StandardButtons(game);
         kit.Finish();
