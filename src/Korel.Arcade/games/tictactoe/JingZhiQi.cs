@@ -29,7 +29,9 @@ public sealed class JingZhiQi : GameController<JingZhiQi>
 
     /// <summary>Who is to move, as the players read it.</summary>
     public Text? statusText;
-    /// <summary>The name under the X mark ("电脑" or "玩家二").</summary>
+    /// <summary>The name beside the O mark ("你" or "玩家一").</summary>
+    public Text? oNameText;
+    /// <summary>The name beside the X mark ("电脑" or "玩家二").</summary>
     public Text? xNameText;
     /// <summary>The label of the button switching between play against the computer and two players.</summary>
     public Text? modeText;
@@ -149,6 +151,7 @@ public sealed class JingZhiQi : GameController<JingZhiQi>
     private void UpdateStatus()
     {
         if (modeText != null) modeText.Content = singlePlayer ? "模式: 人机" : "模式: 双人";
+        if (oNameText != null) oNameText.Content = singlePlayer ? "你" : "玩家一";
         if (xNameText != null) xNameText.Content = singlePlayer ? "电脑" : "玩家二";
         if (statusText == null) return;
         if (_rules.gameOVer) statusText.Content = "本局结束";

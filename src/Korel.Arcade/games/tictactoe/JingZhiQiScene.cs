@@ -32,7 +32,7 @@ public static class JingZhiQiScene
         status.Wrap = false;
 
         var legend = Ui.Node(canvas, "Legend");
-        var aSprite = LegendMark(legend, "ASprite", TicTacToeArt.O, -200, "你", out _);
+        var aSprite = LegendMark(legend, "ASprite", TicTacToeArt.O, -200, "你", out var oName);
         var bSprite = LegendMark(legend, "BSprite", TicTacToeArt.X, 200, "电脑", out var xName);
         Ui.Text(legend, "Versus", "VS", 44, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -478), new Vector2(120, 70));
 
@@ -74,6 +74,7 @@ public static class JingZhiQiScene
             g.panelResult = panel;
             g.resultText = resultText;
             g.statusText = status;
+            g.oNameText = oName;
             g.xNameText = xName;
             g.modeText = mode.SceneObject.Find("Text")!.GetComponent<Text>();
             g.winBar = winBar;
