@@ -93,7 +93,8 @@ public sealed class GomokuGame : GameController<GomokuGame>
         if (_rules.gameOver || !Input.GetMouseButtonDown(0)) return;
         // An advert, leaderboard page or ranking shown over the board takes the tap meant for it.
         if (ServicesUi.IsOverlayOpen) return;
-        var local = ScreenToBoardLocal(Input.MousePosition);
+        // A board scaled to nothing has no local space to tap into.
+        if (!TryScreenToBoardLocal(Input.MousePosition, out var local)) return;
         var grid = GetGridPosition(local);
         Log.Info($"LocalPoint: {Format(local)}, GridPos: {grid}");
         if (IsValidPosition(grid)) HandleClick(grid);
@@ -110,11 +111,12 @@ public sealed class GomokuGame : GameController<GomokuGame>
     }
 
     /// <summary>A point in the board picture's rectangle, origin at its centre.</summary>
-    public Vector2 ScreenToBoardLocal(Vector2 screen)
+    public bool TryScreenToBoardLocal(Vector2 screen, out Vector2 local)
     {
-        var canvas = Screen.ScreenToCanvas(screen);
-        if (!Matrix3x2.Invert(boardImage.UiRect.WorldMatrix, out var inverse)) return new Vector2(float.NaN);
-        return Vector2.Transform(canvas, inverse) - boardImage.UiRect.LocalRect.Center;
+        local = default;
+        if (!Matrix3x2.Invert(boardImage.UiRect.WorldMatrix, out var inverse)) return false;
+        local = Vector2.Transform(Screen.ScreenToCanvas(screen), inverse) - boardImage.UiRect.LocalRect.Center;
+        return true;
     }
 
     public GridPos GetGridPosition(Vector2 localPoint)
