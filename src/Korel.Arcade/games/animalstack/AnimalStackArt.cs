@@ -184,10 +184,10 @@ public static class AnimalStackArt
         }
         // Ossicones and ears inside the crown.
         var horn = Color.Hex(0x9A5B2A);
-        pb.Fill(p.Capsule(-0.13f, 0.66f, -0.16f, 0.8f, 0.035f), horn);
-        pb.Fill(p.Capsule(0.13f, 0.66f, 0.16f, 0.8f, 0.035f), horn);
-        pb.Fill(p.Circle(-0.16f, 0.82f, 0.05f), horn);
-        pb.Fill(p.Circle(0.16f, 0.82f, 0.05f), horn);
+        pb.Fill(p.Capsule(-0.13f, 0.64f, -0.16f, 0.74f, 0.035f), horn);
+        pb.Fill(p.Capsule(0.13f, 0.64f, 0.16f, 0.74f, 0.035f), horn);
+        pb.Fill(p.Circle(-0.16f, 0.76f, 0.05f), horn);
+        pb.Fill(p.Circle(0.16f, 0.76f, 0.05f), horn);
         pb.Fill(Within(p.Capsule(-0.44f, 0.55f, -0.3f, 0.6f, 0.06f), inner), Palette.Darken(BodyColor("giraffe"), 0.12f));
         pb.Fill(Within(p.Capsule(0.44f, 0.55f, 0.3f, 0.6f, 0.06f), inner), Palette.Darken(BodyColor("giraffe"), 0.12f));
         Eyes(pb, p, 0f, 0.5f, 0.15f, 0.06f);

@@ -85,7 +85,7 @@ public static class AnimalStackScene
         var o = SceneObject.Create("Animal_" + kind.Name, parent);
         o.Tag = AnimalStackGame.AnimalTag;
         // Some damping lets a landed animal settle instead of rocking on for seconds.
-        o.AddComponent<Body2D>(b => { b.AngularDamping = 0.8f; b.LinearDamping = 0.1f; });
+        o.AddComponent<Body2D>(b => { b.AngularDamping = 1.5f; b.LinearDamping = 0.1f; });
         o.AddComponent<PolygonShape>(s =>
         {
             s.Points = kind.Outline;

@@ -28,8 +28,8 @@ public sealed record AnimalKind(string Name, string Title, Vector2[] Outline, fl
         // Tall and narrow: a lever for whatever lands on it off-centre.
         new("giraffe", "长颈鹿", new Vector2[]
         {
-            new(-0.42f, -0.92f), new(0.42f, -0.92f), new(0.46f, 0.5f), new(0.34f, 0.84f),
-            new(0f, 0.95f), new(-0.34f, 0.84f), new(-0.46f, 0.5f),
+            new(-0.42f, -0.92f), new(0.42f, -0.92f), new(0.46f, 0.5f), new(0.36f, 0.86f),
+            new(-0.36f, 0.86f), new(-0.46f, 0.5f),
         }),
         // Long: a bridge across the tower, heavier than it looks.
         new("crocodile", "鳄鱼", new Vector2[]
