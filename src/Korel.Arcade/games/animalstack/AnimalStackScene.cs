@@ -93,8 +93,7 @@ public static class AnimalStackScene
             s.Friction = kind.Friction;
             s.Restitution = AnimalKind.Restitution;
         });
-        var picture = SceneObject.Create("Picture", o);
-        picture.AddComponent<SpriteRenderer>(s =>
+        var picture = o.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = AnimalStackArt.Animal(kind);
             s.Size = AnimalStackArt.PictureSize(kind);
