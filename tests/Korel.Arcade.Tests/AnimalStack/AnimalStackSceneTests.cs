@@ -188,6 +188,46 @@ public sealed class DropAndEndTests
     }
 }
 
+public sealed class SceneContentTests
+{
+    [Fact]
+    public void ATemplateWithoutABodyGetsOneThatHangsStillUntilDroppedAndNoTemplatesAtAllIsLoggedNotThrown()
+    {
+        using var f = new AnimalStackFixture();
+        var pig = AnimalStackFixture.Kind("pig");
+        f.Game.animalTemplates = new[]
+        {
+            new Template("BareAnimal", parent =>
+            {
+                var o = SceneObject.Create("BareAnimal", parent);
+                o.Tag = AnimalStackGame.AnimalTag;
+                o.AddComponent<PolygonShape>(s => s.Points = pig.Outline);
+                return o;
+            }),
+        };
+        f.Game.RestartGame();
+        f.App.Step(2);
+        var animal = f.Hanging;
+        var body = animal.GetComponent<Body2D>();
+        Assert.NotNull(body);
+        Assert.Equal(BodyType.Kinematic, body!.BodyType);
+        f.App.StepSeconds(0.5f);
+        Assert.Equal(f.SpawnY, animal.Transform.Position.Y, 4);
+        f.DropAt(0f);
+        f.App.StepSeconds(1f);
+        Assert.True(animal.Transform.Position.Y < 1f, $"the bodiless template hangs on at {animal.Transform.Position}");
+        Assert.Equal(BodyType.Dynamic, body.BodyType);
+
+        f.Game.animalTemplates = Array.Empty<Template>();
+        f.Game.RestartGame();
+        f.App.Step(2);
+        Assert.Null(f.Game.currentAnimal);
+        Assert.Contains(f.App.Log.Errors, e => e.Message.Contains("no animal templates"));
+        f.App.PressKey(KeyCode.Space);
+        Assert.Equal(0, f.Game.score);
+    }
+}
+
 public sealed class TowerTests
 {
     public static TheoryData<string> Kinds()
