@@ -157,6 +157,7 @@ public sealed class DropAndEndTests
 
         f.App.Tap(f.Widget("RestartButton"));
         Assert.False(f.Game.isGameOver);
+        Assert.True(GameClock.Time - droppedAt < AnimalStackRules.FollowUpDelay, "the restart came after the follow-up");
         f.App.StepSeconds(2.5f);
         var live = f.LiveAnimals;
         Assert.Single(live);

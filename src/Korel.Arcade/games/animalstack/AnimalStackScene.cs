@@ -24,10 +24,10 @@ public static class AnimalStackScene
     public static void Build(GameModule module)
     {
         var kit = GameSceneKit.Create(module, SkyBackdrop.SkyAt(CameraY), CameraSize, new Vector2(0, CameraY));
-        var sky = SceneObject.Create("Sky").AddComponent<SkyBackdrop>(s => s.camera = kit.Camera);
+        SceneObject.Create("Sky").AddComponent<SkyBackdrop>(s => s.camera = kit.Camera);
 
         BuildHills();
-        var ground = BuildGround();
+        BuildGround();
         var platform = BuildPlatform();
         var spawn = SceneObject.Create("SpawnPoint");
         spawn.Transform.Position = new Vector2(0, SpawnY);
@@ -75,8 +75,6 @@ public static class AnimalStackScene
         kit.Finish();
         // The card goes over the HUD's score, so the final text is the one that reads.
         panel.SetAsLastSibling();
-        _ = sky;
-        _ = ground;
     }
 
     /// <summary>The template of one animal: picture, dynamic body, collision outline, the tag the death zone knows.</summary>
@@ -115,7 +113,7 @@ public static class AnimalStackScene
         });
     }
 
-    private static SceneObject BuildGround()
+    private static void BuildGround()
     {
         var ground = SceneObject.Create("DeathZone");
         ground.Tag = "DeathZone";
@@ -140,7 +138,6 @@ public static class AnimalStackScene
                 s.SortingOrder = 20;
             });
         }
-        return ground;
     }
 
     private static SceneObject BuildPlatform()
@@ -178,12 +175,14 @@ public static class AnimalStackScene
     private static Image BuildTip(SceneObject canvas)
     {
         var panel = Ui.Image(canvas, "TipPanel", Art.RoundedPanel(Color.White.WithAlpha(0.85f), 40), Color.White,
-            Anchors.Top, new Vector2(0, -560), new Vector2(640, 200));
+            Anchors.Top, new Vector2(0, -570), new Vector2(660, 236));
         panel.RaycastTarget = false;
-        var paw = Ui.Image(panel.SceneObject, "imgUITip", AnimalStackArt.Paw(), Palette.Primary, Anchors.Center, new Vector2(-200, 30), new Vector2(96, 96));
+        var paw = Ui.Image(panel.SceneObject, "imgUITip", AnimalStackArt.Paw(), Palette.Primary, Anchors.Center, new Vector2(-200, 56), new Vector2(88, 88));
         paw.RaycastTarget = false;
         Ui.Text(panel.SceneObject, "TipText", "左右拖动移动，旋转后放下", 40, Palette.Text)
-            .Placed(Anchors.Bottom, new Vector2(0, 38), new Vector2(600, 56));
+            .Placed(Anchors.Bottom, new Vector2(0, 92), new Vector2(620, 54));
+        Ui.Text(panel.SceneObject, "KeysText", "键盘：A/D 移动 · W 旋转 · 空格 放下", 30, Palette.TextMuted)
+            .Placed(Anchors.Bottom, new Vector2(0, 40), new Vector2(620, 42));
         return paw;
     }
 

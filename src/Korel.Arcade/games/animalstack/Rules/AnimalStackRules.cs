@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Korel;
 
 /// <summary>The animal-stacking rules that need no engine: tuning, steering limits, the tower top and the texts.</summary>
