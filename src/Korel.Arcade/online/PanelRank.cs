@@ -23,6 +23,20 @@ public sealed class PanelRank : Component
     public const long ThrottleSeconds = 600;
     public const float OwnLinePeriod = 3f;
     public const int NameLength = 8;
+    public const string MeritGameId = "4";
+
+    // The ranking's fixed game ids, for a game whose module is not registered (yet).
+    private static readonly Dictionary<string, string> DefaultBestScoreKeys = new()
+    {
+        ["1"] = DataBaseConstant.PopStarTopScoreKey,
+        ["2"] = DataBaseConstant.XiGuaTopScoreKey,
+        ["3"] = DataBaseConstant.Game2048,
+        [MeritGameId] = DataBaseConstant.MuYuTopScoreKey,
+    };
+
+    /// <summary>The best-score key of a ranking game id: its module's, else the ranking's fixed table; null for others.</summary>
+    public static string? BestScoreKey(string gameId) =>
+        GameModule.FindByRankGameId(gameId) is { } game ? game.BestScoreKey : DefaultBestScoreKeys.GetValueOrDefault(gameId);
 
     public SceneObject? content;
     public Template? rankItemTemplate;
@@ -76,10 +90,12 @@ public sealed class PanelRank : Component
                 Log.Info("用户分数大于排行榜中的分数，重新获取排行榜数据");
                 LoadByplayerDataArray(list);
             }
-            if (gameId == "4" && scoreText.Content != rowScore && int.TryParse(rowScore, out int merit))
+            // The merit toy's total lives on the server: the list's figure is the player's own.
+            if (gameId == MeritGameId && scoreText.Content != rowScore && int.TryParse(rowScore, out int merit)
+                && BestScoreKey(gameId) is { } meritKey)
             {
-                DataBaseManager.SaveKeyDataInt(DataBaseConstant.MuYuTopScoreKey, merit);
-                scoreText.Content = DataBaseManager.GetKeyDataInt(DataBaseConstant.MuYuTopScoreKey).ToString(CultureInfo.InvariantCulture);
+                DataBaseManager.SaveKeyDataInt(meritKey, merit);
+                scoreText.Content = DataBaseManager.GetKeyDataInt(meritKey).ToString(CultureInfo.InvariantCulture);
             }
         }
     }
@@ -166,15 +182,7 @@ public sealed class PanelRank : Component
     public void IsUserLogin()
     {
         if (nickNameText != null) nickNameText.Content = Shorten(DataBaseManager.GetKeyDataString(PlatformLogin.OpenIdKey));
-        var key = gameId switch
-        {
-            "1" => DataBaseConstant.PopStarTopScoreKey,
-            "2" => DataBaseConstant.XiGuaTopScoreKey,
-            "3" => DataBaseConstant.Game2048,
-            "4" => DataBaseConstant.MuYuTopScoreKey,
-            _ => null,
-        };
-        if (key == null) return;
+        if (BestScoreKey(gameId) is not { } key) return;
         if (scoreText != null) scoreText.Content = DataBaseManager.GetKeyDataInt(key).ToString(CultureInfo.InvariantCulture);
     }
 
