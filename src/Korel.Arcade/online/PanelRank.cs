@@ -17,7 +17,7 @@ namespace Korel;
 /// The national ranking of one game from the ranking backend, with the player's own name and best score. Asks the
 /// network at most once per game every 10 minutes and shows the cached answer in between.
 /// </summary>
-public sealed class PanelRank : Component
+public sealed class PanelRank : Component, IServiceOverlay
 {
     public const string ThrottleKeyPrefix = "IS_WITH_10MIN_";
     public const long ThrottleSeconds = 600;
@@ -55,10 +55,15 @@ public sealed class PanelRank : Component
         _ownLineTimer = 0;
     }
 
-    // Esc is read after the game's own Update, which can see the panel still open and leave Esc to it.
-    public override void LateUpdate()
+    public override void Awake() => ServiceOverlays.Register(this);
+
+    public bool IsShown => SceneObject.ActiveInHierarchy;
+    public int Layer => ServiceOverlays.LayerOf(this);
+
+    // A panel of a game's own layout keeps Esc to its own close control.
+    public void OnEscape()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && SceneObject.Name == MountedName) Hide();
+        if (SceneObject.Name == MountedName) Hide();
     }
 
     public override void Update()
@@ -204,6 +209,8 @@ public sealed class PanelRank : Component
     }
 
     public void Hide() => SceneObject.SetActive(false);
+
+    public override void OnDestroy() => ServiceOverlays.Unregister(this);
 
     /// <summary>Builds the panel under <paramref name="canvasRoot"/>, hidden, for the game of <paramref name="gameId"/>.</summary>
     public static PanelRank Mount(SceneObject canvasRoot, string gameId) => RankPanelView.Build(canvasRoot, gameId);

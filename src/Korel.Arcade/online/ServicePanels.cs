@@ -43,15 +43,9 @@ public sealed class ServicesUi : Singleton<ServicesUi>
     /// Whether a service shows something over the game that Esc closes or that must finish first (an advert, the
     /// login dialog, a leaderboard page or a rank panel). A game's own Esc handling should wait while it is true.
     /// </summary>
-    public static bool IsOverlayOpen
-    {
-        get
-        {
-            if (Engine.Current.FindSystem<SdkSystem>()?.Ads is SimulatedAdNetwork { Current: not null }) return true;
-            if (HasInstance && Instance is { } ui && (ui.Dialog?.IsOpen == true || ui.Leaderboard?.SceneObject.ActiveInHierarchy == true)) return true;
-            return Scenes.FindObjectOfType<PanelRank>() != null;
-        }
-    }
+    public static bool IsOverlayOpen =>
+        Engine.Current.FindSystem<SdkSystem>()?.Ads is SimulatedAdNetwork { Current: not null }
+        || ServiceOverlays.Current.Topmost != null;
 }
 
 internal static class ServicePanels
