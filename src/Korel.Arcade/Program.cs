@@ -42,7 +42,8 @@ public static class Program
             AppSettings.Current = AppSettings.Load(Path.Combine(dataDir, "settings.json"));
             using var prefs = new SqlitePreferenceStore(dataDir);
             var options = new EngineOptions { Seed = cl.Seed ?? Environment.TickCount, Preferences = prefs };
-            int status = cl.Headless ? RunHeadless(cl, options) : RunWindow(cl, options);
+            int status = cl.Monkey is { } frames ? RunMonkey(cl, options, frames)
+                : cl.Headless ? RunHeadless(cl, options) : RunWindow(cl, options);
             if (cl.SmokeDir != null && errors.Errors.Any()) status = Math.Max(status, 1);
             return status;
         }
@@ -77,6 +78,37 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    // The monkey plays headless: it drives the backend's input itself.
+    private static int RunMonkey(CommandLine cl, EngineOptions options, int frames)
+    {
+        var backend = new HeadlessBackend();
+        using var engine = new Engine(backend, options);
+        ArcadeApp.Boot(engine);
+        engine.Step(HeadlessHost.FrameSeconds);
+        IReadOnlyList<GameModule> games = GameModule.All;
+        if (cl.Scene is { } name)
+        {
+            if (GameModule.Find(name) is not { } game)
+            {
+                Log.Error($"Unknown scene '{name}'; game scenes: {string.Join(", ", GameModule.All.Select(g => g.SceneName))}");
+                return 2;
+            }
+            games = [game];
+        }
+        int seed = options.Seed;
+        bool clean = true;
+        foreach (var game in games)
+        {
+            var report = Monkey.Run(engine, backend, game, frames, seed);
+            if (game.IsOpen) MainSceneController.CloseGameScene(game.SceneName);
+            for (int i = 0; i < 10; i++) engine.Step(HeadlessHost.FrameSeconds);
+            // Printed as a line of its own so it reads the same with or without the log.
+            Console.WriteLine(report.ToString());
+            clean &= report.Clean;
+        }
+        return clean ? 0 : 1;
     }
 
     private static int RunWindow(CommandLine cl, EngineOptions options)

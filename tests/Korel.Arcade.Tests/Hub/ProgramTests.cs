@@ -41,6 +41,25 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void MonkeyPlaysTheNamedSceneAndPrintsItsReport()
+    {
+        var saved = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        int status;
+        try
+        {
+            status = Program.Main(new[] { "--monkey", "600", "--seed", "9", "--scene", "Game7_2048", "--data-dir", _dir });
+        }
+        finally { Console.SetOut(saved); }
+        var report = output.ToString().Split('\n').Single(l => l.StartsWith("monkey: ", StringComparison.Ordinal));
+        Assert.StartsWith("monkey: Game7_2048, seed 9, 600 frames", report);
+        // Offline the rank panel's failed requests are error lines, and the run says so in its status.
+        Assert.Equal(report.EndsWith("clean", StringComparison.Ordinal) ? 0 : 1, status);
+        Assert.Equal(2, Program.Main(new[] { "--monkey", "10", "--scene", "Nope", "--data-dir", _dir }));
+    }
+
+    [Fact]
     public void BrokenSettingsFileFallsBackWithAWarning()
     {
         Directory.CreateDirectory(_dir);

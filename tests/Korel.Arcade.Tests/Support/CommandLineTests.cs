@@ -8,6 +8,7 @@ public sealed class CommandLineTests
     [InlineData("--seed", "")]
     [InlineData("--bogus", "1")]
     [InlineData("--scene", "--headless")]
+    [InlineData("--monkey", "0")]
     public void BadArgumentsAreRefused(string flag, string value)
     {
         var args = value.Length == 0 ? new[] { flag } : new[] { flag, value };
@@ -22,6 +23,8 @@ public sealed class CommandLineTests
         Assert.Null(error);
         Assert.Equal(new CommandLine { DataDir = "/tmp/k", Scene = "Game7_2048", Frames = 30, ScreenshotPath = "/tmp/s.png", Seed = -4 }, cl);
         Assert.Null(CommandLine.Parse(new[] { "--headless", "--screenshot", "/tmp/s.png" }, out _));
+        Assert.Equal(new CommandLine { Monkey = 500, Seed = 2 }, CommandLine.Parse(new[] { "--monkey", "500", "--seed", "2" }, out _));
+        Assert.Null(CommandLine.Parse(new[] { "--monkey", "5", "--smoke", "/tmp/x" }, out _));
     }
 
     [Fact]
