@@ -65,4 +65,27 @@ public sealed class GameContractTests
     {
         Assert.Equal("ksnake000000000008", new KitGame().LeaderboardId);
     }
+
+    [Fact]
+    public async Task Esc_closes_only_the_topmost_overlay_in_the_hub_too()
+    {
+        using var app = new ArcadeHost(TestGame.Eight);
+        var settings = app.HubWidget(HubScene.SettingsPanelName);
+        app.Tap(app.HubWidget("SettingsButton"));
+        app.StepSeconds(0.3f);
+        var dialog = ServicesUi.Instance.Dialog!;
+        var answer = dialog.Ask();
+        app.Step();
+
+        app.PressKey(KeyCode.Escape);
+        app.StepSeconds(0.3f);
+        Assert.True(answer.IsCompleted);
+        Assert.Null(await answer);
+        Assert.True(settings.ActiveSelf, "Esc over the login dialog also folded the settings card away");
+
+        app.PressKey(KeyCode.Escape);
+        app.StepSeconds(0.3f);
+        Assert.False(settings.ActiveSelf);
+        Assert.False(ServicesUi.IsOverlayOpen);
+    }
 }
