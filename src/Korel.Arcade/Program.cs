@@ -59,9 +59,30 @@ public static class Program
         }
     }
 
+    /// <summary>The sound: a WAV file when asked for, else the window's sound card; headless without a file, none.</summary>
+    private static bool UseAudio(CommandLine cl, Engine engine, bool window)
+    {
+        if (cl.AudioOut is { } path)
+        {
+            try
+            {
+                engine.Audio = new WavFileAudioOutput(Path.GetFullPath(path));
+                Log.Info($"Sound goes to {Path.GetFullPath(path)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"--audio-out {path} cannot be written ({e.Message})");
+                return false;
+            }
+        }
+        else if (window) engine.Audio = RaylibAudioOutput.Open();
+        return true;
+    }
+
     private static int RunHeadless(CommandLine cl, EngineOptions options)
     {
         using var engine = new Engine(new HeadlessBackend(), options);
+        if (!UseAudio(cl, engine, window: false)) return 1;
         var smoke = Start(cl, engine, null);
         using var quit = new QuitSignal();
         var pace = Stopwatch.StartNew();
@@ -85,6 +106,7 @@ public static class Program
     {
         var backend = new HeadlessBackend();
         using var engine = new Engine(backend, options);
+        if (!UseAudio(cl, engine, window: false)) return 1;
         ArcadeApp.Boot(engine);
         engine.Step(HeadlessHost.FrameSeconds);
         IReadOnlyList<GameModule> games = GameModule.All;
@@ -126,6 +148,7 @@ public static class Program
         }
         using (engine)
         {
+            if (!UseAudio(cl, engine, window: true)) return 1;
             if (cl.SmokeDir != null) backend.KeepLastFrame = true;
             var smoke = Start(cl, engine, backend);
             using var quit = new QuitSignal();

@@ -14,6 +14,8 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     /// <summary>Headless: N frames of random play on --scene (or on every game in turn), then quit.</summary>
     public int? Monkey { get; init; }
+    /// <summary>The mixer's output goes to this WAV file instead of the sound card.</summary>
+    public string? AudioOut { get; init; }
     /// <summary>Automation: tap every game of the hub, screenshot each into this folder, then quit.</summary>
     public string? SmokeDir { get; init; }
 
@@ -35,7 +37,7 @@ public sealed record CommandLine
                 case "--headless":
                     result = result with { Headless = true };
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--smoke":
+                case "--data-dir" or "--scene" or "--screenshot" or "--smoke" or "--audio-out":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a value"; return null; }
@@ -44,6 +46,7 @@ public sealed record CommandLine
                         "--data-dir" => result with { DataDir = v },
                         "--scene" => result with { Scene = v },
                         "--smoke" => result with { SmokeDir = v },
+                        "--audio-out" => result with { AudioOut = v },
                         _ => result with { ScreenshotPath = v },
                     };
                     break;

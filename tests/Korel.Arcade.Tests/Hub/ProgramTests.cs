@@ -60,6 +60,19 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void AudioOutWritesOneSecondOfSoundPerSixtyHeadlessFramesAndAnUnwritablePathIsAnError()
+    {
+        var wav = Path.Combine(_dir, "out.wav");
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "60", "--data-dir", _dir, "--audio-out", wav }));
+        var samples = WavFileAudioOutput.ReadSamples(wav, out int rate);
+        Assert.InRange(samples.Length, rate - 2, rate + 2);
+
+        var nowhere = Path.Combine(_dir, "missing-folder", "out.wav");
+        Assert.Equal(1, Program.Main(new[] { "--headless", "--frames", "5", "--data-dir", _dir, "--audio-out", nowhere }));
+        Assert.Contains($"ERROR --audio-out {nowhere} cannot be written", File.ReadAllText(Path.Combine(_dir, "korel.log")));
+    }
+
+    [Fact]
     public void BrokenSettingsFileFallsBackWithAWarning()
     {
         Directory.CreateDirectory(_dir);
