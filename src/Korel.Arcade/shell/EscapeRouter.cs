@@ -22,11 +22,14 @@ public sealed class EscapeRouter : EngineSystem
             if (!scene.IsLoaded) continue;
             var roots = scene.RootObjects;
             for (int r = 0; r < roots.Count; r++)
-                if (roots[r].GetComponent<IGameController>() is { } controller)
+                if (roots[r].GetComponentInChildren<IGameController>() is { } controller)
                 {
                     controller.OnEscape();
                     return;
                 }
+            // A game without a controller of its own still leaves on Esc, by the shell's close contract.
+            MainSceneController.CloseGameScene(scene.Name);
+            return;
         }
     }
 }

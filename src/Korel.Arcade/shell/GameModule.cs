@@ -38,7 +38,10 @@ public abstract class GameModule
     public virtual string? LeaderboardDefaultId => null;
     /// <summary>The national ranking's game id ("1" to "4"), or null when the game has none.</summary>
     public virtual string? RankGameId => null;
-    /// <summary>The reward kinds of rewarded videos this game asks for.</summary>
+    /// <summary>
+    /// The reward kinds of rewarded videos this game answers. A kind containing "Shop_" is one of the shop's items:
+    /// the shop asks for it and runs its grant (then refreshes its own labels).
+    /// </summary>
     public virtual IReadOnlyList<RewardKind> Rewards => [];
 
     /// <summary>The current leaderboard id of this game (settings first, then the default), or null.</summary>

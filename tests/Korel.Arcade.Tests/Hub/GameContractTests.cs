@@ -61,6 +61,18 @@ public sealed class GameContractTests
     }
 
     [Fact]
+    public void Esc_closes_a_game_without_a_controller_by_the_shells_close_contract()
+    {
+        using var host = new ArcadeHost(TestGame.Eight);
+        host.Open("Test2");
+        host.PressKey(KeyCode.Escape);
+        host.Step(3);
+        Assert.False(Scenes.Get("Test2").IsLoaded);
+        Assert.True(host.Hub.Panel.ActiveSelf);
+        Assert.False(AdController.Instance.BannerRequested);
+    }
+
+    [Fact]
     public void Module_leaderboard_id_comes_from_settings_with_the_module_default()
     {
         Assert.Equal("ksnake000000000008", new KitGame().LeaderboardId);
