@@ -158,7 +158,7 @@ public sealed class Monkey
 
     private void OpenOverlay()
     {
-        switch (_random.Next(4))
+        switch (_random.Next(5))
         {
             case 0:
                 var scene = Scenes.Get(_game.SceneName);
@@ -174,6 +174,9 @@ public sealed class Monkey
                 break;
             case 2:
                 AdController.Instance.showIntersAutoAd();
+                break;
+            case 3:
+                if (ServicesUi.HasInstance && ServicesUi.Instance.Dialog is { IsOpen: false } dialog) _ = dialog.Ask();
                 break;
             default:
                 var rewards = _game.Rewards;
