@@ -42,7 +42,8 @@ public static class Program
             AppSettings.Current = AppSettings.Load(Path.Combine(dataDir, "settings.json"));
             using var prefs = new SqlitePreferenceStore(dataDir);
             var options = new EngineOptions { Seed = cl.Seed ?? Environment.TickCount, Preferences = prefs };
-            int status = cl.Headless ? RunHeadless(cl, options) : RunWindow(cl, options);
+            int status = cl.Monkey is { } frames ? RunMonkey(cl, options, frames)
+                : cl.Headless ? RunHeadless(cl, options) : RunWindow(cl, options);
             if (cl.SmokeDir != null && errors.Errors.Any()) status = Math.Max(status, 1);
             return status;
         }
@@ -58,9 +59,30 @@ public static class Program
         }
     }
 
+    /// <summary>The sound: a WAV file when asked for, else the window's sound card; headless without a file, none.</summary>
+    private static bool UseAudio(CommandLine cl, Engine engine, bool window)
+    {
+        if (cl.AudioOut is { } path)
+        {
+            try
+            {
+                engine.Audio = new WavFileAudioOutput(Path.GetFullPath(path));
+                Log.Info($"Sound goes to {Path.GetFullPath(path)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"--audio-out {path} cannot be written ({e.Message})");
+                return false;
+            }
+        }
+        else if (window) engine.Audio = RaylibAudioOutput.Open();
+        return true;
+    }
+
     private static int RunHeadless(CommandLine cl, EngineOptions options)
     {
         using var engine = new Engine(new HeadlessBackend(), options);
+        if (!UseAudio(cl, engine, window: false)) return 1;
         var smoke = Start(cl, engine, null);
         using var quit = new QuitSignal();
         var pace = Stopwatch.StartNew();
@@ -79,6 +101,38 @@ public static class Program
         return 0;
     }
 
+    // The monkey plays headless: it drives the backend's input itself.
+    private static int RunMonkey(CommandLine cl, EngineOptions options, int frames)
+    {
+        var backend = new HeadlessBackend();
+        using var engine = new Engine(backend, options);
+        if (!UseAudio(cl, engine, window: false)) return 1;
+        ArcadeApp.Boot(engine);
+        engine.Step(HeadlessHost.FrameSeconds);
+        IReadOnlyList<GameModule> games = GameModule.All;
+        if (cl.Scene is { } name)
+        {
+            if (GameModule.Find(name) is not { } game)
+            {
+                Log.Error($"Unknown scene '{name}'; game scenes: {string.Join(", ", GameModule.All.Select(g => g.SceneName))}");
+                return 2;
+            }
+            games = [game];
+        }
+        int seed = options.Seed;
+        bool clean = true;
+        foreach (var game in games)
+        {
+            var report = Monkey.Run(engine, backend, game, frames, seed);
+            if (game.IsOpen) MainSceneController.CloseGameScene(game.SceneName);
+            for (int i = 0; i < 10; i++) engine.Step(HeadlessHost.FrameSeconds);
+            // Printed as a line of its own so it reads the same with or without the log.
+            Console.WriteLine(report.ToString());
+            clean &= report.Clean;
+        }
+        return clean ? 0 : 1;
+    }
+
     private static int RunWindow(CommandLine cl, EngineOptions options)
     {
         using var backend = new RaylibBackend(new RaylibWindowOptions { Title = ArcadeApp.ProgramTitle });
@@ -94,6 +148,7 @@ public static class Program
         }
         using (engine)
         {
+            if (!UseAudio(cl, engine, window: true)) return 1;
             if (cl.SmokeDir != null) backend.KeepLastFrame = true;
             var smoke = Start(cl, engine, backend);
             using var quit = new QuitSignal();

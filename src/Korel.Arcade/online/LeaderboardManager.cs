@@ -4,19 +4,23 @@ using Korel.Platform;
 /// <summary>Facade over the game platform's leaderboards; fire-and-forget, every outcome is logged.</summary>
 public sealed class LeaderboardManager : Singleton<LeaderboardManager>, ILeaderboardResultCallback
 {
-    // Program defaults, in the form the platform issues ids; settings "leaderboard.<game>" replace them.
-    private const string DefaultPopstar = "kpopstar0000000001", Default2048 = "k20480000000000002",
-        DefaultKongLongJump = "kjump0000000000003", DefaultMuYu = "kmuyu0000000000004", DefaultDaXiGua = "kdaxigua0000000005",
-        DefaultGoldMiner = "kgoldminer00000006", DefaultAnimalStack = "kanimalstack000007", DefaultSnake = "ksnake000000000008";
+    // Program defaults, in the form the platform issues ids, for a game whose module is not registered (yet); a
+    // registered game's module gives its own. Settings "leaderboard.<game>" replace either.
+    private static readonly (string Field, string Default)[] KnownBoards =
+    {
+        ("Popstar", "kpopstar0000000001"), ("2048", "k20480000000000002"), ("KongLongJump", "kjump0000000000003"),
+        ("MuYu", "kmuyu0000000000004"), ("DaXiGua", "kdaxigua0000000005"), ("GoldMiner", "kgoldminer00000006"),
+        ("AnimalStack", "kanimalstack000007"), ("Snake", "ksnake000000000008"),
+    };
 
-    public static string leaderboardId_Popstar = ServiceSettings.LeaderboardId("Popstar", DefaultPopstar);
-    public static string leaderboardId_2048 = ServiceSettings.LeaderboardId("2048", Default2048);
-    public static string leaderboardId_KongLongJump = ServiceSettings.LeaderboardId("KongLongJump", DefaultKongLongJump);
-    public static string leaderboardId_MuYu = ServiceSettings.LeaderboardId("MuYu", DefaultMuYu);
-    public static string leaderboardId_DaXiGua = ServiceSettings.LeaderboardId("DaXiGua", DefaultDaXiGua);
-    public static string leaderboardId_GoldMiner = ServiceSettings.LeaderboardId("GoldMiner", DefaultGoldMiner);
-    public static string leaderboardId_AnimalStack = ServiceSettings.LeaderboardId("AnimalStack", DefaultAnimalStack);
-    public static string leaderboardId_Snake = ServiceSettings.LeaderboardId("Snake", DefaultSnake);
+    public static string leaderboardId_Popstar = IdOf("Popstar");
+    public static string leaderboardId_2048 = IdOf("2048");
+    public static string leaderboardId_KongLongJump = IdOf("KongLongJump");
+    public static string leaderboardId_MuYu = IdOf("MuYu");
+    public static string leaderboardId_DaXiGua = IdOf("DaXiGua");
+    public static string leaderboardId_GoldMiner = IdOf("GoldMiner");
+    public static string leaderboardId_AnimalStack = IdOf("AnimalStack");
+    public static string leaderboardId_Snake = IdOf("Snake");
 
     public string nextPageToken = "";
     public bool isInitialized;
@@ -29,24 +33,43 @@ public sealed class LeaderboardManager : Singleton<LeaderboardManager>, ILeaderb
         set => _platform = value;
     }
 
+    /// <summary>The current id of a leaderboard field: settings first, then the game's module, then the program's default.</summary>
+    public static string IdOf(string field)
+    {
+        if (GameModule.FindByLeaderboardField(field) is { } game) return game.LeaderboardId ?? "";
+        foreach (var (known, value) in KnownBoards)
+            if (known == field) return ServiceSettings.LeaderboardId(field, value);
+        return ServiceSettings.LeaderboardId(field, "");
+    }
+
     /// <summary>Re-reads the ids from the current settings (the hub does this when it mounts the services).</summary>
     public static void ApplySettings()
     {
-        leaderboardId_Popstar = ServiceSettings.LeaderboardId("Popstar", DefaultPopstar);
-        leaderboardId_2048 = ServiceSettings.LeaderboardId("2048", Default2048);
-        leaderboardId_KongLongJump = ServiceSettings.LeaderboardId("KongLongJump", DefaultKongLongJump);
-        leaderboardId_MuYu = ServiceSettings.LeaderboardId("MuYu", DefaultMuYu);
-        leaderboardId_DaXiGua = ServiceSettings.LeaderboardId("DaXiGua", DefaultDaXiGua);
-        leaderboardId_GoldMiner = ServiceSettings.LeaderboardId("GoldMiner", DefaultGoldMiner);
-        leaderboardId_AnimalStack = ServiceSettings.LeaderboardId("AnimalStack", DefaultAnimalStack);
-        leaderboardId_Snake = ServiceSettings.LeaderboardId("Snake", DefaultSnake);
+        leaderboardId_Popstar = IdOf("Popstar");
+        leaderboardId_2048 = IdOf("2048");
+        leaderboardId_KongLongJump = IdOf("KongLongJump");
+        leaderboardId_MuYu = IdOf("MuYu");
+        leaderboardId_DaXiGua = IdOf("DaXiGua");
+        leaderboardId_GoldMiner = IdOf("GoldMiner");
+        leaderboardId_AnimalStack = IdOf("AnimalStack");
+        leaderboardId_Snake = IdOf("Snake");
     }
 
-    public static IReadOnlyList<string> AllIds => new[]
+    /// <summary>Every leaderboard the platform should know: the eight fields, and any other a registered game names.</summary>
+    public static IReadOnlyList<string> AllIds
     {
-        leaderboardId_Popstar, leaderboardId_2048, leaderboardId_KongLongJump, leaderboardId_MuYu,
-        leaderboardId_DaXiGua, leaderboardId_GoldMiner, leaderboardId_AnimalStack, leaderboardId_Snake,
-    };
+        get
+        {
+            var ids = new List<string>
+            {
+                leaderboardId_Popstar, leaderboardId_2048, leaderboardId_KongLongJump, leaderboardId_MuYu,
+                leaderboardId_DaXiGua, leaderboardId_GoldMiner, leaderboardId_AnimalStack, leaderboardId_Snake,
+            };
+            foreach (var game in GameModule.All)
+                if (game.LeaderboardId is { Length: > 0 } id && !ids.Contains(id)) ids.Add(id);
+            return ids;
+        }
+    }
 
     public override void Start() => InitializeLeaderboard();
 

@@ -5,7 +5,7 @@ using Korel.Platform;
 namespace Korel;
 
 /// <summary>The local platform's leaderboard page, drawn over the game: rank, name and score of the first page.</summary>
-public sealed class LeaderboardPage : Component
+public sealed class LeaderboardPage : Component, IServiceOverlay
 {
     public const int SortingOrder = 150;
 
@@ -24,11 +24,12 @@ public sealed class LeaderboardPage : Component
 
     public void Close() => SceneObject.SetActive(false);
 
-    // After the game's Update, so a game that checks ServicesUi.IsOverlayOpen leaves this Esc to the page.
-    public override void LateUpdate()
-    {
-        if (Input.GetKeyDown(KeyCode.Escape)) Close();
-    }
+    public override void Awake() => ServiceOverlays.Register(this);
+    public override void OnDestroy() => ServiceOverlays.Unregister(this);
+
+    public bool IsShown => SceneObject.ActiveInHierarchy;
+    public int Layer => ServiceOverlays.LayerOf(this);
+    public void OnEscape() => Close();
 
     private async Task Fill(string leaderboardId, string collection)
     {

@@ -5,7 +5,7 @@ using Korel.Platform;
 namespace Korel;
 
 /// <summary>The local platform's login dialog: asks a display name; cancel answers none.</summary>
-public sealed class LoginDialog : Component
+public sealed class LoginDialog : Component, IServiceOverlay
 {
     public Text? NameText;
     public Text? HintText;
@@ -73,12 +73,17 @@ public sealed class LoginDialog : Component
         if (Input.GetKeyDown(KeyCode.Return)) Confirm();
     }
 
-    public override void LateUpdate()
-    {
-        if (_pending != null && Input.GetKeyDown(KeyCode.Escape)) Cancel();
-    }
+    public override void Awake() => ServiceOverlays.Register(this);
 
-    public override void OnDestroy() => _pending?.TrySetResult(null);
+    public bool IsShown => _pending != null;
+    public int Layer => ServiceOverlays.LayerOf(this);
+    public void OnEscape() => Cancel();
+
+    public override void OnDestroy()
+    {
+        ServiceOverlays.Unregister(this);
+        _pending?.TrySetResult(null);
+    }
 
     private void Append(char c)
     {

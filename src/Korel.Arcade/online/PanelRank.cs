@@ -17,12 +17,26 @@ namespace Korel;
 /// The national ranking of one game from the ranking backend, with the player's own name and best score. Asks the
 /// network at most once per game every 10 minutes and shows the cached answer in between.
 /// </summary>
-public sealed class PanelRank : Component
+public sealed class PanelRank : Component, IServiceOverlay
 {
     public const string ThrottleKeyPrefix = "IS_WITH_10MIN_";
     public const long ThrottleSeconds = 600;
     public const float OwnLinePeriod = 3f;
     public const int NameLength = 8;
+    public const string MeritGameId = "4";
+
+    // The ranking's fixed game ids, for a game whose module is not registered (yet).
+    private static readonly Dictionary<string, string> DefaultBestScoreKeys = new()
+    {
+        ["1"] = DataBaseConstant.PopStarTopScoreKey,
+        ["2"] = DataBaseConstant.XiGuaTopScoreKey,
+        ["3"] = DataBaseConstant.Game2048,
+        [MeritGameId] = DataBaseConstant.MuYuTopScoreKey,
+    };
+
+    /// <summary>The best-score key of a ranking game id: its module's, else the ranking's fixed table; null for others.</summary>
+    public static string? BestScoreKey(string gameId) =>
+        GameModule.FindByRankGameId(gameId) is { } game ? game.BestScoreKey : DefaultBestScoreKeys.GetValueOrDefault(gameId);
 
     public SceneObject? content;
     public Template? rankItemTemplate;
@@ -41,10 +55,15 @@ public sealed class PanelRank : Component
         _ownLineTimer = 0;
     }
 
-    // Esc is read after the game's own Update, which can see the panel still open and leave Esc to it.
-    public override void LateUpdate()
+    public override void Awake() => ServiceOverlays.Register(this);
+
+    public bool IsShown => SceneObject.ActiveInHierarchy;
+    public int Layer => ServiceOverlays.LayerOf(this);
+
+    // A panel of a game's own layout keeps Esc to its own close control.
+    public void OnEscape()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && SceneObject.Name == MountedName) Hide();
+        if (SceneObject.Name == MountedName) Hide();
     }
 
     public override void Update()
@@ -76,10 +95,12 @@ public sealed class PanelRank : Component
                 Log.Info("用户分数大于排行榜中的分数，重新获取排行榜数据");
                 LoadByplayerDataArray(list);
             }
-            if (gameId == "4" && scoreText.Content != rowScore && int.TryParse(rowScore, out int merit))
+            // The merit toy's total lives on the server: the list's figure is the player's own.
+            if (gameId == MeritGameId && scoreText.Content != rowScore && int.TryParse(rowScore, out int merit)
+                && BestScoreKey(gameId) is { } meritKey)
             {
-                DataBaseManager.SaveKeyDataInt(DataBaseConstant.MuYuTopScoreKey, merit);
-                scoreText.Content = DataBaseManager.GetKeyDataInt(DataBaseConstant.MuYuTopScoreKey).ToString(CultureInfo.InvariantCulture);
+                DataBaseManager.SaveKeyDataInt(meritKey, merit);
+                scoreText.Content = DataBaseManager.GetKeyDataInt(meritKey).ToString(CultureInfo.InvariantCulture);
             }
         }
     }
@@ -166,15 +187,7 @@ public sealed class PanelRank : Component
     public void IsUserLogin()
     {
         if (nickNameText != null) nickNameText.Content = Shorten(DataBaseManager.GetKeyDataString(PlatformLogin.OpenIdKey));
-        var key = gameId switch
-        {
-            "1" => DataBaseConstant.PopStarTopScoreKey,
-            "2" => DataBaseConstant.XiGuaTopScoreKey,
-            "3" => DataBaseConstant.Game2048,
-            "4" => DataBaseConstant.MuYuTopScoreKey,
-            _ => null,
-        };
-        if (key == null) return;
+        if (BestScoreKey(gameId) is not { } key) return;
         if (scoreText != null) scoreText.Content = DataBaseManager.GetKeyDataInt(key).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -196,6 +209,8 @@ public sealed class PanelRank : Component
     }
 
     public void Hide() => SceneObject.SetActive(false);
+
+    public override void OnDestroy() => ServiceOverlays.Unregister(this);
 
     /// <summary>Builds the panel under <paramref name="canvasRoot"/>, hidden, for the game of <paramref name="gameId"/>.</summary>
     public static PanelRank Mount(SceneObject canvasRoot, string gameId) => RankPanelView.Build(canvasRoot, gameId);

@@ -3,57 +3,6 @@ using Korel.Platform;
 
 namespace Korel;
 
-/// <summary>The services' panels in the hub scene, and the hub buttons that open them.</summary>
-public sealed class ServicesUi : Singleton<ServicesUi>
-{
-    public const int PanelsSortingOrder = 50;
-    public const int LoginSortingOrder = 160;
-
-    public SceneObject? ShopPanel;
-    public SceneObject? SignInPanel;
-    public SceneObject? LoginPanel;
-    public LoginDialog? Dialog;
-    public LeaderboardPage? Leaderboard;
-    public AdOverlay? Ads;
-    public Button? ShopButton;
-    public Button? SignInButton;
-    public Button? AccountButton;
-
-    public void OpenShop()
-    {
-        if (ShopPanel == null) return;
-        if (ShopController.HasInstance) ShopController.Instance.Refresh();
-        ShopPanel.SetActive(true);
-    }
-
-    public void OpenSignIn()
-    {
-        if (SignInPanel == null) return;
-        if (Daily_Reward.HasInstance)
-        {
-            Daily_Reward.Instance.LoadData();
-            Daily_Reward.Instance.UpdateUI();
-        }
-        SignInPanel.SetActive(true);
-    }
-
-    public void OpenLogin() => LoginPanel?.SetActive(true);
-
-    /// <summary>
-    /// Whether a service shows something over the game that Esc closes or that must finish first (an advert, the
-    /// login dialog, a leaderboard page or a rank panel). A game's own Esc handling should wait while it is true.
-    /// </summary>
-    public static bool IsOverlayOpen
-    {
-        get
-        {
-            if (Engine.Current.FindSystem<SdkSystem>()?.Ads is SimulatedAdNetwork { Current: not null }) return true;
-            if (HasInstance && Instance is { } ui && (ui.Dialog?.IsOpen == true || ui.Leaderboard?.SceneObject.ActiveInHierarchy == true)) return true;
-            return Scenes.FindObjectOfType<PanelRank>() != null;
-        }
-    }
-}
-
 internal static class ServicePanels
 {
     public static void Build(SceneObject hubCanvas, SceneObject panel)
@@ -84,6 +33,16 @@ internal static class ServicePanels
             u.Dialog = dialog;
             u.Leaderboard = page;
             u.Ads = ads;
+            u.ShopOpening = () =>
+            {
+                if (ShopController.HasInstance) ShopController.Instance.Refresh();
+            };
+            u.SignInOpening = () =>
+            {
+                if (!Daily_Reward.HasInstance) return;
+                Daily_Reward.Instance.LoadData();
+                Daily_Reward.Instance.UpdateUI();
+            };
         });
         BuildHubButtons(row, ui, login);
     }

@@ -126,32 +126,28 @@ public sealed class AdController : Singleton<AdController>
         else Log.Info("视频广告未准备好");
     }
 
-    // The star rows refresh the star game's widgets; without its scene (a reward arriving after it closed) the
-    // grant is only stored, rather than creating empty stand-ins of its controllers.
+    /// <summary>The text that marks a reward kind as the shop's.</summary>
+    public const string ShopKindMark = "Shop_";
+
+    // A game's own kinds come from its module. The open game's widgets are refreshed; for a game that is closed
+    // (a reward arriving after it closed) the grant is only stored, rather than creating empty stand-ins of its
+    // controllers. The shop's kinds go to the shop, which grants them the same way.
     public void onRewardEvent(object? sender, AdEventArgs e)
     {
         Log.Info("视频广告播放结束,奖励发放");
         var kind = DataBaseManager.GetKeyDataString(DataBaseConstant.VideoReward);
-        switch (kind)
-        {
-            case DataBaseConstant.PopStarColorSelectNumber:
-                DataBaseManager.SaveKeyDataInt(DataBaseConstant.PopStarColorSelectNumber, 2);
-                if (ColorSelect.HasInstance) ColorSelect.Instance.FreshColorSelectNumberText();
-                break;
-            case DataBaseConstant.PopStarHamerNumber:
-                DataBaseManager.SaveKeyDataInt(DataBaseConstant.PopStarHamerNumber, 2);
-                if (Hammer.HasInstance) Hammer.Instance.FreshColorSelectNumberText();
-                break;
-            case StarSkinKeys.Cat:
-                DataBaseManager.SaveKeyDataString(StarSkinKeys.Cat, ServiceClock.Today());
-                if (PopStarSkin.HasInstance) PopStarSkin.Instance.UnLockAndSelect(1);
-                break;
-            case StarSkinKeys.Animal:
-                DataBaseManager.SaveKeyDataString(StarSkinKeys.Animal, ServiceClock.Today());
-                if (PopStarSkin.HasInstance) PopStarSkin.Instance.UnLockAndSelect(2);
-                break;
-        }
-        if (kind.Contains("Shop_", StringComparison.Ordinal)) ShopController.Instance.OnReward(kind);
+        if (kind.Contains(ShopKindMark, StringComparison.Ordinal)) ShopController.Instance.OnReward(kind);
+        else Grant(kind);
+    }
+
+    /// <summary>Applies the grant of <paramref name="kind"/> from the game that answers it; false when none does.</summary>
+    public static bool Grant(string kind)
+    {
+        if (GameModule.FindReward(kind) is not { } found) return false;
+        var (game, reward) = found;
+        reward.Grant();
+        if (reward.Refresh != null && game.IsOpen) reward.Refresh();
+        return true;
     }
 
     public override void OnDestroy()

@@ -64,42 +64,52 @@ public sealed class ShopController : Singleton<ShopController>
         }
     }
 
+    // The games answer the shop's kinds (their modules store the grant); the bombs are stored here until a game
+    // registers them.
+    private static void Grant(string kind)
+    {
+        if (AdController.Grant(kind)) return;
+        if (kind == KindGoldMinerBomb)
+            DataBaseManager.SaveKeyDataInt(DataBaseConstant.GoldMiner_Bomb_Num, DataBaseManager.GetKeyDataInt(DataBaseConstant.GoldMiner_Bomb_Num) + 2);
+        else Log.Warning("no game grants the shop item " + kind);
+    }
+
     public void UnlockSkinAnimalForToday()
     {
-        DataBaseManager.SaveKeyDataString(StarSkinKeys.Animal, ServiceClock.Today());
+        Grant(KindSkinAnimal);
         UpdateSkinAnimalButtonState();
         Log.Info("动物皮肤今日已解锁");
     }
 
     public void UnlockSkinCatForToday()
     {
-        DataBaseManager.SaveKeyDataString(StarSkinKeys.Cat, ServiceClock.Today());
+        Grant(KindSkinCat);
         UpdateSkinCatButtonState();
         Log.Info("猫皮肤今日已解锁");
     }
 
     public void AddPopColorSelectCount()
     {
-        int count = Add(DataBaseConstant.PopStarColorSelectNumber, 2);
+        int count = Add(KindPopColorSelect, DataBaseConstant.PopStarColorSelectNumber);
         ShowSucessTip("变色道具获取成功");
         Log.Info($"PopColorSelect次数增加，当前: {count}");
     }
 
     public void AddPopHamerCount()
     {
-        int count = Add(DataBaseConstant.PopStarHamerNumber, 3);
+        int count = Add(KindPopHamer, DataBaseConstant.PopStarHamerNumber);
         ShowSucessTip("锤子道具获取成功");
         Log.Info($"PopHamer次数增加，当前: {count}");
     }
 
-    public void AddPopBombCount() => Add(DataBaseConstant.GoldMiner_Bomb_Num, 2);
+    public void AddPopBombCount() => Add(KindGoldMinerBomb, DataBaseConstant.GoldMiner_Bomb_Num);
 
-    private int Add(string key, int amount)
+    /// <summary>Grants <paramref name="kind"/>, refreshes the labels and returns the new count under <paramref name="key"/>.</summary>
+    private int Add(string kind, string key)
     {
-        int count = DataBaseManager.GetKeyDataInt(key) + amount;
-        DataBaseManager.SaveKeyDataInt(key, count);
+        Grant(kind);
         UpdateText();
-        return count;
+        return DataBaseManager.GetKeyDataInt(key);
     }
 
     public void UpdateText()

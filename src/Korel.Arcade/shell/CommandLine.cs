@@ -4,7 +4,7 @@ namespace Korel;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: Korel.Arcade [--data-dir DIR] [--scene NAME] [--headless] [--frames N] [--screenshot PATH] [--seed N]";
+        "usage: Korel.Arcade [--data-dir DIR] [--scene NAME] [--headless] [--frames N] [--screenshot PATH] [--seed N] [--monkey N] [--audio-out FILE.wav]";
 
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
@@ -12,6 +12,10 @@ public sealed record CommandLine
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Headless: N frames of random play on --scene (or on every game in turn), then quit.</summary>
+    public int? Monkey { get; init; }
+    /// <summary>The mixer's output goes to this WAV file instead of the sound card.</summary>
+    public string? AudioOut { get; init; }
     /// <summary>Automation: tap every game of the hub, screenshot each into this folder, then quit.</summary>
     public string? SmokeDir { get; init; }
 
@@ -33,7 +37,7 @@ public sealed record CommandLine
                 case "--headless":
                     result = result with { Headless = true };
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--smoke":
+                case "--data-dir" or "--scene" or "--screenshot" or "--smoke" or "--audio-out":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a value"; return null; }
@@ -42,25 +46,37 @@ public sealed record CommandLine
                         "--data-dir" => result with { DataDir = v },
                         "--scene" => result with { Scene = v },
                         "--smoke" => result with { SmokeDir = v },
+                        "--audio-out" => result with { AudioOut = v },
                         _ => result with { ScreenshotPath = v },
                     };
                     break;
                 }
-                case "--frames" or "--seed":
+                case "--frames" or "--seed" or "--monkey":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, out int n) || (a == "--frames" && n <= 0))
+                    bool positive = a != "--seed";
+                    if (!int.TryParse(v, out int n) || (positive && n <= 0))
                     {
-                        error = $"{a} needs a {(a == "--frames" ? "positive " : "")}whole number";
+                        error = $"{a} needs a {(positive ? "positive " : "")}whole number";
                         return null;
                     }
-                    result = a == "--frames" ? result with { Frames = n } : result with { Seed = n };
+                    result = a switch
+                    {
+                        "--frames" => result with { Frames = n },
+                        "--seed" => result with { Seed = n },
+                        _ => result with { Monkey = n },
+                    };
                     break;
                 }
                 default:
                     error = $"unknown argument '{a}'";
                     return null;
             }
+        }
+        if (result.Monkey != null && (result.ScreenshotPath != null || result.SmokeDir != null))
+        {
+            error = "--monkey runs headless: it takes neither --screenshot nor --smoke";
+            return null;
         }
         if (result.Headless && result.ScreenshotPath != null)
         {

@@ -3,8 +3,8 @@ using Korel.Platform;
 namespace Korel;
 
 /// <summary>
-/// Routes Esc once per frame, before any component's Update: a service overlay open at the start of the frame
-/// keeps it (the overlay closes itself), else the open game's controller gets it.
+/// Routes Esc once per frame, before any component's Update: the topmost service overlay shown at the start of
+/// the frame takes it (and closes, unless it must finish first), else the open game's controller gets it.
 /// </summary>
 public sealed class EscapeRouter : EngineSystem
 {
@@ -13,7 +13,8 @@ public sealed class EscapeRouter : EngineSystem
 
     public override void FrameStart()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || ServicesUi.IsOverlayOpen) return;
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (ServiceOverlays.Current.EscapeTopmost() || ServicesUi.IsOverlayOpen) return;
         var games = Games;
         for (int i = 0; i < games.Count; i++)
         {
@@ -21,11 +22,14 @@ public sealed class EscapeRouter : EngineSystem
             if (!scene.IsLoaded) continue;
             var roots = scene.RootObjects;
             for (int r = 0; r < roots.Count; r++)
-                if (roots[r].GetComponent<IGameController>() is { } controller)
+                if (roots[r].GetComponentInChildren<IGameController>() is { } controller)
                 {
                     controller.OnEscape();
                     return;
                 }
+            // A game without a controller of its own still leaves on Esc, by the shell's close contract.
+            MainSceneController.CloseGameScene(scene.Name);
+            return;
         }
     }
 }

@@ -19,7 +19,14 @@ public interface IGameController
 public abstract class GameController<T> : Singleton<T>, IGameController where T : GameController<T>, new()
 {
     /// <summary>The close contract: unloads the game scene, shows the hub's panel and hides the banner.</summary>
-    public void CloseThisScene(string sceneName) => MainSceneController.CloseGameScene(sceneName);
+    public void CloseThisScene(string sceneName)
+    {
+        OnClosing();
+        MainSceneController.CloseGameScene(sceneName);
+    }
+
+    /// <summary>Runs first in the close contract, while the scene is still whole (a game clears a finished round here).</summary>
+    protected virtual void OnClosing() { }
 
     /// <summary>Closes the scene this component lives in.</summary>
     public void CloseThisScene() => CloseThisScene(SceneObject.Scene.Name);

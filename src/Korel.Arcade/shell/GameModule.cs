@@ -38,7 +38,10 @@ public abstract class GameModule
     public virtual string? LeaderboardDefaultId => null;
     /// <summary>The national ranking's game id ("1" to "4"), or null when the game has none.</summary>
     public virtual string? RankGameId => null;
-    /// <summary>The reward kinds of rewarded videos this game asks for.</summary>
+    /// <summary>
+    /// The reward kinds of rewarded videos this game answers. A kind containing "Shop_" is one of the shop's items:
+    /// the shop asks for it and runs its grant (then refreshes its own labels).
+    /// </summary>
     public virtual IReadOnlyList<RewardKind> Rewards => [];
 
     /// <summary>The current leaderboard id of this game (settings first, then the default), or null.</summary>
@@ -60,6 +63,38 @@ public abstract class GameModule
         .ToArray();
 
     public static GameModule? Find(string sceneName) => All.FirstOrDefault(m => m.SceneName == sceneName);
+
+    /// <summary>
+    /// The name of the game's close button object, found anywhere in its scene. The kit's is "Button_Close"; a game
+    /// with its own layout names its own.
+    /// </summary>
+    public virtual string CloseButtonName => "Button_Close";
+
+    /// <summary>The close button of the loaded scene, or null when the scene is not open or has none.</summary>
+    public Button? FindCloseButton()
+    {
+        var scene = Scenes.Get(SceneName);
+        if (!scene.IsLoaded) return null;
+        foreach (var root in scene.RootObjects)
+            foreach (var b in root.GetComponentsInChildren<Button>(includeInactive: false))
+                if (b.SceneObject.Name == CloseButtonName) return b;
+        return null;
+    }
+
+    /// <summary>The first registered game answering the reward kind <paramref name="kind"/>, with its row.</summary>
+    public static (GameModule Game, RewardKind Reward)? FindReward(string kind)
+    {
+        foreach (var m in All)
+            foreach (var r in m.Rewards)
+                if (r.Kind == kind) return (m, r);
+        return null;
+    }
+
+    /// <summary>The first registered game with the national-rank id <paramref name="rankGameId"/>.</summary>
+    public static GameModule? FindByRankGameId(string rankGameId) => All.FirstOrDefault(m => m.RankGameId == rankGameId);
+
+    /// <summary>The first registered game with the leaderboard field <paramref name="field"/>.</summary>
+    public static GameModule? FindByLeaderboardField(string field) => All.FirstOrDefault(m => m.LeaderboardField == field);
 
     /// <summary>The module of type <typeparamref name="T"/> among <see cref="All"/>.</summary>
     public static T Get<T>() where T : GameModule => All.OfType<T>().First();

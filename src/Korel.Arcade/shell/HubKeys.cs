@@ -2,16 +2,22 @@ using Korel.Platform;
 
 namespace Korel;
 
-/// <summary>Esc on the hub folds the settings card away (in a game, Esc belongs to the game).</summary>
-internal sealed class HubKeys : Component
+/// <summary>The hub's settings card as an overlay: Esc folds it away, unless a service shows something over it.</summary>
+internal sealed class HubKeys : Component, IServiceOverlay
 {
     public SceneObject? panel;
     public SceneObject? settings;
     public UIAnimatorManager? animator;
 
-    public override void Update()
+    public override void Awake() => ServiceOverlays.Register(this);
+    public override void OnDestroy() => ServiceOverlays.Unregister(this);
+
+    public bool IsShown => panel is { ActiveInHierarchy: true } && settings is { ActiveSelf: true };
+    /// <summary>On the hub's own canvas, under every service's.</summary>
+    public int Layer => 0;
+
+    public void OnEscape()
     {
-        if (panel is not { ActiveSelf: true } || settings is not { ActiveSelf: true } || animator == null) return;
-        if (Input.GetKeyDown(KeyCode.Escape) && !Tweens.IsTweening(settings.Transform)) animator.Close(settings);
+        if (settings != null && animator != null && !Tweens.IsTweening(settings.Transform)) animator.Close(settings);
     }
 }

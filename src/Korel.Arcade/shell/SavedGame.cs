@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Text.Json;
 using Korel.Platform;
 
 namespace Korel;
@@ -13,7 +15,17 @@ public sealed class SavedGame<T>(string key, Func<T, string?>? validate = null) 
 {
     public string Key { get; } = key;
 
-    public bool Exists => DataBaseManager.HasKey(Key);
+    /// <summary>The game's name in the warning ("the 2048 game"), so a reader of the log knows whose save it was.</summary>
+    public string? GameName { get; init; }
+
+    /// <summary>
+    /// Whether every public field of <typeparamref name="T"/> must be present in the text. The reader fills a
+    /// missing member with its default, so without this another game's save could pass as an empty one.
+    /// </summary>
+    public bool RequireAllMembers { get; init; }
+
+    /// <summary>Whether a non-empty text is stored (an empty one is a cleared save).</summary>
+    public bool Exists => DataBaseManager.GetKeyDataString(Key).Length > 0;
 
     public void Save(T data) => DataBaseManager.SaveKeyDataString(Key, ToJson(data));
 
@@ -23,7 +35,8 @@ public sealed class SavedGame<T>(string key, Func<T, string?>? validate = null) 
         var text = DataBaseManager.GetKeyDataString(Key);
         if (string.IsNullOrEmpty(text)) return null;
         var data = Parse(text, out var reason);
-        if (data == null) Log.Warning($"{Key} is not a saved game ({reason}); starting a new one");
+        if (data == null)
+            Log.Warning($"{Key} is not a saved game{(GameName == null ? "" : " of " + GameName)} ({reason}); starting a new one");
         return data;
     }
 
@@ -37,9 +50,14 @@ public sealed class SavedGame<T>(string key, Func<T, string?>? validate = null) 
         T? data;
         try
         {
+            if (RequireAllMembers && MissingMember(text) is { } missing)
+            {
+                reason = missing;
+                return null;
+            }
             data = JsonObjectSerializer.FromJson<T>(text);
         }
-        catch (JsonObjectFormatException e)
+        catch (Exception e) when (e is JsonObjectFormatException or JsonException)
         {
             reason = "unreadable: " + e.Message;
             return null;
@@ -51,5 +69,17 @@ public sealed class SavedGame<T>(string key, Func<T, string?>? validate = null) 
         }
         reason = validate?.Invoke(data);
         return reason == null ? data : null;
+    }
+
+    private static readonly string[] MemberNames =
+        typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).ToArray();
+
+    private static string? MissingMember(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return $"a JSON {doc.RootElement.ValueKind} is not a saved game";
+        foreach (var name in MemberNames)
+            if (!doc.RootElement.TryGetProperty(name, out _)) return $"member {name} is missing";
+        return null;
     }
 }

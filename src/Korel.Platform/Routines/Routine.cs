@@ -95,6 +95,15 @@ public sealed class RoutineRunner
 
     public int Count => _routines.Count;
 
+    /// <summary>Running routines whose owner belongs to the scene named <paramref name="sceneName"/>.</summary>
+    public int CountInScene(string sceneName)
+    {
+        int n = 0;
+        foreach (var r in _routines)
+            if (!r.IsDone && r.Owner.SceneObject?.Scene?.Name == sceneName) n++;
+        return n;
+    }
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body) { StartFrame = _engine.Clock.FrameCount };

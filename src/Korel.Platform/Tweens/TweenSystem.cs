@@ -25,6 +25,15 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
+    /// <summary>Running top-level tweens owned by, or created in, the scene named <paramref name="sceneName"/>.</summary>
+    public int CountInScene(string sceneName)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+            if (_tweens[i] is { IsActive: true, Parent: null } t && t.CallbackScene?.Name == sceneName) n++;
+        return n;
+    }
+
     internal void Add(Tween tween)
     {
         tween.System = this;

@@ -22,6 +22,55 @@ public sealed class AudioAndVibrationTests
     }
 
     [Fact]
+    public void AudioOutFileHoldsTheTapsSoundAndTheSwitchesSilenceEffectsAndMusic()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"korel-audio-{Guid.NewGuid():N}.wav");
+        try
+        {
+            var spans = new List<(string what, long from, long to)>();
+            using (var app = new ArcadeHost(TestGame.Eight))
+            {
+                var wav = new WavFileAudioOutput(path);
+                app.Engine.Audio = wav;
+                void Listen(string what, Action act)
+                {
+                    long from = wav.FramesWritten;
+                    act();
+                    app.StepSeconds(0.4f);
+                    spans.Add((what, from, wav.FramesWritten));
+                }
+
+                Listen("tab tap", () => app.Tap(app.HubWidget("FilterRow/Filter_SinglePlayer")));
+                var settings = app.HubWidget(HubScene.SettingsPanelName);
+                app.Tap(app.HubWidget("SettingsButton"));
+                app.StepSeconds(0.5f);
+                app.Tap(settings.FindDeep("Switch_effectVolume")!);
+                app.Tap(settings.FindDeep("CloseButton")!);
+                app.StepSeconds(0.5f);
+                Listen("tab tap, effects off", () => app.Tap(app.HubWidget("FilterRow/Filter_MultiPlayer")));
+
+                var tune = Synth.Tune();
+                Listen("music", () => AudioManager.Instance.PlayMusic(tune, 1f));
+                app.Prefs.SetInt("musicVolume", 0);
+                Listen("music, music off", () => AudioManager.Instance.PlayMusic(tune, 1f));
+            }
+
+            var samples = WavFileAudioOutput.ReadSamples(path, out int rate);
+            Assert.Equal(AudioClip.DefaultSampleRate, rate);
+            float Peak(string what)
+            {
+                var (_, from, to) = spans.Single(s => s.what == what);
+                return samples.AsSpan((int)from, (int)(to - from)).ToArray().Max(MathF.Abs);
+            }
+            Assert.True(Peak("tab tap") > 0.05f, $"the tap is silent: peak {Peak("tab tap")}");
+            Assert.Equal(0f, Peak("tab tap, effects off"));
+            Assert.True(Peak("music") > 0.05f, $"the music is silent: peak {Peak("music")}");
+            Assert.Equal(0f, Peak("music, music off"));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
     public void HubInstanceHasBothChannelsAndMusicReadsItsSettingAtPlayTime()
     {
         using var app = new ArcadeHost(TestGame.Eight);

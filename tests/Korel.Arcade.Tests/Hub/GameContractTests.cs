@@ -61,8 +61,43 @@ public sealed class GameContractTests
     }
 
     [Fact]
+    public void Esc_closes_a_game_without_a_controller_by_the_shells_close_contract()
+    {
+        using var host = new ArcadeHost(TestGame.Eight);
+        host.Open("Test2");
+        host.PressKey(KeyCode.Escape);
+        host.Step(3);
+        Assert.False(Scenes.Get("Test2").IsLoaded);
+        Assert.True(host.Hub.Panel.ActiveSelf);
+        Assert.False(AdController.Instance.BannerRequested);
+    }
+
+    [Fact]
     public void Module_leaderboard_id_comes_from_settings_with_the_module_default()
     {
         Assert.Equal("ksnake000000000008", new KitGame().LeaderboardId);
+    }
+
+    [Fact]
+    public async Task Esc_closes_only_the_topmost_overlay_in_the_hub_too()
+    {
+        using var app = new ArcadeHost(TestGame.Eight);
+        var settings = app.HubWidget(HubScene.SettingsPanelName);
+        app.Tap(app.HubWidget("SettingsButton"));
+        app.StepSeconds(0.3f);
+        var dialog = ServicesUi.Instance.Dialog!;
+        var answer = dialog.Ask();
+        app.Step();
+
+        app.PressKey(KeyCode.Escape);
+        app.StepSeconds(0.3f);
+        Assert.True(answer.IsCompleted);
+        Assert.Null(await answer);
+        Assert.True(settings.ActiveSelf, "Esc over the login dialog also folded the settings card away");
+
+        app.PressKey(KeyCode.Escape);
+        app.StepSeconds(0.3f);
+        Assert.False(settings.ActiveSelf);
+        Assert.False(ServicesUi.IsOverlayOpen);
     }
 }

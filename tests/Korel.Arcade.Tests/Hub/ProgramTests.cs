@@ -41,6 +41,38 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void MonkeyPlaysTheNamedSceneAndPrintsItsReport()
+    {
+        var saved = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        int status;
+        try
+        {
+            status = Program.Main(new[] { "--monkey", "600", "--seed", "9", "--scene", "Game7_2048", "--data-dir", _dir });
+        }
+        finally { Console.SetOut(saved); }
+        var report = output.ToString().Split('\n').Single(l => l.StartsWith("monkey: ", StringComparison.Ordinal));
+        Assert.StartsWith("monkey: Game7_2048, seed 9, 600 frames", report);
+        // Offline the rank panel's failed requests are error lines, and the run says so in its status.
+        Assert.Equal(report.EndsWith("clean", StringComparison.Ordinal) ? 0 : 1, status);
+        Assert.Equal(2, Program.Main(new[] { "--monkey", "10", "--scene", "Nope", "--data-dir", _dir }));
+    }
+
+    [Fact]
+    public void AudioOutWritesOneSecondOfSoundPerSixtyHeadlessFramesAndAnUnwritablePathIsAnError()
+    {
+        var wav = Path.Combine(_dir, "out.wav");
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "60", "--data-dir", _dir, "--audio-out", wav }));
+        var samples = WavFileAudioOutput.ReadSamples(wav, out int rate);
+        Assert.InRange(samples.Length, rate - 2, rate + 2);
+
+        var nowhere = Path.Combine(_dir, "missing-folder", "out.wav");
+        Assert.Equal(1, Program.Main(new[] { "--headless", "--frames", "5", "--data-dir", _dir, "--audio-out", nowhere }));
+        Assert.Contains($"ERROR --audio-out {nowhere} cannot be written", File.ReadAllText(Path.Combine(_dir, "korel.log")));
+    }
+
+    [Fact]
     public void BrokenSettingsFileFallsBackWithAWarning()
     {
         Directory.CreateDirectory(_dir);

@@ -5,8 +5,8 @@ namespace Korel.Arcade.Tests.Hub;
 
 /// <summary>
 /// Starts the built program in a real window and lets it tap every game button of the hub (its --smoke mode):
-/// each game is opened, photographed and closed through its own close operation. Needs a display (CI runs
-/// under xvfb-run); without one it fails saying so.
+/// each game is opened, photographed and closed through its own close operation. Without a DISPLAY it starts
+/// its own virtual one.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class WindowSmokeTests : IDisposable
@@ -21,9 +21,7 @@ public sealed class WindowSmokeTests : IDisposable
     [Fact]
     public async Task EveryRegisteredGameOpensFromTheHubAndClosesBackToIt()
     {
-        Assert.False(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
-            "The window smoke test needs a display: run the tests under xvfb-run (as .ci/run does)");
+        Korel.Tests.VirtualDisplay.Ensure();
         var shots = Path.Combine(_dir, "shots");
         var data = Path.Combine(_dir, "data");
         var info = new ProcessStartInfo("dotnet")

@@ -4,8 +4,8 @@ using Korel.Platform;
 namespace Korel.Arcade.Tests.MergeFruit;
 
 /// <summary>
-/// The scene in a real window after some 25 seconds of play: fruit fills the jar and nothing logs an error. Needs a
-/// display (xvfb-run); the last frame goes to MERGEFRUIT_SCREENSHOT when that is set.
+/// The scene in a real window after some 25 seconds of play: fruit fills the jar and nothing logs an error. Without a
+/// DISPLAY it starts its own virtual one; the last frame goes to MERGEFRUIT_SCREENSHOT when that is set.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class MergeFruitWindowTests
@@ -13,6 +13,7 @@ public sealed class MergeFruitWindowTests
     [Fact]
     public void APlayedJarShowsFruitInsideTheJarAndLogsNoErrors()
     {
+        Korel.Tests.VirtualDisplay.Ensure();
         using var log = Log.Capture();
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, VSync = false });
         using var engine = new Engine(backend, new EngineOptions { Seed = 5 });

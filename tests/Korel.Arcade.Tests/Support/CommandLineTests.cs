@@ -8,6 +8,8 @@ public sealed class CommandLineTests
     [InlineData("--seed", "")]
     [InlineData("--bogus", "1")]
     [InlineData("--scene", "--headless")]
+    [InlineData("--monkey", "0")]
+    [InlineData("--audio-out", "")]
     public void BadArgumentsAreRefused(string flag, string value)
     {
         var args = value.Length == 0 ? new[] { flag } : new[] { flag, value };
@@ -22,6 +24,9 @@ public sealed class CommandLineTests
         Assert.Null(error);
         Assert.Equal(new CommandLine { DataDir = "/tmp/k", Scene = "Game7_2048", Frames = 30, ScreenshotPath = "/tmp/s.png", Seed = -4 }, cl);
         Assert.Null(CommandLine.Parse(new[] { "--headless", "--screenshot", "/tmp/s.png" }, out _));
+        Assert.Equal(new CommandLine { Monkey = 500, Seed = 2, AudioOut = "/tmp/a.wav" },
+            CommandLine.Parse(new[] { "--monkey", "500", "--seed", "2", "--audio-out", "/tmp/a.wav" }, out _));
+        Assert.Null(CommandLine.Parse(new[] { "--monkey", "5", "--smoke", "/tmp/x" }, out _));
     }
 
     [Fact]

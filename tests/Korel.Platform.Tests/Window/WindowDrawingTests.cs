@@ -5,7 +5,7 @@ namespace Korel.Platform.Tests.Window;
 
 /// <summary>
 /// Draws a real frame through raylib and reads it back. raylib is process-global, so every check shares one
-/// window in one test. Needs a display (CI runs under xvfb-run); without one it fails with the reason.
+/// window in one test. Without a DISPLAY it starts its own virtual one.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class WindowDrawingTests
@@ -57,6 +57,7 @@ public sealed class WindowDrawingTests
     [Fact]
     public void FrameShowsPicturesWorldShapesClipsAndChineseText()
     {
+        Korel.Tests.VirtualDisplay.Ensure();
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, VSync = false });
         using var engine = new Engine(backend, new EngineOptions { Seed = 1 });
         backend.KeepLastFrame = true;

@@ -10,6 +10,12 @@ public sealed class Game2048Module : GameModule
     public override GameType Type => GameType.SinglePlayer;
     public override int Order => 7;
 
+    public override string? BestScoreKey => DataBaseConstant.Game2048;
+    public override string? LeaderboardField => "2048";
+    public override string? LeaderboardDefaultId => "k20480000000000002";
+    public override string? RankGameId => "3";
+    public override string CloseButtonName => "CloseButton";
+
     public override Sprite Icon() => Art.Get("icon:2048", 256, 256, pb =>
     {
         pb.FillRoundedRect(0, 0, 256, 256, 40, Game2048Palette.Board);

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel;
 
 /// <summary>The 2048 scene's controller: game start and restart, game over, leaderboard, close.</summary>
-public sealed class Manager2048 : Singleton<Manager2048>
+public sealed class Manager2048 : GameController<Manager2048>
 {
     public const string SceneName = "Game7_2048";
 
@@ -27,12 +27,6 @@ public sealed class Manager2048 : Singleton<Manager2048>
         board.Enabled = true;
     }
 
-    public override void Update()
-    {
-        // While a service shows something over the game, Esc is theirs.
-        if (Input.GetKeyDown(KeyCode.Escape) && !ServicesUi.IsOverlayOpen) CloseThisScene(SceneName);
-    }
-
     public void NewGame()
     {
         gameOverPanel.SetActive(false);
@@ -50,11 +44,4 @@ public sealed class Manager2048 : Singleton<Manager2048>
     }
 
     public void ShowTapRank() => LeaderboardManager.Instance.OpenLeaderboard(LeaderboardManager.leaderboardId_2048, false);
-
-    public void CloseThisScene(string sceneName)
-    {
-        Scenes.UnloadAsync(sceneName);
-        MainSceneController.Instance.Panel.SetActive(true);
-        AdController.Instance.hideBannerAd();
-    }
 }

@@ -8,6 +8,9 @@ public sealed class SaveLoad_2048_Manager : Singleton<SaveLoad_2048_Manager>
 {
     public const string SaveKey = "2048SaveLoad";
 
+    public static readonly SavedGame<GameData> Store = new(SaveKey,
+        d => d is { D_keys: not null, D_values: not null } ? null : "tile lists are missing") { GameName = "the 2048 game" };
+
     /// <summary>The record last saved or loaded.</summary>
     public GameData? gameData;
 
@@ -17,18 +20,16 @@ public sealed class SaveLoad_2048_Manager : Singleton<SaveLoad_2048_Manager>
         foreach (var t in tiles)
             if (t.Model != null) board.Add(t.Model);
         gameData = GameData.FromBoard(board, currentScore);
-        DataBaseManager.SaveKeyDataString(SaveKey, ToJson(gameData));
+        Store.Save(gameData);
     }
 
     public void Load()
     {
-        var text = DataBaseManager.GetKeyDataString(SaveKey);
-        if (string.IsNullOrEmpty(text)) return;
-        var data = FromJson(text);
+        if (!Store.Exists) return;
+        var data = Store.Load();
         if (data == null)
         {
             // Not something this game wrote: start afresh rather than trust any of it.
-            Log.Warning("2048SaveLoad is not a saved 2048 game; starting a new one");
             gameData = null;
             return;
         }
@@ -36,19 +37,8 @@ public sealed class SaveLoad_2048_Manager : Singleton<SaveLoad_2048_Manager>
         Log.Info("Load Game Data: " + gameData.currentScore);
     }
 
-    public static string ToJson(GameData data) => JsonObjectSerializer.ToJson(data);
+    public static string ToJson(GameData data) => SavedGame<GameData>.ToJson(data);
 
     /// <summary>The record in the text, or null when the text is not one.</summary>
-    public static GameData? FromJson(string text)
-    {
-        try
-        {
-            var data = JsonObjectSerializer.FromJson<GameData>(text);
-            return data is { D_keys: not null, D_values: not null } ? data : null;
-        }
-        catch (JsonObjectFormatException)
-        {
-            return null;
-        }
-    }
+    public static GameData? FromJson(string text) => Store.Parse(text, out _);
 }

@@ -8,7 +8,7 @@ namespace Korel;
 /// The merge-fruit game: a ball hangs at the top, the player aims and drops it, equal balls merge into one of
 /// twice the value, and the game ends when the balls pile up too high.
 /// </summary>
-public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
+public sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
 {
     public const string SceneName = "Game4_HeChengDaXiGua";
 
@@ -49,12 +49,6 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
 
     public override void Update()
     {
-        // While a service shows something over the game (advert, ranking, leaderboard page), Esc is theirs.
-        if (Input.GetKeyDown(KeyCode.Escape) && !ServicesUi.IsOverlayOpen)
-        {
-            CloseThisScene(SceneName);
-            return;
-        }
         // A press that lands on a control belongs to the control, not to the aim.
         if (Input.GetMouseButtonDown(0)) _pressOnUi = UiEvents.IsPointerOverUi;
         if (gameStatus == GameStatus.Moving) HandleInput();
@@ -325,16 +319,14 @@ public sealed class HeChengDaXiGua : Singleton<HeChengDaXiGua>
         gameStatus = GameStatus.Moving;
     }
 
-    public void CloseThisScene(string sceneName)
+    // A finished round is not kept: the next visit starts with an empty jar.
+    protected override void OnClosing()
     {
-        if (gameStatus == GameStatus.GameOver)
-        {
-            Score = 0;
-            ShowScore();
-            SaveLoad_DaXiGua_Manager.Instance.Save(Array.Empty<Ball>(), 0);
-            foreach (var child in fruitFather.Children) SceneObject.Destroy(child);
-        }
-        MainSceneController.CloseGameScene(sceneName);
+        if (gameStatus != GameStatus.GameOver) return;
+        Score = 0;
+        ShowScore();
+        SaveLoad_DaXiGua_Manager.Instance.Save(Array.Empty<Ball>(), 0);
+        foreach (var child in fruitFather.Children) SceneObject.Destroy(child);
     }
 
     public void ShowTapRank() => LeaderboardManager.Instance.OpenLeaderboard(LeaderboardManager.leaderboardId_DaXiGua, false);

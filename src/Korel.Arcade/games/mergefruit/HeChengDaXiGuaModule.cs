@@ -9,6 +9,10 @@ public sealed class HeChengDaXiGuaModule : GameModule
     public override string Title => "合成大西瓜";
     public override GameType Type => GameType.SinglePlayer;
     public override int Order => 4;
+    public override string? BestScoreKey => DataBaseConstant.XiGuaTopScoreKey;
+    public override string? LeaderboardField => "DaXiGua";
+    public override string? LeaderboardDefaultId => "kdaxigua0000000005";
+    public override string? RankGameId => "2";
     public override Sprite Icon() => FruitArt.Picture(8);
-    public override void Build(Scene scene) => HeChengDaXiGuaScene.Build(scene);
+    public override void Build(Scene scene) => HeChengDaXiGuaScene.Build(this);
 }

@@ -23,13 +23,9 @@ public static class HeChengDaXiGuaScene
     public const float Friction = 0.25f;
     public const float Restitution = 0.12f;
 
-    public static void Build(Scene scene)
+    public static void Build(GameModule module)
     {
-        var cameraObj = SceneObject.Create("Main Camera");
-        cameraObj.Transform.Position = new Vector2(0, CameraY);
-        cameraObj.AddComponent<Camera>(c => { c.Size = CameraSize; c.BackgroundColor = Palette.Background; });
-        cameraObj.AddComponent<AudioListener>();
-        SceneObject.Create("EventSystem").AddComponent<InputEventDispatcher>();
+        var kit = GameSceneKit.Create(module, Palette.Background, CameraSize, new Vector2(0, CameraY));
 
         BuildBackdrop();
         BuildJar();
@@ -51,10 +47,9 @@ public static class HeChengDaXiGuaScene
             p.SortingOrder = 30;
         });
 
-        var canvas = Canvas.Create("Canvas");
-        var hud = BuildHud(canvas.SceneObject);
-        var gameOver = BuildGameOver(canvas.SceneObject, out var finalScore, out var restartButton, out var closeButton, out var rankButton);
-        var nationalRank = PanelRank.Mount(canvas.SceneObject, "2");
+        var hud = BuildHud(kit);
+        var gameOver = BuildGameOver(kit.Canvas, out var finalScore, out var restartButton, out var closeButton, out var rankButton);
+        var nationalRank = PanelRank.Mount(kit.Canvas, module.RankGameId!);
         hud.national.OnClick.AddListener(nationalRank.Show);
 
         var gameObj = SceneObject.Create("HeChengDaXiGua");
@@ -184,13 +179,15 @@ public static class HeChengDaXiGuaScene
         });
     }
 
-    private static (Text score, Text best, Button close, Button restart, Button rank, Button national) BuildHud(SceneObject canvas)
+    private static (Text score, Text best, Button close, Button restart, Button rank, Button national) BuildHud(GameSceneKit kit)
     {
-        var hud = Ui.Node(canvas, "Hud");
-        var close = IconButton(hud, "Button_Close", ArtIcon.Close, Anchors.TopLeft, new Vector2(95, -195));
-        var restart = IconButton(hud, "Button_Restart", ArtIcon.Refresh, Anchors.TopRight, new Vector2(-95, -195));
-        var rank = IconButton(hud, "Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-225, -195));
-        var national = IconButton(hud, "Button_NationalRank", ArtIcon.Trophy, Anchors.TopLeft, new Vector2(225, -195));
+        var hud = kit.Hud;
+        const float y = GameSceneKit.HudRowY;
+        // The kit's row, with the restart button taking the leaderboard's usual corner.
+        var close = kit.HudButton("Button_Close", ArtIcon.Close, Anchors.TopLeft, new Vector2(95, y), null);
+        var restart = kit.HudButton("Button_Restart", ArtIcon.Refresh, Anchors.TopRight, new Vector2(-95, y), null);
+        var rank = kit.HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-225, y), null);
+        var national = kit.HudButton("Button_NationalRank", ArtIcon.Trophy, Anchors.TopLeft, new Vector2(225, y), null);
 
         var pill = Ui.Image(hud, "ScoreCard", Art.RoundedPanel(Palette.Surface, 40, Palette.SurfaceAlt, 4), Color.White,
             Anchors.Top, new Vector2(0, -200), new Vector2(380, 150));
@@ -208,15 +205,6 @@ public static class HeChengDaXiGuaScene
         Ui.Text(hud, "Hint", "拖动水果瞄准，松手落下；相同水果碰到一起会合成更大的水果", 30, Palette.Text.WithAlpha(0.6f))
             .Placed(Anchors.Bottom, new Vector2(0, 105), new Vector2(980, 90));
         return (score, best, close, restart, rank, national);
-    }
-
-    private static Button IconButton(SceneObject parent, string name, ArtIcon icon, Vector2 anchor, Vector2 position)
-    {
-        var b = Ui.Button(parent, name, Art.RoundedPanel(Palette.Primary, 32), Color.White, null)
-            .Placed(anchor, position, new Vector2(110, 110));
-        var img = Ui.Image(b.SceneObject, "Icon", Art.Icon(icon), Palette.TextOnPrimary, Anchors.Center, Vector2.Zero, new Vector2(70, 70));
-        img.RaycastTarget = false;
-        return b;
     }
 
     private static SceneObject BuildGameOver(SceneObject canvas, out Text finalScore, out Button restart, out Button close, out Button rank)

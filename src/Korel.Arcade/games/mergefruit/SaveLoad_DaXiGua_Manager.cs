@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Korel.Platform;
 
 namespace Korel;
@@ -7,6 +6,12 @@ namespace Korel;
 public sealed class SaveLoad_DaXiGua_Manager : Singleton<SaveLoad_DaXiGua_Manager>
 {
     public const string SaveKey = "DaXiGuaSaveLoad";
+
+    public static readonly SavedGame<DaXiGuaGameData> Store = new(SaveKey, MergeFruitRules.Problem)
+    {
+        GameName = "the merge-fruit game",
+        RequireAllMembers = true,
+    };
 
     /// <summary>The last object written or read; null when the last read found no save.</summary>
     public DaXiGuaGameData? daXiGuaGameData;
@@ -25,45 +30,9 @@ public sealed class SaveLoad_DaXiGua_Manager : Singleton<SaveLoad_DaXiGua_Manage
             data.Values[i] = balls[i].score;
         }
         daXiGuaGameData = data;
-        DataBaseManager.SaveKeyDataString(SaveKey, JsonObjectSerializer.ToJson(data));
+        Store.Save(data);
     }
 
     /// <summary>Reads the save into <see cref="daXiGuaGameData"/>; a text that is not a save of this game counts as none.</summary>
-    public void Load()
-    {
-        daXiGuaGameData = null;
-        string text = DataBaseManager.GetKeyDataString(SaveKey);
-        if (string.IsNullOrEmpty(text)) return;
-        DaXiGuaGameData? data = null;
-        string? problem;
-        try
-        {
-            problem = MissingMember(text);
-            if (problem == null)
-            {
-                data = JsonObjectSerializer.FromJson<DaXiGuaGameData>(text);
-                problem = data == null ? "no object" : MergeFruitRules.Problem(data);
-            }
-        }
-        catch (Exception e) when (e is JsonObjectFormatException or JsonException)
-        {
-            problem = e.Message;
-        }
-        if (problem != null)
-        {
-            Log.Warning($"Saved merge-fruit game is not usable, starting fresh: {problem}");
-            return;
-        }
-        daXiGuaGameData = data;
-    }
-
-    // The reader fills missing members with defaults, so another game's save would pass as an empty one.
-    private static string? MissingMember(string text)
-    {
-        using var doc = JsonDocument.Parse(text);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) return $"a JSON {doc.RootElement.ValueKind} is not a saved game";
-        foreach (var name in new[] { nameof(DaXiGuaGameData.Postions), nameof(DaXiGuaGameData.Values), nameof(DaXiGuaGameData.CurrentScore) })
-            if (!doc.RootElement.TryGetProperty(name, out _)) return $"member {name} is missing";
-        return null;
-    }
+    public void Load() => daXiGuaGameData = Store.Load();
 }

@@ -36,7 +36,6 @@ public sealed partial class PopStar
             RunMethod();
         }
         if (_hintElapsed >= 0f) StepHint(GameClock.DeltaTime);
-        if (Input.GetKeyDown(KeyCode.Escape)) CloseThisScene(SceneName);
     }
 
     private static InputState Input => Engine.Current.Input;

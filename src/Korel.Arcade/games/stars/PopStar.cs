@@ -5,7 +5,7 @@ using Korel.Platform;
 namespace Korel;
 
 /// <summary>The star game: the board, the press handling, the level flow and the score.</summary>
-public sealed partial class PopStar : Singleton<PopStar>
+public sealed partial class PopStar : GameController<PopStar>
 {
     public const string SceneName = "Game6_PopStar";
     private const float SettleSeconds = 0.4f;
@@ -262,13 +262,6 @@ public sealed partial class PopStar : Singleton<PopStar>
     }
 
     public void ShowTapRank() => LeaderboardManager.Instance.OpenLeaderboard(LeaderboardManager.leaderboardId_Popstar, false);
-
-    public void CloseThisScene(string sceneName)
-    {
-        Scenes.UnloadAsync(sceneName);
-        MainSceneController.Instance.Panel.SetActive(true);
-        AdController.Instance.hideBannerAd();
-    }
 
     // Saved game --------------------------------------------------------------------------------
 

@@ -7,6 +7,8 @@ public sealed class SaveLoad_PopStar_Manager : Singleton<SaveLoad_PopStar_Manage
 {
     public const string SaveKey = "PopStarSaveLoad";
 
+    public static readonly SavedGame<PopStarGameData> Store = new(SaveKey, StarSaveCodec.Validate) { GameName = "the star game" };
+
     public PopStarGameData? gameData;
 
     public void Save(List<Star> tiles, int levelCome, int TotalScoreCome, int TargetScoreCome)
@@ -18,20 +20,14 @@ public sealed class SaveLoad_PopStar_Manager : Singleton<SaveLoad_PopStar_Manage
             gameData.D_keys.Add(new Vector2Int((int)p.X, (int)p.Y));
             gameData.D_values.Add(new StarGameData { Row = star.Row, Column = star.Column, starType = (int)star.starType });
         }
-        DataBaseManager.SaveKeyDataString(SaveKey, StarSaveCodec.ToJson(gameData));
+        Store.Save(gameData);
         Log.Info("Save Game Data: " + DataBaseManager.GetKeyDataString(SaveKey));
     }
 
     public void Load()
     {
-        string text = DataBaseManager.GetKeyDataString(SaveKey);
-        if (string.IsNullOrEmpty(text))
-        {
-            gameData = null;
-            return;
-        }
-        gameData = StarSaveCodec.Parse(text, out var problem);
-        if (gameData == null) Log.Warning($"\"{SaveKey}\" holds no usable saved game ({problem}); starting a new board");
+        // An empty text is the cleared save; anything else it could not have written gets the store's warning.
+        gameData = Store.Load();
     }
 
     public void Clear() => DataBaseManager.SaveKeyDataString(SaveKey, "");

@@ -28,7 +28,8 @@ public static class StarSaveCodec
         return problem == null ? data : null;
     }
 
-    private static string? Validate(PopStarGameData d)
+    /// <summary>Null when the record is a board this game could have saved, else the reason.</summary>
+    public static string? Validate(PopStarGameData d)
     {
         if (d.D_keys == null || d.D_values == null) return "missing star lists";
         if (d.D_keys.Count != d.D_values.Count) return $"{d.D_keys.Count} positions for {d.D_values.Count} stars";

@@ -59,6 +59,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     /// <summary>Copy every finished frame so <see cref="SaveScreenshot"/> and <see cref="LastFrame"/> can read it.</summary>
     public bool KeepLastFrame { get; set; }
 
+    private X11ButtonWatch? _buttons;
+
     public ITextMeasurer? TextMeasurer { get; private set; }
 
     public void SetTitle(string title)
@@ -93,6 +95,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         _graphics.Font = _font;
         TextMeasurer = new RaylibTextMeasurer(_font);
         ReadSize();
+        _buttons = X11ButtonWatch.TryOpen();
     }
 
     public void Attach(Engine engine)
@@ -108,6 +111,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         input.PointerPosition = RaylibSpace.WindowToScreen(Raylib.GetMousePosition(), _height);
         input.PointerButtonHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !input.PointerButtonHeld) input.PointerTapEdge();
+        else if (IsQuickClick()) input.PointerTapEdge();
         input.ScrollDelta = Raylib.GetMouseWheelMove();
         foreach (var (code, key) in RaylibKeys.Map) input.SetKey(code, Raylib.IsKeyDown(key));
         if (Raylib.IsKeyDown(KeyboardKey.RightShift)) input.SetKey(KeyCode.LeftShift, true);
@@ -124,6 +128,19 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             int n = new System.Text.Rune(cp).EncodeToUtf16(pair);
             for (int i = 0; i < n; i++) input.Type(pair[i]);
         }
+    }
+
+    // raylib saw no change of the button this frame, yet the X server sent a press and a release: a click over the
+    // window that began and ended between two polls.
+    private bool IsQuickClick()
+    {
+        if (_buttons == null) return false;
+        var (presses, releases) = _buttons.Take();
+        if (presses == 0 || releases == 0) return false;
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)) return false;
+        // The raw events come from anywhere on the screen: only those over this window count.
+        var p = Raylib.GetMousePosition();
+        return Raylib.IsWindowFocused() && p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
     }
 
     public void BeginDraw()
@@ -213,6 +230,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         _textures.Clear();
         _font?.Dispose();
         _font = null;
+        _buttons?.Dispose();
+        _buttons = null;
         Raylib.CloseWindow();
         IsOpen = false;
         _open = null;

@@ -1,0 +1,65 @@
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>Something a service shows over the hub or a game that takes Esc before the game does.</summary>
+public interface IServiceOverlay
+{
+    /// <summary>Whether it is shown now.</summary>
+    bool IsShown { get; }
+
+    /// <summary>How high it is drawn: the sorting order of its canvas. Esc goes to the highest one shown.</summary>
+    int Layer { get; }
+
+    /// <summary>Esc arrived with this overlay on top: close it, or keep it when it must finish first.</summary>
+    void OnEscape();
+}
+
+/// <summary>
+/// The overlays of the running program. Each overlay component registers itself when it is added and leaves when
+/// destroyed, so the list is per engine and needs no scan of the scenes.
+/// </summary>
+public sealed class ServiceOverlays : EngineSystem
+{
+    private readonly List<IServiceOverlay> _overlays = new();
+
+    public static ServiceOverlays Current => Engine.Current.GetSystem<ServiceOverlays>();
+
+    public static void Register(IServiceOverlay overlay)
+    {
+        var list = Current._overlays;
+        if (!list.Contains(overlay)) list.Add(overlay);
+    }
+
+    public static void Unregister(IServiceOverlay overlay)
+    {
+        if (Engine.HasCurrent) Engine.Current.FindSystem<ServiceOverlays>()?._overlays.Remove(overlay);
+    }
+
+    /// <summary>The overlay shown on top (the highest layer, the later registered on a tie), or null.</summary>
+    public IServiceOverlay? Topmost
+    {
+        get
+        {
+            IServiceOverlay? top = null;
+            for (int i = 0; i < _overlays.Count; i++)
+            {
+                var o = _overlays[i];
+                if (o is Component { IsDestroyed: true } || !o.IsShown) continue;
+                if (top == null || o.Layer >= top.Layer) top = o;
+            }
+            return top;
+        }
+    }
+
+    /// <summary>Esc for the topmost overlay; false when none is shown.</summary>
+    public bool EscapeTopmost()
+    {
+        if (Topmost is not { } top) return false;
+        top.OnEscape();
+        return true;
+    }
+
+    /// <summary>The sorting order of the canvas <paramref name="component"/> is drawn in.</summary>
+    public static int LayerOf(Component component) => component.SceneObject.GetComponentInParent<Canvas>()?.SortingOrder ?? 0;
+}
