@@ -234,7 +234,8 @@ public sealed class GomokuGame : GameController<GomokuGame>
 
     public void LoadGame()
     {
-        if (!Saved.Exists) return;
+        if (!DataBaseManager.HasKey(SAVE_KEY)) return;
+        // Reset deletes the key, so an empty text is nothing this game wrote.
         if (DataBaseManager.GetKeyDataString(SAVE_KEY).Length == 0)
         {
             Log.Warning($"{SAVE_KEY} holds no saved game; starting a new one");
