@@ -20,6 +20,8 @@ public sealed class CharacterAnimator : Component
     public SceneObject? shadow;
     /// <summary>World y of the ground under the character.</summary>
     public float groundY;
+    /// <summary>While it stands still (paused), the legs stop too instead of running on the spot.</summary>
+    public LoopingBackground? ground;
 
     private CharacterController? _character;
     private float _clock;
@@ -58,7 +60,7 @@ public sealed class CharacterAnimator : Component
             if (airborne && jumpFrame != null) picture.Sprite = jumpFrame;
             else if (runFrames.Length > 0)
             {
-                _clock += GameClock.DeltaTime;
+                if (ground == null || ground.speed != 0) _clock += GameClock.DeltaTime;
                 int frame = (int)(_clock / frameSeconds) % runFrames.Length;
                 picture.Sprite = runFrames[frame];
             }

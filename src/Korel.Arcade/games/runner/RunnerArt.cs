@@ -17,7 +17,7 @@ public static class RunnerArt
     private static readonly Color DinoBelly = Color.Hex(0xC8EFA8);
     private static readonly Color DinoSpikes = Color.Hex(0xFF8A3D);
     private static readonly Color Ink = Color.Hex(0x3B2A20);
-    private static readonly Color Cactus = Color.Hex(0x3FA66A);
+    private static readonly Color Cactus = Color.Hex(0x2F9160);
     private static readonly Color Rock = Color.Hex(0xA89A8C);
     private static readonly Color Grass = Color.Hex(0x6CC36A);
     private static readonly Color Dirt = Color.Hex(0xE8B77D);
@@ -123,10 +123,10 @@ public static class RunnerArt
     /// <summary>World size of each obstacle's picture; the bottom edge stands on the ground.</summary>
     public static Vector2 ObstacleSize(ObstacleKind kind) => kind switch
     {
-        ObstacleKind.SmallCactus => new Vector2(0.62f, 0.8f),
-        ObstacleKind.TallCactus => new Vector2(0.78f, 1.15f),
-        ObstacleKind.CactusPair => new Vector2(1.2f, 0.9f),
-        _ => new Vector2(0.95f, 0.6f),
+        ObstacleKind.SmallCactus => new Vector2(0.72f, 0.95f),
+        ObstacleKind.TallCactus => new Vector2(0.86f, 1.3f),
+        ObstacleKind.CactusPair => new Vector2(1.3f, 1.0f),
+        _ => new Vector2(1.05f, 0.66f),
     };
 
     public static Sprite Obstacle(ObstacleKind kind)
@@ -137,11 +137,11 @@ public static class RunnerArt
         {
             switch (kind)
             {
-                case ObstacleKind.SmallCactus: PaintCactus(pb, w / 2f, h, 26, h - 8, armLeft: false); break;
-                case ObstacleKind.TallCactus: PaintCactus(pb, w / 2f, h, 30, h - 6, armLeft: true); break;
+                case ObstacleKind.SmallCactus: PaintCactus(pb, w / 2f, h, 30, h - 8, armLeft: false); break;
+                case ObstacleKind.TallCactus: PaintCactus(pb, w / 2f, h, 34, h - 6, armLeft: true); break;
                 case ObstacleKind.CactusPair:
-                    PaintCactus(pb, w * 0.3f, h, 26, h - 6, armLeft: true);
-                    PaintCactus(pb, w * 0.72f, h, 22, h * 0.72f, armLeft: false);
+                    PaintCactus(pb, w * 0.3f, h, 30, h - 6, armLeft: true);
+                    PaintCactus(pb, w * 0.73f, h, 26, h * 0.72f, armLeft: false);
                     break;
                 default: PaintRock(pb, w, h); break;
             }
@@ -163,7 +163,7 @@ public static class RunnerArt
             cactus = cactus.Union(Shape.Capsule(new Vector2(cx, y), new Vector2(cx - reach, y), width * 0.3f))
                 .Union(Shape.Capsule(new Vector2(cx - reach, y), new Vector2(cx - reach, y - 20), width * 0.3f));
         }
-        pb.Fill(cactus, Palette.Darken(Cactus, 0.32f));
+        pb.Fill(cactus, Palette.Darken(Cactus, 0.45f));
         var skin = cactus.Expand(-3.5f);
         pb.Fill(skin, Paint.Linear(Palette.Lighten(Cactus, 0.18f), Palette.Darken(Cactus, 0.08f),
             new Vector2(cx - width, 0), new Vector2(cx + width, 0)));
@@ -195,7 +195,7 @@ public static class RunnerArt
     public const float GroundHeight = 3.8f;
     /// <summary>Height of the grass band at the top of the ground tile, in world units.</summary>
     public const float GrassDepth = 0.32f;
-    public const float HillHeight = 2.2f;
+    public const float HillHeight = 2.6f;
     public const float MountainHeight = 3.4f;
     public const float CloudBandHeight = 2.4f;
 
@@ -243,15 +243,15 @@ public static class RunnerArt
     {
         int w = pb.Width, h = pb.Height;
         // Two rows of rolling hills, the far one darker; whole periods per tile so the edges meet.
-        float Back(float x) => h * 0.3f + h * 0.14f * MathF.Sin(x / w * MathF.Tau * 3 + 1.3f);
-        float Front(float x) => h * 0.5f + h * 0.14f * MathF.Sin(x / w * MathF.Tau * 2 + 0.6f) + h * 0.06f * MathF.Sin(x / w * MathF.Tau * 5 + 2f);
+        float Back(float x) => h * 0.42f + h * 0.12f * MathF.Sin(x / w * MathF.Tau * 3 + 1.3f);
+        float Front(float x) => h * 0.6f + h * 0.12f * MathF.Sin(x / w * MathF.Tau * 2 + 0.6f) + h * 0.06f * MathF.Sin(x / w * MathF.Tau * 5 + 2f);
         var back = Palette.Darken(Hill, 0.1f);
         FillBelow(pb, Back, _ => h, Paint.Vertical(back, Palette.Darken(back, 0.08f), 0, h));
         FillBelow(pb, Front, _ => h, Paint.Vertical(Palette.Lighten(Hill, 0.12f), Hill, 0, h));
         // A few round trees on the far row.
         for (int i = 0; i < 5; i++)
         {
-            float x = (i + 0.5f) * w / 5f + 23 * (i % 2), y = Back(x) + 4, r = 15 + i % 3 * 4;
+            float x = (i + 0.5f) * w / 5f + 23 * (i % 2), y = Back(x) + 4, r = 14 + i % 3 * 3;
             var crown = Palette.Darken(Hill, 0.24f);
             Wrapped(pb, x, r, dx =>
             {

@@ -19,7 +19,7 @@ public static class RunnerScene
     public const float JumpSpeed = 10f;
     public const float GravityScale = 2.6f;
     /// <summary>Well right of the view, so even the first obstacle leaves the player a moment.</summary>
-    public const float SpawnX = 8.5f;
+    public const float SpawnX = 13f;
 
     public static void Build(GameModule module)
     {
@@ -55,6 +55,7 @@ public static class RunnerScene
         });
 
         var character = BuildCharacter(audio);
+        character.GetComponent<CharacterAnimator>()!.ground = ground.GetComponent<LoopingBackground>();
         kit.StandardButtons(character);
         var pause = kit.HudButton("Button_Pause", ArtIcon.Pause, Anchors.TopLeft, new Vector2(225, GameSceneKit.HudRowY), character.PauseGame);
         var resume = kit.HudButton("Button_Continue", ArtIcon.Play, Anchors.TopLeft, new Vector2(225, GameSceneKit.HudRowY), character.JiXuGame);
@@ -137,6 +138,16 @@ public static class RunnerScene
             var picture = SceneObject.Create("Picture", o);
             picture.Transform.LocalPosition = new Vector2(0, size.Y / 2 - 0.04f);
             picture.AddComponent<SpriteRenderer>(s => { s.Sprite = RunnerArt.Obstacle(kind); s.Size = size; s.SortingOrder = 5; });
+            var shadow = SceneObject.Create("Shadow", o);
+            shadow.Transform.LocalPosition = new Vector2(0, 0.02f);
+            shadow.AddComponent<ShapeRenderer>(s =>
+            {
+                s.Kind = ShapeKind.RoundedRect;
+                s.Size = new Vector2(size.X * 0.9f, 0.12f);
+                s.CornerRadius = 0.06f;
+                s.Color = Palette.Shadow;
+                s.SortingOrder = 4;
+            });
             // Forgiving: the corners of the picture do not kill.
             var hit = size * new Vector2(0.72f, 0.85f);
             o.AddComponent<BoxShape>(b => { b.IsTrigger = true; b.Size = hit; b.Offset = new Vector2(0, hit.Y / 2); });
