@@ -65,6 +65,24 @@ public sealed class RunnerPlayTests
     }
 
     [Fact]
+    public void The_hud_leaderboard_pauses_the_run_and_keys_do_not_reach_the_game_under_the_page()
+    {
+        using var f = new RunnerFixture();
+        f.LogIn("Ann");
+        f.NoSpawning();
+        f.Settle();
+        f.Tap("Button_Rank");
+        f.App.Step(2);
+        Assert.Equal(1, f.App.PagesOpened(LeaderboardManager.leaderboardId_KongLongJump));
+        Assert.True(ServicesUi.IsOverlayOpen);
+        Assert.True(f.Score.isStop);
+        f.App.PressKey(KeyCode.Space);
+        f.App.PressKey(KeyCode.P);
+        Assert.True(f.Character.isGrounded);
+        Assert.True(f.Score.isStop);
+    }
+
+    [Fact]
     public void The_score_grows_two_a_second_and_a_pause_holds_it_and_everything_that_scrolls()
     {
         using var f = new RunnerFixture();

@@ -48,7 +48,8 @@ public sealed class CharacterController : GameController<CharacterController>, I
 
     public override void Update()
     {
-        if (isDead) return;
+        // A service page over the game (the leaderboard) takes the keys; its own widgets take the taps.
+        if (isDead || ServicesUi.IsOverlayOpen) return;
         if (Input.GetKeyDown(KeyCode.P))
         {
             if (ScoreController.Instance.isStop) JiXuGame(); else PauseGame();
@@ -60,6 +61,13 @@ public sealed class CharacterController : GameController<CharacterController>, I
     private static bool JumpPressed() =>
         Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.UpArrow)
         || (Input.GetMouseButtonDown(0) && !UiEvents.IsPointerOverUi);
+
+    /// <summary>The HUD's leaderboard button: the run waits paused while the page is open.</summary>
+    public void ShowRankPaused()
+    {
+        if (!isDead && !ScoreController.Instance.isStop) PauseGame();
+        ScoreController.Instance.ShowTapRank();
+    }
 
     public void Jump()
     {
