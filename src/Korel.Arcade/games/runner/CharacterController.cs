@@ -48,13 +48,15 @@ public sealed class CharacterController : GameController<CharacterController>, I
 
     public override void Update()
     {
+        if (isDead) return;
+        bool pause = Input.GetKeyDown(KeyCode.P), jump = isGrounded && JumpPressed();
         // A service page over the game (the leaderboard) takes the keys; its own widgets take the taps.
-        if (isDead || ServicesUi.IsOverlayOpen) return;
-        if (Input.GetKeyDown(KeyCode.P))
+        if ((!pause && !jump) || ServicesUi.IsOverlayOpen) return;
+        if (pause)
         {
             if (ScoreController.Instance.isStop) JiXuGame(); else PauseGame();
         }
-        if (isGrounded && JumpPressed()) Jump();
+        if (jump) Jump();
     }
 
     // A press that a widget takes (pause, continue, close ...) is the widget's, not a jump.
