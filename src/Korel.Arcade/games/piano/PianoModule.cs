@@ -1,0 +1,14 @@
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>The piano's entry in the hub.</summary>
+public sealed class PianoModule : GameModule
+{
+    public override string SceneName => Piano.SceneName;
+    public override string Title => "钢琴";
+    public override GameType Type => GameType.SinglePlayer;
+    public override int Order => 11;
+    public override Sprite Icon() => PianoArt.Icon();
+    public override void Build(Scene scene) => PianoScene.Build(this);
+}

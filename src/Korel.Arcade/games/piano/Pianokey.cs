@@ -1,0 +1,28 @@
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>One key: its object's name says which note it plays.</summary>
+public sealed class Pianokey : Component
+{
+    public Button? btn;
+    /// <summary>The key's face, lit briefly on each stroke (also when the computer keyboard plays it).</summary>
+    public Image? face;
+
+    public override void Start()
+    {
+        btn ??= GetComponent<Button>();
+        btn?.OnClick.AddListener(ClickThisKey);
+    }
+
+    public void ClickThisKey()
+    {
+        Piano.Instance.PlayKey(Name);
+        MusicalNote.Instance.CreateAnote(Transform.Position);
+        VibrateManager.Vibrate(15);
+        if (face == null) return;
+        Tweens.Kill(face);
+        face.Color = Palette.Lighten(Palette.Highlight, 0.55f);
+        face.ColorTo(Color.White, 0.25f);
+    }
+}

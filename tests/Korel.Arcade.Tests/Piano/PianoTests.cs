@@ -1,0 +1,150 @@
+using System.Numerics;
+using Korel.Platform;
+
+namespace Korel.Arcade.Tests.Piano;
+
+public sealed class PianoTests : IDisposable
+{
+    private readonly ArcadeHost _app;
+
+    public PianoTests()
+    {
+        _app = new ArcadeHost(seed: 4, new MemoryPreferenceStore());
+        // The game's own dispatcher is removed on launch; the hub's routes the taps.
+        if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
+            SceneObject.Create("HubEventSystem").AddComponent<InputEventDispatcher>();
+        _app.Open(Korel.Piano.SceneName);
+    }
+
+    public void Dispose() => _app.Dispose();
+
+    private static Scene Scene => Scenes.Get(Korel.Piano.SceneName);
+    private static SceneObject Canvas => Scene.FindRoot("Canvas")!;
+    private static SceneObject Widget(string name) => Canvas.FindDeep(name)!;
+    private static SceneObject Notes => Widget("Notes");
+    private static Korel.Piano Game => Korel.Piano.Instance;
+    private static PinaoQuZhi Pager => Widget("SongCard").GetComponent<PinaoQuZhi>()!;
+
+    private static AudioChannel Source(int i) => i switch
+    {
+        0 => Game.audioSource1!, 1 => Game.audioSource2!, 2 => Game.audioSource3!, 3 => Game.audioSource4!,
+        4 => Game.audioSource5!, 5 => Game.audioSource6!, _ => Game.audioSource7!,
+    };
+
+    private static int[] Sounding() => Enumerable.Range(0, 7).Where(i => Source(i).IsPlaying).ToArray();
+
+    [Fact]
+    public void The_same_key_twice_restarts_its_note_and_makes_two_notes_while_other_keys_ring_on()
+    {
+        _app.Tap(Widget("11"));
+        _app.StepSeconds(0.3f);
+        _app.Tap(Widget("13"));
+        _app.StepSeconds(0.3f);
+        var first = Source(2).Main;
+        Assert.True(Source(2).Time > 0.25f);
+        _app.Tap(Widget("13"));
+        Assert.NotSame(first, Source(2).Main);
+        Assert.True(Source(2).Time < 0.1f, "the note starts again from the beginning");
+        Assert.Equal(new[] { 0, 2 }, Sounding());
+        Assert.Equal(3, Notes.Children.Count(c => !c.IsDestroyed));
+        Assert.True(Engine.Current.GetSystem<ScreenNudgeSystem>().IsNudging, "each stroke vibrates");
+    }
+
+    [Fact]
+    public void A_note_pops_rises_and_fades_and_is_gone_five_seconds_after_its_tap()
+    {
+        var key = Widget("15");
+        _app.Tap(key);
+        var note = Notes.Children.Single();
+        var image = note.GetComponent<Image>()!;
+        float startY = note.Transform.Position.Y;
+        Assert.Equal(Widget("MusicalNote").Transform.Position.Y, startY, 0);
+        Assert.InRange(MathF.Abs(note.Transform.Position.X - key.Transform.Position.X), 0, 130);
+        Assert.True(note.Transform.LocalScale.X < 0.5f, "it starts small and pops");
+        _app.StepSeconds(0.6f);
+        Assert.Equal(1f, note.Transform.LocalScale.X, 2);
+
+        _app.StepSeconds(4.1f);
+        Assert.False(note.IsDestroyed);
+        Assert.True(image.Color.A < 0.15f);
+        Assert.True(note.Transform.Position.Y - startY > 800, "it has climbed along its path");
+        _app.StepSeconds(0.35f);
+        Assert.True(note.IsDestroyed);
+        Assert.Empty(Notes.Children);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Alpha1, 0)]
+    [InlineData(KeyCode.Alpha4, 3)]
+    [InlineData(KeyCode.Alpha7, 6)]
+    [InlineData(KeyCode.A, 0)]
+    [InlineData(KeyCode.F, 3)]
+    [InlineData(KeyCode.J, 6)]
+    public void The_computer_keyboard_plays_the_matching_key(KeyCode key, int index)
+    {
+        _app.PressKey(key);
+        Assert.Equal(new[] { index }, Sounding());
+        var note = Notes.Children.Single();
+        Assert.InRange(MathF.Abs(note.Transform.Position.X - Widget(PianoRules.KeyNames[index]).Transform.Position.X), 0, 130);
+    }
+
+    [Fact]
+    public void A_name_that_is_no_key_plays_nothing_and_a_piano_without_note_pictures_says_so()
+    {
+        Game.PlayKey("18");
+        Game.PlayKey("");
+        Assert.Empty(Sounding());
+        var emitter = MusicalNote.Instance;
+        var kept = emitter.notes;
+        emitter.notes = new List<Template>();
+        Assert.Null(emitter.CreateAnote(Vector2.Zero));
+        Assert.Contains(_app.Log.Errors, e => e.Message.Contains("no note templates"));
+        emitter.notes = kept;
+    }
+
+    [Fact]
+    public void Paging_the_sheets_stops_at_both_ends()
+    {
+        int count = PianoRules.Songs.Length;
+        Assert.True(count >= 4);
+        void Shows(int index)
+        {
+            Assert.Equal(index, Pager.currentSongIndex);
+            Assert.Equal(new[] { index }, Pager.songText.Select((t, i) => (t, i)).Where(p => p.t.SceneObject.ActiveInHierarchy).Select(p => p.i));
+            Assert.Equal($"{index + 1} / {count}", Widget("Page").GetComponent<Text>()!.Content);
+        }
+        Shows(0);
+        _app.Tap(Widget("Button_Left"));
+        Shows(0);
+        for (int i = 1; i < count; i++)
+        {
+            _app.Tap(Widget("Button_Right"));
+            Shows(i);
+        }
+        _app.Tap(Widget("Button_Right"));
+        _app.PressKey(KeyCode.RightArrow);
+        Shows(count - 1);
+        _app.PressKey(KeyCode.LeftArrow);
+        Shows(count - 2);
+        Assert.Contains(PianoRules.Songs[count - 2].Title, Pager.songText[count - 2].SceneObject.FindDeep("Title")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void Every_sheet_uses_only_the_seven_keys()
+    {
+        foreach (var (title, notation) in PianoRules.Songs)
+            Assert.All(notation.Where(char.IsDigit), d => Assert.InRange(d, '1', '7'));
+    }
+
+    [Fact]
+    public void The_close_button_returns_to_the_hub_and_nothing_of_the_piano_keeps_running()
+    {
+        _app.Tap(Widget("14"));
+        _app.Tap(Widget("Button_Close"));
+        _app.Step(2);
+        Assert.False(Scene.IsLoaded);
+        Assert.True(_app.Hub.Panel.ActiveSelf);
+        _app.StepSeconds(5.5f);
+        Assert.Empty(_app.Log.Errors);
+    }
+}
