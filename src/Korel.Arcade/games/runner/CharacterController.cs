@@ -7,7 +7,7 @@ namespace Korel;
 /// The runner's character and its game: jumping on a tap, Space or Up, dying on an obstacle, the game-over menu,
 /// pause and continue, restart and close. The character stays in place; the world scrolls past it.
 /// </summary>
-public sealed class CharacterController : GameController<CharacterController>, IGameController
+public sealed class CharacterController : GameController<CharacterController>
 {
     public const string SceneName = "Game8_Jump";
     public const string GroundTag = "Ground";
@@ -150,15 +150,12 @@ public sealed class CharacterController : GameController<CharacterController>, I
         ShowPauseState();
     }
 
-    /// <summary>The close contract, with game time running normally again for the hub and the other games.</summary>
-    public new void CloseThisScene(string sceneName)
+    /// <summary>First in the close contract: game time runs normally again for the hub and the other games.</summary>
+    protected override void OnClosing()
     {
         GameClock.TimeScale = 1;
         _froze = false;
-        base.CloseThisScene(sceneName);
     }
-
-    public override void OnEscape() => CloseThisScene(SceneName);
 
     public override void OnDestroy()
     {
