@@ -19,5 +19,11 @@ public sealed class PostgresRankStore(string connectionString) : SqlRankStore
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
 
+    protected override async ValueTask<Lease> WriterAsync(CancellationToken ct)
+    {
+        var c = await _source.OpenConnectionAsync(ct);
+        return new Lease(c, c.DisposeAsync);
+    }
+
     public override ValueTask DisposeAsync() => _source.DisposeAsync();
 }

@@ -116,8 +116,21 @@ public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<
         if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
         var token = header[scheme.Length..].Trim();
         if (!Secrets.LooksLikeSecret(token, Secrets.TokenLength)) return null;
-        return await store.FindPlayerByTokenAsync(Secrets.Hash(token), CancellationToken.None);
+        var hash = Secrets.Hash(token);
+        var key = Convert.ToBase64String(hash);
+        if (_players.TryGetValue(key, out var known)) return known;
+        var openId = await store.FindPlayerByTokenAsync(hash, CancellationToken.None);
+        // Tokens are never reassigned, so a found one can be remembered (by its hash); a bounded map, emptied when full.
+        if (openId != null)
+        {
+            if (_players.Count >= MaxRememberedTokens) _players.Clear();
+            _players[key] = openId;
+        }
+        return openId;
     }
+
+    private const int MaxRememberedTokens = 100_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _players = new(StringComparer.Ordinal);
 
     private IResult? GameIdError(HttpContext c, out int gameId) => GameIds.Parse(c.Request.Query["gameId"].ToString(), out gameId) switch
     {

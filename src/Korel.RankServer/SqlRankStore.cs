@@ -16,10 +16,18 @@ public abstract class SqlRankStore : IRankStore
     /// </summary>
     protected virtual string NowMicros => "@now";
 
+    /// <summary>A connection for reading, closed by the caller.</summary>
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
-    /// <summary>Held around each write; providers that allow concurrent writers hand out nothing to hold.</summary>
-    protected virtual ValueTask<IDisposable?> WriteGateAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+    /// <summary>A connection for one write, handed back by disposing the lease.</summary>
+    protected abstract ValueTask<Lease> WriterAsync(CancellationToken ct);
+
+    /// <summary>A writing connection and what to do when the write is over (close it, or release a gate).</summary>
+    protected readonly struct Lease(DbConnection connection, Func<ValueTask> release) : IAsyncDisposable
+    {
+        public DbConnection Connection => connection;
+        public ValueTask DisposeAsync() => release();
+    }
 
     /// <summary>A statement that keeps other instances from creating the tables at the same moment, or null.</summary>
     protected virtual string? SchemaLockSql => null;
@@ -47,8 +55,8 @@ public abstract class SqlRankStore : IRankStore
 
     public async Task<bool> AddPlayerAsync(string openId, string name, byte[] tokenHash, long createdAtUs, CancellationToken ct)
     {
-        using var gate = await WriteGateAsync(ct);
-        await using var c = await OpenAsync(ct);
+        await using var lease = await WriterAsync(ct);
+        var c = lease.Connection;
         await using var cmd = Command(c,
             "INSERT INTO players (openid, name, token_hash, created_at) VALUES (@openid, @name, @hash, @at) ON CONFLICT DO NOTHING",
             ("openid", openId), ("name", name), ("hash", tokenHash), ("at", createdAtUs));
@@ -64,8 +72,8 @@ public abstract class SqlRankStore : IRankStore
 
     public async Task AddLoginCodeAsync(byte[] codeHash, string openId, long expiresAtUs, CancellationToken ct)
     {
-        using var gate = await WriteGateAsync(ct);
-        await using var c = await OpenAsync(ct);
+        await using var lease = await WriterAsync(ct);
+        var c = lease.Connection;
         // Expired codes go when new ones are made, so the table holds only live ones.
         await using (var purge = Command(c, "DELETE FROM login_codes WHERE expires_at < @now", ("now", expiresAtUs - RankServerOptions.LoginCodeLifetimeUs)))
             await purge.ExecuteNonQueryAsync(ct);
@@ -76,8 +84,8 @@ public abstract class SqlRankStore : IRankStore
 
     public async Task<string?> TakeLoginCodeAsync(byte[] codeHash, long nowUs, CancellationToken ct)
     {
-        using var gate = await WriteGateAsync(ct);
-        await using var c = await OpenAsync(ct);
+        await using var lease = await WriterAsync(ct);
+        var c = lease.Connection;
         // Deleting and reading in one statement makes the code single-use even under concurrent requests.
         await using var cmd = Command(c, "DELETE FROM login_codes WHERE code_hash = @hash RETURNING openid, expires_at", ("hash", codeHash));
         await using var r = await cmd.ExecuteReaderAsync(ct);
@@ -86,14 +94,22 @@ public abstract class SqlRankStore : IRankStore
         return r.GetInt64(1) >= nowUs ? openId : null;
     }
 
-    public async Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
+    public virtual async Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
+    {
+        await using var lease = await WriterAsync(ct);
+        var c = lease.Connection;
+        await using var tx = await c.BeginTransactionAsync(ct);
+        var outcome = await SaveInAsync(c, tx, gameId, openId, score, rule, ct);
+        await tx.CommitAsync(ct);
+        return outcome;
+    }
+
+    /// <summary>One save inside the caller's transaction.</summary>
+    protected async Task<SaveOutcome> SaveInAsync(DbConnection c, DbTransaction tx, int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
     {
         // Best: only a higher score replaces the kept one. Latest: any different score does. An unchanged score
         // keeps its time, so a player keeps their place among equals.
         var keep = rule == KeepRule.Best ? "excluded.score > scores.score" : "excluded.score <> scores.score";
-        using var gate = await WriteGateAsync(ct);
-        await using var c = await OpenAsync(ct);
-        await using var tx = await c.BeginTransactionAsync(ct);
         await using (var up = Command(c,
             $"INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, {NowMicros}) " +
             $"ON CONFLICT (game_id, openid) DO UPDATE SET score = excluded.score, reached = excluded.reached WHERE {keep}",
@@ -113,15 +129,11 @@ public abstract class SqlRankStore : IRankStore
             kept = r.GetInt32(0);
             reached = r.GetInt64(1);
         }
-        long ahead;
-        await using (var rank = Command(c,
+        await using var rank = Command(c,
             "SELECT COUNT(*) FROM scores WHERE game_id = @game AND (score > @score OR (score = @score AND (reached < @reached OR (reached = @reached AND openid < @openid))))",
-            ("game", gameId), ("score", kept), ("reached", reached), ("openid", openId)))
-        {
-            rank.Transaction = tx;
-            ahead = Convert.ToInt64(await rank.ExecuteScalarAsync(ct));
-        }
-        await tx.CommitAsync(ct);
+            ("game", gameId), ("score", kept), ("reached", reached), ("openid", openId));
+        rank.Transaction = tx;
+        long ahead = Convert.ToInt64(await rank.ExecuteScalarAsync(ct));
         return new SaveOutcome(kept, ahead + 1);
     }
 

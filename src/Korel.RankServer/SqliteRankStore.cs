@@ -1,11 +1,14 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Korel.RankServer;
 
 /// <summary>
-/// The default store: one SQLite file in WAL mode. Readers use pooled connections and run alongside the one writer;
-/// writes pass one at a time through a gate, so they never meet SQLite's busy error.
+/// The default store: one SQLite file in WAL mode. Readers use pooled connections and run alongside the writer;
+/// writes go one at a time over one connection kept open, so they never meet SQLite's busy error. Scores that
+/// arrive together are saved in one transaction (a group commit): each caller still gets its answer only after
+/// the commit that holds its save.
 /// </summary>
 public sealed class SqliteRankStore(string path) : SqlRankStore
 {
@@ -19,7 +22,14 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
         DefaultTimeout = 10,
     }.ToString();
 
-    private readonly SemaphoreSlim _writer = new(1, 1);
+    private const int MaxBatch = 256;
+
+    private readonly SemaphoreSlim _gate = new(1, 1);
+    private SqliteConnection? _writer;
+    private readonly Channel<PendingSave> _saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
+    private Task? _saving;
+
+    private sealed record PendingSave(int GameId, string OpenId, int Score, KeepRule Rule, TaskCompletionSource<SaveOutcome> Done);
 
     protected override string BlobType => "BLOB";
     protected override string BigIntType => "INTEGER";
@@ -30,41 +40,86 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
-        await using (var c = await OpenAsync(ct))
+        var writer = new SqliteConnection(_connectionString);
+        await writer.OpenAsync(ct);
+        // A commit in WAL mode with synchronous=NORMAL is a write to the log without a sync to disk: a crash of the
+        // process loses nothing, a power cut may lose the last commits.
+        foreach (var pragma in new[] { "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL" })
         {
-            await using var wal = c.CreateCommand();
-            wal.CommandText = "PRAGMA journal_mode=WAL";
-            await wal.ExecuteNonQueryAsync(ct);
+            await using var cmd = writer.CreateCommand();
+            cmd.CommandText = pragma;
+            await cmd.ExecuteNonQueryAsync(ct);
         }
+        _writer = writer;
         await base.InitializeAsync(ct);
+        _saving = Task.Run(SaveLoop);
+    }
+
+    public override Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
+    {
+        var save = new PendingSave(gameId, openId, score, rule, new TaskCompletionSource<SaveOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!_saves.Writer.TryWrite(save)) save.Done.SetException(new ObjectDisposedException(nameof(SqliteRankStore)));
+        return save.Done.Task;
+    }
+
+    private async Task SaveLoop()
+    {
+        var batch = new List<(PendingSave Save, SaveOutcome Outcome, Exception? Error)>(MaxBatch);
+        while (await _saves.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && _saves.Reader.TryRead(out var next)) batch.Add((next, default, null));
+            await using (var lease = await WriterAsync(CancellationToken.None))
+            {
+                try
+                {
+                    var c = lease.Connection;
+                    await using var tx = await c.BeginTransactionAsync();
+                    for (int i = 0; i < batch.Count; i++)
+                    {
+                        var s = batch[i].Save;
+                        batch[i] = (s, await SaveInAsync(c, tx, s.GameId, s.OpenId, s.Score, s.Rule, CancellationToken.None), null);
+                    }
+                    await tx.CommitAsync();
+                }
+                catch (Exception e)
+                {
+                    // The transaction is rolled back, so nothing of the batch was kept: every caller hears of it.
+                    for (int i = 0; i < batch.Count; i++) batch[i] = (batch[i].Save, default, e);
+                }
+            }
+            foreach (var (save, outcome, error) in batch)
+            {
+                if (error != null) save.Done.TrySetException(error);
+                else save.Done.TrySetResult(outcome);
+            }
+        }
     }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
         var c = new SqliteConnection(_connectionString);
         await c.OpenAsync(ct);
-        // Per connection: a commit in WAL mode is then a write to the log without a sync to disk.
-        await using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA synchronous=NORMAL";
-        await cmd.ExecuteNonQueryAsync(ct);
         return c;
     }
 
-    protected override async ValueTask<IDisposable?> WriteGateAsync(CancellationToken ct)
+    protected override async ValueTask<Lease> WriterAsync(CancellationToken ct)
     {
-        await _writer.WaitAsync(ct);
-        return new Release(_writer);
+        await _gate.WaitAsync(ct);
+        return new Lease(_writer ?? throw new InvalidOperationException("store not initialised"), () =>
+        {
+            _gate.Release();
+            return ValueTask.CompletedTask;
+        });
     }
 
-    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    public override async ValueTask DisposeAsync()
     {
-        private SemaphoreSlim? _gate = gate;
-        public void Dispose() => Interlocked.Exchange(ref _gate, null)?.Release();
-    }
-
-    public override ValueTask DisposeAsync()
-    {
+        _saves.Writer.TryComplete();
+        if (_saving != null) await _saving;
+        await _gate.WaitAsync();
+        if (_writer != null) await _writer.DisposeAsync();
+        _writer = null;
         SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
     }
 }

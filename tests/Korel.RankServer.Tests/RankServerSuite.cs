@@ -59,6 +59,23 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
     }
 
     [StoreFact]
+    public async Task ManySavesAtOnceEachKeepTheirPlayersBest()
+    {
+        await using var s = await Start();
+        var c = s.Client;
+        var players = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => c.Register("并发" + i)));
+        var rng = new Random(3);
+        var sends = players.SelectMany((p, i) => Enumerable.Range(0, 10).Select(k => (p, Score: i * 1000 + k * 7))).OrderBy(_ => rng.Next()).ToArray();
+        var answers = await Task.WhenAll(sends.Select(x => c.Save(x.p, 2, x.Score)));
+        Assert.All(answers, a => Assert.Equal(200, a.Status));
+        // Every answer reports at least the score it sent as the kept best.
+        for (int i = 0; i < sends.Length; i++)
+            Assert.True(answers[i].Json.RootElement.GetProperty("score").GetInt32() >= sends[i].Score);
+        var expected = players.Select((p, i) => (p.OpenId, i * 1000 + 63)).Reverse().ToArray();
+        Assert.Equal(expected, await c.National(2));
+    }
+
+    [StoreFact]
     public async Task MeritKeepsTheLatestTotalAndListsAreCutAtTheSetting()
     {
         await using var s = await Start("--Rank:TopCount=3");
