@@ -24,6 +24,8 @@ public sealed class RankUploader : Singleton<RankUploader>
     public const float PollSeconds = 0.5f;
     public const float MaxBackoffSeconds = 60;
     public const int MaxNameLength = 32;
+    /// <summary>Seconds between two score sends: a best that climbs move by move goes as its latest value, not each step.</summary>
+    public const float SendSpacingSeconds = 2;
 
     private float _pollTimer;
     private float _wait;
@@ -178,7 +180,7 @@ public sealed class RankUploader : Singleton<RankUploader>
             case >= 200 and < 300 when post.Succeeded:
                 Log.Info($"排行榜成绩已上传: 游戏 {id} 成绩 {score}");
                 Settle(id, score);
-                Succeed();
+                Succeed(SendSpacingSeconds);
                 break;
             case 401:
                 // The server no longer knows this token (its data was reset): register again, keep the score.
@@ -207,12 +209,12 @@ public sealed class RankUploader : Singleton<RankUploader>
         }
     }
 
-    private void Succeed()
+    private void Succeed(float next = 0)
     {
         if (_failing) Log.Info("排行榜服务器已恢复连接");
         _failing = false;
         _backoff = 0;
-        _wait = 0;
+        _wait = next;
     }
 
     private void Fail(string error)

@@ -209,12 +209,17 @@ public sealed class RankServerClientTests
                 LogIn(app, "木鱼");
                 Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.TokenKey).Length > 0));
                 me = prefs.GetString("openid");
-                foreach (var total in new[] { 300, 120 })
-                {
-                    prefs.SetInt("MuYuTopScoreKey", total);
-                    Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains($"排行榜成绩已上传: 游戏 4 成绩 {total}") && Settled()));
-                    Assert.Equal(new[] { (me, total) }, await National(server, 4));
-                }
+                prefs.SetInt("MuYuTopScoreKey", 300);
+                Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 300") && Settled()));
+                Assert.Equal(new[] { (me, 300) }, await National(server, 4));
+                // Two totals within the spacing of sends: only the later goes, and it replaces the higher 300.
+                prefs.SetInt("MuYuTopScoreKey", 100);
+                app.StepSeconds(0.6f);
+                Assert.Equal(100, RankUploader.Instance.Pending["4"]);
+                prefs.SetInt("MuYuTopScoreKey", 120);
+                Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 120") && Settled()));
+                Assert.DoesNotContain("排行榜成绩已上传: 游戏 4 成绩 100", app.Log.Messages);
+                Assert.Equal(new[] { (me, 120) }, await National(server, 4));
                 // A negative total is not a ranking score: it is skipped with a warning, the server keeps 120.
                 prefs.SetInt("MuYuTopScoreKey", -5);
                 app.StepSeconds(1);

@@ -23,4 +23,6 @@ public sealed class Game2048Module : GameModule
     });
 
     public override void Build(Scene scene) => Game2048Scene.Build(scene);
+    public override string? BestScoreKey => DataBaseConstant.Game2048;
+    public override string? RankGameId => "3";
 }

@@ -11,4 +11,6 @@ public sealed class HeChengDaXiGuaModule : GameModule
     public override int Order => 4;
     public override Sprite Icon() => FruitArt.Picture(8);
     public override void Build(Scene scene) => HeChengDaXiGuaScene.Build(scene);
+    public override string? BestScoreKey => DataBaseConstant.XiGuaTopScoreKey;
+    public override string? RankGameId => "2";
 }

@@ -10,4 +10,6 @@ public sealed class PopStarModule : GameModule
     public override int Order => 1;
     public override Sprite Icon() => StarArt.Icon();
     public override void Build(Scene scene) => PopStarScene.Build(scene);
+    public override string? BestScoreKey => DataBaseConstant.PopStarTopScoreKey;
+    public override string? RankGameId => "1";
 }
