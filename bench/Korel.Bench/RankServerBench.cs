@@ -22,6 +22,9 @@ public sealed class RankServerBench : IBenchSuite
 
     public IEnumerable<(string Name, double Value, string Unit)> Measure(string[] args)
     {
+        // The load generator is itself a busy HTTP client: it runs in a child with the server collector, as the
+        // server does, while the frame benchmarks keep the workstation one.
+        if (!System.Runtime.GCSettings.IsServerGC) return MeasureInChild(args);
         double seconds = Arg(args, "--seconds", 5, 1, 60);
         int clients = (int)Arg(args, "--clients", 64, 1, 512);
 
@@ -71,6 +74,28 @@ public sealed class RankServerBench : IBenchSuite
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { folder.Delete(recursive: true); } catch (IOException) { }
         }
+        return figures;
+    }
+
+    private static List<(string, double, string)> MeasureInChild(string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korel.Bench.dll"));
+        info.ArgumentList.Add("rankserver");
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DOTNET_gcServer"] = "1";
+        using var child = Process.Start(info)!;
+        var figures = new List<(string, double, string)>();
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"^(\S+): (\S+) (.+)$");
+            if (m.Success && double.TryParse(m.Groups[2].Value, System.Globalization.CultureInfo.CurrentCulture, out var v))
+                figures.Add((m.Groups[1].Value, v, m.Groups[3].Value));
+            else
+                Console.Error.WriteLine(line);
+        }
+        child.WaitForExit();
+        if (child.ExitCode != 0) throw new InvalidOperationException($"the rankserver benchmark exited with {child.ExitCode}");
         return figures;
     }
 

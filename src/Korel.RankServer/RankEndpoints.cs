@@ -24,7 +24,6 @@ public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<
         app.MapPost("/backend/user/addUser", (Handler)AddUser);
         app.MapGet("/backend/user/getOpenid", (Handler)GetOpenId);
         app.MapPost("/backend/user/loginCode", (Handler)NewLoginCode);
-        app.MapFallback((HttpContext c) => Refuse(c, StatusCodes.Status404NotFound, "no such path"));
     }
 
     private async Task<IResult> National(HttpContext c)

@@ -58,6 +58,17 @@ public static class RankServerApp
             try
             {
                 await next(context);
+                // Answers the framework gives without a body (a wrong method, say) get the same JSON error.
+                if (context.Response.StatusCode >= 400 && !context.Response.HasStarted && context.Response.ContentType == null)
+                {
+                    int status = context.Response.StatusCode;
+                    var reason = status == StatusCodes.Status404NotFound
+                        ? "no such path"
+                        : Microsoft.AspNetCore.WebUtilities.ReasonPhrases.GetReasonPhrase(status).ToLowerInvariant();
+                    log.LogWarning("refused {Method} {Path} from {Address}: {Status} {Reason}", context.Request.Method, context.Request.Path.Value,
+                        context.Connection.RemoteIpAddress, status, reason);
+                    await RankEndpoints.Error(status, reason).ExecuteAsync(context);
+                }
             }
             catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
             {

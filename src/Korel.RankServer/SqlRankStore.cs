@@ -119,21 +119,16 @@ public abstract class SqlRankStore : IRankStore
             up.Transaction = tx;
             await up.ExecuteNonQueryAsync(ct);
         }
-        int kept;
-        long reached;
-        await using (var get = Command(c, "SELECT score, reached FROM scores WHERE game_id = @game AND openid = @openid", ("game", gameId), ("openid", openId)))
-        {
-            get.Transaction = tx;
-            await using var r = await get.ExecuteReaderAsync(ct);
-            await r.ReadAsync(ct);
-            kept = r.GetInt32(0);
-            reached = r.GetInt64(1);
-        }
-        await using var rank = Command(c,
-            "SELECT COUNT(*) FROM scores WHERE game_id = @game AND (score > @score OR (score = @score AND (reached < @reached OR (reached = @reached AND openid < @openid))))",
-            ("game", gameId), ("score", kept), ("reached", reached), ("openid", openId));
-        rank.Transaction = tx;
-        long ahead = Convert.ToInt64(await rank.ExecuteScalarAsync(ct));
+        // The kept score and, in the same statement, how many players are ahead of it.
+        await using var get = Command(c,
+            "SELECT s.score, (SELECT COUNT(*) FROM scores o WHERE o.game_id = s.game_id AND (o.score > s.score OR (o.score = s.score " +
+            "AND (o.reached < s.reached OR (o.reached = s.reached AND o.openid < s.openid))))) FROM scores s WHERE s.game_id = @game AND s.openid = @openid",
+            ("game", gameId), ("openid", openId));
+        get.Transaction = tx;
+        await using var r = await get.ExecuteReaderAsync(ct);
+        await r.ReadAsync(ct);
+        int kept = r.GetInt32(0);
+        long ahead = r.GetInt64(1);
         return new SaveOutcome(kept, ahead + 1);
     }
 

@@ -131,6 +131,7 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
             ("unknown login code", HttpMethod.Get, "/backend/user/getOpenid?jsCode=" + new string('a', 22), null, null, false, 401),
             ("login code without token", HttpMethod.Post, "/backend/user/loginCode", null, null, false, 401),
             ("unknown path", HttpMethod.Get, "/backend/rank/everything", null, null, false, 404),
+            ("wrong method", HttpMethod.Delete, "/backend/rank/national?gameId=1", null, null, false, 405),
         };
         foreach (var t in cases)
         {
