@@ -144,12 +144,14 @@ public sealed class RankServerClientTests
     public async Task ScoresMadeOfflineWaitAcrossARestartAndAreSentOnce()
     {
         var data = Directory.CreateTempSubdirectory("korel-rank-offline-");
+        var appData = Directory.CreateTempSubdirectory("korel-rank-offline-app-");
         int port = RankBackend.FreePort();
         var baseUrl = $"http://127.0.0.1:{port}";
         try
         {
             using var address = new ServerAddress(baseUrl);
-            var prefs = new MemoryPreferenceStore();
+            // Each run opens the program's own store file again, as a restart does.
+            using (var prefs = new SqlitePreferenceStore(appData.FullName))
             using (var app = Start(prefs))
             {
                 // Nobody listens yet: the login still works and the best waits in the store.
@@ -169,6 +171,7 @@ public sealed class RankServerClientTests
 
             await using var server = await RunningServer.StartAsync("--data-dir", data.FullName, "--urls", baseUrl);
             string me;
+            using (var prefs = new SqlitePreferenceStore(appData.FullName))
             using (var app = Start(prefs))
             {
                 Assert.True(app.StepUntilAnswered(() => RankUploader.Instance.Pending.Count == 0 && !RankUploader.Instance.IsSending), "the queue was not sent");
@@ -176,6 +179,7 @@ public sealed class RankServerClientTests
                 Assert.Equal(new[] { (me, 512) }, await National(server, 3));
                 Assert.Single(app.Log.Messages, m => m == "排行榜成绩已上传: 游戏 3 成绩 512");
             }
+            using (var prefs = new SqlitePreferenceStore(appData.FullName))
             using (var app = Start(prefs))
             {
                 app.StepSeconds(2);
@@ -187,6 +191,7 @@ public sealed class RankServerClientTests
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             data.Delete(recursive: true);
+            appData.Delete(recursive: true);
         }
     }
 
