@@ -49,7 +49,7 @@ public static class RankServerApp
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Korel.RankServer");
-        foreach (var problem in RankServerOptions.Invalid) log.LogWarning("{Problem}", problem);
+        foreach (var problem in options.Problems) log.LogWarning("{Problem}", problem);
         await store.InitializeAsync(CancellationToken.None);
         log.LogInformation("scores kept in {Store}", store is SqliteRankStore s ? s.Path : "PostgreSQL");
 

@@ -30,17 +30,23 @@ public sealed class RankServerOptions
     /// <summary>Requests one address may make at once after a quiet spell.</summary>
     public int RateLimitBurst { get; init; } = 40;
 
+    /// <summary>Settings that were ignored, for the start-up log.</summary>
+    public IReadOnlyList<string> Problems { get; private init; } = [];
+
     public static RankServerOptions From(IConfiguration config)
     {
         var dataDir = config["DataDir"];
+        var problems = new List<string>();
+        int Clamp(string key, int fallback, int min, int max) => ClampSetting(config, problems, key, fallback, min, max);
         return new RankServerOptions
         {
+            Problems = problems,
             DataDir = string.IsNullOrWhiteSpace(dataDir) ? DefaultDataDir() : Path.GetFullPath(dataDir),
             PostgresConnectionString = NullIfBlank(config.GetConnectionString("Postgres")),
-            TopCount = Clamp(config, "Rank:TopCount", 100, 1, 1000),
-            TopCacheLifetime = TimeSpan.FromMilliseconds(Clamp(config, "Rank:TopCacheMilliseconds", 1000, 0, 60_000)),
-            RateLimitPerSecond = Clamp(config, "RateLimit:PermitsPerSecond", 20, 0, 1_000_000),
-            RateLimitBurst = Clamp(config, "RateLimit:Burst", 40, 1, 1_000_000),
+            TopCount = Clamp("Rank:TopCount", 100, 1, 1000),
+            TopCacheLifetime = TimeSpan.FromMilliseconds(Clamp("Rank:TopCacheMilliseconds", 1000, 0, 60_000)),
+            RateLimitPerSecond = Clamp("RateLimit:PermitsPerSecond", 20, 0, 1_000_000),
+            RateLimitBurst = Clamp("RateLimit:Burst", 40, 1, 1_000_000),
         };
     }
 
@@ -61,15 +67,12 @@ public sealed class RankServerOptions
     private static string? NullIfBlank(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 
     // A setting that is not a number, or out of range, falls back to the default (with a line in the start-up log).
-    private static int Clamp(IConfiguration config, string key, int fallback, int min, int max)
+    private static int ClampSetting(IConfiguration config, List<string> problems, string key, int fallback, int min, int max)
     {
         var text = config[key];
         if (text == null) return fallback;
-        if (int.TryParse(text, out var v) && v >= min && v <= max) return v;
-        Invalid.Add($"setting {key} must be a whole number from {min} to {max}; using {fallback}");
+        if (int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
+        problems.Add($"setting {key} must be a whole number from {min} to {max}; using {fallback}");
         return fallback;
     }
-
-    /// <summary>Settings that were ignored, for the start-up log.</summary>
-    internal static readonly List<string> Invalid = [];
 }
