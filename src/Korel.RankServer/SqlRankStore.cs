@@ -104,32 +104,34 @@ public abstract class SqlRankStore : IRankStore
         return outcome;
     }
 
+    /// <summary>
+    /// The upsert of a save. Best: only a higher score replaces the kept one. Latest: any different score does. An
+    /// unchanged score keeps its time, so a player keeps their place among equals.
+    /// </summary>
+    protected string UpsertSql(KeepRule rule) =>
+        $"INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, {NowMicros}) " +
+        $"ON CONFLICT (game_id, openid) DO UPDATE SET score = excluded.score, reached = excluded.reached WHERE " +
+        (rule == KeepRule.Best ? "excluded.score > scores.score" : "excluded.score <> scores.score");
+
+    /// <summary>The kept score and, in the same statement, how many players are ahead of it.</summary>
+    protected const string KeptAndRankSql =
+        "SELECT s.score, (SELECT COUNT(*) FROM scores o WHERE o.game_id = s.game_id AND (o.score > s.score OR (o.score = s.score " +
+        "AND (o.reached < s.reached OR (o.reached = s.reached AND o.openid < s.openid))))) FROM scores s WHERE s.game_id = @game AND s.openid = @openid";
+
     /// <summary>One save inside the caller's transaction.</summary>
     protected async Task<SaveOutcome> SaveInAsync(DbConnection c, DbTransaction tx, int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
     {
-        // Best: only a higher score replaces the kept one. Latest: any different score does. An unchanged score
-        // keeps its time, so a player keeps their place among equals.
-        var keep = rule == KeepRule.Best ? "excluded.score > scores.score" : "excluded.score <> scores.score";
-        await using (var up = Command(c,
-            $"INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, {NowMicros}) " +
-            $"ON CONFLICT (game_id, openid) DO UPDATE SET score = excluded.score, reached = excluded.reached WHERE {keep}",
-            ("game", gameId), ("openid", openId), ("score", score)))
+        await using (var up = Command(c, UpsertSql(rule), ("game", gameId), ("openid", openId), ("score", score)))
         {
             if (NowMicros == "@now") AddParameter(up, "now", NextMicros());
             up.Transaction = tx;
             await up.ExecuteNonQueryAsync(ct);
         }
-        // The kept score and, in the same statement, how many players are ahead of it.
-        await using var get = Command(c,
-            "SELECT s.score, (SELECT COUNT(*) FROM scores o WHERE o.game_id = s.game_id AND (o.score > s.score OR (o.score = s.score " +
-            "AND (o.reached < s.reached OR (o.reached = s.reached AND o.openid < s.openid))))) FROM scores s WHERE s.game_id = @game AND s.openid = @openid",
-            ("game", gameId), ("openid", openId));
+        await using var get = Command(c, KeptAndRankSql, ("game", gameId), ("openid", openId));
         get.Transaction = tx;
         await using var r = await get.ExecuteReaderAsync(ct);
         await r.ReadAsync(ct);
-        int kept = r.GetInt32(0);
-        long ahead = r.GetInt64(1);
-        return new SaveOutcome(kept, ahead + 1);
+        return new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1);
     }
 
     public async Task<IReadOnlyList<RankEntry>> TopAsync(int gameId, int limit, CancellationToken ct)
@@ -146,7 +148,7 @@ public abstract class SqlRankStore : IRankStore
     private static long _lastMicros;
 
     // Strictly increasing, so two saves of one process never share a time even when the clock stalls or steps back.
-    private static long NextMicros()
+    protected static long NextMicros()
     {
         long now = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
         while (true)

@@ -64,29 +64,56 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
 
     private async Task SaveLoop()
     {
+        // The writer's statements are prepared once and reused for every save.
+        var writer = _writer!;
+        SqliteCommand Prepared(string sql, params string[] names)
+        {
+            var cmd = writer.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var n in names) cmd.Parameters.Add(new SqliteParameter("@" + n, 0));
+            cmd.Prepare();
+            return cmd;
+        }
+        using var best = Prepared(UpsertSql(KeepRule.Best), "game", "openid", "score", "now");
+        using var latest = Prepared(UpsertSql(KeepRule.Latest), "game", "openid", "score", "now");
+        using var kept = Prepared(KeptAndRankSql, "game", "openid");
+
         var batch = new List<(PendingSave Save, SaveOutcome Outcome, Exception? Error)>(MaxBatch);
         while (await _saves.Reader.WaitToReadAsync())
         {
             batch.Clear();
             while (batch.Count < MaxBatch && _saves.Reader.TryRead(out var next)) batch.Add((next, default, null));
-            await using (var lease = await WriterAsync(CancellationToken.None))
+            await _gate.WaitAsync();
+            try
             {
-                try
+                using var tx = writer.BeginTransaction();
+                for (int i = 0; i < batch.Count; i++)
                 {
-                    var c = lease.Connection;
-                    await using var tx = await c.BeginTransactionAsync();
-                    for (int i = 0; i < batch.Count; i++)
-                    {
-                        var s = batch[i].Save;
-                        batch[i] = (s, await SaveInAsync(c, tx, s.GameId, s.OpenId, s.Score, s.Rule, CancellationToken.None), null);
-                    }
-                    await tx.CommitAsync();
+                    var s = batch[i].Save;
+                    var up = s.Rule == KeepRule.Best ? best : latest;
+                    up.Transaction = tx;
+                    up.Parameters[0].Value = s.GameId;
+                    up.Parameters[1].Value = s.OpenId;
+                    up.Parameters[2].Value = s.Score;
+                    up.Parameters[3].Value = NextMicros();
+                    up.ExecuteNonQuery();
+                    kept.Transaction = tx;
+                    kept.Parameters[0].Value = s.GameId;
+                    kept.Parameters[1].Value = s.OpenId;
+                    using var r = kept.ExecuteReader();
+                    r.Read();
+                    batch[i] = (s, new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1), null);
                 }
-                catch (Exception e)
-                {
-                    // The transaction is rolled back, so nothing of the batch was kept: every caller hears of it.
-                    for (int i = 0; i < batch.Count; i++) batch[i] = (batch[i].Save, default, e);
-                }
+                tx.Commit();
+            }
+            catch (Exception e)
+            {
+                // The transaction is rolled back, so nothing of the batch was kept: every caller hears of it.
+                for (int i = 0; i < batch.Count; i++) batch[i] = (batch[i].Save, default, e);
+            }
+            finally
+            {
+                _gate.Release();
             }
             foreach (var (save, outcome, error) in batch)
             {
