@@ -45,6 +45,8 @@ public sealed class RankUploader : Singleton<RankUploader>
     public override void Start()
     {
         AdoptEarlierLogin();
+        // Read once at start, so an unreadable queue is reported and rebuilt before anything is added to it.
+        ReadOutbox();
         Poll();
     }
 

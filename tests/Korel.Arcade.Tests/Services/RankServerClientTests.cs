@@ -249,4 +249,19 @@ public sealed class RankServerClientTests
             second.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void AnUnreadableQueueIsReportedAndRebuiltFromTheStoredBests()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(RankUploader.OutboxKey, "{\"3\": oops");
+        prefs.SetInt("Game2048", 300);
+        prefs.SetInt(RankUploader.SeenKeyPrefix + "3", 300);
+        prefs.SetString("2048SaveLoad", "kept");
+        using var app = Start(prefs);
+        app.StepSeconds(1);
+        Assert.Contains(app.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("待发送的排行榜成绩无法读取"));
+        Assert.Equal(300, RankUploader.Instance.Pending["3"]);
+        Assert.Equal("kept", prefs.GetString("2048SaveLoad"));
+    }
 }
