@@ -35,14 +35,20 @@ public static class NetworkRequestTool
         GET_OPENID = b + "/backend/user/getOpenid?jsCode=";
     }
 
+    /// <summary>The preference key prefix of a cached answer's time (seconds since 1970), followed by the address.</summary>
+    public const string CachedAtKeyPrefix = "RankCachedAt:";
+
     /// <summary>A routine: GET <paramref name="url"/>, cache the body under the address, hand the entries on (none on failure).</summary>
-    public static IEnumerator GetRequest(string url, Action<PlayerScoreData[]?>? onComplete)
+    public static IEnumerator GetRequest(string url, Action<PlayerScoreData[]?>? onComplete) => GetRequest(url, onComplete, logFailure: true);
+
+    /// <param name="logFailure">false for a retry within a failing streak whose first failure was logged already</param>
+    public static IEnumerator GetRequest(string url, Action<PlayerScoreData[]?>? onComplete, bool logFailure)
     {
         var request = HttpGet.Send(url, maxBodyBytes: MaxAnswerBytes);
         yield return request;
         if (!request.Succeeded)
         {
-            Log.Error("GET请求失败: " + request.Error);
+            if (logFailure) Log.Error("GET请求失败: " + request.Error);
             onComplete?.Invoke(null);
             yield break;
         }
@@ -50,13 +56,24 @@ public static class NetworkRequestTool
         var entries = TryRead(request.Text, out var problem);
         if (entries == null)
         {
-            Log.Error("GET请求失败: " + problem);
+            if (logFailure) Log.Error("GET请求失败: " + problem);
             onComplete?.Invoke(null);
             yield break;
         }
         Preferences.SetString(url, request.Text);
+        Preferences.SetInt(CachedAtKeyPrefix + url, (int)ServiceClock.UnixSeconds());
         Log.Info("排行榜数据请求成功。并存到本地:" + url);
+        // The server answers again: scores waiting to be sent can go now.
+        RankUploader.Nudge();
         onComplete?.Invoke(entries);
+    }
+
+    /// <summary>When the cached answer of <paramref name="url"/> was received, or null when unknown.</summary>
+    public static DateTimeOffset? CachedAt(string url)
+    {
+        var key = CachedAtKeyPrefix + url;
+        if (!Preferences.HasKey(key)) return null;
+        return DateTimeOffset.FromUnixTimeSeconds(Preferences.GetInt(key)).ToOffset(ServiceClock.Now.Offset);
     }
 
     /// <summary>The entries of a ranking answer, or null with the reason when it is not a JSON array of entries.</summary>

@@ -45,8 +45,24 @@ public sealed class PanelRank : Component, IServiceOverlay
     public Text? scoreText;
     public float timer;
     public float interval = 1f;
+    /// <summary>One line over the list: loading, offline (with the cached answer's time) or empty.</summary>
+    public Text? statusText;
+
+    public const string LoadingText = "正在加载…";
+    public const string OfflineText = "无法连接排行榜";
+    public const string EmptyText = "暂无排名";
+    public const float MaxRetrySeconds = 60;
 
     private float _ownLineTimer;
+    private bool _requesting;
+    private int _failures;
+    private float _retryIn;
+
+    /// <summary>Whether a request of this panel is on its way.</summary>
+    public bool IsRequesting => _requesting;
+
+    /// <summary>Failed requests in a row since the last answer.</summary>
+    public int FailureStreak => _failures;
 
     public override void Start()
     {
@@ -76,6 +92,7 @@ public sealed class PanelRank : Component, IServiceOverlay
             IsUserLogin();
         }
 
+        if (_retryIn > 0) _retryIn -= dt;
         timer += dt;
         if (timer < interval) return;
         CheckList();
@@ -110,7 +127,7 @@ public sealed class PanelRank : Component, IServiceOverlay
         if (!IsWithinRequestInterval(gameId))
         {
             Log.Info("通过网络获取排行榜数据");
-            StartRoutine(NetworkRequestTool.GetRequest(NetworkRequestTool.testURL + gameId, OnGetComplete));
+            Request(NetworkRequestTool.testURL + gameId);
             return;
         }
         Log.Info("排行榜数据请求过于频繁，解析本地数据到排行榜上去。");
@@ -128,10 +145,50 @@ public sealed class PanelRank : Component, IServiceOverlay
             if (list != null) return list;
             Log.Warning("本地排行榜数据无法读取: " + problem);
         }
-        Log.Error("本地数据不存在，无法加载排行榜数据");
+        // Without a cache the list check asks again, but never while a request is out, and after failures only
+        // once the back-off has passed; a failing streak logs its error once.
+        if (_requesting || _retryIn > 0) return null;
+        if (_failures == 0) Log.Error("本地数据不存在，无法加载排行榜数据");
         Log.Info("通过网络获取排行榜数据");
-        StartRoutine(NetworkRequestTool.GetRequest(url, OnGetComplete));
+        Request(url);
         return null;
+    }
+
+    private void Request(string url)
+    {
+        if (_requesting) return;
+        _requesting = true;
+        if (content == null || content.Children.All(c => c.IsDestroyed)) SetStatus(LoadingText);
+        StartRoutine(NetworkRequestTool.GetRequest(url, list => OnAnswer(url, list), logFailure: _failures == 0));
+    }
+
+    private void OnAnswer(string url, PlayerScoreData[]? list)
+    {
+        _requesting = false;
+        if (list != null)
+        {
+            if (_failures > 0) Log.Info("排行榜连接已恢复");
+            _failures = 0;
+            _retryIn = 0;
+            SetStatus(list.Length == 0 ? EmptyText : "");
+            OnGetComplete(list);
+            return;
+        }
+        _failures++;
+        _retryIn = MathF.Min(MathF.Pow(2, _failures - 1), MaxRetrySeconds);
+        // Offline: show what was received last rather than an empty card, and say how old it is.
+        var cached = DataBaseManager.GetKeyDataString(url);
+        var rows = cached.Length > 0 ? NetworkRequestTool.TryRead(cached, out _) : null;
+        if (rows != null && (content == null || content.Children.All(c => c.IsDestroyed))) LoadByplayerDataArray(rows);
+        var at = rows != null ? NetworkRequestTool.CachedAt(url) : null;
+        SetStatus(at is { } t ? $"{OfflineText}（{t.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture)} 的数据）" : OfflineText);
+    }
+
+    private void SetStatus(string text)
+    {
+        if (statusText == null) return;
+        statusText.Content = text;
+        statusText.SceneObject.SetActive(text.Length > 0);
     }
 
     public bool IsWithinRequestInterval(string gameId)

@@ -108,6 +108,7 @@ public sealed class PlatformLogin : Component
                 DataBaseManager.SaveKeyDataString(UserNameKey, account.DisplayName);
                 // The rank panel finds the player's own row by this id.
                 DataBaseManager.SaveKeyDataString(OpenIdKey, account.OpenId);
+                RankUploader.Instance.OnLogin(account.DisplayName, account.OpenId);
                 if (!IsDestroyed) ShowName(account.DisplayName);
             }
             else

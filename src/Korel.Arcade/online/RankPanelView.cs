@@ -62,6 +62,8 @@ internal static class RankPanelView
         var listArea = Ui.Node(c, "List");
         listArea.UiRect.Fill(40, 230, 40, 150);
         var scroll = Ui.ScrollView(listArea, "Scroll", spacing: 12, padding: new Padding(0, 0, 6, 6));
+        var status = Ui.Text(c, "Status", "", 38, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -180), new Vector2(820, 60));
+        status.SceneObject.SetActive(false);
 
         var own = Ui.Image(c, "Own", Art.RoundedPanel(Color.White, 24), Palette.Lighten(Palette.Accent, 0.75f), Anchors.Bottom, new Vector2(0, 130), new Vector2(860, 120));
         Ui.Text(own.SceneObject, "Label", "我的", 40, Palette.TextMuted, Alignment.Left).Placed(Anchors.Left, new Vector2(110, 0), new Vector2(160, 90));
@@ -78,6 +80,7 @@ internal static class RankPanelView
             p.gameId = gameId;
             p.nickNameText = nick;
             p.scoreText = score;
+            p.statusText = status;
         });
         root.SetActive(false);
         return panel;

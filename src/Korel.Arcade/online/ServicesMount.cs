@@ -21,6 +21,7 @@ public static class ServicesMount
         SceneObject.Create("AdController").AddComponent<AdController>();
         SceneObject.Create("LeaderboardManager").AddComponent<LeaderboardManager>();
         SceneObject.Create("PlatformUtil").AddComponent<PlatformUtil>();
+        SceneObject.Create("RankUploader").AddComponent<RankUploader>();
         ServicePanels.Build(hubCanvas, panel);
     }
 

@@ -118,39 +118,88 @@ public sealed class PanelRankTests
     }
 
     [Fact]
-    public void BackendDownShowsTheCachedListAndSaysWhy()
+    public void BackendDownShowsTheCachedListAndSaysHowOldItIs()
     {
+        var now = new DateTimeOffset(2024, 3, 7, 12, 0, 0, TimeSpan.Zero);
+        using var clock = ServiceClock.Use(() => now);
         using var app = new ArcadeHost();
         NetworkRequestTool.testURL = $"http://127.0.0.1:{RankBackend.FreePort()}{NetworkRequestTool.NationalRankPath}";
         try
         {
             app.Prefs.SetString(NetworkRequestTool.testURL + "1", "[{\"openid\":\"cached\",\"score\":77}]");
+            app.Prefs.SetInt(NetworkRequestTool.CachedAtKeyPrefix + NetworkRequestTool.testURL + "1", (int)now.AddMinutes(-30).ToUnixTimeSeconds());
             var panel = MountAndShow(app, "1");
-            Assert.True(app.StepUntilAnswered(() => app.Log.Errors.Any(e => e.Message.StartsWith("GET请求失败: "))));
-            Assert.Contains("GET请求失败，未获取到数据", app.Log.Messages);
-            Assert.Empty(RowsOf(panel));
+            Assert.Equal(PanelRank.LoadingText, panel.statusText!.Content);
+            Assert.True(app.StepUntilAnswered(() => !panel.IsRequesting));
+            Assert.Contains(app.Log.Errors, e => e.Message.StartsWith("GET请求失败: "));
 
-            // Within the window the panel falls back to the cached answer.
-            panel.GetRankList("1");
-            app.Step();
+            // Rather than an empty card: the last answer received, and how old it is.
             Assert.Equal(new[] { "cached" }, RowsOf(panel).Select(r => r.Text_name!.Content));
+            Assert.Equal("无法连接排行榜（03-07 11:30 的数据）", panel.statusText.Content);
+            Assert.True(panel.statusText.SceneObject.ActiveSelf);
         }
         finally { NetworkRequestTool.ApplySettings(); }
     }
 
     [Fact]
-    public void EmptyCacheMakesEveryListCheckAskAgain()
+    public void WithoutACacheRetriesBackOffLogOneErrorAndRecover()
     {
         using var app = new ArcadeHost();
         using var backend = new RankBackend();
         backend.Answer(500, "down");
         var panel = MountAndShow(app, "3");
-        Assert.True(app.StepUntilAnswered(() => backend.Requests >= 1));
-        app.StepSeconds(1.05f);
-        Assert.True(app.StepUntilAnswered(() => backend.Requests >= 2));
-        Assert.Contains("本地数据不存在，无法加载排行榜数据", app.Log.Messages);
+
+        // Game time runs on, and each request is let finish before it does.
+        void Run(float seconds)
+        {
+            for (int f = 0; f < seconds * 60; f++)
+            {
+                app.Step();
+                if (panel.IsRequesting) app.StepUntilAnswered(() => !panel.IsRequesting);
+            }
+        }
+        Run(20);
+        // Asked at about 0, 1, 3, 7 and 15 s, not once a second.
+        Assert.InRange(backend.Requests, 4, 6);
+        // The whole failing streak leaves one error line.
+        Assert.StartsWith("GET请求失败: ", Assert.Single(app.Log.Errors).Message);
+        Assert.Equal(PanelRank.OfflineText, panel.statusText!.Content);
         Assert.Empty(RowsOf(panel));
-        Assert.DoesNotContain(app.Log.Errors, e => !e.Message.StartsWith("GET请求失败") && !e.Message.StartsWith("本地数据不存在"));
+
+        backend.Answer(200, "[{\"openid\":\"back\",\"score\":9}]");
+        Run(17);
+        Assert.Equal(new[] { "back" }, RowsOf(panel).Select(r => r.Text_name!.Content));
+        Assert.Contains("排行榜连接已恢复", app.Log.Messages);
+        Assert.Equal(0, panel.FailureStreak);
+        Assert.False(panel.statusText.SceneObject.ActiveSelf);
+        int asked = backend.Requests;
+        Run(3);
+        Assert.Equal(asked, backend.Requests);
+    }
+
+    [Fact]
+    public void BackOffStopsAtOneMinute()
+    {
+        using var app = new ArcadeHost();
+        using var backend = new RankBackend();
+        backend.Answer(503, "down");
+        var panel = MountAndShow(app, "2");
+        int before = 0;
+        // Eight failures make 1, 2, 4 ... 128 s without the cap; at the cap a minute passes between two requests.
+        for (int i = 0; i < 9; i++)
+        {
+            Assert.True(app.StepUntilAnswered(() => !panel.IsRequesting));
+            before = backend.Requests;
+            app.StepSeconds(MathF.Min(MathF.Pow(2, panel.FailureStreak - 1), 60) + 1.1f);
+            Assert.True(app.StepUntilAnswered(() => backend.Requests > before));
+        }
+        Assert.True(panel.FailureStreak >= 8);
+        Assert.True(app.StepUntilAnswered(() => !panel.IsRequesting));
+        before = backend.Requests;
+        app.StepSeconds(58);
+        Assert.Equal(before, backend.Requests);
+        app.StepSeconds(3.1f);
+        Assert.True(app.StepUntilAnswered(() => backend.Requests == before + 1));
     }
 
     [Theory]

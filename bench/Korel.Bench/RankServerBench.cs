@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using Korel.RankServer;
+using Npgsql;
+
+namespace Korel.Bench;
+
+/// <summary>
+/// The ranking server under load on loopback: 64 clients asking national lists, then 64 clients saving scores, each
+/// for a bounded time; SQLite always, PostgreSQL too when one answers (KOREL_TEST_POSTGRES or .ci/postgres's).
+/// Arguments: --seconds N (per phase, default 5), --clients N (default 64).
+/// </summary>
+public sealed class RankServerBench : IBenchSuite
+{
+    public string Suite => "rankserver";
+
+    private sealed record Phase(double P50Ms, double P99Ms, double Rps, long Errors);
+
+    public IEnumerable<(string Name, double Value, string Unit)> Measure(string[] args)
+    {
+        // The load generator is itself a busy HTTP client: it runs in a child with the server collector, as the
+        // server does, while the frame benchmarks keep the workstation one.
+        if (!System.Runtime.GCSettings.IsServerGC) return MeasureInChild(args);
+        double seconds = Arg(args, "--seconds", 5, 1, 60);
+        int clients = (int)Arg(args, "--clients", 64, 1, 512);
+
+        var folder = Directory.CreateTempSubdirectory("korel-bench-rank-");
+        var figures = new List<(string, double, string)>();
+        try
+        {
+            var (get, save) = Run(["--data-dir", folder.FullName], seconds, clients);
+            figures.Add(("national_get_p50_ms", get.P50Ms, "ms"));
+            figures.Add(("national_get_p99_ms", get.P99Ms, "ms"));
+            figures.Add(("national_get_rps", get.Rps, "req/s"));
+            figures.Add(("save_score_p50_ms", save.P50Ms, "ms"));
+            figures.Add(("save_score_p99_ms", save.P99Ms, "ms"));
+            figures.Add(("save_score_rps", save.Rps, "req/s"));
+            figures.Add(("errors", get.Errors + save.Errors, "requests"));
+
+            var pg = PostgresConnection(out var why);
+            if (pg == null)
+            {
+                Console.Error.WriteLine("rankserver: PostgreSQL run skipped: " + why);
+            }
+            else
+            {
+                var schema = "bench_" + Guid.NewGuid().ToString("N");
+                Exec(pg, $"CREATE SCHEMA {schema}");
+                try
+                {
+                    var inSchema = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 100 }.ToString();
+                    var (pgGet, pgSave) = Run(["--ConnectionStrings:Postgres=" + inSchema], seconds, clients);
+                    figures.Add(("postgres_national_get_p99_ms", pgGet.P99Ms, "ms"));
+                    figures.Add(("postgres_national_get_rps", pgGet.Rps, "req/s"));
+                    figures.Add(("postgres_save_score_p99_ms", pgSave.P99Ms, "ms"));
+                    figures.Add(("postgres_save_score_rps", pgSave.Rps, "req/s"));
+                    figures.Add(("postgres_errors", pgGet.Errors + pgSave.Errors, "requests"));
+                    // Saves are what the store decides; the lists come from memory either way.
+                    figures.Add(("sqlite_vs_postgres_ratio", save.Rps / Math.Max(pgSave.Rps, 1e-9), "x save throughput"));
+                }
+                finally
+                {
+                    NpgsqlConnection.ClearAllPools();
+                    Exec(pg, $"DROP SCHEMA IF EXISTS {schema} CASCADE");
+                }
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { folder.Delete(recursive: true); } catch (IOException) { }
+        }
+        return figures;
+    }
+
+    private static List<(string, double, string)> MeasureInChild(string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korel.Bench.dll"));
+        info.ArgumentList.Add("rankserver");
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DOTNET_gcServer"] = "1";
+        using var child = Process.Start(info)!;
+        var figures = new List<(string, double, string)>();
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"^(\S+): (\S+) (.+)$");
+            if (m.Success && double.TryParse(m.Groups[2].Value, System.Globalization.CultureInfo.CurrentCulture, out var v))
+                figures.Add((m.Groups[1].Value, v, m.Groups[3].Value));
+            else
+                Console.Error.WriteLine(line);
+        }
+        child.WaitForExit();
+        if (child.ExitCode != 0) throw new InvalidOperationException($"the rankserver benchmark exited with {child.ExitCode}");
+        return figures;
+    }
+
+    private static (Phase Get, Phase Save) Run(string[] storeArgs, double seconds, int clients) => RunAsync(storeArgs, seconds, clients).GetAwaiter().GetResult();
+
+    private static async Task<(Phase, Phase)> RunAsync(string[] storeArgs, double seconds, int clients)
+    {
+        // The server runs as its own process, with its own (server) garbage collector, as it is deployed.
+        using var server = await ServerProcess.StartAsync([.. storeArgs, "--RateLimit:PermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, UseProxy = false })
+        {
+            BaseAddress = new Uri(server.BaseUrl),
+        };
+
+        // Full lists: more players than a list shows, in every game but the merit toy.
+        var players = new List<(string OpenId, string Token)>();
+        for (int i = 0; i < Math.Max(clients, 150); i++) players.Add(await Register(http, "p" + i));
+        var rng = new Random(7);
+        foreach (var p in players)
+            for (int game = 1; game <= 3; game++)
+                await Save(http, p, game, rng.Next(0, 100_000));
+
+        var get = await Load(clients, seconds, async (client, _) =>
+        {
+            using var r = await http.GetAsync($"/backend/rank/national?gameId={client % 3 + 1}", HttpCompletionOption.ResponseContentRead);
+            await r.Content.ReadAsByteArrayAsync();
+            return r.StatusCode == HttpStatusCode.OK;
+        });
+        var save = await Load(clients, seconds, async (client, n) =>
+        {
+            using var r = await SaveRaw(http, players[client % players.Count], client % 3 + 1, 100_000 + n);
+            return r.StatusCode == HttpStatusCode.OK;
+        });
+        return (get, save);
+    }
+
+    // Each client sends its next request when the last one answered; a second of warm-up is not counted.
+    private static async Task<Phase> Load(int clients, double seconds, Func<int, int, Task<bool>> request)
+    {
+        var warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        var endAt = warmUntil + (long)(seconds * Stopwatch.Frequency);
+        var samples = new List<double>[clients];
+        long errors = 0;
+        var tasks = Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+        {
+            var mine = samples[c] = new List<double>(1 << 16);
+            int n = 0;
+            while (true)
+            {
+                long start = Stopwatch.GetTimestamp();
+                if (start >= endAt) break;
+                bool ok;
+                try { ok = await request(c, n++); }
+                catch (HttpRequestException) { ok = false; }
+                long end = Stopwatch.GetTimestamp();
+                if (start < warmUntil) continue;
+                if (!ok) Interlocked.Increment(ref errors);
+                mine.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+            }
+        })).ToArray();
+        await Task.WhenAll(tasks);
+        var all = samples.SelectMany(s => s).ToArray();
+        Array.Sort(all);
+        double Pct(double q) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(all.Length * q))];
+        return new Phase(Pct(0.50), Pct(0.99), all.Length / seconds, errors);
+    }
+
+    private static async Task<(string, string)> Register(HttpClient http, string name)
+    {
+        using var r = await http.PostAsJsonAsync("/backend/user/addUser", new { name });
+        var json = await r.Content.ReadFromJsonAsync<JsonElement>();
+        return (json.GetProperty("openid").GetString()!, json.GetProperty("token").GetString()!);
+    }
+
+    private static async Task Save(HttpClient http, (string OpenId, string Token) p, int game, int score)
+    {
+        using var r = await SaveRaw(http, p, game, score);
+        r.EnsureSuccessStatusCode();
+    }
+
+    private static Task<HttpResponseMessage> SaveRaw(HttpClient http, (string OpenId, string Token) p, int game, int score)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, $"/backend/rank/saveUserScore?gameId={game}")
+        {
+            Content = new StringContent($"{{\"openid\":\"{p.OpenId}\",\"score\":{score}}}", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", p.Token);
+        return http.SendAsync(request);
+    }
+
+    private static string? PostgresConnection(out string why)
+    {
+        var cs = Environment.GetEnvironmentVariable("KOREL_TEST_POSTGRES") is { Length: > 0 } s ? s : "Host=127.0.0.1;Port=55432;Username=korel;Database=korel";
+        try
+        {
+            using var c = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(cs) { Timeout = 3 }.ToString());
+            c.Open();
+            why = "";
+            return cs;
+        }
+        catch (Exception e)
+        {
+            why = $"no server answers ({e.GetType().Name}: {e.Message}); start one with .ci/postgres start or set KOREL_TEST_POSTGRES";
+            return null;
+        }
+    }
+
+    private static void Exec(string cs, string sql)
+    {
+        using var c = new NpgsqlConnection(cs);
+        c.Open();
+        using var cmd = new NpgsqlCommand(sql, c);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static double Arg(string[] args, string name, double fallback, double min, double max)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var v)
+            ? Math.Clamp(v, min, max)
+            : fallback;
+    }
+
+    /// <summary>Korel.RankServer started as a child process on a free loopback port; ended when disposed.</summary>
+    private sealed class ServerProcess : IDisposable
+    {
+        private readonly Process _process;
+        public string BaseUrl { get; }
+
+        private ServerProcess(Process process, string baseUrl)
+        {
+            _process = process;
+            BaseUrl = baseUrl;
+        }
+
+        public static async Task<ServerProcess> StartAsync(string[] args)
+        {
+            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            var baseUrl = $"http://127.0.0.1:{port}";
+            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korel.RankServer.dll"));
+            foreach (var a in args) info.ArgumentList.Add(a);
+            info.ArgumentList.Add("--urls");
+            info.ArgumentList.Add(baseUrl);
+            var process = Process.Start(info)!;
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("rankserver: " + e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("rankserver: " + e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            using var http = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(2) };
+            var until = Stopwatch.StartNew();
+            while (until.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                if (process.HasExited) throw new InvalidOperationException($"the ranking server exited with {process.ExitCode}");
+                try
+                {
+                    using var r = await http.GetAsync("/backend/rank/national?gameId=1");
+                    if (r.IsSuccessStatusCode) return new ServerProcess(process, baseUrl);
+                }
+                catch (HttpRequestException) { }
+                catch (TaskCanceledException) { }
+                await Task.Delay(100);
+            }
+            process.Kill();
+            throw new TimeoutException("the ranking server did not answer within 30 s");
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill();
+                _process.WaitForExit(5000);
+            }
+            _process.Dispose();
+        }
+    }
+}

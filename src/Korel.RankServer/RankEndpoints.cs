@@ -1,0 +1,194 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Korel.RankServer;
+
+/// <summary>
+/// The paths the app's ranking client names. Every answer is JSON; a refused request answers
+/// <c>{"error": "..."}</c>, changes nothing and leaves one warning in the log (never a token or code).
+/// </summary>
+public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<RankEndpoints> log)
+{
+    public const int MaxNameLength = 32;
+    public const int MaxOpenIdLength = 64;
+
+    private delegate Task<IResult> Handler(HttpContext context);
+
+    public void Map(WebApplication app)
+    {
+        app.MapGet("/backend/rank/national", (Handler)National);
+        app.MapPost("/backend/rank/saveUserScore", (Handler)(c => Save(c, KeepRule.Best)));
+        app.MapPost("/backend/rank/saveMuYuScore", (Handler)(c => Save(c, KeepRule.Latest)));
+        app.MapPost("/backend/user/addUser", (Handler)AddUser);
+        app.MapGet("/backend/user/getOpenid", (Handler)GetOpenId);
+        app.MapPost("/backend/user/loginCode", (Handler)NewLoginCode);
+    }
+
+    private async Task<IResult> National(HttpContext c)
+    {
+        if (GameIdError(c, out int gameId) is { } bad) return bad;
+        var json = await lists.GetAsync(gameId, c.RequestAborted);
+        return Results.Bytes(json, "application/json");
+    }
+
+    private async Task<IResult> Save(HttpContext c, KeepRule rule)
+    {
+        if (GameIdError(c, out int gameId) is { } bad) return bad;
+        // Merit is the latest total and has its own path; the other games keep their best.
+        if (rule == KeepRule.Latest && gameId != GameIds.Merit)
+            return Refuse(c, StatusCodes.Status400BadRequest, "saveMuYuScore takes gameId=4 only");
+        if (rule == KeepRule.Best && gameId == GameIds.Merit)
+            return Refuse(c, StatusCodes.Status400BadRequest, "merit (gameId=4) is saved through saveMuYuScore");
+
+        var (body, error) = await ReadBody(c);
+        if (error != null) return error;
+        using var doc = body!;
+        var root = doc.RootElement;
+        if (!TryGetOpenId(root, out var openId))
+            return Refuse(c, StatusCodes.Status400BadRequest, $"openid must be a text of 1 to {MaxOpenIdLength} characters");
+        if (!root.TryGetProperty("score", out var scoreValue) || scoreValue.ValueKind != JsonValueKind.Number)
+            return Refuse(c, StatusCodes.Status400BadRequest, "score must be a number");
+        if (!scoreValue.TryGetInt32(out int score) || score < 0)
+            return Refuse(c, StatusCodes.Status400BadRequest, "score must be a whole number from 0 to 2147483647");
+
+        var player = await Authenticate(c);
+        if (player == null || player != openId)
+            return Refuse(c, StatusCodes.Status401Unauthorized, "missing or wrong token for this openid");
+
+        var outcome = await store.SaveScoreAsync(gameId, openId, score, rule, CancellationToken.None);
+        lists.Invalidate(gameId);
+        return Results.Json(new SaveAnswer(openId, outcome.Score, outcome.Rank), RankJson.Default.SaveAnswer);
+    }
+
+    private async Task<IResult> AddUser(HttpContext c)
+    {
+        var (body, error) = await ReadBody(c);
+        if (error != null) return error;
+        using var doc = body!;
+        if (!doc.RootElement.TryGetProperty("name", out var nameValue) || nameValue.ValueKind != JsonValueKind.String
+            || !IsValidName(nameValue.GetString()!.Trim()))
+            return Refuse(c, StatusCodes.Status400BadRequest, $"name must be a text of 1 to {MaxNameLength} characters without control characters");
+        var name = nameValue.GetString()!.Trim();
+
+        var token = Secrets.NewToken();
+        string openId;
+        // A clash of 162 random bits is not expected; the retry only keeps a freak collision from failing the call.
+        do openId = Secrets.NewOpenId();
+        while (!await store.AddPlayerAsync(openId, name, Secrets.Hash(token), NowUs(), CancellationToken.None));
+
+        var code = await IssueLoginCode(openId);
+        log.LogInformation("registered player {OpenId}", openId);
+        return Results.Json(new AddUserAnswer(openId, token, code), RankJson.Default.AddUserAnswer);
+    }
+
+    private async Task<IResult> NewLoginCode(HttpContext c)
+    {
+        var player = await Authenticate(c);
+        if (player == null) return Refuse(c, StatusCodes.Status401Unauthorized, "missing or wrong token");
+        return Results.Json(new LoginCodeAnswer(await IssueLoginCode(player)), RankJson.Default.LoginCodeAnswer);
+    }
+
+    private async Task<IResult> GetOpenId(HttpContext c)
+    {
+        var code = c.Request.Query["jsCode"].ToString();
+        if (code.Length == 0) return Refuse(c, StatusCodes.Status400BadRequest, "jsCode is missing");
+        if (!Secrets.LooksLikeSecret(code, Secrets.LoginCodeLength)) return Refuse(c, StatusCodes.Status400BadRequest, "jsCode is malformed");
+        var openId = await store.TakeLoginCodeAsync(Secrets.Hash(code), NowUs(), CancellationToken.None);
+        if (openId == null) return Refuse(c, StatusCodes.Status401Unauthorized, "unknown, used or expired jsCode");
+        return Results.Json(new OpenIdAnswer(openId), RankJson.Default.OpenIdAnswer);
+    }
+
+    private async Task<string> IssueLoginCode(string openId)
+    {
+        var code = Secrets.NewLoginCode();
+        await store.AddLoginCodeAsync(Secrets.Hash(code), openId, NowUs() + RankServerOptions.LoginCodeLifetimeUs, CancellationToken.None);
+        return code;
+    }
+
+    /// <summary>The openid of the request's bearer token, or null.</summary>
+    private async Task<string?> Authenticate(HttpContext c)
+    {
+        var header = c.Request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
+        var token = header[scheme.Length..].Trim();
+        if (!Secrets.LooksLikeSecret(token, Secrets.TokenLength)) return null;
+        var hash = Secrets.Hash(token);
+        var key = Convert.ToBase64String(hash);
+        if (_players.TryGetValue(key, out var known)) return known;
+        var openId = await store.FindPlayerByTokenAsync(hash, CancellationToken.None);
+        // Tokens are never reassigned, so a found one can be remembered (by its hash); a bounded map, emptied when full.
+        if (openId != null)
+        {
+            if (_players.Count >= MaxRememberedTokens) _players.Clear();
+            _players[key] = openId;
+        }
+        return openId;
+    }
+
+    private const int MaxRememberedTokens = 100_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _players = new(StringComparer.Ordinal);
+
+    private IResult? GameIdError(HttpContext c, out int gameId) => GameIds.Parse(c.Request.Query["gameId"].ToString(), out gameId) switch
+    {
+        GameIds.Check.Ok => null,
+        GameIds.Check.Missing => Refuse(c, StatusCodes.Status400BadRequest, "gameId is missing"),
+        GameIds.Check.NotANumber => Refuse(c, StatusCodes.Status400BadRequest, "gameId must be a number"),
+        _ => Refuse(c, StatusCodes.Status404NotFound, $"no game with id {gameId}"),
+    };
+
+    /// <summary>The body as a JSON object, read up to the size limit.</summary>
+    private async Task<(JsonDocument? Body, IResult? Error)> ReadBody(HttpContext c)
+    {
+        if (c.Request.ContentLength > RankServerOptions.MaxBodyBytes)
+            return (null, Refuse(c, StatusCodes.Status413PayloadTooLarge, $"body over {RankServerOptions.MaxBodyBytes} bytes"));
+        var buffer = new byte[RankServerOptions.MaxBodyBytes + 1];
+        int length = 0;
+        try
+        {
+            int read;
+            while (length < buffer.Length && (read = await c.Request.Body.ReadAsync(buffer.AsMemory(length), c.RequestAborted)) > 0) length += read;
+        }
+        catch (BadHttpRequestException e)
+        {
+            return (null, Refuse(c, e.StatusCode, "body could not be read"));
+        }
+        if (length > RankServerOptions.MaxBodyBytes)
+            return (null, Refuse(c, StatusCodes.Status413PayloadTooLarge, $"body over {RankServerOptions.MaxBodyBytes} bytes"));
+        try
+        {
+            var doc = JsonDocument.Parse(buffer.AsMemory(0, length), new JsonDocumentOptions { MaxDepth = 8 });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object) return (doc, null);
+            doc.Dispose();
+            return (null, Refuse(c, StatusCodes.Status400BadRequest, "body must be a JSON object"));
+        }
+        catch (JsonException)
+        {
+            return (null, Refuse(c, StatusCodes.Status400BadRequest, "body is not valid JSON"));
+        }
+    }
+
+    private static bool TryGetOpenId(JsonElement root, out string openId)
+    {
+        openId = "";
+        if (!root.TryGetProperty("openid", out var v) || v.ValueKind != JsonValueKind.String) return false;
+        openId = v.GetString()!;
+        return openId.Length is > 0 and <= MaxOpenIdLength && !openId.Any(char.IsControl);
+    }
+
+    public static bool IsValidName(string name) => name.Length is > 0 and <= MaxNameLength && !name.Any(char.IsControl);
+
+    private IResult Refuse(HttpContext c, int status, string reason)
+    {
+        // The path without its query: a login code travels in the query.
+        log.LogWarning("refused {Method} {Path} from {Address}: {Status} {Reason}", c.Request.Method, c.Request.Path.Value,
+            c.Connection.RemoteIpAddress, status, reason);
+        return Error(status, reason);
+    }
+
+    public static IResult Error(int status, string message) => Results.Json(new ErrorAnswer(message), RankJson.Default.ErrorAnswer, statusCode: status);
+
+    private static long NowUs() => (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+}

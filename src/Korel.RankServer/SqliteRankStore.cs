@@ -1,0 +1,152 @@
+using System.Data.Common;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Korel.RankServer;
+
+/// <summary>
+/// The default store: one SQLite file in WAL mode. Readers use pooled connections and run alongside the writer;
+/// writes go one at a time over one connection kept open, so they never meet SQLite's busy error. Scores that
+/// arrive together are saved in one transaction (a group commit): each caller still gets its answer only after
+/// the commit that holds its save.
+/// </summary>
+public sealed class SqliteRankStore(string path) : SqlRankStore
+{
+    public const string FileName = "rank.db";
+
+    private readonly string _connectionString = new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = true,
+        DefaultTimeout = 10,
+    }.ToString();
+
+    private const int MaxBatch = 256;
+
+    private readonly SemaphoreSlim _gate = new(1, 1);
+    private SqliteConnection? _writer;
+    private readonly Channel<PendingSave> _saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
+    private Task? _saving;
+
+    private sealed record PendingSave(int GameId, string OpenId, int Score, KeepRule Rule, TaskCompletionSource<SaveOutcome> Done);
+
+    protected override string BlobType => "BLOB";
+    protected override string BigIntType => "INTEGER";
+
+    public string Path => path;
+
+    public override async Task InitializeAsync(CancellationToken ct)
+    {
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (folder != null) Directory.CreateDirectory(folder);
+        var writer = new SqliteConnection(_connectionString);
+        await writer.OpenAsync(ct);
+        // A commit in WAL mode with synchronous=NORMAL is a write to the log without a sync to disk: a crash of the
+        // process loses nothing, a power cut may lose the last commits.
+        foreach (var pragma in new[] { "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL" })
+        {
+            await using var cmd = writer.CreateCommand();
+            cmd.CommandText = pragma;
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+        _writer = writer;
+        await base.InitializeAsync(ct);
+        _saving = Task.Run(SaveLoop);
+    }
+
+    public override Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
+    {
+        var save = new PendingSave(gameId, openId, score, rule, new TaskCompletionSource<SaveOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!_saves.Writer.TryWrite(save)) save.Done.SetException(new ObjectDisposedException(nameof(SqliteRankStore)));
+        return save.Done.Task;
+    }
+
+    private async Task SaveLoop()
+    {
+        // The writer's statements are prepared once and reused for every save.
+        var writer = _writer!;
+        SqliteCommand Prepared(string sql, params string[] names)
+        {
+            var cmd = writer.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var n in names) cmd.Parameters.Add(new SqliteParameter("@" + n, 0));
+            cmd.Prepare();
+            return cmd;
+        }
+        using var best = Prepared(UpsertSql(KeepRule.Best), "game", "openid", "score", "now");
+        using var latest = Prepared(UpsertSql(KeepRule.Latest), "game", "openid", "score", "now");
+        using var kept = Prepared(KeptAndRankSql, "game", "openid");
+
+        var batch = new List<(PendingSave Save, SaveOutcome Outcome, Exception? Error)>(MaxBatch);
+        while (await _saves.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && _saves.Reader.TryRead(out var next)) batch.Add((next, default, null));
+            await _gate.WaitAsync();
+            try
+            {
+                using var tx = writer.BeginTransaction();
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var s = batch[i].Save;
+                    var up = s.Rule == KeepRule.Best ? best : latest;
+                    up.Transaction = tx;
+                    up.Parameters[0].Value = s.GameId;
+                    up.Parameters[1].Value = s.OpenId;
+                    up.Parameters[2].Value = s.Score;
+                    up.Parameters[3].Value = NextMicros();
+                    up.ExecuteNonQuery();
+                    kept.Transaction = tx;
+                    kept.Parameters[0].Value = s.GameId;
+                    kept.Parameters[1].Value = s.OpenId;
+                    using var r = kept.ExecuteReader();
+                    r.Read();
+                    batch[i] = (s, new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1), null);
+                }
+                tx.Commit();
+            }
+            catch (Exception e)
+            {
+                // The transaction is rolled back, so nothing of the batch was kept: every caller hears of it.
+                for (int i = 0; i < batch.Count; i++) batch[i] = (batch[i].Save, default, e);
+            }
+            finally
+            {
+                _gate.Release();
+            }
+            foreach (var (save, outcome, error) in batch)
+            {
+                if (error != null) save.Done.TrySetException(error);
+                else save.Done.TrySetResult(outcome);
+            }
+        }
+    }
+
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var c = new SqliteConnection(_connectionString);
+        await c.OpenAsync(ct);
+        return c;
+    }
+
+    protected override async ValueTask<Lease> WriterAsync(CancellationToken ct)
+    {
+        await _gate.WaitAsync(ct);
+        return new Lease(_writer ?? throw new InvalidOperationException("store not initialised"), () =>
+        {
+            _gate.Release();
+            return ValueTask.CompletedTask;
+        });
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        _saves.Writer.TryComplete();
+        if (_saving != null) await _saving;
+        await _gate.WaitAsync();
+        if (_writer != null) await _writer.DisposeAsync();
+        _writer = null;
+        SqliteConnection.ClearAllPools();
+    }
+}

@@ -1,0 +1,267 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Korel.Arcade.Tests.Game2048;
+using Korel.Platform;
+using Korel.RankServer;
+
+namespace Korel.Arcade.Tests.Services;
+
+/// <summary>The program against a real ranking server on a loopback port: login, scores sent, the rank panel.</summary>
+public sealed class RankServerClientTests
+{
+    /// <summary>2048 as a module with its national ranking, whatever the game's own module declares.</summary>
+    private sealed class Ranked2048 : GameModule
+    {
+        private readonly GameModule _game = GameModule.Get<Game2048Module>();
+        public override string SceneName => _game.SceneName;
+        public override string Title => _game.Title;
+        public override GameType Type => _game.Type;
+        public override int Order => _game.Order;
+        public override Sprite Icon() => _game.Icon();
+        public override void Build(Scene scene) => _game.Build(scene);
+        public override string? BestScoreKey => "Game2048";
+        public override string? RankGameId => "3";
+    }
+
+    /// <summary>Stands for the merit toy: only its recorded total matters here.</summary>
+    private sealed class MeritStandIn : GameModule
+    {
+        public override string SceneName => "MeritStandIn";
+        public override string Title => "功德";
+        public override GameType Type => GameType.SinglePlayer;
+        public override int Order => 99;
+        public override Sprite Icon() => Art.Star(Palette.Highlight);
+        public override void Build(Scene scene) => Canvas.Create("GameCanvas");
+        public override string? BestScoreKey => "MuYuTopScoreKey";
+        public override string? RankGameId => "4";
+    }
+
+    private static readonly GameModule[] Games = [new Ranked2048(), new MeritStandIn()];
+
+    /// <summary>The program's settings point at <paramref name="baseUrl"/> until disposed.</summary>
+    private sealed class ServerAddress : IDisposable
+    {
+        private readonly AppSettings _previous = AppSettings.Current;
+
+        public ServerAddress(string baseUrl)
+        {
+            AppSettings.Current = AppSettings.FromValues(new Dictionary<string, object> { ["ranking.baseUrl"] = baseUrl });
+            NetworkRequestTool.ApplySettings();
+        }
+
+        public void Dispose()
+        {
+            AppSettings.Current = _previous;
+            NetworkRequestTool.ApplySettings();
+        }
+    }
+
+    private static ArcadeHost Start(IPreferenceStore prefs)
+    {
+        var app = new ArcadeHost(Games, 1, prefs);
+        app.EnsureInput();
+        if (AudioManager.Instance.effectsSource == null)
+            AudioManager.Instance.effectsSource = AudioManager.Instance.AddComponent<AudioChannel>();
+        return app;
+    }
+
+    private static void LogIn(ArcadeHost app, string name)
+    {
+        app.Tap(ServicesUi.Instance.LoginPanel!.Find("LoginButton")!);
+        ServicesUi.Instance.Dialog!.DisplayName = name;
+        app.PressKey(KeyCode.Return);
+        Assert.Equal(name, app.Prefs.GetString("UserName"));
+    }
+
+    private static async Task<(string OpenId, int Score)[]> National(RunningServer server, int gameId)
+    {
+        using var http = new HttpClient();
+        var rows = await http.GetFromJsonAsync<JsonElement>($"{server.BaseUrl}/backend/rank/national?gameId={gameId}");
+        return rows.EnumerateArray().Select(e => (e.GetProperty("openid").GetString()!, e.GetProperty("score").GetInt32())).ToArray();
+    }
+
+    private static async Task<string> RegisterAndSave(RunningServer server, string name, int gameId, int score)
+    {
+        using var http = new HttpClient();
+        var reg = await (await http.PostAsJsonAsync($"{server.BaseUrl}/backend/user/addUser", new { name })).Content.ReadFromJsonAsync<JsonElement>();
+        var openId = reg.GetProperty("openid").GetString()!;
+        using var save = new HttpRequestMessage(HttpMethod.Post, $"{server.BaseUrl}/backend/rank/saveUserScore?gameId={gameId}")
+        {
+            Content = JsonContent.Create(new { openid = openId, score }),
+        };
+        save.Headers.Authorization = new("Bearer", reg.GetProperty("token").GetString());
+        Assert.True((await http.SendAsync(save)).IsSuccessStatusCode);
+        return openId;
+    }
+
+    [Fact]
+    public async Task ALoggedInPlayersNewBestReachesTheServerAndTheirRowIsHighlighted()
+    {
+        var data = Directory.CreateTempSubdirectory("korel-rank-e2e-");
+        try
+        {
+            await using var server = await RunningServer.StartAsync("--data-dir", data.FullName);
+            using var address = new ServerAddress(server.BaseUrl);
+            var rival = await RegisterAndSave(server, "对手", 3, 100);
+
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetString("2048SaveLoad", Game2048Fixture.SaveText(["2 2 - -", "- - - -", "- - - -", "- - - -"], 0));
+            using var app = Start(prefs);
+            LogIn(app, "小红");
+            Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.TokenKey).Length > 0), "never registered");
+            var me = prefs.GetString("openid");
+            Assert.Equal(prefs.GetString(RankUploader.ServerOpenIdKey), me);
+            Assert.NotEqual(app.Platform().CurrentAccount!.OpenId, me);
+
+            // One merge of two 2s is the game's first score and so a new best.
+            var scene = app.Open("Game7_2048");
+            app.PressKey(KeyCode.LeftArrow);
+            app.StepSeconds(0.3f);
+            int best = prefs.GetInt("Game2048");
+            Assert.InRange(best, 4, 99);
+            Assert.True(app.StepUntilAnswered(() => !RankUploader.Instance.IsSending && RankUploader.Instance.Pending.Count == 0
+                && app.Log.Messages.Contains($"排行榜成绩已上传: 游戏 3 成绩 {best}")), "the best was never sent");
+            Assert.Equal(new[] { (rival, 100), (me, best) }, await National(server, 3));
+
+            var panel = Scenes.FindObjectsOfType<PanelRank>(includeInactive: true).Single(p => p.Scene == scene);
+            app.Tap(scene.RootObjects.Select(r => r.FindDeep("NationalRankButton")).First(b => b != null)!);
+            Assert.True(app.StepUntilAnswered(() => panel.content!.Children.Count(c => !c.IsDestroyed) == 2));
+            var rows = panel.content!.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<ScoreRankItem>()!).ToList();
+            Assert.Equal(new[] { PanelRank.Shorten(rival), PanelRank.Shorten(me) }, rows.Select(r => r.Text_name!.Content));
+            Assert.Equal(Color.Blue, rows[1].Text_name!.Color);
+            Assert.NotEqual(Color.Blue, rows[0].Text_name!.Color);
+            Assert.Equal(PanelRank.Shorten(me), panel.nickNameText!.Content);
+            Assert.False(panel.statusText!.SceneObject.ActiveSelf);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            data.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task ScoresMadeOfflineWaitAcrossARestartAndAreSentOnce()
+    {
+        var data = Directory.CreateTempSubdirectory("korel-rank-offline-");
+        var appData = Directory.CreateTempSubdirectory("korel-rank-offline-app-");
+        int port = RankBackend.FreePort();
+        var baseUrl = $"http://127.0.0.1:{port}";
+        try
+        {
+            using var address = new ServerAddress(baseUrl);
+            // Each run opens the program's own store file again, as a restart does.
+            using (var prefs = new SqlitePreferenceStore(appData.FullName))
+            using (var app = Start(prefs))
+            {
+                // Nobody listens yet: the login still works and the best waits in the store.
+                LogIn(app, "离线");
+                prefs.SetInt("Game2048", 512);
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                while (watch.ElapsedMilliseconds < 3500)
+                {
+                    app.Step();
+                    Thread.Sleep(2);
+                }
+                Assert.Equal(512, RankUploader.Instance.Pending["3"]);
+                Assert.True(RankUploader.Instance.Backoff >= 2, $"no back-off after repeated failures: {RankUploader.Instance.Backoff}");
+                Assert.Single(app.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("排行榜服务器无法连接"));
+                Assert.Equal(app.Platform().CurrentAccount!.OpenId, prefs.GetString("openid"));
+            }
+
+            await using var server = await RunningServer.StartAsync("--data-dir", data.FullName, "--urls", baseUrl);
+            string me;
+            using (var prefs = new SqlitePreferenceStore(appData.FullName))
+            using (var app = Start(prefs))
+            {
+                Assert.True(app.StepUntilAnswered(() => RankUploader.Instance.Pending.Count == 0 && !RankUploader.Instance.IsSending), "the queue was not sent");
+                me = prefs.GetString("openid");
+                Assert.Equal(new[] { (me, 512) }, await National(server, 3));
+                Assert.Single(app.Log.Messages, m => m == "排行榜成绩已上传: 游戏 3 成绩 512");
+            }
+            using (var prefs = new SqlitePreferenceStore(appData.FullName))
+            using (var app = Start(prefs))
+            {
+                app.StepSeconds(2);
+                Assert.DoesNotContain(app.Log.Messages, m => m.StartsWith("排行榜成绩已上传"));
+                Assert.Equal(me, prefs.GetString("openid"));
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            data.Delete(recursive: true);
+            appData.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task MeritGoesAsTheLatestTotalAndAnAccountTheServerForgotRegistersAgain()
+    {
+        var first = Directory.CreateTempSubdirectory("korel-rank-merit-");
+        var second = Directory.CreateTempSubdirectory("korel-rank-merit-");
+        int port = RankBackend.FreePort();
+        var baseUrl = $"http://127.0.0.1:{port}";
+        try
+        {
+            using var address = new ServerAddress(baseUrl);
+            var prefs = new MemoryPreferenceStore();
+            using var app = Start(prefs);
+            bool Settled() => !RankUploader.Instance.IsSending && RankUploader.Instance.Pending.Count == 0;
+            string me;
+            await using (var server = await RunningServer.StartAsync("--data-dir", first.FullName, "--urls", baseUrl))
+            {
+                LogIn(app, "木鱼");
+                Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.TokenKey).Length > 0));
+                me = prefs.GetString("openid");
+                prefs.SetInt("MuYuTopScoreKey", 300);
+                Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 300") && Settled()));
+                Assert.Equal(new[] { (me, 300) }, await National(server, 4));
+                // Two totals within the spacing of sends: only the later goes, and it replaces the higher 300.
+                prefs.SetInt("MuYuTopScoreKey", 100);
+                app.StepSeconds(0.6f);
+                Assert.Equal(100, RankUploader.Instance.Pending["4"]);
+                prefs.SetInt("MuYuTopScoreKey", 120);
+                Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 120") && Settled()));
+                Assert.DoesNotContain("排行榜成绩已上传: 游戏 4 成绩 100", app.Log.Messages);
+                Assert.Equal(new[] { (me, 120) }, await National(server, 4));
+                // A negative total is not a ranking score: it is skipped with a warning, the server keeps 120.
+                prefs.SetInt("MuYuTopScoreKey", -5);
+                app.StepSeconds(1);
+                Assert.Contains(app.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("-5"));
+                Assert.Empty(RankUploader.Instance.Pending);
+                Assert.Equal(new[] { (me, 120) }, await National(server, 4));
+            }
+
+            // A server with fresh data no longer knows the token: the program registers again and sends the total.
+            await using var fresh = await RunningServer.StartAsync("--data-dir", second.FullName, "--urls", baseUrl);
+            prefs.SetInt("MuYuTopScoreKey", 640);
+            Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 640") && Settled(), 15000));
+            Assert.Contains("排行榜服务器不认这个账号了，重新注册", app.Log.Messages);
+            var again = prefs.GetString("openid");
+            Assert.NotEqual(me, again);
+            Assert.Equal(new[] { (again, 640) }, await National(fresh, 4));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            first.Delete(recursive: true);
+            second.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AnUnreadableQueueIsReportedAndRebuiltFromTheStoredBests()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(RankUploader.OutboxKey, "{\"3\": oops");
+        prefs.SetInt("Game2048", 300);
+        prefs.SetInt(RankUploader.SeenKeyPrefix + "3", 300);
+        prefs.SetString("2048SaveLoad", "kept");
+        using var app = Start(prefs);
+        app.StepSeconds(1);
+        Assert.Contains(app.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("待发送的排行榜成绩无法读取"));
+        Assert.Equal(300, RankUploader.Instance.Pending["3"]);
+        Assert.Equal("kept", prefs.GetString("2048SaveLoad"));
+    }
+}

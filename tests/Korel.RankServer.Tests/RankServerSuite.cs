@@ -1,0 +1,208 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Korel.RankServer.Tests;
+
+public sealed class SqliteRankServerTests : RankServerSuite<SqliteKind>;
+
+public sealed class PostgresRankServerTests : RankServerSuite<PostgresKind>;
+
+/// <summary>The server's behaviour over HTTP on a loopback port, the same for every store.</summary>
+public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
+{
+    private sealed class Session(TKind kind, RunningServer server, RankClient client) : IAsyncDisposable
+    {
+        public TKind Kind => kind;
+        public RunningServer Server => server;
+        public RankClient Client => client;
+
+        public async ValueTask DisposeAsync()
+        {
+            client.Dispose();
+            await server.DisposeAsync();
+            kind.Dispose();
+        }
+    }
+
+    private static async Task<Session> Start(params string[] extra)
+    {
+        var kind = new TKind();
+        var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", .. extra]);
+        return new Session(kind, server, new RankClient(server.BaseUrl));
+    }
+
+    [StoreFact]
+    public async Task ListsKeepEachPlayersBestInOrderWithTiesToWhoReachedItFirst()
+    {
+        await using var s = await Start();
+        var c = s.Client;
+        Assert.Empty(await c.National(1));
+        var (a, b, d) = (await c.Register("甲"), await c.Register("乙"), await c.Register("丙"));
+
+        Assert.Equal(1, (await c.Save(a, 1, 500)).Json.RootElement.GetProperty("rank").GetInt32());
+        await c.Save(b, 1, 800);
+        await c.Save(d, 1, 500);
+        // A lower score later keeps the best; the answer tells the kept score and its place.
+        var lower = (await c.Save(b, 1, 100)).Json.RootElement;
+        Assert.Equal((800, 1), (lower.GetProperty("score").GetInt32(), lower.GetProperty("rank").GetInt32()));
+        // d reached 500 after a did, so a stays ahead among equals, and a's repeat of 500 keeps its time.
+        await c.Save(a, 1, 500);
+        Assert.Equal(3, (await c.Save(d, 1, 500)).Json.RootElement.GetProperty("rank").GetInt32());
+        Assert.Equal(new[] { (b.OpenId, 800), (a.OpenId, 500), (d.OpenId, 500) }, await c.National(1));
+
+        // A new best moves the player up at once on this instance; other games are untouched.
+        await c.Save(d, 1, 900);
+        Assert.Equal(new[] { (d.OpenId, 900), (b.OpenId, 800), (a.OpenId, 500) }, await c.National(1));
+        Assert.Empty(await c.National(2));
+        await c.Save(a, 3, 2048);
+        Assert.Equal(new[] { (a.OpenId, 2048) }, await c.National(3));
+    }
+
+    [StoreFact]
+    public async Task ManySavesAtOnceEachKeepTheirPlayersBest()
+    {
+        await using var s = await Start();
+        var c = s.Client;
+        var players = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => c.Register("并发" + i)));
+        var rng = new Random(3);
+        var sends = players.SelectMany((p, i) => Enumerable.Range(0, 10).Select(k => (p, Score: i * 1000 + k * 7))).OrderBy(_ => rng.Next()).ToArray();
+        var answers = await Task.WhenAll(sends.Select(x => c.Save(x.p, 2, x.Score)));
+        Assert.All(answers, a => Assert.Equal(200, a.Status));
+        // Every answer reports at least the score it sent as the kept best.
+        for (int i = 0; i < sends.Length; i++)
+            Assert.True(answers[i].Json.RootElement.GetProperty("score").GetInt32() >= sends[i].Score);
+        var expected = players.Select((p, i) => (p.OpenId, i * 1000 + 63)).Reverse().ToArray();
+        Assert.Equal(expected, await c.National(2));
+    }
+
+    [StoreFact]
+    public async Task MeritKeepsTheLatestTotalAndListsAreCutAtTheSetting()
+    {
+        await using var s = await Start("--Rank:TopCount=3");
+        var c = s.Client;
+        var players = new List<Player>();
+        for (int i = 0; i < 5; i++) players.Add(await c.Register("p" + i));
+        for (int i = 0; i < 5; i++) await c.Save(players[i], 4, 100 * (i + 1));
+        Assert.Equal(new[] { 500, 400, 300 }, (await c.National(4)).Select(e => e.Score));
+
+        // Merit is replaced by the latest total, also by a lower one.
+        var answer = (await c.Save(players[4], 4, 50)).Json.RootElement;
+        Assert.Equal((50, 5), (answer.GetProperty("score").GetInt32(), answer.GetProperty("rank").GetInt32()));
+        Assert.Equal(new[] { (players[3].OpenId, 400), (players[2].OpenId, 300), (players[1].OpenId, 200) }, await c.National(4));
+    }
+
+    [StoreFact]
+    public async Task BadRequestsGetTheirStatusAndAJsonErrorAndChangeNothing()
+    {
+        await using var s = await Start();
+        var c = s.Client;
+        var me = await c.Register("我");
+        var other = await c.Register("别人");
+        await c.Save(me, 1, 300);
+        var before = s.Kind.Snapshot();
+
+        string Body(int score) => $"{{\"openid\":\"{me.OpenId}\",\"score\":{score}}}";
+        var big = "{\"openid\":\"" + me.OpenId + "\",\"score\":999,\"pad\":\"" + new string('x', 4100) + "\"}";
+        var cases = new (string Name, HttpMethod Method, string Path, string? Body, string? Token, bool Chunked, int Status)[]
+        {
+            ("missing game id", HttpMethod.Get, "/backend/rank/national", null, null, false, 400),
+            ("non-numeric game id", HttpMethod.Get, "/backend/rank/national?gameId=abc", null, null, false, 400),
+            ("injected game id", HttpMethod.Get, "/backend/rank/national?gameId=1;DROP%20TABLE%20scores", null, null, false, 400),
+            ("unknown game id", HttpMethod.Get, "/backend/rank/national?gameId=5", null, null, false, 404),
+            ("game id zero", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=0", Body(999), me.Token, false, 404),
+            ("merit through the score path", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=4", Body(999), me.Token, false, 400),
+            ("score through the merit path", HttpMethod.Post, "/backend/rank/saveMuYuScore?gameId=1", Body(999), me.Token, false, 400),
+            ("no token", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", Body(999), null, false, 401),
+            ("wrong token", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", Body(999), new string('A', 43), false, 401),
+            ("another player's token", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", Body(999), other.Token, false, 401),
+            ("negative score", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", Body(-1), me.Token, false, 400),
+            ("fractional score", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", $"{{\"openid\":\"{me.OpenId}\",\"score\":999.5}}", me.Token, false, 400),
+            ("score past 32 bits", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", $"{{\"openid\":\"{me.OpenId}\",\"score\":2147483648}}", me.Token, false, 400),
+            ("score as text", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", $"{{\"openid\":\"{me.OpenId}\",\"score\":\"999\"}}", me.Token, false, 400),
+            ("no openid", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", "{\"score\":999}", me.Token, false, 400),
+            ("malformed JSON", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", "{\"openid\":", me.Token, false, 400),
+            ("JSON array body", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", "[1,2]", me.Token, false, 400),
+            ("body over 4 KiB", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", big, me.Token, false, 413),
+            ("chunked body over 4 KiB", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", big, me.Token, true, 413),
+            ("empty name", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"  \"}", null, false, 400),
+            ("name too long", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"" + new string('名', 33) + "\"}", null, false, 400),
+            ("name with a control character", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"a\\u0000b\"}", null, false, 400),
+            ("missing login code", HttpMethod.Get, "/backend/user/getOpenid?jsCode=", null, null, false, 400),
+            ("unknown login code", HttpMethod.Get, "/backend/user/getOpenid?jsCode=" + new string('a', 22), null, null, false, 401),
+            ("login code without token", HttpMethod.Post, "/backend/user/loginCode", null, null, false, 401),
+            ("unknown path", HttpMethod.Get, "/backend/rank/everything", null, null, false, 404),
+            ("wrong method", HttpMethod.Delete, "/backend/rank/national?gameId=1", null, null, false, 405),
+        };
+        foreach (var t in cases)
+        {
+            var answer = await c.Send(t.Method, t.Path, t.Body, t.Token, t.Chunked);
+            Assert.True(t.Status == answer.Status, $"{t.Name}: expected {t.Status}, got {answer.Status} {answer.Text}");
+            Assert.True(answer.MediaType == "application/json" && answer.Json.RootElement.GetProperty("error").GetString() is { Length: > 0 },
+                $"{t.Name}: no JSON error in {answer.Text}");
+        }
+        Assert.Equal(before, s.Kind.Snapshot());
+        Assert.Equal(new[] { (me.OpenId, 300) }, await c.National(1));
+    }
+
+    [StoreFact]
+    public async Task TokensAndLoginCodesAreStoredOnlyAsHashesAndCodesWorkOnce()
+    {
+        await using var s = await Start();
+        var c = s.Client;
+        var p = await c.Register("小明");
+        var dump = s.Kind.Snapshot();
+        Assert.DoesNotContain(p.Token, dump);
+        Assert.DoesNotContain(p.JsCode, dump);
+        Assert.Contains(Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(p.Token))), dump);
+        Assert.Contains("小明", dump);
+
+        var first = await c.Send(HttpMethod.Get, "/backend/user/getOpenid?jsCode=" + p.JsCode);
+        Assert.Equal(p.OpenId, first.Json.RootElement.GetProperty("openid").GetString());
+        Assert.Equal(401, (await c.Send(HttpMethod.Get, "/backend/user/getOpenid?jsCode=" + p.JsCode)).Status);
+
+        // A fresh code for the token's holder; an expired one is refused and removed.
+        var fresh = (await c.Send(HttpMethod.Post, "/backend/user/loginCode", null, p.Token)).Json.RootElement.GetProperty("jsCode").GetString()!;
+        long later = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10 + RankServerOptions.LoginCodeLifetimeUs + 1_000_000;
+        Assert.Null(await s.Server.Store.TakeLoginCodeAsync(Secrets.Hash(fresh), later, CancellationToken.None));
+        Assert.Equal(401, (await c.Send(HttpMethod.Get, "/backend/user/getOpenid?jsCode=" + fresh)).Status);
+    }
+
+    [StoreFact]
+    public async Task OneAddressSendingTooFastGets429AndItsSavesAreNotKept()
+    {
+        await using var s = await Start("--RateLimit:PermitsPerSecond=1", "--RateLimit:Burst=3");
+        var c = s.Client;
+        var p = await c.Register("快手");
+        await c.Save(p, 2, 10);
+        await c.National(2);
+        var refused = await c.Save(p, 2, 99);
+        Assert.Equal(429, refused.Status);
+        Assert.Equal("too many requests", refused.Json.RootElement.GetProperty("error").GetString());
+        await Task.Delay(1100);
+        Assert.Equal(new[] { (p.OpenId, 10) }, await c.National(2));
+    }
+
+    [StoreFact]
+    public async Task ScoresOutliveARestartOfTheServer()
+    {
+        var kind = new TKind();
+        try
+        {
+            Player p;
+            await using (var first = await RunningServer.StartAsync(kind.Args))
+            {
+                using var c = new RankClient(first.BaseUrl);
+                p = await c.Register("长久");
+                await c.Save(p, 3, 4096);
+            }
+            await using var second = await RunningServer.StartAsync(kind.Args);
+            using var again = new RankClient(second.BaseUrl);
+            Assert.Equal(new[] { (p.OpenId, 4096) }, await again.National(3));
+            Assert.Equal(200, (await again.Save(p, 3, 8192)).Status);
+        }
+        finally
+        {
+            kind.Dispose();
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using Xunit.Abstractions;
+using Xunit.Sdk;
+
+namespace Korel.RankServer.Tests;
+
+/// <summary>
+/// A test of the shared suite: runs for every store; in a PostgreSQL class it is skipped, saying why, when no
+/// PostgreSQL server answers.
+/// </summary>
+[XunitTestCaseDiscoverer("Korel.RankServer.Tests.StoreFactDiscoverer", "Korel.RankServer.Tests")]
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class StoreFactAttribute : FactAttribute;
+
+public sealed class StoreFactDiscoverer(IMessageSink sink) : IXunitTestCaseDiscoverer
+{
+    public IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions options, ITestMethod method, IAttributeInfo fact)
+    {
+        yield return new StoreTestCase(sink, options.MethodDisplayOrDefault(), options.MethodDisplayOptionsOrDefault(), method);
+    }
+}
+
+public sealed class StoreTestCase : XunitTestCase
+{
+    [Obsolete("for the runner's deserialisation only")]
+    public StoreTestCase() { }
+
+    public StoreTestCase(IMessageSink sink, TestMethodDisplay display, TestMethodDisplayOptions options, ITestMethod method)
+        : base(sink, display, options, method) { }
+
+    protected override string GetSkipReason(IAttributeInfo fact) =>
+        TestMethod.TestClass.Class.Name.Contains("Postgres", StringComparison.Ordinal) && PostgresServer.Unavailable is { } why
+            ? why
+            : base.GetSkipReason(fact);
+}
