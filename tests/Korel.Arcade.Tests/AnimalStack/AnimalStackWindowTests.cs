@@ -14,6 +14,7 @@ public sealed class AnimalStackWindowTests
     [Fact]
     public void EveryAnimalIsPaintedOverTheSkyAndTheEndCardComesUp()
     {
+        Korel.Tests.VirtualDisplay.Ensure();
         using var log = Log.Capture();
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, VSync = false });
         using var engine = new Engine(backend, new EngineOptions { Seed = 5 });
