@@ -64,12 +64,17 @@ public sealed class GoldMinerLevelManager : GameController<GoldMinerLevelManager
         if (levelText != null && level != _shownLevel) levelText.Content = level.ToString();
         _shownLevel = level;
         int seconds = GoldMinerLevels.SecondsShown(currentTime);
-        if (timeText != null && seconds != _shownSeconds) timeText.Content = seconds.ToString();
+        if (timeText != null && seconds != _shownSeconds) timeText.Content = SecondsText(seconds);
         _shownSeconds = seconds;
         int target = GoldMinerLevels.Target(currentLevel);
         if (targetText != null && target != _shownTarget) targetText.Content = target.ToString();
         _shownTarget = target;
     }
+
+    private static readonly string[] SecondTexts = Enumerable.Range(0, 61).Select(i => i.ToString()).ToArray();
+
+    // The clock's texts are made once: a running level allocates nothing per second.
+    private static string SecondsText(int seconds) => seconds < SecondTexts.Length ? SecondTexts[seconds] : seconds.ToString();
 
     /// <summary>Shows the running score.</summary>
     public void ShowScore()
