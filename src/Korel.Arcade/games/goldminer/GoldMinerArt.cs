@@ -23,7 +23,7 @@ public static class GoldMinerArt
     private static Vector2 P(float x, float y) => new(x, y);
 
     /// <summary>An irregular rounded lump: <paramref name="seed"/> picks its bumps.</summary>
-    private static Shape Lump(float cx, float cy, float r, int seed, float roughness = 0.16f, int corners = 9)
+    private static Shape Lump(float cx, float cy, float r, int seed, float roughness = 0.16f, int corners = 9, float round = 0.12f)
     {
         var rng = new Random(seed);
         var pts = new Vector2[corners];
@@ -33,13 +33,13 @@ public static class GoldMinerArt
             float rr = r * (1 - roughness + 2 * roughness * (float)rng.NextDouble());
             pts[i] = new Vector2(cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr * 0.86f);
         }
-        return Shape.Polygon(pts).Expand(r * 0.12f);
+        return Shape.Polygon(pts).Expand(r * round);
     }
 
     /// <summary>A gold nugget; variants 0..2 differ in outline.</summary>
     public static Sprite Nugget(int variant) => Art.Get("gm:nugget" + variant, 128, 128, pb =>
     {
-        var body = Lump(64, 66, 46, 17 + variant * 31, 0.18f, 8 + variant);
+        var body = Lump(64, 66, 42, 17 + variant * 31, 0.2f, 11 + variant, 0.22f);
         pb.Shadow(body, 0, 5, 7, Palette.Shadow);
         pb.Fill(body, GoldDeep);
         var inner = body.Expand(-5);
@@ -235,6 +235,16 @@ public static class GoldMinerArt
         pb.Stroke(arm, 2, SteelDark.WithAlpha(0.6f));
     });
 
+    /// <summary>A plain gold coin, for prices.</summary>
+    public static Sprite Coin() => Art.Get("gm:coin", 64, 64, pb =>
+    {
+        var coin = Shape.Circle(32, 32, 28);
+        pb.Fill(coin, GoldDeep);
+        pb.Fill(Shape.Circle(32, 32, 23), Paint.Vertical(Color.Hex(0xFFE98A), Color.Hex(0xF0A928), 8, 56));
+        pb.FillRing(32, 32, 16, 3, Color.Hex(0xD08A14).WithAlpha(0.7f));
+        pb.Gloss(coin, 0.45f, 0.45f);
+    });
+
     /// <summary>A round bomb with a lit fuse.</summary>
     public static Sprite Bomb() => Art.Get("gm:bomb", 128, 128, pb =>
     {
@@ -299,12 +309,21 @@ public static class GoldMinerArt
                 break;
             case GoldSkillType.LuckyClover:
                 var green = Color.Hex(0x4FB45A);
-                pb.DrawLine(P(64, 70), P(80, 118), 7, Color.Hex(0x3A8A43));
-                pb.Fill(Shape.Heart(64, 40, 24), green);
-                pb.Fill(Shape.Heart(64, 100, 24).Offset(0, 0), green);
-                pb.Fill(Shape.Circle(38, 66, 24).Union(Shape.Circle(90, 66, 24)), green);
-                pb.FillCircle(64, 66, 10, Color.Hex(0x3A8A43));
-                pb.FillCircle(48, 50, 5, Color.White.WithAlpha(0.5f));
+                pb.DrawLine(P(64, 66), P(84, 120), 8, Color.Hex(0x3A8A43));
+                // Four heart-shaped leaves, each pointing into the middle.
+                for (int i = 0; i < 4; i++)
+                {
+                    float a = i * MathF.PI / 2;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    var leaf = Shape.Circle(64 + d.X * 24 - d.Y * 11, 64 + d.Y * 24 + d.X * 11, 17)
+                        .Union(Shape.Circle(64 + d.X * 24 + d.Y * 11, 64 + d.Y * 24 - d.X * 11, 17))
+                        .Union(Shape.Polygon(P(64 + d.X * 4, 64 + d.Y * 4), P(64 + d.X * 30 - d.Y * 22, 64 + d.Y * 30 + d.X * 22),
+                            P(64 + d.X * 30 + d.Y * 22, 64 + d.Y * 30 - d.X * 22)));
+                    pb.Fill(leaf, Paint.Vertical(Color.Hex(0x7ED67F), green, 10, 118));
+                    pb.DrawLine(P(64, 64), P(64 + d.X * 34, 64 + d.Y * 34), 2.5f, Color.Hex(0x3A8A43).WithAlpha(0.6f));
+                }
+                pb.FillCircle(64, 64, 7, Color.Hex(0x3A8A43));
+                pb.FillCircle(44, 40, 5, Color.White.WithAlpha(0.5f));
                 break;
             case GoldSkillType.DoubleScore:
                 var coin = Shape.Circle(64, 64, 52);

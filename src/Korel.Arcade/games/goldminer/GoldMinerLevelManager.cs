@@ -11,7 +11,7 @@ public sealed class GoldMinerLevelManager : GameController<GoldMinerLevelManager
     public const string SceneName = "Game10_GoldMiner";
     public const float SwingDelay = 0.3f;
     public const float ScorePlusSeconds = 0.8f;
-    public const float ScorePlusRise = 70f;
+    public const float ScorePlusRise = 50f;
 
     public int currentLevel;
     public int targetScore = 1000;

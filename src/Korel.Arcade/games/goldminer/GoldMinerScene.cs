@@ -91,7 +91,7 @@ public static class GoldMinerScene
             };
             s.diamondTemplates = new List<Template>
             {
-                MineralTemplate("Diamond", GoldMinerArt.Gem(), 0.18f, Mineral.MineralType.Diamond, 500, 0.3f),
+                MineralTemplate("Diamond", GoldMinerArt.Gem(), 0.22f, Mineral.MineralType.Diamond, 500, 0.3f),
             };
             s.spawnMinX = SpawnMinX;
             s.spawnMaxX = SpawnMaxX;
@@ -190,8 +190,8 @@ public static class GoldMinerScene
         head.AddComponent<CircleShape>(c => { c.Radius = HeadRadius; c.IsTrigger = true; });
 
         var hub = SceneObject.Create("ClawHub", head);
-        hub.Transform.LocalPosition = new Vector2(0, 0.2f);
-        hub.AddComponent<SpriteRenderer>(s => { s.Sprite = GoldMinerArt.ClawHub(); s.Size = new Vector2(0.3f); s.SortingOrder = 26; });
+        hub.Transform.LocalPosition = new Vector2(0, 0.3f);
+        hub.AddComponent<SpriteRenderer>(s => { s.Sprite = GoldMinerArt.ClawHub(); s.Size = new Vector2(0.42f); s.SortingOrder = 26; });
         leftJaw = Jaw(head, "JawLeft", -1);
         rightJaw = Jaw(head, "JawRight", 1);
         return rig;
@@ -200,9 +200,9 @@ public static class GoldMinerScene
     private static SceneObject Jaw(SceneObject head, string name, int side)
     {
         var hinge = SceneObject.Create(name, head);
-        hinge.Transform.LocalPosition = new Vector2(side * 0.05f, 0.17f);
+        hinge.Transform.LocalPosition = new Vector2(side * 0.07f, 0.26f);
         var picture = SceneObject.Create("Picture", hinge);
-        var size = new Vector2(0.24f, 0.36f);
+        var size = new Vector2(0.32f, 0.48f);
         // The hinge is the top centre of the jaw picture.
         picture.Transform.LocalPosition = new Vector2(side * 0.01f, -size.Y * 0.42f);
         picture.AddComponent<SpriteRenderer>(s =>
@@ -333,7 +333,7 @@ public static class GoldMinerScene
         var bombCount = Ui.Text(badge, "BombNumText", "0", 30, Color.White).Filled();
 
         var plusNode = Ui.Node(hudRoot, "ScorePlus");
-        plusNode.UiRect.Place(Anchors.Top, new Vector2(0, -330), new Vector2(600, 90));
+        plusNode.UiRect.Place(Anchors.Top, new Vector2(150, -410), new Vector2(420, 90));
         var scorePlus = Ui.Text(plusNode, "ScorePlusText", "", 60, Color.Hex(0xFFD23F)).Filled();
         scorePlus.OutlineColor = GoldMinerArt.WoodDark;
         scorePlus.OutlineWidth = 4;
@@ -427,7 +427,7 @@ public static class GoldMinerScene
         Ui.Text(o, "SkillName", skill.Name, 40, Palette.Text).Placed(Anchors.Top, new Vector2(0, -215), new Vector2(280, 56));
         var shortText = Ui.Text(o, "Short", skill.Short, 26, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -300), new Vector2(264, 110));
         shortText.Wrap = true;
-        var coin = Ui.Image(o, "Coin", GoldMinerArt.SkillPicture(GoldSkillType.DoubleScore), Color.White, Anchors.Bottom,
+        var coin = Ui.Image(o, "Coin", GoldMinerArt.Coin(), Color.White, Anchors.Bottom,
             new Vector2(-58, 150), new Vector2(44, 44));
         coin.RaycastTarget = false;
         var price = Ui.Text(o, "PriceText", skill.Price.ToString(), 42, GoldMinerArt.GoldDeep, Alignment.Left)
