@@ -85,4 +85,30 @@ public sealed class GoldMinerRulesTests
         Assert.Equal(shown, GoldMinerLevels.SecondsShown(timeLeft));
         Assert.Equal(angle, GoldMinerLevels.HandAngle(shown));
     }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(1, 1)]
+    [InlineData(21, 21)]
+    // Never free: the first spot and twenty redraws, then the last one is kept.
+    [InlineData(int.MaxValue, 21)]
+    public void A_spot_is_redrawn_while_it_crowds_another_at_most_twenty_times(int freeAtDraw, int draws)
+    {
+        var taken = new List<System.Numerics.Vector2> { new(0, 0) };
+        int n = 0;
+        var spot = FieldLayout.DrawSpot(
+            () => ++n >= freeAtDraw ? new System.Numerics.Vector2(n, 0) : new System.Numerics.Vector2(0.1f * n / 30, 0),
+            p => FieldLayout.IsOverlapping(p, taken, 0.8f));
+        Assert.Equal(draws, n);
+        Assert.Equal(freeAtDraw <= 21 ? n : 0.1f * 21 / 30, spot.X, 4);
+    }
+
+    [Fact]
+    public void Overlap_is_strictly_closer_than_the_least_distance()
+    {
+        var taken = new List<System.Numerics.Vector2> { new(0, 0) };
+        Assert.False(FieldLayout.IsOverlapping(new(0.8f, 0), taken, 0.8f));
+        Assert.True(FieldLayout.IsOverlapping(new(0.79f, 0), taken, 0.8f));
+        Assert.False(FieldLayout.IsOverlapping(new(0, 0), [], 0.8f));
+    }
 }
