@@ -109,6 +109,15 @@ public static class GoldMinerScene
             s.skillIconContainer = hud.iconRow;
             s.skillIcons.AddRange(hud.icons);
         });
+        SceneObject.Create("LevelBanner").AddComponent<LevelBanner>(b =>
+        {
+            b.level = manager;
+            b.banner = hud.banner;
+            b.title = hud.bannerTitle;
+            b.goal = hud.bannerGoal;
+            b.timeText = hud.time;
+            b.timePill = hud.timePill;
+        });
         SceneObject.Create("Clock").AddComponent<Clock>(c =>
         {
             c.secondHand = hud.hand;
@@ -172,13 +181,16 @@ public static class GoldMinerScene
             l.Color = GoldMinerArt.Rope;
             l.SortingOrder = 18;
         });
-        aim = SceneObject.Create("AimLine", rig).AddComponent<LineRenderer>(l =>
+        var aimObj = SceneObject.Create("AimLine", rig);
+        aim = aimObj.AddComponent<LineRenderer>(l =>
         {
-            l.Width = 0.03f;
-            l.Color = Color.Hex(0xFF4040).WithAlpha(0.55f);
-            l.SortingOrder = 17;
+            l.Width = 0.025f;
+            l.Color = Color.Hex(0xFFE27A).WithAlpha(0.35f);
+            l.SortingOrder = 16;
             l.Enabled = false;
         });
+        var guide = aim;
+        aimObj.AddComponent<AimDots>(d => { d.line = guide; d.color = Color.Hex(0xFFF3C4).WithAlpha(0.9f); });
 
         pivot = SceneObject.Create("HookPivot", rig);
         pivot.Transform.Position = PivotPosition;
@@ -277,7 +289,8 @@ public static class GoldMinerScene
     // HUD ------------------------------------------------------------------------------------------------------
 
     private sealed record Hud(Text score, Text target, Text level, Text time, SceneObject hand, Image elapsed, Text scorePlus,
-        Text tip, Button bomb, Text bombCount, SceneObject iconRow, List<Image> icons);
+        Text tip, Button bomb, Text bombCount, SceneObject iconRow, List<Image> icons, SceneObject timePill,
+        SceneObject banner, Text bannerTitle, Text bannerGoal);
 
     private static Hud BuildHud(GameSceneKit kit)
     {
@@ -347,7 +360,16 @@ public static class GoldMinerScene
             .Placed(Anchors.Bottom, new Vector2(0, 70), new Vector2(980, 60));
         hint.ShadowColor = Color.Black.WithAlpha(0.4f);
 
-        return new Hud(score, target, level, time, hand, elapsed, scorePlus, tip, bomb, bombCount, iconRow, icons);
+        var banner = Decor(hudRoot, "LevelBanner", Art.RoundedPanel(GoldMinerArt.Sign.WithAlpha(0.94f), 44, GoldMinerArt.WoodDark, 6),
+            Anchors.Top, new Vector2(0, -860), new Vector2(640, 230));
+        banner.AddComponent<OpacityGroup>();
+        var bannerTitle = Ui.Text(banner, "Title", "第 1 关", 84, GoldMinerArt.GoldDeep).Placed(Anchors.Center, new Vector2(0, 35), new Vector2(600, 100));
+        bannerTitle.OutlineColor = Color.White;
+        var bannerGoal = Ui.Text(banner, "Goal", "目标 500", 46, Palette.Text).Placed(Anchors.Center, new Vector2(0, -55), new Vector2(600, 60));
+        banner.SetActive(false);
+
+        return new Hud(score, target, level, time, hand, elapsed, scorePlus, tip, bomb, bombCount, iconRow, icons, timePill,
+            banner, bannerTitle, bannerGoal);
     }
 
     /// <summary>A picture that takes no presses, so a press on it still launches the hook.</summary>
