@@ -20,6 +20,8 @@ public sealed class LevelBanner : Component
     private int _shownLevel = -1;
     private bool _wasActive;
     private string _lastTime = "";
+    private float _pulse;
+    private const float PulseSeconds = 0.35f;
 
     public override void Update()
     {
@@ -27,13 +29,17 @@ public sealed class LevelBanner : Component
         bool active = level.isLevelActive;
         if (active && (!_wasActive || level.currentLevel != _shownLevel)) Show();
         _wasActive = active;
-        if (timeText == null || timePill == null || ReferenceEquals(timeText.Content, _lastTime)) return;
-        _lastTime = timeText.Content;
-        if (!active || !int.TryParse(_lastTime, out int s) || s > WarningSeconds || s <= 0) return;
-        var t = timePill.Transform;
-        Tweens.Kill(t);
-        t.LocalScale = Vector2.One;
-        t.PunchScale(new Vector2(0.18f), 0.35f, 6, 0.5f);
+        if (timeText == null || timePill == null) return;
+        if (!ReferenceEquals(timeText.Content, _lastTime))
+        {
+            _lastTime = timeText.Content;
+            if (active && int.TryParse(_lastTime, out int s) && s <= WarningSeconds && s > 0) _pulse = PulseSeconds;
+        }
+        // A hand-made beat rather than a tween: the last seconds of every level allocate nothing.
+        if (_pulse <= 0) return;
+        _pulse = MathF.Max(0, _pulse - GameClock.DeltaTime);
+        float k = MathF.Sin((1 - _pulse / PulseSeconds) * MathF.PI);
+        timePill.Transform.LocalScale = new Vector2(1 + 0.16f * k);
     }
 
     private void Show()
