@@ -14,7 +14,7 @@ public static class GoldMinerScene
     public const float SurfaceY = 2.7f;
     public static readonly Vector2 PivotPosition = new(0, 3.0f);
     /// <summary>The field: as wide as the view allows and as deep as the rope reaches.</summary>
-    public const float SpawnMinX = -2.95f, SpawnMaxX = 2.95f, SpawnMinY = -4.7f, SpawnMaxY = -0.1f;
+    public const float SpawnMinX = -2.8f, SpawnMaxX = 2.8f, SpawnMinY = -4.7f, SpawnMaxY = -0.1f;
     public const float HeadRadius = 0.16f;
     public const string MineralTag = "Mineral";
 
@@ -77,8 +77,8 @@ public static class GoldMinerScene
             s.goldTemplates = new List<Template>
             {
                 MineralTemplate("GoldSmall", GoldMinerArt.Nugget(0), 0.2f, Mineral.MineralType.Gold, 50, 0.5f),
-                MineralTemplate("GoldMedium", GoldMinerArt.Nugget(1), 0.32f, Mineral.MineralType.Gold, 100, 1f),
-                MineralTemplate("GoldBig", GoldMinerArt.Nugget(2), 0.5f, Mineral.MineralType.Gold, 250, 3f),
+                MineralTemplate("GoldMedium", GoldMinerArt.Nugget(1), 0.32f, Mineral.MineralType.Gold, 150, 1f),
+                MineralTemplate("GoldBig", GoldMinerArt.Nugget(2), 0.5f, Mineral.MineralType.Gold, 300, 3f),
             };
             s.stoneTemplates = new List<Template>
             {
