@@ -159,9 +159,9 @@ public sealed class HookSceneTests
         Assert.Equal(0, f.Bombs);
         Assert.Equal("0", f.Hook.BombNumText.Content);
         var effects = f.Hook.effectsRoot!;
-        Assert.Single(effects.Children, c => !c.IsDestroyed);
+        Assert.Single(effects.Children, c => c.Name == "Explosion" && !c.IsDestroyed);
         f.App.StepSeconds(0.6f);
-        Assert.DoesNotContain(effects.Children, c => !c.IsDestroyed);
+        Assert.DoesNotContain(effects.Children, c => c.Name == "Explosion" && !c.IsDestroyed);
 
         Assert.True(f.StepUntilState(HookState.Swinging));
         f.App.Step();

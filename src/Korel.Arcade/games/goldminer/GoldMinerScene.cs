@@ -53,6 +53,19 @@ public static class GoldMinerScene
             h.BombNumText = hud.bombCount;
             h.audioClipManager = clips;
             h.effectsRoot = effects;
+            h.collectBurst = SceneObject.Create("CollectBurst", effects).AddComponent<ParticleBurst>(p =>
+            {
+                p.MinSpeed = 1.2f;
+                p.MaxSpeed = 3f;
+                p.MinLifetime = 0.35f;
+                p.MaxLifetime = 0.7f;
+                p.StartSize = 0.12f;
+                p.EndSize = 0.02f;
+                p.Direction = 90f;
+                p.Spread = 140f;
+                p.Gravity = new Vector2(0, -5f);
+                p.SortingOrder = 30;
+            });
         });
         head.AddComponent<HookCollision>(c => c.hookController = hook);
         head.AddComponent<HookClaw>(c => { c.hook = hook; c.leftJaw = leftJaw; c.rightJaw = rightJaw; });

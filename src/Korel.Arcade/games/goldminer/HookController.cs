@@ -39,6 +39,8 @@ public sealed class HookController : Singleton<HookController>
     public AudioClipManager? audioClipManager;
     /// <summary>Where explosions are created, so they belong to the game scene whoever runs the bomb button.</summary>
     public SceneObject? effectsRoot;
+    /// <summary>Sparks at the winch when a piece comes up.</summary>
+    public ParticleBurst? collectBurst;
 
     private Camera? _camera;
     private Routine? _haulSound;
@@ -129,6 +131,7 @@ public sealed class HookController : Singleton<HookController>
         if (grabbedMineral != null)
         {
             var mineral = grabbedMineral;
+            Sparkle(mineral);
             GoldMinerLevelManager.Instance.CollectMineral(mineral);
             currentMineral = null;
             SceneObject.Destroy(grabbedObject);
@@ -270,6 +273,21 @@ public sealed class HookController : Singleton<HookController>
         if (!shown) return;
         var from = hookPivot.Transform.Position;
         aimLine.SetPositions(from, from - hookPivot.Transform.Up * maxLength);
+    }
+
+    private void Sparkle(Mineral mineral)
+    {
+        if (collectBurst == null) return;
+        var color = mineral.type switch
+        {
+            Mineral.MineralType.Diamond => GoldMinerArt.Diamond,
+            Mineral.MineralType.Stone => GoldMinerArt.Stone,
+            _ => GoldMinerArt.Gold,
+        };
+        collectBurst.Transform.Position = hookHead.Transform.Position;
+        collectBurst.StartColor = color;
+        collectBurst.EndColor = color.WithAlpha(0);
+        collectBurst.Play(mineral.type == Mineral.MineralType.Stone ? 6 : 14);
     }
 
     private static void Play(AudioClip? clip)
