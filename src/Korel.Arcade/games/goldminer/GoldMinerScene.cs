@@ -415,6 +415,7 @@ public static class GoldMinerScene
         var descBox = Ui.Image(card, "DescBox", Art.RoundedPanel(Color.Hex(0xFFEFD6), 26), Color.White,
             Anchors.Top, new Vector2(0, -380), new Vector2(900, 120)).SceneObject;
         desc = Ui.Text(descBox, "SkillDescText", "", 36, Palette.Text).Filled(24, 10, 24, 10);
+        desc.BestFit = true;
         cards = Ui.Node(card, "SkillCards");
         cards.UiRect.Place(Anchors.Top, new Vector2(0, -745), new Vector2(960, 540));
         Ui.Text(card, "ShopHint", "点击技能图片查看说明，买错了可以退钱", 28, Palette.TextMuted)
