@@ -1,0 +1,16 @@
+using Korel.Platform;
+
+namespace Korel;
+
+/// <summary>The gold miner's entry in the hub.</summary>
+public sealed class GoldMinerModule : GameModule
+{
+    public override string SceneName => GoldMinerLevelManager.SceneName;
+    public override string Title => "黄金矿工";
+    public override GameType Type => GameType.SinglePlayer;
+    public override int Order => 5;
+    public override string? LeaderboardField => "GoldMiner";
+    public override string? LeaderboardDefaultId => "kgoldminer00000006";
+    public override Sprite Icon() => GoldMinerArt.Icon();
+    public override void Build(Scene scene) => GoldMinerScene.Build(this);
+}
