@@ -134,6 +134,7 @@ public sealed class LevelSceneTests
     public void Rank_and_close_buttons_of_the_game_over_panel()
     {
         using var f = new GoldMinerFixture();
+        Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(f.App, "Ann");
         f.EndLevel();
         f.App.Tap(f.Widget("Button_GameOverRank"));
         Assert.Equal(1, f.App.PagesOpened(LeaderboardManager.leaderboardId_GoldMiner));
