@@ -8,7 +8,7 @@ public sealed class Game2048Module : GameModule
     public override string SceneName => Manager2048.SceneName;
     public override string Title => "2048";
     public override GameType Type => GameType.SinglePlayer;
-    public override int Order => 7;
+    public override int Order => 2;
 
     public override string? BestScoreKey => DataBaseConstant.Game2048;
     public override string? LeaderboardField => "2048";

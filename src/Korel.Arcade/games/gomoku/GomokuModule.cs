@@ -8,7 +8,7 @@ public sealed class GomokuModule : GameModule
     public override string SceneName => GomokuGame.SceneName;
     public override string Title => "五子棋";
     public override GameType Type => GameType.MultiPlayer;
-    public override int Order => 8;
+    public override int Order => 7;
     public override Sprite Icon() => GomokuArt.Icon();
     public override void Build(Scene scene) => GomokuScene.Build(this);
 }

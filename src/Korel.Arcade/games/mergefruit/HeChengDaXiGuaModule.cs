@@ -8,7 +8,7 @@ public sealed class HeChengDaXiGuaModule : GameModule
     public override string SceneName => HeChengDaXiGua.SceneName;
     public override string Title => "合成大西瓜";
     public override GameType Type => GameType.SinglePlayer;
-    public override int Order => 4;
+    public override int Order => 3;
     public override string? BestScoreKey => DataBaseConstant.XiGuaTopScoreKey;
     public override string? LeaderboardField => "DaXiGua";
     public override string? LeaderboardDefaultId => "kdaxigua0000000005";

@@ -8,7 +8,7 @@ public sealed class MeritModule : GameModule
     public override string SceneName => Game_GongDeAdd.SceneName;
     public override string Title => "电子木鱼";
     public override GameType Type => GameType.SinglePlayer;
-    public override int Order => 2;
+    public override int Order => 10;
     public override Sprite Icon() => MeritArt.Icon();
     public override void Build(Scene scene) => GongDeAddScene.Build(this);
 

@@ -8,7 +8,7 @@ public sealed class SnakeModule : GameModule
     public override string SceneName => GameManager.SceneName;
     public override string Title => "贪吃蛇";
     public override GameType Type => GameType.SinglePlayer;
-    public override int Order => 9;
+    public override int Order => 4;
     public override string? LeaderboardField => "Snake";
     public override string? LeaderboardDefaultId => "ksnake000000000008";
     public override Sprite Icon() => SnakeArt.Icon();

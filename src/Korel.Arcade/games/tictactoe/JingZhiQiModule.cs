@@ -8,7 +8,7 @@ public sealed class JingZhiQiModule : GameModule
     public override string SceneName => JingZhiQi.SceneName;
     public override string Title => "井字棋";
     public override GameType Type => GameType.SinglePlayer;
-    public override int Order => 9;
+    public override int Order => 8;
     public override Sprite Icon() => TicTacToeArt.Icon();
     public override void Build(Scene scene) => JingZhiQiScene.Build(this);
 }
