@@ -3,7 +3,7 @@ using Korel.Platform;
 
 namespace Korel;
 
-/// <summary>The shop's item pictures that no shared icon covers: a cat paw and a lit bomb.</summary>
+/// <summary>The shop's item pictures that no shared icon covers: a bear's face, a cat paw and a lit bomb.</summary>
 internal static class ShopArt
 {
     private static readonly Color Fur = Color.Hex(0xF4B45C), Pad = Color.Hex(0xF58FA6), PadShade = Color.Hex(0xD86A86);
@@ -26,6 +26,28 @@ internal static class ShopArt
             pb.Fill(bean, Pad);
         }
         pb.Gloss(pad, 0.35f, 0.4f);
+    });
+
+    private static readonly Color BearFur = Color.Hex(0xC98B5A), BearMuzzle = Color.Hex(0xF2D3B0), Ink = Color.Hex(0x3B2A22);
+
+    /// <summary>A bear's face: round ears, a light muzzle, eyes, nose and cheeks (the animal skin).</summary>
+    public static Sprite AnimalFace() => Art.Get("shop:bear", 128, 128, pb =>
+    {
+        var head = Shape.Circle(64, 70, 46).Union(Shape.Circle(26, 30, 18)).Union(Shape.Circle(102, 30, 18));
+        pb.Shadow(head, 0, 4, 6, new Color(0, 0, 0, 0.18f));
+        pb.Fill(head, BearFur);
+        pb.Fill(Shape.Circle(26, 30, 9), Pad);
+        pb.Fill(Shape.Circle(102, 30, 9), Pad);
+        pb.Fill(Shape.RoundedRect(40, 70, 48, 36, 18), BearMuzzle);
+        pb.Fill(Shape.Circle(46, 60, 6), Ink);
+        pb.Fill(Shape.Circle(82, 60, 6), Ink);
+        pb.Fill(Shape.Circle(48, 58, 2), Color.White);
+        pb.Fill(Shape.Circle(84, 58, 2), Color.White);
+        pb.Fill(Shape.RoundedRect(56, 76, 16, 11, 5), Ink);
+        pb.Fill(Shape.Capsule(new System.Numerics.Vector2(64, 87), new System.Numerics.Vector2(64, 94), 2), Ink);
+        pb.Fill(Shape.Circle(32, 82, 7), Pad.WithAlpha(0.6f));
+        pb.Fill(Shape.Circle(96, 82, 7), Pad.WithAlpha(0.6f));
+        pb.Gloss(head, 0.25f, 0.35f);
     });
 
     /// <summary>A round black bomb with a metal cap, a curved fuse and a spark.</summary>

@@ -38,7 +38,7 @@ internal static class ShopPanel
             return button;
         }
 
-        var animal = Row("SkinAnimal", "动物皮肤 · 一天", Art.Gem(GemShape.Heart, Palette.Pieces[1]), out _, false, "解锁一天", Palette.Danger);
+        var animal = Row("SkinAnimal", "动物皮肤 · 一天", ShopArt.AnimalFace(), out _, false, "解锁一天", Palette.Danger);
         var cat = Row("SkinCat", "猫爪皮肤 · 一天", ShopArt.CatPaw(), out _, false, "解锁一天", Palette.Danger);
         var colour = Row("PopColorSelect", "变色道具 ×2", Art.Icon(ArtIcon.Palette, Palette.Accent), out var colourCount, true, "看视频", Palette.Primary);
         var hammer = Row("PopHamer", "锤子道具 ×3", Art.Icon(ArtIcon.Hammer, Palette.PrimaryDark), out var hammerCount, true, "看视频", Palette.Primary);
