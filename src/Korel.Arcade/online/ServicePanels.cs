@@ -23,16 +23,14 @@ internal static class ServicePanels
             local.LoginPrompt ??= dialog.Ask;
             local.LeaderboardPageOpened += page.Open;
         }
-        var ads = sdk.Ads is SimulatedAdNetwork sim ? AdOverlay.Build(sim) : null;
+        // The overlays register themselves; ServicesUi.Dialog, .Leaderboard and .Ads find them there.
+        if (sdk.Ads is SimulatedAdNetwork sim) AdOverlay.Build(sim);
 
         var ui = SceneObject.Create("ServicesUi").AddComponent<ServicesUi>(u =>
         {
             u.ShopPanel = shop;
             u.SignInPanel = signIn;
             u.LoginPanel = loginPanel;
-            u.Dialog = dialog;
-            u.Leaderboard = page;
-            u.Ads = ads;
             u.ShopOpening = () =>
             {
                 if (ShopController.HasInstance) ShopController.Instance.Refresh();

@@ -36,6 +36,14 @@ public sealed class ServiceOverlays : EngineSystem
         if (Engine.HasCurrent) Engine.Current.FindSystem<ServiceOverlays>()?._overlays.Remove(overlay);
     }
 
+    /// <summary>The first registered live overlay of type <typeparamref name="T"/>, shown or not; null when there is none.</summary>
+    public T? Find<T>() where T : class, IServiceOverlay
+    {
+        foreach (var o in _overlays)
+            if (o is T t && o is not Component { IsDestroyed: true }) return t;
+        return null;
+    }
+
     /// <summary>The overlay shown on top (the highest layer, the later registered on a tie), or null.</summary>
     public IServiceOverlay? Topmost
     {

@@ -2,18 +2,20 @@ using Korel.Platform;
 
 namespace Korel;
 
-/// <summary>The services' panels in the hub scene, and the hub buttons that open them.</summary>
-public sealed class ServicesUi : Singleton<ServicesUi>
+/// <summary>
+/// The services' panels in the hub scene, and the hub buttons that open them. It sits below the shell, rewards and
+/// online folders and names none of their types: those reach their own overlays through extensions of their own.
+/// </summary>
+public sealed class ServicesUi : Component
 {
     public const int PanelsSortingOrder = 50;
     public const int LoginSortingOrder = 160;
 
+    private static ServicesUi? _current;
+
     public SceneObject? ShopPanel;
     public SceneObject? SignInPanel;
     public SceneObject? LoginPanel;
-    public LoginDialog? Dialog;
-    public LeaderboardPage? Leaderboard;
-    public AdOverlay? Ads;
     public Button? ShopButton;
     public Button? SignInButton;
     public Button? AccountButton;
@@ -22,6 +24,36 @@ public sealed class ServicesUi : Singleton<ServicesUi>
     public Action? ShopOpening;
     /// <summary>Runs before the sign-in panel shows (the calendar re-reads the stored days).</summary>
     public Action? SignInOpening;
+
+    /// <summary>
+    /// The live instance (the hub's), else the first active one in the loaded scenes, else a new empty one that
+    /// survives scene changes, so callers outside the hub never meet null.
+    /// </summary>
+    public static ServicesUi Instance
+    {
+        get
+        {
+            if (_current is { IsDestroyed: false }) return _current;
+            _current = Scenes.FindObjectOfType<ServicesUi>();
+            if (_current != null) return _current;
+            var obj = SceneObject.Create(nameof(ServicesUi));
+            SceneObject.DontDestroyOnLoad(obj);
+            return obj.AddComponent<ServicesUi>();
+        }
+    }
+
+    /// <summary>Whether a live instance exists, without creating one.</summary>
+    public static bool HasInstance => _current is { IsDestroyed: false } || Scenes.FindObjectOfType<ServicesUi>() != null;
+
+    public override void Awake()
+    {
+        if (_current is not { IsDestroyed: false }) _current = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (_current == this) _current = null;
+    }
 
     public void OpenShop()
     {
