@@ -41,6 +41,8 @@ public static class Program
         {
             AppSettings.Current = AppSettings.Load(Path.Combine(dataDir, "settings.json"));
             using var prefs = new SqlitePreferenceStore(dataDir);
+            // Pictures painted once are kept for the next start (a cache: deleting it only costs painting time).
+            if (!cl.Headless) Art.DiskCache = new ArtDiskCache(Path.Combine(dataDir, "cache", "art"));
             var options = new EngineOptions { Seed = cl.Seed ?? Environment.TickCount, Preferences = prefs };
             int status = cl.Headless ? RunHeadless(cl, options) : RunWindow(cl, options);
             if (cl.SmokeDir != null && errors.Errors.Any()) status = Math.Max(status, 1);

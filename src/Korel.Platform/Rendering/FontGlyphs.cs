@@ -26,7 +26,8 @@ public static class FontGlyphs
                 cp = char.ConvertToUtf32(text[i], text[i + 1]);
                 i++;
             }
-            if (cp < 32 || (cp >= 0xD800 && cp <= 0xDFFF)) continue;
+            // ASCII is always in an atlas: it never asks for a rebuild.
+            if (cp < 127 || (cp >= 0xD800 && cp <= 0xDFFF)) continue;
             if (Codepoints.Add(cp))
             {
                 Ordered.Add(cp);

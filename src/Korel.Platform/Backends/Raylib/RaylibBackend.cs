@@ -129,7 +129,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     public void BeginDraw()
     {
         if (!IsOpen) return;
-        // New characters are loaded here, before anything of this frame is queued for drawing.
+        // New characters are loaded here, before anything of this frame is queued for drawing; so are the pictures
+        // asked for since the last frame, all at once on every core.
+        Art.PreparePending();
         _font?.Refresh();
         Raylib.BeginDrawing();
         _graphics.BeginFrame();
@@ -175,8 +177,12 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     internal Texture2D TextureOf(Sprite sprite)
     {
         if (sprite.Native is NativeTexture n && n.Generation == _generation) return n.Texture;
-        var pixels = sprite.Rasterize();
-        pixels.BleedEdges();
+        var pixels = sprite.TakePrepared();
+        if (pixels == null)
+        {
+            pixels = sprite.Rasterize();
+            pixels.BleedEdges();
+        }
         Texture2D tex;
         fixed (byte* data = pixels.Data)
         {
