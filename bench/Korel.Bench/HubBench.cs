@@ -62,7 +62,7 @@ public sealed partial class HubBench : IBenchSuite
     {
         const int warmup = 300, frames = 600;
         using var host = new HeadlessHost(seed: 7);
-        host.Backend.Graphics = new DiscardGraphics();
+        host.Backend.Graphics ??= new TimingGraphics();
         // The whole collection's worth of cards, whichever games are in the program yet.
         var games = GameModule.All.Concat(Placeholders.Skip(GameModule.All.Count)).ToArray();
         ArcadeApp.Boot(host.Engine, games);
@@ -82,18 +82,5 @@ public sealed partial class HubBench : IBenchSuite
         public override int Order => order;
         public override Sprite Icon() => Art.Star(Palette.Pieces[order % Palette.Pieces.Length]);
         public override void Build(Scene scene) { }
-    }
-
-    private sealed class DiscardGraphics : IGraphics
-    {
-        public Vector2 ScreenSize => new(1080, 1920);
-        public void SetSpace(in Matrix3x2 toScreen) { }
-        public void Clear(Color color) { }
-        public void DrawSprite(Sprite? sprite, in Matrix3x2 model, Rect localRect, Color tint, bool sliced = false) { }
-        public void DrawLine(Vector2 a, Vector2 b, float width, Color color) { }
-        public void DrawCircle(Vector2 center, float radius, Color color) { }
-        public void DrawText(string text, in Matrix3x2 model, Vector2 topLeft, float fontSize, Color color) { }
-        public void PushClip(Rect screenRect) { }
-        public void PopClip() { }
     }
 }

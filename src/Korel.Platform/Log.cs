@@ -15,12 +15,16 @@ public static class Log
     private static readonly List<ILogSink> Sinks = new();
     private static readonly object Gate = new();
 
+    private static int _sinkCount;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Write(LogLevel level, string message)
     {
+        // Nobody listening (benchmarks): nothing to build.
+        if (Volatile.Read(ref _sinkCount) == 0) return;
         var entry = new LogEntry(level, message, DateTime.Now);
         // Answers from network tasks may log off the main thread.
         lock (Gate)
@@ -31,12 +35,20 @@ public static class Log
 
     public static void AddSink(ILogSink sink)
     {
-        lock (Gate) Sinks.Add(sink);
+        lock (Gate)
+        {
+            Sinks.Add(sink);
+            _sinkCount = Sinks.Count;
+        }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate) Sinks.Remove(sink);
+        lock (Gate)
+        {
+            Sinks.Remove(sink);
+            _sinkCount = Sinks.Count;
+        }
     }
 
     /// <summary>Starts capturing lines until the returned sink is disposed; tests read <see cref="CaptureSink.Entries"/>.</summary>
