@@ -16,7 +16,15 @@ public sealed partial class HubBench : IBenchSuite
 
     public IEnumerable<(string Name, double Value, string Unit)> Measure(string[] args)
     {
-        yield return ("startup_ms_to_first_hub_frame", MedianStartup(5), "ms");
+        // "-- hub window": only the window start-up figures.
+        bool windowOnly = args.Contains("window");
+        if (!windowOnly) yield return ("startup_ms_to_first_hub_frame", MedianStartup(5), "ms");
+        var window = WindowStartup.Measure(5);
+        yield return ("startup_ms_to_first_window_frame", window.Warm, "ms");
+        yield return ("startup_ms_cold", window.Cold, "ms");
+        yield return ("startup_ms_bare_window", window.Bare, "ms");
+        yield return ("startup_window_over_bare", window.Warm / window.Bare, "x");
+        if (windowOnly) yield break;
         var (frameUs, allocBytes, games) = MeasureFrames();
         yield return ("hub_frame_us", frameUs, "us");
         yield return ("hub_alloc_bytes_per_frame", allocBytes, "bytes");

@@ -16,6 +16,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Child processes of the window start-up figures: before anything else is loaded, so they stay minimal.
+        if (args.Length == 2 && args[0] == WindowStartup.BareMode) return WindowStartup.BareWindow(args[1]);
+        if (args.Length == 2 && args[0] == WindowStartup.GlyphsMode) return WindowStartup.WriteHubGlyphs(args[1]);
         var suites = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IBenchSuite)Activator.CreateInstance(t)!)

@@ -17,6 +17,9 @@ internal sealed unsafe class RaylibFont : IDisposable
 
     private static readonly string Preload = "中…、。，！？：；“”‘’（）《》【】·×÷—～￥%+-";
 
+    /// <summary>Characters loaded whether or not a text has asked for them yet.</summary>
+    public static IEnumerable<int> PreloadCodepoints => Preload.EnumerateRunes().Select(r => r.Value);
+
     private readonly byte[]? _fileData;
     private readonly Dictionary<int, int> _index = new();
     private float[] _advance = Array.Empty<float>();
