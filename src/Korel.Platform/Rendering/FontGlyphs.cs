@@ -2,7 +2,7 @@ namespace Korel.Platform;
 
 /// <summary>
 /// Every character any text has asked for. Font atlases need their characters up front, so texts register
-/// their content here and a drawing backend rebuilds its atlas at the next frame start when <see cref="Version"/> moves.
+/// their content here and a drawing backend loads the new ones at the next frame start when <see cref="Version"/> moves.
 /// </summary>
 public static class FontGlyphs
 {

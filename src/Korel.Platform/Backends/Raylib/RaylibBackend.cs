@@ -61,6 +61,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     public ITextMeasurer? TextMeasurer { get; private set; }
 
+    /// <summary>Font atlases in use: one for the first frame, one more per frame that brought new characters.</summary>
+    public int FontAtlases => _font?.AtlasCount ?? 0;
+
     public void SetTitle(string title)
     {
         _title = title;
@@ -88,8 +91,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         _open = this;
         IsOpen = true;
         _generation++;
+        // The atlas waits for the first frame, which knows every character the opening screen shows.
         _font = new RaylibFont();
-        _font.Refresh();
         _graphics.Font = _font;
         TextMeasurer = new RaylibTextMeasurer(_font);
         ReadSize();
@@ -184,19 +187,20 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             pixels.BleedEdges();
         }
         Texture2D tex;
-        fixed (byte* data = pixels.Data)
+        // Mipmaps made here: the driver's own take tens of milliseconds per texture on a software renderer.
+        var chain = MipChain.Build(pixels.Data, pixels.Width, pixels.Height, 4, out int levels);
+        fixed (byte* data = chain)
         {
             var image = new Raylib_cs.Image
             {
                 Data = data,
                 Width = pixels.Width,
                 Height = pixels.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
