@@ -39,12 +39,9 @@ public static class Program
 
         try
         {
-            AppSettings.Current = AppSettings.Load(Path.Combine(dataDir, "settings.json"));
-            using var prefs = new SqlitePreferenceStore(dataDir);
             // Pictures painted once are kept for the next start (a cache: deleting it only costs painting time).
             if (!cl.Headless) Art.DiskCache = new ArtDiskCache(Path.Combine(dataDir, "cache", "art"));
-            var options = new EngineOptions { Seed = cl.Seed ?? Environment.TickCount, Preferences = prefs };
-            int status = cl.Headless ? RunHeadless(cl, options) : RunWindow(cl, options);
+            int status = cl.Headless ? RunHeadless(cl, dataDir) : RunWindow(cl, dataDir);
             if (cl.SmokeDir != null && errors.Errors.Any()) status = Math.Max(status, 1);
             return status;
         }
@@ -60,9 +57,19 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine cl, EngineOptions options)
+    private static SqlitePreferenceStore OpenStore(string dataDir)
     {
-        using var engine = new Engine(new HeadlessBackend(), options);
+        AppSettings.Current = AppSettings.Load(Path.Combine(dataDir, "settings.json"));
+        return new SqlitePreferenceStore(dataDir);
+    }
+
+    private static EngineOptions Options(CommandLine cl, IPreferenceStore prefs) =>
+        new() { Seed = cl.Seed ?? Environment.TickCount, Preferences = prefs };
+
+    private static int RunHeadless(CommandLine cl, string dataDir)
+    {
+        using var prefs = OpenStore(dataDir);
+        using var engine = new Engine(new HeadlessBackend(), Options(cl, prefs));
         var smoke = Start(cl, engine, null);
         using var quit = new QuitSignal();
         var pace = Stopwatch.StartNew();
@@ -81,23 +88,45 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(CommandLine cl, EngineOptions options)
+    private static int RunWindow(CommandLine cl, string dataDir)
     {
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Title = ArcadeApp.ProgramTitle });
-        Engine engine;
+        using var backend = new RaylibBackend(new RaylibWindowOptions { Title = ArcadeApp.ProgramTitle, OpenOnAttach = false });
+        if (cl.SmokeDir != null) backend.KeepLastFrame = true;
+        // Opening the window takes a fifth of a second in the driver, on this thread (raylib wants it here); the
+        // store, the engine, the hub and its pictures are made meanwhile on another.
+        var booting = Task.Run(() =>
+        {
+            var prefs = OpenStore(dataDir);
+            try
+            {
+                var engine = new Engine(backend, Options(cl, prefs));
+                var smoke = Start(cl, engine, backend);
+                Art.PreparePending();
+                return (prefs, engine, smoke);
+            }
+            catch
+            {
+                prefs.Dispose();
+                throw;
+            }
+        });
         try
         {
-            engine = new Engine(backend, options);
+            backend.Open();
         }
         catch (InvalidOperationException e)
         {
             Log.Error(e.Message);
+            var (prefs, engine, _) = booting.GetAwaiter().GetResult();
+            engine.Dispose();
+            prefs.Dispose();
             return 1;
         }
-        using (engine)
+        var started = booting.GetAwaiter().GetResult();
+        using (started.prefs)
+        using (var engine = started.engine)
         {
-            if (cl.SmokeDir != null) backend.KeepLastFrame = true;
-            var smoke = Start(cl, engine, backend);
+            var smoke = started.smoke;
             using var quit = new QuitSignal();
             int calls = 0;
             WindowHost.Run(engine, backend, cl.Frames, cl.ScreenshotPath, () =>

@@ -13,6 +13,12 @@ public sealed class RaylibWindowOptions
     public int MinHeight { get; init; } = 480;
     public bool VSync { get; init; } = true;
     public bool Msaa { get; init; } = true;
+
+    /// <summary>
+    /// Open the window as soon as an engine attaches. Off, the engine can be built and a scene booted (on any
+    /// thread) while the window is opened with <see cref="RaylibBackend.Open"/>; texts are measured meanwhile.
+    /// </summary>
+    public bool OpenOnAttach { get; init; } = true;
 }
 
 /// <summary>
@@ -91,16 +97,24 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         _open = this;
         IsOpen = true;
         _generation++;
-        // The atlas waits for the first frame, which knows every character the opening screen shows.
+        EnsureFont();
+        ReadSize();
+    }
+
+    // The atlas waits for the first frame, which knows every character the opening screen shows; measuring needs
+    // only the font file, so it works before the window is open.
+    private void EnsureFont()
+    {
+        if (_font != null) return;
         _font = new RaylibFont();
         _graphics.Font = _font;
         TextMeasurer = new RaylibTextMeasurer(_font);
-        ReadSize();
     }
 
     public void Attach(Engine engine)
     {
-        Open();
+        if (_options.OpenOnAttach) Open();
+        else EnsureFont();
         engine.TextMeasurer = TextMeasurer!;
     }
 
