@@ -23,7 +23,8 @@ public static class Program
         FileLogSink? fileLog = null;
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        var errors = Log.Capture();
+        // Only a smoke run reads the errors back; a capture for the whole of a long session would keep every line.
+        var errors = cl.SmokeDir != null ? Log.Capture(LogLevel.Error) : null;
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -42,12 +43,12 @@ public static class Program
             // Pictures painted once are kept for the next start (a cache: deleting it only costs painting time).
             if (!cl.Headless) Art.DiskCache = new ArtDiskCache(Path.Combine(dataDir, "cache", "art"));
             int status = cl.Headless ? RunHeadless(cl, dataDir) : RunWindow(cl, dataDir);
-            if (cl.SmokeDir != null && errors.Errors.Any()) status = Math.Max(status, 1);
+            if (errors != null && errors.Errors.Any()) status = Math.Max(status, 1);
             return status;
         }
         finally
         {
-            errors.Dispose();
+            errors?.Dispose();
             Log.RemoveSink(console);
             if (fileLog != null)
             {

@@ -51,16 +51,19 @@ public static class Log
         }
     }
 
-    /// <summary>Starts capturing lines until the returned sink is disposed; tests read <see cref="CaptureSink.Entries"/>.</summary>
-    public static CaptureSink Capture()
+    /// <summary>
+    /// Starts capturing lines of <paramref name="minimum"/> and above until the returned sink is disposed; tests
+    /// read <see cref="CaptureSink.Entries"/>. A capture that lives as long as the program keeps only what it reads.
+    /// </summary>
+    public static CaptureSink Capture(LogLevel minimum = LogLevel.Info)
     {
-        var sink = new CaptureSink();
+        var sink = new CaptureSink(minimum);
         AddSink(sink);
         return sink;
     }
 }
 
-public sealed class CaptureSink : ILogSink, IDisposable
+public sealed class CaptureSink(LogLevel minimum = LogLevel.Info) : ILogSink, IDisposable
 {
     private readonly List<LogEntry> _entries = new();
 
@@ -83,6 +86,7 @@ public sealed class CaptureSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
+        if (entry.Level < minimum) return;
         lock (_entries) _entries.Add(entry);
     }
 
