@@ -49,6 +49,9 @@ public sealed class MergeFruitBench : IBenchSuite
             if (balls.Count != count) throw new InvalidOperationException($"{balls.Count} balls rest in the jar, not {count}");
             string suffix = count == 60 ? "" : "_120";
 
+            // As long again in real time as the other frame figures wait for the JIT to settle.
+            var warm = Stopwatch.StartNew();
+            while (warm.ElapsedMilliseconds < 2000) host.Step();
             var frameTimes = new double[Frames];
             for (int i = 0; i < Frames; i++)
             {
