@@ -44,10 +44,25 @@ public sealed class MergeFruitBench : IBenchSuite
             // The second pile is the first with sixty more on top: both start where a fresh pile of that size would.
             var starts = Starts(count);
             Fill(game, starts, from: count == 60 ? 0 : 60);
-            host.StepSeconds(count == 60 ? 8f : 20f);
+            float settle = count == 60 ? 8f : 20f;
+            host.StepSeconds(settle);
             var balls = game.fruitFather.GetComponentsInChildren<Ball>().Where(b => b.SceneObject != game.currentFruit).ToList();
             if (balls.Count != count) throw new InvalidOperationException($"{balls.Count} balls rest in the jar, not {count}");
             string suffix = count == 60 ? "" : "_120";
+
+            // Asleep or not after the same time of settling in both worlds, and what a step of each costs then.
+            var circles = starts.Select(s => (s.At, MergeFruitRules.Radii[s.Level])).ToList();
+            var ours = balls.Select(b => b.GetComponent<CircleShape>()!.WorldRadius).Order();
+            if (!ours.SequenceEqual(circles.Select(c => c.Item2).Order()))
+                throw new InvalidOperationException("the bare world's circles differ from the scene's");
+            var bare = BareWorld(circles);
+            for (int i = 0; i < (int)(settle / Dt); i++) bare.Step(Dt);
+            yield return ("awake_balls_after_settling" + suffix, balls.Count(b => b.GetComponent<Body2D>()!.IsAwake), "");
+            yield return ("bare_awake_after_settling" + suffix, bare.BodyList.Count(b => b.Awake && b.BodyType == ABodyType.Dynamic), "");
+            double settled = Time(() => physics.FixedStep(Dt), 200);
+            double bareSettled = Time(() => bare.Step(Dt), 200);
+            yield return ($"physics_settled_step_us_{count}_balls", settled / 200 * 1e6, "us");
+            yield return ($"physics_bare_settled_step_us_{count}_balls", bareSettled / 200 * 1e6, "us");
 
             // As long again in real time as the other frame figures wait for the JIT to settle.
             var warm = Stopwatch.StartNew();
@@ -61,16 +76,6 @@ public sealed class MergeFruitBench : IBenchSuite
             }
             yield return ($"frame_us_{count}_balls", FrameSampler.Median(frameTimes), "us");
 
-            var circles = starts.Select(s => (s.At, MergeFruitRules.Radii[s.Level])).ToList();
-            var ours = balls.Select(b => b.GetComponent<CircleShape>()!.WorldRadius).Order();
-            if (!ours.SequenceEqual(circles.Select(c => c.Item2).Order()))
-                throw new InvalidOperationException("the bare world's circles differ from the scene's");
-            var bare = BareWorld(circles);
-            for (int i = 0; i < 1000; i++) bare.Step(Dt);
-            yield return ("awake_balls_after_settling" + suffix, balls.Count(b => b.GetComponent<Body2D>()!.IsAwake), "");
-            yield return ("bare_awake_after_settling" + suffix, bare.BodyList.Count(b => b.Awake && b.BodyType == ABodyType.Dynamic), "");
-            double settled = Time(() => physics.FixedStep(Dt), 200);
-            yield return ($"physics_settled_step_us_{count}_balls", settled / 200 * 1e6, "us");
 
             // Awake and falling: both piles start again from the top at rest, round after round.
             var byStart = balls.OrderBy(b => b.score).ToList();
