@@ -33,6 +33,14 @@ public static class FrameSampler
     public static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
+        LastSorted = sorted;
         return sorted[sorted.Length / 2];
     }
+
+    /// <summary>The samples of the last median taken, sorted: the runner reports their tail beside a frame time.</summary>
+    public static double[]? LastSorted { get; private set; }
+
+    /// <summary>The value below which <paramref name="fraction"/> of the sorted samples lie.</summary>
+    public static double Percentile(double[] sorted, double fraction) =>
+        sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
 }

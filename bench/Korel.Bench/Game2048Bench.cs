@@ -25,16 +25,21 @@ public sealed class Game2048Bench : IBenchSuite
         // Moves every 12 frames, restarting whenever the board fills up.
         var keys = new[] { KeyCode.LeftArrow, KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.UpArrow };
         var manager = Scenes.FindObjectOfType<Manager2048>()!;
-        int moving = 0;
-        var sw = Stopwatch.StartNew();
+        var times = new List<double>(200 * 12);
+        var sw = new Stopwatch();
         for (int i = 0; i < 200; i++)
         {
             if (!manager.board.Enabled) manager.NewGame();
-            host.PressKey(keys[i % keys.Length]);
-            host.Step(10);
-            moving += 12;
+            // Every frame is timed on its own, the one handling the press included.
+            for (int f = 0; f < 12; f++)
+            {
+                if (f < 2) host.Backend.SetKey(keys[i % keys.Length], f == 0);
+                sw.Restart();
+                host.Engine.Step(HeadlessHost.FrameSeconds);
+                sw.Stop();
+                times.Add(sw.Elapsed.TotalMicroseconds);
+            }
         }
-        sw.Stop();
-        yield return ("frame_us_playing", sw.Elapsed.TotalMicroseconds / moving, "us");
+        yield return ("frame_us_playing", FrameSampler.Median(times), "us");
     }
 }

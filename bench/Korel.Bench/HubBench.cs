@@ -16,7 +16,15 @@ public sealed partial class HubBench : IBenchSuite
 
     public IEnumerable<(string Name, double Value, string Unit)> Measure(string[] args)
     {
-        yield return ("startup_ms_to_first_hub_frame", MedianStartup(5), "ms");
+        // "-- hub window": only the window start-up figures.
+        bool windowOnly = args.Contains("window");
+        if (!windowOnly) yield return ("startup_ms_to_first_hub_frame", MedianStartup(5), "ms");
+        var window = WindowStartup.Measure(5);
+        yield return ("startup_ms_to_first_window_frame", window.Warm, "ms");
+        yield return ("startup_ms_cold", window.Cold, "ms");
+        yield return ("startup_ms_bare_window", window.Bare, "ms");
+        yield return ("startup_window_over_bare", window.Warm / window.Bare, "x");
+        if (windowOnly) yield break;
         var (frameUs, allocBytes, games) = MeasureFrames();
         yield return ("hub_frame_us", frameUs, "us");
         yield return ("hub_alloc_bytes_per_frame", allocBytes, "bytes");
@@ -62,7 +70,7 @@ public sealed partial class HubBench : IBenchSuite
     {
         const int warmup = 300, frames = 600;
         using var host = new HeadlessHost(seed: 7);
-        host.Backend.Graphics = new DiscardGraphics();
+        host.Backend.Graphics ??= new TimingGraphics();
         // The whole collection's worth of cards, whichever games are in the program yet.
         var games = GameModule.All.Concat(Placeholders.Skip(GameModule.All.Count)).ToArray();
         ArcadeApp.Boot(host.Engine, games);
@@ -82,18 +90,5 @@ public sealed partial class HubBench : IBenchSuite
         public override int Order => order;
         public override Sprite Icon() => Art.Star(Palette.Pieces[order % Palette.Pieces.Length]);
         public override void Build(Scene scene) { }
-    }
-
-    private sealed class DiscardGraphics : IGraphics
-    {
-        public Vector2 ScreenSize => new(1080, 1920);
-        public void SetSpace(in Matrix3x2 toScreen) { }
-        public void Clear(Color color) { }
-        public void DrawSprite(Sprite? sprite, in Matrix3x2 model, Rect localRect, Color tint, bool sliced = false) { }
-        public void DrawLine(Vector2 a, Vector2 b, float width, Color color) { }
-        public void DrawCircle(Vector2 center, float radius, Color color) { }
-        public void DrawText(string text, in Matrix3x2 model, Vector2 topLeft, float fontSize, Color color) { }
-        public void PushClip(Rect screenRect) { }
-        public void PopClip() { }
     }
 }

@@ -11,17 +11,16 @@ using AChain = nkast.Aether.Physics2D.Collision.Shapes.ChainShape;
 namespace Korel.Bench;
 
 /// <summary>
-/// The merge-fruit scene with 60 fruit resting in the jar: the whole frame, and its physics against a bare engine
-/// world holding the same 60 circles dropped from the same starting places and settled for as long, in alternating
-/// rounds of the same run. Both piles fall into place, so both broad phases carry the same kind of history: circles
-/// placed straight at rest pair up less (their boxes never stretched with motion), which is not engine overhead.
+/// The merge-fruit scene with 60 and then 120 fruit in the jar: the whole frame over a settled pile, whether the pile
+/// falls asleep (in our world and in a bare engine world holding the same circles), and the cost of our physics step
+/// against the bare world's while every fruit is awake and falling: in alternating rounds both worlds put the same
+/// circles back at the same starting places at rest and time the same steps of their fall into the jar.
 /// </summary>
 public sealed class MergeFruitBench : IBenchSuite
 {
-    private const int Balls = 60;
     private const int Frames = 600;
-    private const int Steps = 500;
-    private const int Rounds = 15;
+    private const int FallSteps = 40;
+    private const int Rounds = 25;
     private const float Dt = 0.02f;
 
     public string Suite => "scene";
@@ -37,67 +36,119 @@ public sealed class MergeFruitBench : IBenchSuite
         MainSceneController.Instance.LoadGameScene(HeChengDaXiGua.SceneName);
         host.Step(3);
         var game = HeChengDaXiGua.Instance;
-        Fill(game);
-        // Let the pile come to rest (and fall asleep) before anything is timed.
-        host.StepSeconds(8f);
-        var balls = game.fruitFather.GetComponentsInChildren<Ball>().Where(b => b.SceneObject != game.currentFruit).ToList();
-        if (balls.Count != Balls) throw new InvalidOperationException($"{balls.Count} balls rest in the jar, not {Balls}");
-
-        var frameTimes = new double[Frames];
-        for (int i = 0; i < Frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            frameTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
-        yield return ("frame_us_60_balls", FrameSampler.Median(frameTimes), "us");
-
         var physics = host.Engine.GetSystem<PhysicsSystem>();
-        var circles = Starts().Select(s => (s.At, MergeFruitRules.Radii[s.Level])).ToList();
-        var ours = balls.Select(b => b.GetComponent<CircleShape>()!.WorldRadius).Order();
-        if (!ours.SequenceEqual(circles.Select(c => c.Item2).Order()))
-            throw new InvalidOperationException("the bare world's circles differ from the scene's");
-        var bare = BareWorld(circles);
-        // Long enough for the JIT to settle on its optimised code for both paths.
-        for (int i = 0; i < 40; i++)
+        var world = physics.FindWorld(game.SceneObject.Scene)!;
+
+        foreach (int count in new[] { 60, 120 })
         {
-            Time(() => bare.Step(Dt));
-            Time(() => physics.FixedStep(Dt));
+            // The second pile is the first with sixty more on top: both start where a fresh pile of that size would.
+            var starts = Starts(count);
+            Fill(game, starts, from: count == 60 ? 0 : 60);
+            float settle = count == 60 ? 8f : 20f;
+            host.StepSeconds(settle);
+            var balls = game.fruitFather.GetComponentsInChildren<Ball>().Where(b => b.SceneObject != game.currentFruit).ToList();
+            if (balls.Count != count) throw new InvalidOperationException($"{balls.Count} balls rest in the jar, not {count}");
+            string suffix = count == 60 ? "" : "_120";
+
+            // Asleep or not after the same time of settling in both worlds, and what a step of each costs then.
+            var circles = starts.Select(s => (s.At, MergeFruitRules.Radii[s.Level])).ToList();
+            var ours = balls.Select(b => b.GetComponent<CircleShape>()!.WorldRadius).Order();
+            if (!ours.SequenceEqual(circles.Select(c => c.Item2).Order()))
+                throw new InvalidOperationException("the bare world's circles differ from the scene's");
+            var bare = BareWorld(circles);
+            for (int i = 0; i < (int)(settle / Dt); i++) bare.Step(Dt);
+            yield return ("awake_balls_after_settling" + suffix, balls.Count(b => b.GetComponent<Body2D>()!.IsAwake), "");
+            yield return ("bare_awake_after_settling" + suffix, bare.BodyList.Count(b => b.Awake && b.BodyType == ABodyType.Dynamic), "");
+            double settled = Time(() => physics.FixedStep(Dt), 200);
+            double bareSettled = Time(() => bare.Step(Dt), 200);
+            yield return ($"physics_settled_step_us_{count}_balls", settled / 200 * 1e6, "us");
+            yield return ($"physics_bare_settled_step_us_{count}_balls", bareSettled / 200 * 1e6, "us");
+
+            // As long again in real time as the other frame figures wait for the JIT to settle.
+            var warm = Stopwatch.StartNew();
+            while (warm.ElapsedMilliseconds < 2000) host.Step();
+            var frameTimes = new double[Frames];
+            for (int i = 0; i < Frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                frameTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            yield return ($"frame_us_{count}_balls", FrameSampler.Median(frameTimes), "us");
+
+
+            // Awake and falling: both piles start again from the top at rest, round after round.
+            var byStart = balls.OrderBy(b => b.score).ToList();
+            var bareBodies = bare.BodyList.Where(b => b.BodyType == ABodyType.Dynamic).ToList();
+            void ResetOurs()
+            {
+                for (int i = 0; i < byStart.Count; i++)
+                {
+                    var body = byStart[i].GetComponent<Body2D>()!;
+                    byStart[i].Transform.Position = starts[i].At;
+                    byStart[i].Transform.Rotation = 0;
+                    body.Velocity = Vector2.Zero;
+                    body.AngularVelocity = 0;
+                    body.WakeUp();
+                }
+                world.SyncFromTransforms();
+            }
+            void ResetBare()
+            {
+                for (int i = 0; i < bareBodies.Count; i++)
+                {
+                    bareBodies[i].SetTransform(new AVec(starts[i].At.X, starts[i].At.Y), 0);
+                    bareBodies[i].LinearVelocity = AVec.Zero;
+                    bareBodies[i].AngularVelocity = 0;
+                    bareBodies[i].Awake = true;
+                }
+            }
+            for (int i = 0; i < 10; i++)
+            {
+                ResetBare();
+                Time(() => bare.Step(Dt), FallSteps);
+                ResetOurs();
+                Time(() => physics.FixedStep(Dt), FallSteps);
+            }
+            var ratios = new double[Rounds];
+            var oursUs = new double[Rounds];
+            var bareUs = new double[Rounds];
+            int awakeAtEnd = 0;
+            for (int round = 0; round < Rounds; round++)
+            {
+                ResetBare();
+                double b = Time(() => bare.Step(Dt), FallSteps);
+                ResetOurs();
+                double o = Time(() => physics.FixedStep(Dt), FallSteps);
+                awakeAtEnd = balls.Count(x => x.GetComponent<Body2D>()!.IsAwake);
+                ratios[round] = o / b;
+                oursUs[round] = o / FallSteps * 1e6;
+                bareUs[round] = b / FallSteps * 1e6;
+            }
+            if (awakeAtEnd < count * 0.9) throw new InvalidOperationException($"only {awakeAtEnd} of {count} balls were awake while falling");
+            yield return ($"physics_ratio_{count}_balls", FrameSampler.Median(ratios), "x");
+            yield return ($"physics_step_us_{count}_balls", FrameSampler.Median(oursUs), "us");
+            yield return ($"physics_bare_step_us_{count}_balls", FrameSampler.Median(bareUs), "us");
+            // Leave the pile as it fell: the next size adds to it and settles again.
+            host.StepSeconds(3f);
         }
-        var ratios = new double[Rounds];
-        var oursUs = new double[Rounds];
-        var bareUs = new double[Rounds];
-        for (int round = 0; round < Rounds; round++)
-        {
-            double b = Time(() => bare.Step(Dt));
-            double o = Time(() => physics.FixedStep(Dt));
-            ratios[round] = o / b;
-            oursUs[round] = o / Steps * 1e6;
-            bareUs[round] = b / Steps * 1e6;
-        }
-        yield return ("physics_ratio_60_balls", FrameSampler.Median(ratios), "x");
-        yield return ("physics_step_us_60_balls", FrameSampler.Median(oursUs), "us");
-        yield return ("physics_bare_step_us_60_balls", FrameSampler.Median(bareUs), "us");
-        yield return ("awake_balls_after_settling", balls.Count(b => b.GetComponent<Body2D>()!.IsAwake), "");
-        yield return ("bare_awake_after_settling", bare.BodyList.Count(b => b.Awake), "");
         if (log.Errors.Any()) throw new InvalidOperationException("the scene logged errors: " + log.Errors.First().Message);
     }
 
-    // Sixty small fruit in staggered rows; each gets a value of its own so the pile stays at sixty.
-    private static void Fill(HeChengDaXiGua game)
+    // Small fruit in staggered rows; each gets a value of its own so the pile never merges.
+    private static void Fill(HeChengDaXiGua game, List<(int Level, Vector2 At)> starts, int from)
     {
-        var starts = Starts();
-        for (int i = 0; i < starts.Count; i++)
+        for (int i = from; i < starts.Count; i++)
         {
             var ball = game.ballList[starts[i].Level].Create(game.fruitFather, starts[i].At);
             ball.GetComponent<Ball>()!.score = 10_000 + i;
         }
     }
 
-    private static List<(int Level, Vector2 At)> Starts()
+    private static List<(int Level, Vector2 At)> Starts(int count)
     {
-        var starts = new List<(int, Vector2)>(Balls);
-        for (int i = 0; i < Balls; i++)
+        var starts = new List<(int, Vector2)>(count);
+        for (int i = 0; i < count; i++)
         {
             int level = i % 2;
             float r = MergeFruitRules.Radii[level];
@@ -123,14 +174,13 @@ public sealed class MergeFruitBench : IBenchSuite
             f.Friction = HeChengDaXiGuaScene.Friction;
             f.Restitution = HeChengDaXiGuaScene.Restitution;
         }
-        for (int i = 0; i < 400; i++) world.Step(Dt);
         return world;
     }
 
-    private static double Time(Action step)
+    private static double Time(Action step, int steps)
     {
         long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Steps; i++) step();
+        for (int i = 0; i < steps; i++) step();
         return Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 }

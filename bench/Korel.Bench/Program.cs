@@ -1,4 +1,5 @@
 using System.Reflection;
+using Korel.Platform;
 
 namespace Korel.Bench;
 
@@ -15,6 +16,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Child processes of the window start-up figures: before anything else is loaded, so they stay minimal.
+        if (args.Length == 2 && args[0] == WindowStartup.BareMode) return WindowStartup.BareWindow(args[1]);
+        if (args.Length == 2 && args[0] == WindowStartup.GlyphsMode) return WindowStartup.WriteHubGlyphs(args[1]);
+        if (args.Length == 1 && args[0] == StarsBench.LongPlayMode)
+        {
+            HeadlessBackend.DefaultGraphics = () => new TimingGraphics();
+            return StarsBench.LongPlay();
+        }
         var suites = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IBenchSuite)Activator.CreateInstance(t)!)
@@ -32,9 +41,20 @@ public static class Program
             Console.Error.WriteLine($"unknown suite '{args[0]}'");
             return 2;
         }
+        // Every headless host of a suite draws its frames into a timing sink, so frame figures include drawing.
+        HeadlessBackend.DefaultGraphics = () => new TimingGraphics();
         foreach (var suite in chosen)
             foreach (var (name, value, unit) in suite.Measure(args.Skip(1).ToArray()))
+            {
                 Console.WriteLine($"{name}: {value:0.###} {unit}");
+                // A frame time that is the median of sampled frames also gets the tail of those same frames.
+                if (name.StartsWith("frame_us", StringComparison.Ordinal) && !name.Contains("_p99") && !name.Contains("_max")
+                    && FrameSampler.LastSorted is { Length: > 0 } sorted && sorted[sorted.Length / 2] == value)
+                {
+                    Console.WriteLine($"{name}_p99: {FrameSampler.Percentile(sorted, 0.99):0.###} {unit}");
+                    Console.WriteLine($"{name}_max: {sorted[^1]:0.###} {unit}");
+                }
+            }
         return 0;
     }
 }

@@ -72,5 +72,119 @@ public sealed class StarsBench : IBenchSuite
             }
         sw.Stop();
         yield return ("group_search_us_full_board", sw.Elapsed.TotalMicroseconds / (rounds * stars.Count), "us");
+
+        var (rss, managed, plays) = LongPlayInChild();
+        yield return ("rss_growth_kb_per_min", rss, "KB");
+        yield return ("managed_growth_kb_per_min", managed, "KB");
+        yield return ("long_play_moves", plays, "moves");
+    }
+
+    public const string LongPlayMode = "--star-long-play";
+
+    /// <summary>
+    /// The long play runs in a process of its own with tiered compilation off: headless frames are so fast that the
+    /// JIT's re-compiling of warm methods (each step of it a few hundred kilobytes) would otherwise be what grows.
+    /// </summary>
+    private static (double Rss, double Managed, int Moves) LongPlayInChild()
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korel.Bench.dll"));
+        info.ArgumentList.Add(LongPlayMode);
+        info.Environment["DOTNET_TieredCompilation"] = "0";
+        using var p = Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        p.WaitForExit();
+        if (p.ExitCode != 0 || output.Length != 3)
+        {
+            Console.Error.WriteLine($"long play failed (exit {p.ExitCode}): {err.Result}");
+            return (double.NaN, double.NaN, 0);
+        }
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return (double.Parse(output[0], inv), double.Parse(output[1], inv), int.Parse(output[2], inv));
+    }
+
+    /// <summary>Hidden mode of the bench: the long play, printing "rss managed moves".</summary>
+    public static int LongPlay()
+    {
+        using var host = new HeadlessHost(seed: 11);
+        ArcadeApp.Boot(host.Engine);
+        host.Step();
+        MainSceneController.Instance.LoadGameScene(PopStar.SceneName);
+        host.StepUntil(() => Scenes.Get(PopStar.SceneName).IsLoaded, 10);
+        host.Step(5);
+        var (rss, managed, moves) = MemoryOverLongPlay(host);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{rss:0.###} {managed:0.###} {moves}"));
+        return 0;
+    }
+
+    /// <summary>
+    /// Three minutes of game time of scripted play (a press every half second, a new game whenever one is lost),
+    /// after the same three minutes played once as a warm-up: how fast the resident and the managed memory grow,
+    /// from samples taken after a full collection every fifteen seconds.
+    /// </summary>
+    private static (double RssKbPerMin, double ManagedKbPerMin, int Moves) MemoryOverLongPlay(HeadlessHost host)
+    {
+        var game = PopStar.Instance;
+        var group = new List<Star>();
+        int moves = 0, overFrames = 0;
+        void Play(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                game = PopStar.Instance;
+                overFrames = game.popGameStatus == PopGameStatus.GameOver ? overFrames + 1 : 0;
+                // A lost game waits on its card: start again, as a player would.
+                if (overFrames > 600) { game.StartFromOneLevel(); overFrames = 0; }
+                if (f % 30 == 0 && game.popGameStatus == PopGameStatus.StandBy)
+                {
+                    var target = game.Stars.FirstOrDefault(st => { group.Clear(); StarRules.FindTheSameStars(game.Stars, st, group); return group.Count > 0; });
+                    if (target != null)
+                    {
+                        host.Backend.SetPointer(Screen.CanvasToScreen(target.UiRect.CanvasRect.Center), true);
+                        moves++;
+                    }
+                }
+                else host.Backend.SetPointer(host.Engine.Input.PointerPosition, false);
+                host.Step();
+            }
+        }
+        Play(180 * 60);
+        Sample();
+        moves = 0;
+        var minutes = new List<double>();
+        var rss = new List<double>();
+        var managed = new List<double>();
+        for (int sample = 0; sample <= 12; sample++)
+        {
+            if (sample > 0) Play(15 * 60);
+            var (r, m) = Sample();
+            minutes.Add(sample * 0.25);
+            rss.Add(r);
+            managed.Add(m);
+        }
+        return (Slope(minutes, rss), Slope(minutes, managed), moves);
+    }
+
+    /// <summary>Resident and managed kilobytes after a full, compacting collection.</summary>
+    private static (double RssKb, double ManagedKb) Sample()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        using var self = Process.GetCurrentProcess();
+        return (self.WorkingSet64 / 1024.0, GC.GetTotalMemory(false) / 1024.0);
+    }
+
+    /// <summary>Least-squares slope of y over x.</summary>
+    private static double Slope(List<double> x, List<double> y)
+    {
+        double mx = x.Average(), my = y.Average(), num = 0, den = 0;
+        for (int i = 0; i < x.Count; i++)
+        {
+            num += (x[i] - mx) * (y[i] - my);
+            den += (x[i] - mx) * (x[i] - mx);
+        }
+        return num / den;
     }
 }

@@ -23,7 +23,8 @@ public static class Program
         FileLogSink? fileLog = null;
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        var errors = Log.Capture();
+        // Only a smoke run reads the errors back; a capture for the whole of a long session would keep every line.
+        var errors = cl.SmokeDir != null ? Log.Capture(LogLevel.Error) : null;
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -39,17 +40,16 @@ public static class Program
 
         try
         {
-            AppSettings.Current = AppSettings.Load(Path.Combine(dataDir, "settings.json"));
-            using var prefs = new SqlitePreferenceStore(dataDir);
-            var options = new EngineOptions { Seed = cl.Seed ?? Environment.TickCount, Preferences = prefs };
-            int status = cl.Monkey is { } frames ? RunMonkey(cl, options, frames)
-                : cl.Headless ? RunHeadless(cl, options) : RunWindow(cl, options);
-            if (cl.SmokeDir != null && errors.Errors.Any()) status = Math.Max(status, 1);
+            // Pictures painted once are kept for the next start (a cache: deleting it only costs painting time).
+            if (!cl.Headless) Art.DiskCache = new ArtDiskCache(Path.Combine(dataDir, "cache", "art"));
+            int status = cl.Monkey is { } frames ? RunMonkey(cl, dataDir, frames)
+                : cl.Headless ? RunHeadless(cl, dataDir) : RunWindow(cl, dataDir);
+            if (errors != null && errors.Errors.Any()) status = Math.Max(status, 1);
             return status;
         }
         finally
         {
-            errors.Dispose();
+            errors?.Dispose();
             Log.RemoveSink(console);
             if (fileLog != null)
             {
@@ -58,6 +58,15 @@ public static class Program
             }
         }
     }
+
+    private static SqlitePreferenceStore OpenStore(string dataDir)
+    {
+        AppSettings.Current = AppSettings.Load(Path.Combine(dataDir, "settings.json"));
+        return new SqlitePreferenceStore(dataDir);
+    }
+
+    private static EngineOptions Options(CommandLine cl, IPreferenceStore prefs) =>
+        new() { Seed = cl.Seed ?? Environment.TickCount, Preferences = prefs };
 
     /// <summary>The sound: a WAV file when asked for, else the window's sound card; headless without a file, none.</summary>
     private static bool UseAudio(CommandLine cl, Engine engine, bool window)
@@ -79,9 +88,10 @@ public static class Program
         return true;
     }
 
-    private static int RunHeadless(CommandLine cl, EngineOptions options)
+    private static int RunHeadless(CommandLine cl, string dataDir)
     {
-        using var engine = new Engine(new HeadlessBackend(), options);
+        using var prefs = OpenStore(dataDir);
+        using var engine = new Engine(new HeadlessBackend(), Options(cl, prefs));
         if (!UseAudio(cl, engine, window: false)) return 1;
         var smoke = Start(cl, engine, null);
         using var quit = new QuitSignal();
@@ -102,8 +112,10 @@ public static class Program
     }
 
     // The monkey plays headless: it drives the backend's input itself.
-    private static int RunMonkey(CommandLine cl, EngineOptions options, int frames)
+    private static int RunMonkey(CommandLine cl, string dataDir, int frames)
     {
+        using var prefs = OpenStore(dataDir);
+        var options = Options(cl, prefs);
         var backend = new HeadlessBackend();
         using var engine = new Engine(backend, options);
         if (!UseAudio(cl, engine, window: false)) return 1;
@@ -133,24 +145,48 @@ public static class Program
         return clean ? 0 : 1;
     }
 
-    private static int RunWindow(CommandLine cl, EngineOptions options)
+    private static int RunWindow(CommandLine cl, string dataDir)
     {
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Title = ArcadeApp.ProgramTitle });
-        Engine engine;
+        using var backend = new RaylibBackend(new RaylibWindowOptions { Title = ArcadeApp.ProgramTitle, OpenOnAttach = false });
+        if (cl.SmokeDir != null) backend.KeepLastFrame = true;
+        // Opening the window takes a fifth of a second in the driver, on this thread (raylib wants it here); the
+        // store, the engine, the hub and its pictures are made meanwhile on another.
+        var booting = Task.Run(() =>
+        {
+            var prefs = OpenStore(dataDir);
+            try
+            {
+                var engine = new Engine(backend, Options(cl, prefs));
+                // The sound device opens here too, before the hub asks for its music.
+                bool audio = UseAudio(cl, engine, window: true);
+                var smoke = audio ? Start(cl, engine, backend) : null;
+                Art.PreparePending();
+                return (prefs, engine, smoke, audio);
+            }
+            catch
+            {
+                prefs.Dispose();
+                throw;
+            }
+        });
         try
         {
-            engine = new Engine(backend, options);
+            backend.Open();
         }
         catch (InvalidOperationException e)
         {
             Log.Error(e.Message);
+            var (prefs, engine, _, _) = booting.GetAwaiter().GetResult();
+            engine.Dispose();
+            prefs.Dispose();
             return 1;
         }
-        using (engine)
+        var started = booting.GetAwaiter().GetResult();
+        using (started.prefs)
+        using (var engine = started.engine)
         {
-            if (!UseAudio(cl, engine, window: true)) return 1;
-            if (cl.SmokeDir != null) backend.KeepLastFrame = true;
-            var smoke = Start(cl, engine, backend);
+            if (!started.audio) return 1;
+            var smoke = started.smoke;
             using var quit = new QuitSignal();
             int calls = 0;
             WindowHost.Run(engine, backend, cl.Frames, cl.ScreenshotPath, () =>

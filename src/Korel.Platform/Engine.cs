@@ -176,16 +176,16 @@ public sealed class Engine : IDisposable
         {
             _fixedAccumulator -= fixedDt;
             steps++;
-            ForEachActive(static c => c.FixedUpdate(), "FixedUpdate");
+            ForEachActive(static c => c.FixedUpdate(), "FixedUpdate", FrameHooks.FixedUpdate);
             for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(fixedDt);
         }
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
 
         for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeUpdate();
-        ForEachActive(static c => c.Update(), "Update");
+        ForEachActive(static c => c.Update(), "Update", FrameHooks.Update);
         Routines.Advance();
         for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate();
-        ForEachActive(static c => c.LateUpdate(), "LateUpdate");
+        ForEachActive(static c => c.LateUpdate(), "LateUpdate", FrameHooks.LateUpdate);
 
         EndOfFrame();
         for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
@@ -223,14 +223,14 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void ForEachActive(Action<Component> hook, string name)
+    private void ForEachActive(Action<Component> hook, string name, FrameHooks which)
     {
         // Components added during this pass wait in _added until the next frame.
         int count = _components.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if ((c.Hooks & which) == 0 || !c.Started || !c.IsActiveAndEnabled) continue;
             var previous = EnterScene(c.SceneObject.Scene);
             try { hook(c); }
             catch (Exception e) { ReportHookException(c, name, e); }

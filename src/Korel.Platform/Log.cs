@@ -15,12 +15,16 @@ public static class Log
     private static readonly List<ILogSink> Sinks = new();
     private static readonly object Gate = new();
 
+    private static int _sinkCount;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Write(LogLevel level, string message)
     {
+        // Nobody listening (benchmarks): nothing to build.
+        if (Volatile.Read(ref _sinkCount) == 0) return;
         var entry = new LogEntry(level, message, DateTime.Now);
         // Answers from network tasks may log off the main thread.
         lock (Gate)
@@ -31,24 +35,35 @@ public static class Log
 
     public static void AddSink(ILogSink sink)
     {
-        lock (Gate) Sinks.Add(sink);
+        lock (Gate)
+        {
+            Sinks.Add(sink);
+            _sinkCount = Sinks.Count;
+        }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate) Sinks.Remove(sink);
+        lock (Gate)
+        {
+            Sinks.Remove(sink);
+            _sinkCount = Sinks.Count;
+        }
     }
 
-    /// <summary>Starts capturing lines until the returned sink is disposed; tests read <see cref="CaptureSink.Entries"/>.</summary>
-    public static CaptureSink Capture()
+    /// <summary>
+    /// Starts capturing lines of <paramref name="minimum"/> and above until the returned sink is disposed; tests
+    /// read <see cref="CaptureSink.Entries"/>. A capture that lives as long as the program keeps only what it reads.
+    /// </summary>
+    public static CaptureSink Capture(LogLevel minimum = LogLevel.Info)
     {
-        var sink = new CaptureSink();
+        var sink = new CaptureSink(minimum);
         AddSink(sink);
         return sink;
     }
 }
 
-public sealed class CaptureSink : ILogSink, IDisposable
+public sealed class CaptureSink(LogLevel minimum = LogLevel.Info) : ILogSink, IDisposable
 {
     private readonly List<LogEntry> _entries = new();
 
@@ -71,6 +86,7 @@ public sealed class CaptureSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
+        if (entry.Level < minimum) return;
         lock (_entries) _entries.Add(entry);
     }
 

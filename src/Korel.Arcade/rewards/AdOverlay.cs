@@ -71,14 +71,26 @@ public sealed class AdOverlay : Component, IServiceOverlay
         }
     }
 
+    private static readonly Dictionary<GameModule, string> AdvertTexts = new();
+
     /// <summary>Another game of the collection than the one open, rotating with each refresh.</summary>
     public static string HouseAdvert(int generation)
     {
-        var open = Scenes.Loaded.Select(s => s.Name).ToHashSet();
-        var others = GameModule.All.Where(m => !open.Contains(m.SceneName)).ToList();
-        if (others.Count == 0) return "Korel 游戏合集 · 更多好玩的小游戏";
-        var game = others[(generation % others.Count + others.Count) % others.Count];
-        return $"来玩「{game.Title}」· Korel 游戏合集";
+        // Counted, then picked, without building lists: the banner refreshes while a game runs.
+        var all = GameModule.All;
+        int others = 0;
+        for (int i = 0; i < all.Count; i++) if (!all[i].IsOpen) others++;
+        if (others == 0) return "Korel 游戏合集 · 更多好玩的小游戏";
+        int pick = (generation % others + others) % others;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i].IsOpen) continue;
+            if (pick-- > 0) continue;
+            if (!AdvertTexts.TryGetValue(all[i], out var text))
+                AdvertTexts[all[i]] = text = $"来玩「{all[i].Title}」· Korel 游戏合集";
+            return text;
+        }
+        return "Korel 游戏合集 · 更多好玩的小游戏";
     }
 
     public static AdOverlay Build(SimulatedAdNetwork network)

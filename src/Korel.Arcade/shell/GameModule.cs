@@ -54,7 +54,7 @@ public abstract class GameModule
     private string? _windowTitle;
 
     /// <summary>Whether this game's scene is loaded now.</summary>
-    public bool IsOpen => Scenes.Get(SceneName).IsLoaded;
+    public bool IsOpen => Scenes.IsLoaded(SceneName);
 
     public static IReadOnlyList<GameModule> All { get; } = typeof(GameModule).Assembly.GetTypes()
         .Where(t => t.IsSubclassOf(typeof(GameModule)) && !t.IsAbstract)

@@ -25,6 +25,9 @@ internal sealed class PhysicsBody
     private float _parentRotation;
     private Vector2 _scale;
     private long _stamp = -1;
+    private long _parentStamp = -1;
+    private Matrix3x2 _parentInverse;
+    private Transform? _inverseOf;
 
     public PhysicsBody(PhysicsWorld world, SceneObject obj)
     {
@@ -185,8 +188,9 @@ internal sealed class PhysicsBody
     /// stamp, so an unchanged result means no local value in the chain and no link of it changed. Widget rects also
     /// place themselves by anchors the stamps do not see: -1 sends those through the full comparison each time.
     /// </summary>
-    private static long ChainStamp(Transform t)
+    private static long ChainStamp(Transform? t)
     {
+        if (t == null) return 0;
         long stamp = 0;
         for (var o = t.SceneObject; o != null; o = o.Parent)
         {
@@ -218,6 +222,28 @@ internal sealed class PhysicsBody
         return true;
     };
 
+    private float _restSeconds;
+
+    /// <summary>
+    /// After a step, for an awake body: adds the step to how long it has been below the engine's sleep speeds (or
+    /// starts again); true once that reaches the engine's sleep time and the body may sleep.
+    /// </summary>
+    public bool CountRest(float dt)
+    {
+        const float linear = nkast.Aether.Physics2D.Settings.LinearSleepTolerance;
+        const float angular = nkast.Aether.Physics2D.Settings.AngularSleepTolerance;
+        if (!Body.SleepingAllowed || Body.LinearVelocity.LengthSquared() > linear * linear
+            || Body.AngularVelocity * Body.AngularVelocity > angular * angular)
+        {
+            _restSeconds = 0;
+            return false;
+        }
+        _restSeconds += dt;
+        return _restSeconds >= nkast.Aether.Physics2D.Settings.TimeToSleep;
+    }
+
+    public void ClearRest() => _restSeconds = 0;
+
     /// <summary>After a step: a moving, awake body writes its pose back to the object.</summary>
     public void SyncToTransform()
     {
@@ -232,6 +258,28 @@ internal sealed class PhysicsBody
             _localPosition = t.LocalPosition;
             _localRotation = degrees;
             _stamp = ChainStamp(t);
+            return;
+        }
+        // The parent's inverse pose is kept while nothing in its chain changes: a jar of fruit under one parent
+        // would otherwise invert the same matrix for every fruit at every step.
+        var parent = t.Parent!;
+        long parentStamp = ChainStamp(parent);
+        if (parentStamp >= 0 && t is not UiRect)
+        {
+            if (parentStamp != _parentStamp || parent != _inverseOf)
+            {
+                _inverseOf = parent;
+                Matrix3x2.Invert(parent.WorldMatrix, out _parentInverse);
+                _parentPosition = parent.Position;
+                _parentRotation = parent.Rotation;
+                _parentStamp = parentStamp;
+            }
+            var local = Vector2.Transform(new Vector2(p.X, p.Y), _parentInverse);
+            t.LocalPosition = local;
+            t.LocalRotation = degrees - _parentRotation;
+            _localPosition = local;
+            _localRotation = t.LocalRotation;
+            _stamp = t.Version;
             return;
         }
         t.Position = new Vector2(p.X, p.Y);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Korel.Platform;
@@ -132,14 +133,46 @@ public sealed class PhysicsWorld
         _moves.Clear();
         // The engine's own list: its bodies are warm from the step, and resting ones are passed by one flag test.
         var list = Aether.BodyList;
+        bool allResting = true;
+        int awake = 0;
+        // Bodies and transforms agreed before the step and nothing moved since: after the write-back only our own
+        // writes changed the clock, so the next step need not compare every body again (unless a written object
+        // carries children along).
+        bool inStep = _syncedClock >= 0 && _syncedClock == Transform.Clock;
         for (int i = 0; i < list.Count; i++)
         {
             var body = list[i];
-            if (body.Awake && body.Enabled && body.Tag is PhysicsBody b) b.SyncToTransform();
+            if (body.Tag is not PhysicsBody b) continue;
+            if (!body.Awake || !body.Enabled)
+            {
+                // Whatever wakes it (a contact, a push, the game) starts its stillness count again.
+                b.ClearRest();
+                continue;
+            }
+            if (body.BodyType == ABodyType.Static) continue;
+            b.SyncToTransform();
+            if (inStep && b.Object.Children.Count > 0) inStep = false;
+            awake++;
+            allResting &= b.CountRest(dt);
         }
-
+        if (awake > 0 && allResting) Settle(list);
+        if (inStep) _syncedClock = Transform.Clock;
         _triggers.Scan();
         _contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// Every awake body has been still for the engine's sleep time: they all go to sleep. The engine itself lets an
+    /// island sleep only on a step where its position solver fully converged, which a pile many fruit deep never
+    /// quite reaches though nothing in it moves; so such a pile would be solved at full cost for ever.
+    /// </summary>
+    private static void Settle(nkast.Aether.Physics2D.Dynamics.BodyCollection list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var body = list[i];
+            if (body.Awake && body.Enabled && body.BodyType != ABodyType.Static && body.Tag is PhysicsBody) body.Awake = false;
+        }
     }
 
     private void BeginMoves(float dt)

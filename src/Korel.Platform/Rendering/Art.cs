@@ -11,16 +11,44 @@ public enum GemShape { Circle, Square, Diamond, Hexagon, Heart, Star, Triangle }
 public static partial class Art
 {
     private static readonly Dictionary<string, Sprite> Cache = new();
+    private static readonly List<Sprite> Unprepared = new();
+    private static readonly object Gate = new();
 
     /// <summary>A cached sprite of your own: the painter runs at most once per key, on upload.</summary>
     public static Sprite Get(string key, int width, int height, Action<PixelBuffer> painter,
         float pixelsPerUnit = 100f, (int Left, int Bottom, int Right, int Top) border = default)
     {
-        if (Cache.TryGetValue(key, out var s)) return s;
-        s = new Sprite(key, width, height, painter) { PixelsPerUnit = pixelsPerUnit, Border = border };
-        Cache[key] = s;
-        return s;
+        // Painters may run on several threads at once and ask for other pictures.
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(key, out var s)) return s;
+            s = new Sprite(key, width, height, painter) { PixelsPerUnit = pixelsPerUnit, Border = border };
+            Cache[key] = s;
+            Unprepared.Add(s);
+            return s;
+        }
     }
+
+    /// <summary>
+    /// Prepares every picture asked for since the last call, in parallel, from the disk cache where it holds them.
+    /// A drawing backend calls this before a frame, so a screen's pictures are ready at once instead of being
+    /// painted one by one as they are first drawn.
+    /// </summary>
+    public static void PreparePending()
+    {
+        Sprite[] batch;
+        lock (Gate)
+        {
+            if (Unprepared.Count == 0) return;
+            batch = Unprepared.ToArray();
+            Unprepared.Clear();
+        }
+        var cache = DiskCache;
+        Parallel.ForEach(batch, s => s.Prepare(cache == null ? null : cache.Load, cache == null ? null : cache.Store));
+    }
+
+    /// <summary>Where painted pictures are kept between runs; null keeps none.</summary>
+    public static ArtDiskCache? DiskCache { get; set; }
 
     private static string Key(string kind, params object[] parts) =>
         kind + ":" + string.Join(',', parts.Select(p => p switch

@@ -5,11 +5,14 @@ namespace Korel.Platform;
 /// <summary>Reads which characters a TrueType font has glyphs for (its cmap, formats 4 and 12).</summary>
 public sealed class FontCoverage
 {
-    private readonly HashSet<int> _codepoints = new();
+    private readonly Dictionary<int, int> _codepoints = new();
 
     public int Count => _codepoints.Count;
 
-    public bool Has(int codepoint) => _codepoints.Contains(codepoint);
+    public bool Has(int codepoint) => _codepoints.ContainsKey(codepoint);
+
+    /// <summary>The font's glyph index for <paramref name="codepoint"/>, or 0 (its missing-glyph box) when it has none.</summary>
+    public int GlyphOf(int codepoint) => _codepoints.GetValueOrDefault(codepoint);
 
     /// <summary>The characters of <paramref name="text"/> the font cannot draw (line breaks ignored).</summary>
     public IEnumerable<string> Missing(string text) =>
@@ -20,14 +23,7 @@ public sealed class FontCoverage
     public static FontCoverage Parse(ReadOnlySpan<byte> font)
     {
         var result = new FontCoverage();
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
-        int cmap = -1;
-        for (int i = 0; i < tables; i++)
-        {
-            var rec = font.Slice(12 + i * 16, 16);
-            if (rec[0] == 'c' && rec[1] == 'm' && rec[2] == 'a' && rec[3] == 'p')
-                cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
-        }
+        int cmap = TableOffset(font, "cmap");
         if (cmap < 0) throw new FormatException("font has no cmap table");
         int subtables = BinaryPrimitives.ReadUInt16BigEndian(font[(cmap + 2)..]);
         for (int i = 0; i < subtables; i++)
@@ -40,7 +36,20 @@ public sealed class FontCoverage
         return result;
     }
 
-    private static void ReadFormat4(ReadOnlySpan<byte> f, int o, HashSet<int> into)
+    /// <summary>Where the table tagged <paramref name="tag"/> starts in the file, or -1.</summary>
+    internal static int TableOffset(ReadOnlySpan<byte> font, string tag)
+    {
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
+        for (int i = 0; i < tables; i++)
+        {
+            var rec = font.Slice(12 + i * 16, 16);
+            if (rec[0] == tag[0] && rec[1] == tag[1] && rec[2] == tag[2] && rec[3] == tag[3])
+                return (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+        }
+        return -1;
+    }
+
+    private static void ReadFormat4(ReadOnlySpan<byte> f, int o, Dictionary<int, int> into)
     {
         int segX2 = BinaryPrimitives.ReadUInt16BigEndian(f[(o + 6)..]);
         int ends = o + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
@@ -61,12 +70,12 @@ public sealed class FontCoverage
                     glyph = BinaryPrimitives.ReadUInt16BigEndian(f[at..]);
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                if (glyph != 0) into.Add(c);
+                if (glyph != 0) into.TryAdd(c, glyph);
             }
         }
     }
 
-    private static void ReadFormat12(ReadOnlySpan<byte> f, int o, HashSet<int> into)
+    private static void ReadFormat12(ReadOnlySpan<byte> f, int o, Dictionary<int, int> into)
     {
         int groups = (int)BinaryPrimitives.ReadUInt32BigEndian(f[(o + 12)..]);
         for (int g = 0; g < groups; g++)
@@ -76,7 +85,7 @@ public sealed class FontCoverage
             int end = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[4..]);
             int glyph = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
             for (int c = start; c <= end; c++)
-                if (glyph + (c - start) != 0) into.Add(c);
+                if (glyph + (c - start) != 0) into.TryAdd(c, glyph + (c - start));
         }
     }
 }

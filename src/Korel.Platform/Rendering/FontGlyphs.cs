@@ -2,7 +2,7 @@ namespace Korel.Platform;
 
 /// <summary>
 /// Every character any text has asked for. Font atlases need their characters up front, so texts register
-/// their content here and a drawing backend rebuilds its atlas at the next frame start when <see cref="Version"/> moves.
+/// their content here and a drawing backend loads the new ones at the next frame start when <see cref="Version"/> moves.
 /// </summary>
 public static class FontGlyphs
 {
@@ -26,7 +26,8 @@ public static class FontGlyphs
                 cp = char.ConvertToUtf32(text[i], text[i + 1]);
                 i++;
             }
-            if (cp < 32 || (cp >= 0xD800 && cp <= 0xDFFF)) continue;
+            // ASCII is always in an atlas: it never asks for a rebuild.
+            if (cp < 127 || (cp >= 0xD800 && cp <= 0xDFFF)) continue;
             if (Codepoints.Add(cp))
             {
                 Ordered.Add(cp);

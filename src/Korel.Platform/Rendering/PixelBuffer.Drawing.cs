@@ -131,14 +131,24 @@ public sealed partial class PixelBuffer
     {
         int x0 = Math.Max(0, (int)MathF.Floor(bounds.XMin - pad)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(bounds.XMax + pad));
         int y0 = Math.Max(0, (int)MathF.Floor(bounds.YMin - pad)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(bounds.YMax + pad));
-        for (int y = y0; y <= y1; y++)
+        if (x1 < x0 || y1 < y0) return;
+        // Rows are independent (each pixel is written once), so big fills are shared out between cores.
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) >= ParallelPixels)
+            Parallel.For(y0, y1 + 1, y => CoverRow(y, x0, x1, state, paint, coverage));
+        else
+            for (int y = y0; y <= y1; y++) CoverRow(y, x0, x1, state, paint, coverage);
+    }
+
+    private const int ParallelPixels = 128 * 128;
+
+    private void CoverRow<TState>(int y, int x0, int x1, TState state, Paint paint, Func<TState, float, float, float> coverage)
+    {
+        float py = y + 0.5f;
+        for (int x = x0; x <= x1; x++)
         {
-            for (int x = x0; x <= x1; x++)
-            {
-                float px = x + 0.5f, py = y + 0.5f;
-                float c = coverage(state, px, py);
-                if (c > 0) BlendPixel(x, y, paint.At(px, py), c);
-            }
+            float px = x + 0.5f;
+            float c = coverage(state, px, py);
+            if (c > 0) BlendPixel(x, y, paint.At(px, py), c);
         }
     }
 

@@ -19,10 +19,14 @@ namespace Korel.Platform;
 public abstract class Component
 {
     private bool _enabled = true;
+    /// <summary>Which per-frame hooks this type overrides: the frame loop passes the others by.</summary>
+    internal readonly FrameHooks Hooks;
     internal bool EnableNotified;
     internal bool Started;
     internal bool DestroyRequested;
     internal long AddedFrame;
+
+    protected Component() => Hooks = FrameHookTable.Of(GetType());
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
@@ -100,4 +104,39 @@ public abstract class Component
         StartRoutine(Routines.Repeating(action, delaySeconds, intervalSeconds));
 
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Name}";
+}
+
+[Flags]
+internal enum FrameHooks { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4 }
+
+/// <summary>Per component type, the per-frame hooks it overrides (found once per type).</summary>
+internal static class FrameHookTable
+{
+    private static readonly Dictionary<Type, FrameHooks> Table = new();
+
+    public static FrameHooks Of(Type type)
+    {
+        lock (Table)
+        {
+            if (Table.TryGetValue(type, out var hooks)) return hooks;
+            hooks = (Overrides(type, nameof(Component.FixedUpdate)) ? FrameHooks.FixedUpdate : 0)
+                | (Overrides(type, nameof(Component.Update)) ? FrameHooks.Update : 0)
+                | (Overrides(type, nameof(Component.LateUpdate)) ? FrameHooks.LateUpdate : 0);
+            Table[type] = hooks;
+            return hooks;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        try
+        {
+            var method = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            return method == null || method.DeclaringType != typeof(Component);
+        }
+        catch (System.Reflection.AmbiguousMatchException)
+        {
+            return true;
+        }
+    }
 }

@@ -74,8 +74,25 @@ public sealed class SceneManager
     private bool IsUnloading(Scene s) => _pendingUnloads.Any(p => p.scene == s);
 
     /// <summary>The loaded scene with this name, or a not-loaded placeholder.</summary>
-    public Scene Get(string name) =>
-        _loaded.FirstOrDefault(s => s.Name == name) ?? _pendingLoads.FirstOrDefault(p => p.scene.Name == name).scene ?? new Scene(name);
+    public Scene Get(string name)
+    {
+        // Plain loops: this is asked every frame by some callers.
+        foreach (var s in _loaded)
+            if (s.Name == name) return s;
+        foreach (var (scene, _) in _pendingLoads)
+            if (scene.Name == name) return scene;
+        return new Scene(name);
+    }
+
+    /// <summary>Whether a scene of this name is loaded (what <c>Get(name).IsLoaded</c> says, without a placeholder).</summary>
+    public bool IsLoaded(string name)
+    {
+        foreach (var s in _loaded)
+            if (s.Name == name) return s.IsLoaded;
+        foreach (var (scene, _) in _pendingLoads)
+            if (scene.Name == name) return scene.IsLoaded;
+        return false;
+    }
 
     /// <summary>The first live component of a type across all loaded scenes, in load order.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
@@ -177,6 +194,7 @@ public static class Scenes
     public static SceneOperation LoadAdditive(string name) => M.LoadAdditive(name);
     public static SceneOperation UnloadAsync(string name) => M.UnloadAsync(name);
     public static Scene Get(string name) => M.Get(name);
+    public static bool IsLoaded(string name) => M.IsLoaded(name);
     public static IReadOnlyList<Scene> Loaded => M.Loaded;
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => M.FindObjectOfType<T>(includeInactive);
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => M.FindObjectsOfType<T>(includeInactive);

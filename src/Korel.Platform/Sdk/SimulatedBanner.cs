@@ -84,6 +84,8 @@ public sealed class SimulatedBanner : IBannerAds
         Impression?.Invoke(this, new AdEventArgs(PlacementId));
     }
 
+    private AdEventArgs? _refreshed;
+
     internal void Tick(float seconds)
     {
         if (_loadTimer >= 0 && !IsLoaded)
@@ -103,7 +105,9 @@ public sealed class SimulatedBanner : IBannerAds
             return;
         }
         Generation++;
-        AutoRefreshed?.Invoke(this, new AdEventArgs(PlacementId));
+        // The same answer every time: made once, so a running banner allocates nothing.
+        _refreshed ??= new AdEventArgs(PlacementId);
+        AutoRefreshed?.Invoke(this, _refreshed);
         _network.NotifyChanged();
     }
 

@@ -84,7 +84,14 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
         if (key == _preferredKey) return;
         _preferredKey = key;
         float w = 0;
-        foreach (var para in _text.Split('\n')) w = MathF.Max(w, m.Measure(para, FontSize).X);
+        for (int start = 0; ;)
+        {
+            int nl = _text.IndexOf('\n', start);
+            int end = nl < 0 ? _text.Length : nl;
+            w = MathF.Max(w, m.Measure(_text.AsSpan(start, end - start), FontSize).X);
+            if (nl < 0) break;
+            start = nl + 1;
+        }
         _scratch ??= new List<string>();
         LayOut(m, _text, FontSize, width, _scratch);
         _preferred = new Vector2(w, LineHeight(m, FontSize) * MathF.Max(1, _scratch.Count));
@@ -132,15 +139,21 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
     public static void LayOut(ITextMeasurer m, string text, float fontSize, float width, List<string> lines)
     {
         lines.Clear();
-        var sb = new StringBuilder();
-        foreach (var para in text.Split('\n'))
+        StringBuilder? sb = null;
+        // Paragraphs found by index, and a text of one fitting paragraph kept as it is: a relayout of a short label
+        // (a rotating advert) builds nothing.
+        for (int start = 0, nl; start <= text.Length; start = nl + 1)
         {
-            var p = para.TrimEnd('\r');
-            if (float.IsPositiveInfinity(width) || m.Measure(p, fontSize).X <= width)
+            nl = text.IndexOf('\n', start);
+            if (nl < 0) nl = text.Length;
+            var span = text.AsSpan(start, nl - start).TrimEnd('\r');
+            if (float.IsPositiveInfinity(width) || m.Measure(span, fontSize).X <= width)
             {
-                lines.Add(p);
+                lines.Add(span.Length == text.Length ? text : span.ToString());
                 continue;
             }
+            var p = span.ToString();
+            sb ??= new StringBuilder();
             sb.Clear();
             int i = 0;
             while (i < p.Length)

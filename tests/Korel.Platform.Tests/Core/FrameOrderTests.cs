@@ -20,7 +20,32 @@ public sealed class FrameOrderTests : IDisposable
         public override void OnDestroy() => Calls.Add($"{Id}.OnDestroy");
     }
 
+    // A hook overridden in an intermediate base class (not the component's own type) must still be called.
+    private abstract class TickingBase : Component
+    {
+        public string Id = "";
+        public override void FixedUpdate() => Calls.Add($"{Id}.FixedUpdate");
+        public override void LateUpdate() => Calls.Add($"{Id}.LateUpdate");
+    }
+
+    private sealed class Ticking : TickingBase
+    {
+        public override void Update() => Calls.Add($"{Id}.Update");
+    }
+
+    private sealed class Inherits : TickingBase { }
+
     public FrameOrderTests() => Calls.Clear();
+
+    [Fact]
+    public void HooksOverriddenAnywhereAboveTheTypeAreCalled()
+    {
+        SceneObject.Create("t").AddComponent<Ticking>(t => t.Id = "t");
+        SceneObject.Create("i").AddComponent<Inherits>(t => t.Id = "i");
+        _host.Step(3);
+        Assert.Equal(new[] { "i.FixedUpdate", "i.LateUpdate", "t.FixedUpdate", "t.LateUpdate", "t.Update" },
+            Calls.Distinct().Order());
+    }
     public void Dispose() => _host.Dispose();
 
     [Fact]

@@ -126,7 +126,21 @@ public sealed class WindowDrawingTests
         AssertColor(Green, At(840, 1500), "inside clip");
         AssertColor(Background, At(840 + 70, 1500), "child cut off by its clip");
 
-        AssertGlyphs(frame, title, 96);
+        AssertGlyphs(frame, title, 96, new Vector2(300, 1800));
+
+        // Characters first shown after the opening frame still draw (from a later atlas), and a picture drawn far
+        // smaller than it was painted keeps its colours (from its smaller levels).
+        const string later = "再来一局";
+        int atlases = backend.FontAtlases;
+        Widget(canvas, new Vector2(300 + 160, 1070 - 48), new Vector2(320, 96)).AddComponent<Label>(l => { l.Text = later; l.FontSize = 80; });
+        Widget(canvas, new Vector2(150, 1000), new Vector2(40, 40)).AddComponent<Picture>(p => p.Sprite = Quadrants);
+        for (int i = 0; i < 2; i++) engine.Step(1f / 60f);
+        frame = backend.LastFrame()!;
+        AssertGlyphs(frame, later, 80, new Vector2(300, 1070));
+        AssertGlyphs(frame, title, 96, new Vector2(300, 1800));
+        AssertColor(Red, At(150 - 10, 1000 + 10), "small picture top-left");
+        AssertColor(Yellow, At(150 + 10, 1000 - 10), "small picture bottom-right");
+        Assert.Equal(atlases + 1, backend.FontAtlases);
 
         var path = Path.Combine(Path.GetTempPath(), $"korel-window-{Environment.ProcessId}.png");
         Assert.True(backend.SaveScreenshot(path));
@@ -140,9 +154,9 @@ public sealed class WindowDrawingTests
     }
 
     // The text's cells must each hold ink, and differ from one another: a missing glyph draws nothing or the same box.
-    private static void AssertGlyphs(PixelBuffer frame, string text, float fontSize)
+    private static void AssertGlyphs(PixelBuffer frame, string text, float fontSize, Vector2 canvasTopLeft)
     {
-        var topLeft = Screen.CanvasToScreen(new Vector2(300, 1800));
+        var topLeft = Screen.CanvasToScreen(canvasTopLeft);
         float scale = Screen.CanvasScale, cell = fontSize * scale, lineTop = frame.Height - topLeft.Y;
         int rows = (int)(fontSize * 1.2f * scale);
         var cells = new List<bool[]>();

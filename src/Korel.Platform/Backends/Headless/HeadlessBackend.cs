@@ -25,7 +25,10 @@ public sealed class HeadlessBackend : IBackend
     public bool IsHeadless => true;
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
-    public IGraphics? Graphics { get; set; }
+    public IGraphics? Graphics { get; set; } = DefaultGraphics?.Invoke();
+
+    /// <summary>Makes the graphics every new headless backend draws into (null: none, nothing is drawn).</summary>
+    public static Func<IGraphics>? DefaultGraphics { get; set; }
 
     public void Attach(Engine engine) { }
 

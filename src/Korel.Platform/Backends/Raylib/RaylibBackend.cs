@@ -13,6 +13,12 @@ public sealed class RaylibWindowOptions
     public int MinHeight { get; init; } = 480;
     public bool VSync { get; init; } = true;
     public bool Msaa { get; init; } = true;
+
+    /// <summary>
+    /// Open the window as soon as an engine attaches. Off, the engine can be built and a scene booted (on any
+    /// thread) while the window is opened with <see cref="RaylibBackend.Open"/>; texts are measured meanwhile.
+    /// </summary>
+    public bool OpenOnAttach { get; init; } = true;
 }
 
 /// <summary>
@@ -63,6 +69,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     public ITextMeasurer? TextMeasurer { get; private set; }
 
+    /// <summary>Font atlases in use: one for the first frame, one more per frame that brought new characters.</summary>
+    public int FontAtlases => _font?.AtlasCount ?? 0;
+
     public void SetTitle(string title)
     {
         _title = title;
@@ -90,17 +99,25 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         _open = this;
         IsOpen = true;
         _generation++;
-        _font = new RaylibFont();
-        _font.Refresh();
-        _graphics.Font = _font;
-        TextMeasurer = new RaylibTextMeasurer(_font);
+        EnsureFont();
         ReadSize();
         _buttons = X11ButtonWatch.TryOpen();
     }
 
+    // The atlas waits for the first frame, which knows every character the opening screen shows; measuring needs
+    // only the font file, so it works before the window is open.
+    private void EnsureFont()
+    {
+        if (_font != null) return;
+        _font = new RaylibFont();
+        _graphics.Font = _font;
+        TextMeasurer = new RaylibTextMeasurer(_font);
+    }
+
     public void Attach(Engine engine)
     {
-        Open();
+        if (_options.OpenOnAttach) Open();
+        else EnsureFont();
         engine.TextMeasurer = TextMeasurer!;
     }
 
@@ -146,7 +163,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     public void BeginDraw()
     {
         if (!IsOpen) return;
-        // New characters are loaded here, before anything of this frame is queued for drawing.
+        // New characters are loaded here, before anything of this frame is queued for drawing; so are the pictures
+        // asked for since the last frame, all at once on every core.
+        Art.PreparePending();
         _font?.Refresh();
         Raylib.BeginDrawing();
         _graphics.BeginFrame();
@@ -192,22 +211,27 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     internal Texture2D TextureOf(Sprite sprite)
     {
         if (sprite.Native is NativeTexture n && n.Generation == _generation) return n.Texture;
-        var pixels = sprite.Rasterize();
-        pixels.BleedEdges();
+        var pixels = sprite.TakePrepared();
+        if (pixels == null)
+        {
+            pixels = sprite.Rasterize();
+            pixels.BleedEdges();
+        }
         Texture2D tex;
-        fixed (byte* data = pixels.Data)
+        // Mipmaps made here: the driver's own take tens of milliseconds per texture on a software renderer.
+        var chain = MipChain.Build(pixels.Data, pixels.Width, pixels.Height, 4, out int levels);
+        fixed (byte* data = chain)
         {
             var image = new Raylib_cs.Image
             {
                 Data = data,
                 Width = pixels.Width,
                 Height = pixels.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);

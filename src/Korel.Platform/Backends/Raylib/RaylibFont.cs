@@ -4,9 +4,11 @@ using Raylib_cs;
 namespace Korel.Platform;
 
 /// <summary>
-/// The bundled font as a raylib atlas of ASCII plus every codepoint in <see cref="FontGlyphs"/>, rasterised at
-/// <see cref="BaseSize"/> pixels and scaled with filtering. The atlas is rebuilt between frames when new
-/// codepoints appear.
+/// The bundled font as raylib atlases rasterised at <see cref="BaseSize"/> pixels and scaled with filtering. Text is
+/// measured from the font file's own metrics, so nothing is rasterised before the first frame: that frame builds
+/// one atlas of ASCII, a preload and every character its texts asked for. Characters that appear later go into a
+/// small atlas of their own between frames, and after <see cref="MaxAtlases"/> of those everything is folded back
+/// into one.
 /// </summary>
 internal sealed unsafe class RaylibFont : IDisposable
 {
@@ -14,22 +16,66 @@ internal sealed unsafe class RaylibFont : IDisposable
     public const string FontFile = "Assets/Fonts/wqy-microhei.ttf";
     /// <summary>Line box height as a multiple of the font size (the headless estimate uses the same).</summary>
     public const float LineHeight = 1.2f;
+    public const int MaxAtlases = 8;
+    private const int Padding = 4;
 
     private static readonly string Preload = "中…、。，！？：；“”‘’（）《》【】·×÷—～￥%+-";
 
-    private readonly byte[]? _fileData;
-    private readonly Dictionary<int, int> _index = new();
-    private float[] _advance = Array.Empty<float>();
-    private int _builtVersion = -1;
-    private bool _loaded;
+    /// <summary>Characters loaded whether or not a text has asked for them yet.</summary>
+    public static IEnumerable<int> PreloadCodepoints => Preload.EnumerateRunes().Select(r => r.Value);
 
-    public Font Font { get; private set; }
+    private readonly byte[]? _fileData;
+    private readonly Task<FontMetrics?> _metricsTask;
+    private FontMetrics? _metrics;
+    private bool _metricsRead;
+    private readonly List<Font> _atlases = new();
+    private readonly Dictionary<int, (int Atlas, int Glyph)> _where = new();
+    private readonly Dictionary<int, float> _atlasAdvance = new();
+    private int _builtVersion = -1;
+    private bool _usingDefault;
+
+    /// <summary>Atlases built so far (the first frame's and the late ones).</summary>
+    public int AtlasCount => _atlases.Count;
 
     /// <summary>
     /// raylib sizes a font by its full ascent-to-descent height, which makes a CJK square smaller than the size
     /// asked for; drawing at the size times this factor makes one CJK character as wide as the font size.
     /// </summary>
-    public float EmScale { get; private set; } = 1f;
+    public float EmScale
+    {
+        get
+        {
+            _ = Metrics;
+            return _emScale;
+        }
+    }
+
+    private float _emScale = 1f;
+
+    private FontMetrics? Metrics
+    {
+        get
+        {
+            if (_metricsRead) return _metrics;
+            _metrics = _metricsTask.Result;
+            _metricsRead = true;
+            if (_metrics?.Advance('中', BaseSize) is > 0 and var han) _emScale = Math.Clamp(BaseSize / (float)han, 0.8f, 1.5f);
+            return _metrics;
+        }
+    }
+
+    private static FontMetrics? ReadMetrics(byte[] data, string path)
+    {
+        try
+        {
+            return FontMetrics.Parse(data);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            Log.Warning($"Font '{path}' metrics could not be read ({e.Message}); texts are measured once its glyphs are loaded");
+            return null;
+        }
+    }
 
     public RaylibFont()
     {
@@ -42,50 +88,122 @@ internal sealed unsafe class RaylibFont : IDisposable
         {
             Log.Error($"Font '{path}' could not be read ({e.Message}); using raylib's built-in font, Chinese text will not show");
         }
+        // Reading the metrics of a CJK font takes a while; it runs beside the rest of the start.
+        var data = _fileData;
+        _metricsTask = data == null ? Task.FromResult<FontMetrics?>(null) : Task.Run(() => ReadMetrics(data, path));
         FontGlyphs.Require(Preload);
     }
 
-    /// <summary>Rebuilds the atlas if texts asked for new characters since the last build.</summary>
+    /// <summary>Loads the characters texts asked for since the last call; the first call builds the one big atlas.</summary>
     public void Refresh()
     {
-        if (_builtVersion == FontGlyphs.Version && _loaded) return;
+        if (_builtVersion == FontGlyphs.Version && (_atlases.Count > 0 || _usingDefault)) return;
         _builtVersion = FontGlyphs.Version;
-        var codepoints = new List<int>(128 + FontGlyphs.All.Count);
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        foreach (var c in FontGlyphs.All) if (c >= 127) codepoints.Add(c);
-
-        Font next;
-        if (_fileData != null)
+        if (_fileData == null)
         {
-            next = Raylib.LoadFontFromMemory(".ttf", _fileData, BaseSize, codepoints.ToArray(), codepoints.Count);
-            Raylib.GenTextureMipmaps(ref next.Texture);
-            Raylib.SetTextureFilter(next.Texture, TextureFilter.Trilinear);
+            if (!_usingDefault) Index(Raylib.GetFontDefault());
+            _usingDefault = true;
+            return;
         }
-        else next = Raylib.GetFontDefault();
-
-        if (_loaded && _fileData != null) Raylib.UnloadFont(Font);
-        Font = next;
-        _loaded = true;
-
-        _index.Clear();
-        _advance = new float[next.GlyphCount];
-        for (int i = 0; i < next.GlyphCount; i++)
+        var wanted = new List<int>();
+        if (_atlases.Count == 0)
+            for (int c = 32; c < 127; c++) wanted.Add(c);
+        foreach (var c in FontGlyphs.All)
+            if (c >= 127 && !_where.ContainsKey(c)) wanted.Add(c);
+        if (wanted.Count == 0) return;
+        if (_atlases.Count >= MaxAtlases)
         {
-            var glyph = next.Glyphs[i];
-            _index[glyph.Value] = i;
-            _advance[i] = glyph.AdvanceX != 0 ? glyph.AdvanceX : next.Recs[i].Width;
+            // Many small atlases cost a texture switch each; fold them all into one.
+            wanted.InsertRange(0, _where.Keys);
+            foreach (var f in _atlases) Raylib.UnloadFont(f);
+            _atlases.Clear();
+            _where.Clear();
         }
-        EmScale = _index.TryGetValue('中', out int han) && _advance[han] > 0
-            ? Math.Clamp(next.BaseSize / _advance[han], 0.8f, 1.5f)
-            : 1f;
+        Index(Build(wanted.ToArray()));
+        if (Metrics == null && _atlasAdvance.TryGetValue('中', out float adv) && adv > 0)
+            _emScale = Math.Clamp(BaseSize / adv, 0.8f, 1.5f);
     }
 
-    public bool Has(int codepoint) => _index.ContainsKey(codepoint);
+    private Font Build(int[] codepoints)
+    {
+        Font font = default;
+        font.BaseSize = BaseSize;
+        font.GlyphCount = codepoints.Length;
+        font.GlyphPadding = Padding;
+        Rectangle* recs = null;
+        Raylib_cs.Image atlas;
+        fixed (byte* data = _fileData)
+        fixed (int* cps = codepoints)
+        {
+            font.Glyphs = Raylib.LoadFontData(data, _fileData!.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        }
+        font.Recs = recs;
+        int channels = atlas.Format switch
+        {
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (channels > 0)
+        {
+            // Mipmaps made here: the driver's own take tens of milliseconds on a software renderer.
+            var chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels),
+                atlas.Width, atlas.Height, channels, out int levels);
+            fixed (byte* mips = chain)
+            {
+                var withMips = atlas;
+                withMips.Data = mips;
+                withMips.Mipmaps = levels;
+                font.Texture = Raylib.LoadTextureFromImage(withMips);
+            }
+        }
+        else
+        {
+            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.GenTextureMipmaps(ref font.Texture);
+        }
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
 
-    /// <summary>Advance of one codepoint at <paramref name="fontSize"/>; an estimate for characters not in the atlas yet.</summary>
+    private void Index(Font font)
+    {
+        int atlas = _atlases.Count;
+        _atlases.Add(font);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            _where[glyph.Value] = (atlas, i);
+            _atlasAdvance[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
+        }
+    }
+
+    /// <summary>The atlas and glyph slot holding <paramref name="codepoint"/>, once loaded.</summary>
+    public bool TryGlyph(int codepoint, out Font atlas, out int glyph)
+    {
+        if (_where.TryGetValue(codepoint, out var at))
+        {
+            atlas = _atlases[at.Atlas];
+            glyph = at.Glyph;
+            return true;
+        }
+        atlas = default;
+        glyph = -1;
+        return false;
+    }
+
+    public bool Has(int codepoint) => _where.ContainsKey(codepoint);
+
+    /// <summary>Advance of one codepoint at <paramref name="fontSize"/>: from the font file, else from a loaded glyph, else an estimate.</summary>
     public float Advance(int codepoint, float fontSize)
     {
-        if (_index.TryGetValue(codepoint, out int i)) return _advance[i] * fontSize * EmScale / Font.BaseSize;
+        float perPixel = fontSize * EmScale / BaseSize;
+        if (!_usingDefault && Metrics?.Advance(codepoint, BaseSize) is { } fromFile) return fromFile * perPixel;
+        if (_atlasAdvance.TryGetValue(codepoint, out float loaded))
+            return loaded * fontSize * EmScale / (_usingDefault ? Raylib.GetFontDefault().BaseSize : BaseSize);
         return codepoint >= 0x2E80 ? fontSize : codepoint == ' ' ? fontSize * 0.3f : fontSize * 0.55f;
     }
 
@@ -112,8 +230,11 @@ internal sealed unsafe class RaylibFont : IDisposable
 
     public void Dispose()
     {
-        if (_loaded && _fileData != null) Raylib.UnloadFont(Font);
-        _loaded = false;
+        if (!_usingDefault) foreach (var f in _atlases) Raylib.UnloadFont(f);
+        _atlases.Clear();
+        _where.Clear();
+        _atlasAdvance.Clear();
+        _usingDefault = false;
     }
 }
 

@@ -99,10 +99,22 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         {
             int cp = RaylibFont.NextCodepoint(text, ref i);
             if (cp == '\n') { x = topLeft.X; y += fontSize * RaylibFont.LineHeight; continue; }
-            if (cp != ' ' && font.Has(cp)) Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(x, y), size, c);
+            if (cp != ' ' && font.TryGlyph(cp, out var atlas, out int glyph)) DrawGlyph(atlas, glyph, x, y, size, c);
             x += font.Advance(cp, fontSize);
         }
         Rlgl.PopMatrix();
+    }
+
+    // raylib's own codepoint drawing, with the glyph slot already known instead of searched for.
+    private static void DrawGlyph(in Font font, int index, float x, float y, float size, RColor tint)
+    {
+        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        var glyph = font.Glyphs[index];
+        var rec = font.Recs[index];
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dest = new Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale,
+            (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+        Raylib.DrawTexturePro(font.Texture, src, dest, Vector2.Zero, 0, tint);
     }
 
     public void PushClip(Rect screenRect)
