@@ -122,6 +122,30 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
+    public void A_leaderboard_page_over_the_game_holds_the_clock_and_the_hook_until_it_closes()
+    {
+        using var f = new GoldMinerFixture();
+        Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(f.App, "Ann");
+        f.ClearAndAimDown();
+        f.TapGround();
+        f.App.StepSeconds(0.3f);
+        Assert.Equal(HookState.Extending, f.Hook.currentState);
+
+        f.App.Tap(f.Widget("Button_Rank"));
+        Assert.True(ServicesUi.IsOverlayOpen);
+        var (time, length) = (f.Level.currentTime, f.Hook.currentLength);
+        f.App.StepSeconds(70f);
+        Assert.True(f.Level.isLevelActive);
+        Assert.Equal((time, length), (f.Level.currentTime, f.Hook.currentLength));
+
+        f.App.PressKey(KeyCode.Escape);
+        Assert.False(ServicesUi.IsOverlayOpen);
+        f.App.StepSeconds(0.5f);
+        Assert.InRange(f.Level.currentTime, time - 0.6f, time - 0.4f);
+        Assert.NotEqual(length, f.Hook.currentLength);
+    }
+
+    [Fact]
     public void Clock_hand_follows_the_time_text()
     {
         using var f = new GoldMinerFixture();

@@ -52,7 +52,9 @@ public sealed class GoldMinerLevelManager : GameController<GoldMinerLevelManager
 
     public override void Update()
     {
-        if (!isLevelActive) return;
+        // A service page over the game (leaderboard, login, advert) holds the level: its clock must not run out
+        // while the player cannot play.
+        if (!isLevelActive || ServicesUi.IsOverlayOpen) return;
         currentTime -= GameClock.DeltaTime;
         UpdateUI();
         if (currentTime > 0) return;
