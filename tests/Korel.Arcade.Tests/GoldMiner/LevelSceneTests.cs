@@ -98,7 +98,7 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
-    public void A_new_game_after_a_lost_level_submits_and_starts_from_the_first_level_without_skills()
+    public void A_lost_level_submits_once_and_a_new_game_starts_from_the_first_level_without_skills()
     {
         using var f = new GoldMinerFixture();
         f.Level.currentLevel = 2;
@@ -107,7 +107,9 @@ public sealed class LevelSceneTests
         f.EndLevel();
         Assert.True(f.Widget("GameOverUI").ActiveSelf);
         Assert.Empty(f.Skills.skillTypes);
+        Assert.Equal([1200L], f.Submitted);
 
+        // The score went up with the game over; the new game does not send it a second time.
         f.App.Tap(f.Widget("Button_Restart"));
         Assert.Equal([1200L], f.Submitted);
         Assert.Equal((0, 0, 500), (f.Level.currentLevel, f.Level.currentScore, f.Level.targetScore));
@@ -117,6 +119,30 @@ public sealed class LevelSceneTests
         f.App.StepSeconds(0.35f);
         Assert.Equal(HookState.Swinging, f.Hook.currentState);
         Assert.Equal(11, f.Field.Count);
+    }
+
+    [Fact]
+    public void A_leaderboard_page_over_the_game_holds_the_clock_and_the_hook_until_it_closes()
+    {
+        using var f = new GoldMinerFixture();
+        Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(f.App, "Ann");
+        f.ClearAndAimDown();
+        f.TapGround();
+        f.App.StepSeconds(0.3f);
+        Assert.Equal(HookState.Extending, f.Hook.currentState);
+
+        f.App.Tap(f.Widget("Button_Rank"));
+        Assert.True(ServicesUi.IsOverlayOpen);
+        var (time, length) = (f.Level.currentTime, f.Hook.currentLength);
+        f.App.StepSeconds(70f);
+        Assert.True(f.Level.isLevelActive);
+        Assert.Equal((time, length), (f.Level.currentTime, f.Hook.currentLength));
+
+        f.App.PressKey(KeyCode.Escape);
+        Assert.False(ServicesUi.IsOverlayOpen);
+        f.App.StepSeconds(0.5f);
+        Assert.InRange(f.Level.currentTime, time - 0.6f, time - 0.4f);
+        Assert.NotEqual(length, f.Hook.currentLength);
     }
 
     [Fact]
@@ -131,17 +157,20 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
-    public void Rank_and_close_buttons_of_the_game_over_panel()
+    public void Rank_and_close_buttons_of_the_game_over_panel_keep_the_lost_games_score()
     {
         using var f = new GoldMinerFixture();
         Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(f.App, "Ann");
+        f.Level.currentScore = 420;
         f.EndLevel();
+        // Sent as the panel opens, so the leaderboard it opens already holds it.
+        Assert.Equal([420L], f.Submitted);
         f.App.Tap(f.Widget("Button_GameOverRank"));
         Assert.Equal(1, f.App.PagesOpened(LeaderboardManager.leaderboardId_GoldMiner));
         if (ServicesUi.IsOverlayOpen) f.App.PressKey(KeyCode.Escape);
         f.App.Tap(f.Widget("Button_Back"));
         f.App.Step(3);
         Assert.False(Scenes.Get(GoldMinerLevelManager.SceneName).IsLoaded);
-        Assert.Empty(f.Submitted);
+        Assert.Equal([420L], f.Submitted);
     }
 }

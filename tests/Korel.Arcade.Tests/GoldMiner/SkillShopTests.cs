@@ -43,10 +43,15 @@ public sealed class SkillShopTests
         Assert.Equal("退钱", Label(a));
         Assert.Equal(SkillCard.OwnedColor, a.buyBtn!.GetComponent<Image>()!.Color);
 
+        var (ink, home) = (b.priceText!.Color, b.priceText.UiRect.LocalPosition);
         Press(f, b);
         Assert.True(f.App.Log.Contains("分数不足"));
         Assert.False(b.isOwned);
         Assert.Equal(100, f.Level.currentScore);
+        // The refused press shows itself on the price, then the price settles back.
+        Assert.Equal(Palette.Danger, b.priceText.Color);
+        f.App.StepSeconds(0.6f);
+        Assert.Equal((ink, home), (b.priceText.Color, b.priceText.UiRect.LocalPosition));
 
         Press(f, c);
         Assert.Equal(0, f.Level.currentScore);

@@ -32,6 +32,9 @@ public sealed class GoldMinerLevelManager : GameController<GoldMinerLevelManager
 
     // What the texts show now, so a frame that changes nothing writes nothing.
     private int _shownLevel = -1, _shownSeconds = -1, _shownTarget = -1;
+    // The lost game's score goes up when the game-over panel opens, so its rank button and its back button
+    // do not lose it; the new game then does not send the same score again.
+    private bool _finalScoreSent;
 
     public GoldMinerLevelData currentLevelData => GetLevelConfig(currentLevel);
 
@@ -49,7 +52,9 @@ public sealed class GoldMinerLevelManager : GameController<GoldMinerLevelManager
 
     public override void Update()
     {
-        if (!isLevelActive) return;
+        // A service page over the game (leaderboard, login, advert) holds the level: its clock must not run out
+        // while the player cannot play.
+        if (!isLevelActive || ServicesUi.IsOverlayOpen) return;
         currentTime -= GameClock.DeltaTime;
         UpdateUI();
         if (currentTime > 0) return;
@@ -129,6 +134,8 @@ public sealed class GoldMinerLevelManager : GameController<GoldMinerLevelManager
         if (finalScoreText != null) finalScoreText.Content = currentScore.ToString();
         gameOverUI?.SetActive(true);
         Log.Info("Game Over!");
+        LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_GoldMiner, currentScore);
+        _finalScoreSent = true;
         SkillManager.Instance.ClearSkills();
         StopEffects();
     }
@@ -157,7 +164,8 @@ public sealed class GoldMinerLevelManager : GameController<GoldMinerLevelManager
     /// <summary>Bound to the game-over panel: a new game from the first level.</summary>
     public void RestartFirstLevel()
     {
-        LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_GoldMiner, currentScore);
+        if (!_finalScoreSent) LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_GoldMiner, currentScore);
+        _finalScoreSent = false;
         currentLevel = 0;
         currentScore = 0;
         ShowScore();

@@ -56,6 +56,8 @@ public sealed class HookController : Singleton<HookController>
 
     public override void Update()
     {
+        // Held still with the level clock while a service page covers the game.
+        if (ServicesUi.IsOverlayOpen) return;
         switch (currentState)
         {
             case HookState.Swinging:

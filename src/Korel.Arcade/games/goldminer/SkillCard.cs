@@ -22,6 +22,10 @@ public sealed class SkillCard : Component
     public Button? buyBtn;
     public bool isOwned;
 
+    private Tween? _refusal;
+    private System.Numerics.Vector2 _priceHome;
+    private Color _priceInk;
+
     public override void Start()
     {
         buyBtn?.OnClick.AddListener(() =>
@@ -52,6 +56,7 @@ public sealed class SkillCard : Component
         if (manager.currentMoney < basePrice)
         {
             Log.Info("分数不足");
+            ShowTooDear();
             return;
         }
         isOwned = true;
@@ -72,6 +77,27 @@ public sealed class SkillCard : Component
         SetButton(BuyLabel, RefundedColor);
         if (skillType == GoldSkillType.Bomb) AddBombs(-1);
         manager.UpdateSkillTypes();
+    }
+
+    // A press the money cannot pay for must not look dead: the price flashes red and shakes.
+    private void ShowTooDear()
+    {
+        if (priceText == null) return;
+        var rect = priceText.UiRect;
+        if (_refusal is { IsActive: true })
+        {
+            _refusal.Kill();
+            rect.LocalPosition = _priceHome;
+            priceText.Color = _priceInk;
+        }
+        _priceHome = rect.LocalPosition;
+        _priceInk = priceText.Color;
+        priceText.Color = Palette.Danger;
+        _refusal = rect.ShakePosition(0.4f, 10, 14, 90, fadeOut: true).OnComplete(() =>
+        {
+            rect.LocalPosition = _priceHome;
+            priceText.Color = _priceInk;
+        });
     }
 
     private void ShowPrice()
