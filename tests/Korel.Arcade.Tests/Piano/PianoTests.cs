@@ -130,6 +130,21 @@ public sealed class PianoTests : IDisposable
     }
 
     [Fact]
+    public void Every_sheet_title_stands_inside_the_card_clear_of_its_rim_and_of_the_notes()
+    {
+        var card = Widget("SongCard").UiRect.CanvasRect;
+        foreach (var sheet in Pager.songText)
+        {
+            var title = sheet.SceneObject.FindDeep("Title")!.UiRect.CanvasRect;
+            var notes = sheet.UiRect.CanvasRect;
+            Assert.True(title.XMin >= card.XMin && title.XMax <= card.XMax, sheet.SceneObject.Parent!.Name);
+            Assert.True(card.YMax - title.YMax >= 24, $"{sheet.SceneObject.Parent!.Name}: title {card.YMax - title.YMax:0} from the card's top");
+            Assert.True(title.YMin >= notes.YMax, $"{sheet.SceneObject.Parent!.Name}: title over the notes");
+            Assert.False(notes.Overlaps(Widget("Hint").UiRect.CanvasRect), $"{sheet.SceneObject.Parent!.Name}: notes over the hint");
+        }
+    }
+
+    [Fact]
     public void Every_sheet_uses_only_the_seven_keys()
     {
         foreach (var (title, notation) in PianoRules.Songs)
