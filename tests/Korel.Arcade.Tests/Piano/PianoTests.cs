@@ -51,13 +51,27 @@ public sealed class PianoTests : IDisposable
     }
 
     [Fact]
+    public void A_key_sounds_as_it_goes_down_and_its_release_adds_nothing()
+    {
+        _app.Host.PointerDown(Screen.CanvasToScreen(Widget("12").UiRect.CanvasRect.Center));
+        Assert.Equal(new[] { 1 }, Sounding());
+        Assert.Single(Notes.Children, c => !c.IsDestroyed);
+        _app.StepSeconds(0.3f);
+        _app.Host.PointerUp();
+        _app.Step();
+        Assert.True(Source(1).Time > 0.25f, "the release does not start the note again");
+        Assert.Single(Notes.Children, c => !c.IsDestroyed);
+    }
+
+    [Fact]
     public void A_note_pops_rises_and_fades_and_is_gone_five_seconds_after_its_tap()
     {
         var key = Widget("15");
-        _app.Tap(key);
+        _app.Host.PointerDown(Screen.CanvasToScreen(key.UiRect.CanvasRect.Center));
         var note = Notes.Children.Single();
         var image = note.GetComponent<Image>()!;
         float startY = note.Transform.Position.Y;
+        _app.Host.PointerUp();
         Assert.Equal(Widget("MusicalNote").Transform.Position.Y, startY, 0);
         Assert.InRange(MathF.Abs(note.Transform.Position.X - key.Transform.Position.X), 0, 130);
         Assert.True(note.Transform.LocalScale.X < 0.5f, "it starts small and pops");
