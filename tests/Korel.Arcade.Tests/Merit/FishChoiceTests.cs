@@ -85,6 +85,22 @@ public sealed class FishChoiceTests
     }
 
     [Fact]
+    public void TheChoicePanelShowsEveryFishInAPictureSizedForItsSlot()
+    {
+        using var f = new MeritFixture();
+        for (int i = 0; i < MeritRules.FishCount; i++)
+        {
+            var picture = f.Widget("Muyu" + i).Find("muYu")!.GetComponent<Image>()!;
+            var sprite = picture.Sprite!;
+            // The same kind of fish, and not the stage's large picture painted on the panel's first opening.
+            Assert.Equal((float)MeritArt.FishWidth / MeritArt.FishHeight, (float)sprite.Width / sprite.Height, 2);
+            Assert.NotEqual(MeritArt.Fish(i), sprite);
+            Assert.InRange(sprite.Width, MuyuSelect.ShownSize.X, 2 * MuyuSelect.ShownSize.X);
+        }
+        Assert.Equal(MeritRules.FishCount, Enumerable.Range(0, MeritRules.FishCount).Select(i => f.Widget("Muyu" + i).Find("muYu")!.GetComponent<Image>()!.Sprite).Distinct().Count());
+    }
+
+    [Fact]
     public void OpeningThePanelGrowsAndWobblesEachFishAndPopsTheChangeButton()
     {
         using var f = new MeritFixture();

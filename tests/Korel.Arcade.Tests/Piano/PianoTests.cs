@@ -51,13 +51,27 @@ public sealed class PianoTests : IDisposable
     }
 
     [Fact]
+    public void A_key_sounds_as_it_goes_down_and_its_release_adds_nothing()
+    {
+        _app.Host.PointerDown(Screen.CanvasToScreen(Widget("12").UiRect.CanvasRect.Center));
+        Assert.Equal(new[] { 1 }, Sounding());
+        Assert.Single(Notes.Children, c => !c.IsDestroyed);
+        _app.StepSeconds(0.3f);
+        _app.Host.PointerUp();
+        _app.Step();
+        Assert.True(Source(1).Time > 0.25f, "the release does not start the note again");
+        Assert.Single(Notes.Children, c => !c.IsDestroyed);
+    }
+
+    [Fact]
     public void A_note_pops_rises_and_fades_and_is_gone_five_seconds_after_its_tap()
     {
         var key = Widget("15");
-        _app.Tap(key);
+        _app.Host.PointerDown(Screen.CanvasToScreen(key.UiRect.CanvasRect.Center));
         var note = Notes.Children.Single();
         var image = note.GetComponent<Image>()!;
         float startY = note.Transform.Position.Y;
+        _app.Host.PointerUp();
         Assert.Equal(Widget("MusicalNote").Transform.Position.Y, startY, 0);
         Assert.InRange(MathF.Abs(note.Transform.Position.X - key.Transform.Position.X), 0, 130);
         Assert.True(note.Transform.LocalScale.X < 0.5f, "it starts small and pops");
@@ -127,6 +141,21 @@ public sealed class PianoTests : IDisposable
         _app.PressKey(KeyCode.LeftArrow);
         Shows(count - 2);
         Assert.Contains(PianoRules.Songs[count - 2].Title, Pager.songText[count - 2].SceneObject.FindDeep("Title")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void Every_sheet_title_stands_inside_the_card_clear_of_its_rim_and_of_the_notes()
+    {
+        var card = Widget("SongCard").UiRect.CanvasRect;
+        foreach (var sheet in Pager.songText)
+        {
+            var title = sheet.SceneObject.FindDeep("Title")!.UiRect.CanvasRect;
+            var notes = sheet.UiRect.CanvasRect;
+            Assert.True(title.XMin >= card.XMin && title.XMax <= card.XMax, sheet.SceneObject.Parent!.Name);
+            Assert.True(card.YMax - title.YMax >= 24, $"{sheet.SceneObject.Parent!.Name}: title {card.YMax - title.YMax:0} from the card's top");
+            Assert.True(title.YMin >= notes.YMax, $"{sheet.SceneObject.Parent!.Name}: title over the notes");
+            Assert.False(notes.Overlaps(Widget("Hint").UiRect.CanvasRect), $"{sheet.SceneObject.Parent!.Name}: notes over the hint");
+        }
     }
 
     [Fact]

@@ -200,4 +200,39 @@ public sealed class RunnerPlayTests
         }
         Assert.True(swaps > 0, "the ground tiles changed places at least once");
     }
+
+    [Theory]
+    [InlineData(RunnerArt.ObstacleKind.SmallCactus)]
+    [InlineData(RunnerArt.ObstacleKind.TallCactus)]
+    [InlineData(RunnerArt.ObstacleKind.CactusPair)]
+    [InlineData(RunnerArt.ObstacleKind.Rock)]
+    public void Every_obstacle_can_be_cleared_by_a_jump_with_time_to_spare(RunnerArt.ObstacleKind kind)
+    {
+        using var f = new RunnerFixture();
+        var template = RunnerScene.ObstacleTemplate(kind);
+        var cleared = new List<float>();
+        // Jump when the obstacle is this far ahead; a reachable window of timings, not one lucky frame.
+        for (float gap = 1.2f; gap <= 4.01f; gap += 0.2f)
+        {
+            f.NoSpawning();
+            f.Settle();
+            float x = f.Character.Transform.Position.X;
+            var o = SceneObject.Instantiate(template, f.Obstacles.spawnPoint).GetComponent<Obstacle>()!;
+            o.Transform.Position = new Vector2(x + gap + 1.5f, 0);
+            f.Obstacles.obstacles.Add(o);
+            Assert.True(f.App.StepUntil(() => o.Transform.Position.X - x <= gap, 120));
+            Assert.False(f.Character.isDead, $"hit before the jump at {gap}");
+            f.App.PressKey(KeyCode.Space);
+            f.App.StepUntil(() => f.Character.isDead || o.IsDestroyed || o.Transform.Position.X < x - 2f, 240);
+            if (!f.Character.isDead) cleared.Add(gap);
+            else
+            {
+                f.App.StepUntil(() => GameClock.TimeScale == 0, 60);
+                f.Character.RestartGame();
+            }
+        }
+        // Sampled every 0.2 units of ground: the jump may come anywhere in a fifth of a second of running.
+        float window = cleared.Count * 0.2f / RunnerScene.GroundSpeed;
+        Assert.True(window >= 0.2f, $"{kind} cleared only from {string.Join(", ", cleared)}");
+    }
 }

@@ -126,7 +126,7 @@ public sealed class RunnerRunEndTests
     }
 
     [Fact]
-    public void A_pause_pressed_while_dying_does_not_lose_the_ground_speed_for_the_next_run()
+    public void A_pause_pressed_while_dying_is_ignored_and_the_next_run_starts_running()
     {
         using var f = new RunnerFixture();
         f.NoSpawning();
@@ -134,14 +134,14 @@ public sealed class RunnerRunEndTests
         f.ObstacleAt(f.Character.Transform.Position.X + 1.5f);
         Assert.True(f.App.StepUntil(() => f.Character.isDead, 60));
         f.Tap("Button_Pause");
+        Assert.False(f.Score.isStop);
         Assert.True(f.App.StepUntil(() => GameClock.TimeScale == 0, 60));
         f.Tap("Button_Again");
         Assert.All(Scenes.FindObjectsOfType<LoopingBackground>(), l => Assert.NotEqual(0, l.speed));
         Assert.Equal(RunnerScene.GroundSpeed, f.Ground.speed);
-        // The pause still holds the score until continue, as the button row shows.
-        Assert.True(f.Widget("Button_Continue").ActiveInHierarchy);
-        f.Tap("Button_Continue");
-        Assert.Equal(RunnerScene.GroundSpeed, f.Ground.speed);
+        // A running world with a paused score and a "paused" badge would be neither state.
+        Assert.True(f.Widget("Button_Pause").ActiveInHierarchy);
+        Assert.False(f.Widget("PausedBadge").ActiveInHierarchy);
         f.App.StepSeconds(1.05f);
         Assert.Equal(2, f.Score.Score);
     }

@@ -185,7 +185,7 @@ public static class GongDeAddScene
         {
             var slot = Ui.Button(panel.SceneObject, "Muyu" + i, Art.RoundedPanel(Color.Hex(0xF6E2C0), 28), Color.White, null)
                 .Placed(Anchors.Bottom, new Vector2(-345 + i * 230, 145), new Vector2(210, 240));
-            var picture = Ui.Image(slot.SceneObject, "muYu", MeritArt.Fish(i), Color.White, Anchors.Center, new Vector2(0, 22), MuyuSelect.ShownSize);
+            var picture = Ui.Image(slot.SceneObject, "muYu", MeritArt.FishThumb(i), Color.White, Anchors.Center, new Vector2(0, 22), MuyuSelect.ShownSize);
             picture.PreserveAspect = true;
             picture.RaycastTarget = false;
             Ui.Text(slot.SceneObject, "Name", MeritArt.FishNames[i], 36, Ink).Placed(Anchors.Bottom, new Vector2(0, 32), new Vector2(200, 46));

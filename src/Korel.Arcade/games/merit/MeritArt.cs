@@ -39,6 +39,23 @@ public static class MeritArt
         });
     }
 
+    /// <summary>Size of the fish in the choice panel, a fraction of the full picture.</summary>
+    public const int ThumbWidth = 240, ThumbHeight = 208;
+
+    /// <summary>
+    /// The fish at the choice panel's size. A picture is painted the first time it is drawn; at this size the
+    /// panel opens without a stall, and it reads better than the large picture shrunk.
+    /// </summary>
+    public static Sprite FishThumb(int kind)
+    {
+        kind = Math.Clamp(kind, 0, MeritRules.FishCount - 1);
+        return Art.Get("merit:fish-thumb" + kind, ThumbWidth, ThumbHeight, pb =>
+        {
+            PaintFish(pb, kind, 0, 0, ThumbWidth / (float)FishWidth);
+            pb.BleedEdges();
+        });
+    }
+
     /// <summary>The hub button's picture: the wooden fish on a warm tile.</summary>
     public static Sprite Icon() => Art.Get("icon:merit", 256, 256, pb =>
     {

@@ -76,9 +76,10 @@ public static class PianoScene
             var sheet = Ui.Node(c, "Song" + (i + 1));
             // The font's spaces are narrow: widen them so each note stands apart.
             var text = Ui.Text(sheet, "Notation", notation.Replace(" ", "  "), 38, Palette.Text, Alignment.Top)
-                .Placed(Anchors.Top, new Vector2(0, -150), new Vector2(920, 460), new Vector2(0.5f, 1));
+                .Placed(Anchors.Top, new Vector2(0, -175), new Vector2(920, 440), new Vector2(0.5f, 1));
             text.LineSpacing = 1.6f;
-            Ui.Text(text.SceneObject, "Title", title, 60, Palette.Primary).Placed(Anchors.Top, new Vector2(0, 110), new Vector2(900, 80));
+            // The title sits inside the card with room above it, not on its rim.
+            Ui.Text(text.SceneObject, "Title", title, 60, Palette.Primary).Placed(Anchors.Top, new Vector2(0, 95), new Vector2(900, 80));
             sheets[i] = text;
         }
         var page = Ui.Text(c, "Page", "1 / 1", 36, Palette.TextMuted).Placed(Anchors.Bottom, new Vector2(0, 70), new Vector2(300, 60));

@@ -12,7 +12,8 @@ public sealed class Pianokey : Component
     public override void Start()
     {
         btn ??= GetComponent<Button>();
-        btn?.OnClick.AddListener(ClickThisKey);
+        // A piano sounds as the key goes down, not when the finger lifts.
+        btn?.OnDown.AddListener(ClickThisKey);
     }
 
     public void ClickThisKey()

@@ -116,6 +116,8 @@ public sealed class CharacterController : GameController<CharacterController>
 
     public void PauseGame()
     {
+        // A run that has ended has nothing to pause; a pause taken now would outlive it into the restart.
+        if (isDead) return;
         ObstaclesController.Instance.StopObstacles();
         foreach (var layer in Scenes.FindObjectsOfType<LoopingBackground>()) layer.StopMoving();
         ScoreController.Instance.isStop = true;
