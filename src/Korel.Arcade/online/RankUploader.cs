@@ -103,11 +103,13 @@ public sealed class RankUploader : Singleton<RankUploader>
     {
         var games = Engine.Current.GetSystem<EscapeRouter>().Games;
         Dictionary<string, int>? outbox = null;
-        foreach (var game in games)
+        // By index: an interface's enumerator would be a new object twice a second.
+        for (int i = 0; i < games.Count; i++)
         {
+            var game = games[i];
             if (game.RankGameId is not { } id || game.BestScoreKey is not { } key || !DataBaseManager.HasKey(key)) continue;
             int score = DataBaseManager.GetKeyDataInt(key);
-            var seenKey = SeenKeyPrefix + id;
+            var seenKey = SeenKeyOf(id);
             bool seenBefore = DataBaseManager.HasKey(seenKey);
             int seen = DataBaseManager.GetKeyDataInt(seenKey);
             bool changed = id == MeritGameId ? !seenBefore || score != seen : score > (seenBefore ? seen : 0);
@@ -120,6 +122,15 @@ public sealed class RankUploader : Singleton<RankUploader>
             if (outbox != null) WriteOutbox(outbox);
             DataBaseManager.SaveKeyDataInt(seenKey, score);
         }
+    }
+
+    private static readonly Dictionary<string, string> SeenKeys = new();
+
+    // Made once per game: the poll runs twice a second while a game is played and must not allocate.
+    private static string SeenKeyOf(string gameId)
+    {
+        if (!SeenKeys.TryGetValue(gameId, out var key)) SeenKeys[gameId] = key = SeenKeyPrefix + gameId;
+        return key;
     }
 
     private bool HasWork() => NeedsRegistration() || (HasToken() && ReadOutbox().Count > 0);

@@ -76,8 +76,11 @@ public sealed class AdOverlay : Component, IServiceOverlay
     /// <summary>Another game of the collection than the one open, rotating with each refresh.</summary>
     public static string HouseAdvert(int generation)
     {
-        // Counted, then picked, without building lists: the banner refreshes while a game runs.
+        // Counted, then picked, without building lists: the banner refreshes while a game runs. Every game's text
+        // is made at the first call, so a later refresh allocates nothing.
         var all = GameModule.All;
+        if (AdvertTexts.Count == 0)
+            for (int i = 0; i < all.Count; i++) AdvertTexts[all[i]] = $"来玩「{all[i].Title}」· Korel 游戏合集";
         int others = 0;
         for (int i = 0; i < all.Count; i++) if (!all[i].IsOpen) others++;
         if (others == 0) return "Korel 游戏合集 · 更多好玩的小游戏";

@@ -31,8 +31,17 @@ public sealed class ShapeRenderer : Component, IWorldDrawable, IColorTarget
         // A white rounded picture at a resolution matched to the size, tinted; sizes are bucketed so the cache stays small.
         int w = Bucket(Size.X), h = Bucket(Size.Y);
         int radius = (int)MathF.Round(Math.Clamp(CornerRadius, 0, MathF.Min(Size.X, Size.Y) / 2) * w / MathF.Max(Size.X, 1e-3f));
-        g.DrawSprite(Art.RoundedRect(w, h, radius, Color.White), m, Rect.FromCenter(Vector2.Zero, Size), Color);
+        // The picture is looked up again only when its bucket changes: the lookup builds a key.
+        if (_picture == null || _pictureKey != (w, h, radius))
+        {
+            _pictureKey = (w, h, radius);
+            _picture = Art.RoundedRect(w, h, radius, Color.White);
+        }
+        g.DrawSprite(_picture, m, Rect.FromCenter(Vector2.Zero, Size), Color);
     }
+
+    private Sprite? _picture;
+    private (int, int, int) _pictureKey;
 
     private static int Bucket(float units) => Math.Clamp((int)MathF.Round(units * PixelsPerUnit / 8f) * 8, 8, 1024);
 }
