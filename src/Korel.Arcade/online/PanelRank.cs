@@ -136,7 +136,10 @@ public sealed class PanelRank : Component, IServiceOverlay
         }
         Log.Info("排行榜数据请求过于频繁，解析本地数据到排行榜上去。");
         var list = GetScoreList(gameId);
-        if (list != null) LoadByplayerDataArray(list);
+        if (list == null) return;
+        // The cached answer says what a fresh one would: an empty list is "no ranking", not a blank card.
+        SetStatus(list.Length == 0 ? EmptyText : "");
+        LoadByplayerDataArray(list);
     }
 
     public PlayerScoreData[]? GetScoreList(string gameId)
