@@ -57,6 +57,9 @@ public sealed class PanelRank : Component, IServiceOverlay
     private bool _requesting;
     private int _failures;
     private float _retryIn;
+    private bool _started;
+    // Set when a new score reached the server while this panel was hidden: the next show asks again.
+    private bool _stale;
 
     /// <summary>Whether a request of this panel is on its way.</summary>
     public bool IsRequesting => _requesting;
@@ -66,6 +69,7 @@ public sealed class PanelRank : Component, IServiceOverlay
 
     public override void Start()
     {
+        _started = true;
         GetRankList(gameId);
         IsUserLogin();
         _ownLineTimer = 0;
@@ -132,7 +136,10 @@ public sealed class PanelRank : Component, IServiceOverlay
         }
         Log.Info("排行榜数据请求过于频繁，解析本地数据到排行榜上去。");
         var list = GetScoreList(gameId);
-        if (list != null) LoadByplayerDataArray(list);
+        if (list == null) return;
+        // The cached answer says what a fresh one would: an empty list is "no ranking", not a blank card.
+        SetStatus(list.Length == 0 ? EmptyText : "");
+        LoadByplayerDataArray(list);
     }
 
     public PlayerScoreData[]? GetScoreList(string gameId)
@@ -214,6 +221,21 @@ public sealed class PanelRank : Component, IServiceOverlay
 
     public static long GetCurrentTimeInSeconds() => ServiceClock.UnixSeconds();
 
+    /// <summary>
+    /// The server now holds a new score of <paramref name="gameId"/>: the cached list is stale, so the next panel asks
+    /// again instead of showing it for the rest of the window, and a panel of that game shown now asks at once.
+    /// </summary>
+    public static void ScoreUploaded(string gameId)
+    {
+        DataBaseManager.DeleteKey(ThrottleKeyPrefix + gameId);
+        foreach (var panel in Scenes.FindObjectsOfType<PanelRank>(includeInactive: true))
+        {
+            if (panel.gameId != gameId || panel.IsDestroyed || !panel._started) continue;
+            if (panel.IsShown) panel.GetRankList(gameId);
+            else panel._stale = true;
+        }
+    }
+
     public void LoadByplayerDataArray(PlayerScoreData[]? playerDataArray)
     {
         if (playerDataArray == null)
@@ -263,6 +285,11 @@ public sealed class PanelRank : Component, IServiceOverlay
     {
         SceneObject.SetActive(true);
         SceneObject.SetAsLastSibling();
+        if (_stale)
+        {
+            _stale = false;
+            GetRankList(gameId);
+        }
     }
 
     public void Hide() => SceneObject.SetActive(false);

@@ -193,6 +193,7 @@ public sealed class RankUploader : Singleton<RankUploader>
             case >= 200 and < 300 when post.Succeeded:
                 Log.Info($"排行榜成绩已上传: 游戏 {id} 成绩 {score}");
                 Settle(id, score);
+                PanelRank.ScoreUploaded(id);
                 Succeed(SendSpacingSeconds);
                 break;
             case 401:

@@ -62,6 +62,7 @@ internal static class ShopPanel
             s.SucessTip = tip.SceneObject;
             s.SucessTipText = tipText;
         });
+        root.AddComponent<ClosesOnEscape>();
         root.SetActive(false);
         return root;
     }

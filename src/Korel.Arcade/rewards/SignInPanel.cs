@@ -54,6 +54,7 @@ internal static class SignInPanel
             d.doneMark = tick.SceneObject;
             d.rewards = rewards;
         });
+        root.AddComponent<ClosesOnEscape>();
         root.SetActive(false);
         return root;
     }

@@ -101,6 +101,25 @@ public sealed class PanelRankTests
     }
 
     [Theory]
+    [InlineData("[]", PanelRank.EmptyText)]
+    [InlineData("[{\"openid\":\"a\",\"score\":3}]", null)]
+    public void ACachedAnswerWithinTheWindowSaysWhatAFreshOneWould(string cached, string? status)
+    {
+        var now = new DateTimeOffset(2024, 3, 7, 12, 0, 0, TimeSpan.Zero);
+        using var clock = ServiceClock.Use(() => now);
+        using var app = new ArcadeHost();
+        app.Prefs.SetInt("IS_WITH_10MIN_3", (int)now.AddMinutes(-2).ToUnixTimeSeconds());
+        app.Prefs.SetString(NetworkRequestTool.testURL + "3", cached);
+        var panel = MountAndShow(app, "3");
+        app.Step(3);
+        Assert.Contains("排行榜数据请求过于频繁，解析本地数据到排行榜上去。", app.Log.Messages);
+        Assert.False(panel.IsRequesting);
+        Assert.Equal(status != null, panel.statusText!.SceneObject.ActiveSelf);
+        if (status != null) Assert.Equal(status, panel.statusText.Content);
+        Assert.Equal(status == null ? 1 : 0, RowsOf(panel).Count);
+    }
+
+    [Theory]
     [InlineData(1, false)]
     [InlineData(0, true)]
     [InlineData(-599, true)]

@@ -141,6 +141,50 @@ public sealed class RankServerClientTests
     }
 
     [Fact]
+    public async Task ANewBestSentWhileTheRankingIsCachedRefreshesItInsteadOfShowingTheOldList()
+    {
+        var data = Directory.CreateTempSubdirectory("korel-rank-stale-");
+        try
+        {
+            await using var server = await RunningServer.StartAsync("--data-dir", data.FullName);
+            using var address = new ServerAddress(server.BaseUrl);
+            var rival = await RegisterAndSave(server, "对手", 3, 100);
+
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetString("2048SaveLoad", Game2048Fixture.SaveText(["2 2 - -", "- - - -", "- - - -", "- - - -"], 0));
+            using var app = Start(prefs);
+            LogIn(app, "小蓝");
+            Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.TokenKey).Length > 0), "never registered");
+            var me = prefs.GetString("openid");
+
+            // The ranking is fetched (and its request stamped) before the player has any score on the server.
+            var scene = app.Open("Game7_2048");
+            var panel = Scenes.FindObjectsOfType<PanelRank>(includeInactive: true).Single(p => p.Scene == scene);
+            int Rows() => panel.content!.Children.Count(c => !c.IsDestroyed);
+            app.Tap(scene.RootObjects.Select(r => r.FindDeep("NationalRankButton")).First(b => b != null)!);
+            Assert.True(app.StepUntilAnswered(() => Rows() == 1 && !panel.IsRequesting));
+            panel.Hide();
+
+            app.PressKey(KeyCode.LeftArrow);
+            app.StepSeconds(0.3f);
+            int best = prefs.GetInt("Game2048");
+            Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains($"排行榜成绩已上传: 游戏 3 成绩 {best}")), "the best was never sent");
+
+            // Opened again within the first request's ten minutes, it shows the server's list with the new best.
+            panel.Show();
+            Assert.True(app.StepUntilAnswered(() => Rows() == 2), "the ranking kept the list without the new best");
+            var names = panel.content!.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<ScoreRankItem>()!.Text_name!.Content);
+            Assert.Equal(new[] { PanelRank.Shorten(rival), PanelRank.Shorten(me) }, names);
+
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            data.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task ScoresMadeOfflineWaitAcrossARestartAndAreSentOnce()
     {
         var data = Directory.CreateTempSubdirectory("korel-rank-offline-");

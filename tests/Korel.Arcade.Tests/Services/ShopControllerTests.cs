@@ -86,4 +86,32 @@ public sealed class ShopControllerTests
         Assert.Equal("12", Shop.PopStarHamerNumber!.Content);
         Assert.False(Shop.SucessTip!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EscapeClosesTheShopOrSignInPanelButNotAVideoPlayingOverIt(bool shop)
+    {
+        using var app = new ArcadeHost();
+        app.EnsureInput();
+        app.LoadAds();
+        var ui = ServicesUi.Instance;
+        app.Tap((shop ? ui.ShopButton! : ui.SignInButton!).SceneObject);
+        var panel = shop ? ui.ShopPanel! : ui.SignInPanel!;
+        Assert.True(panel.ActiveInHierarchy);
+        if (shop)
+        {
+            app.Ads().Settings.VideoSeconds = 2;
+            app.Tap(Shop.Button_PopHamer!.SceneObject);
+            Assert.True(app.StepUntil(() => app.Ads().Current != null, 60));
+            app.PressKey(KeyCode.Escape);
+            app.Step(2);
+            Assert.True(panel.ActiveInHierarchy);
+            app.StepUntil(() => app.Ads().Current == null, 600);
+        }
+        app.PressKey(KeyCode.Escape);
+        app.Step(2);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(MainSceneController.Instance.Panel.ActiveSelf);
+    }
 }

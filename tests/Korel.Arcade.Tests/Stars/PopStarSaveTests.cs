@@ -74,4 +74,28 @@ public class PopStarSaveTests
         Assert.False(Scenes.Get(PopStar.SceneName).IsLoaded);
         Assert.True(MainSceneController.Instance.Panel.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("Props/ButtonSkin")]
+    [InlineData("Props/ButtonHamer")]
+    [InlineData("Props/ButtonColor")]
+    public void EscapeFirstFoldsAwayWhatThePlayerOpenedThenLeaves(string opener)
+    {
+        using var h = new StarsHost();
+        h.Open("RG", "GR");
+        h.App.Tap(h.Find(opener));
+        if (opener == "Props/ButtonColor") h.Press(0, 0);
+        Assert.True(h.Find("PanelSkin").ActiveSelf || Hammer.Instance.IsArmed || ColorSelect.Instance.ColorSelectOBJ.ActiveSelf);
+
+        h.App.PressKey(KeyCode.Escape);
+        h.Step(2);
+        Assert.True(Scenes.Get(PopStar.SceneName).IsLoaded);
+        Assert.False(h.Find("PanelSkin").ActiveSelf);
+        Assert.False(Hammer.Instance.IsArmed || ColorSelect.Instance.IsArmed || ColorSelect.Instance.ColorSelectOBJ.ActiveSelf);
+        Assert.Equal(PopGameStatus.StandBy, h.Game.popGameStatus);
+
+        h.App.PressKey(KeyCode.Escape);
+        h.Step(2);
+        Assert.False(Scenes.Get(PopStar.SceneName).IsLoaded);
+    }
 }

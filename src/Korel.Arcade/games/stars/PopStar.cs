@@ -27,6 +27,8 @@ public sealed partial class PopStar : GameController<PopStar>
     public Text? TotalScoreText, TargetScoreText, HistoryScoreText, LevelText;
     public PopUI popUI = null!;
     public Star? colorChangeStar;
+    /// <summary>The skin panel, which Esc closes before it closes the game.</summary>
+    public SceneObject? PanelSkin;
 
     private readonly List<Star> _group = new();
     private readonly List<Star> _falling = new();
@@ -48,6 +50,16 @@ public sealed partial class PopStar : GameController<PopStar>
         popUI = GetComponent<PopUI>() ?? popUI;
         HistoryScore = DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarTopScoreKey);
         SetText(HistoryScoreText, HistoryScore);
+    }
+
+    /// <summary>Esc first folds away what the player opened over the board (skin panel, an armed prop), then leaves.</summary>
+    public override void OnEscape()
+    {
+        if (PanelSkin is { ActiveSelf: true }) PanelSkin.SetActive(false);
+        else if (Hammer.HasInstance && Hammer.Instance.IsArmed) Hammer.Instance.BtnClick();
+        else if (ColorSelect.HasInstance && (ColorSelect.Instance.IsArmed || ColorSelect.Instance.ColorSelectOBJ.ActiveSelf))
+            ColorSelect.Instance.Cancel();
+        else CloseThisScene();
     }
 
     // Board -------------------------------------------------------------------------------------

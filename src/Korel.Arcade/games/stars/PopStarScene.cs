@@ -83,6 +83,7 @@ public static class PopStarScene
             g.nextLevelPanel = nextPanel;
             g.nextLevel = nextLevel;
             g.nextTargetScore = nextTarget;
+            g.PanelSkin = skinPanel;
         });
 
         var hammer = manager.AddComponent<Hammer>(h =>
