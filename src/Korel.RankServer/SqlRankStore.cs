@@ -94,15 +94,8 @@ public abstract class SqlRankStore : IRankStore
         return r.GetInt64(1) >= nowUs ? openId : null;
     }
 
-    public virtual async Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
-    {
-        await using var lease = await WriterAsync(ct);
-        var c = lease.Connection;
-        await using var tx = await c.BeginTransactionAsync(ct);
-        var outcome = await SaveInAsync(c, tx, gameId, openId, score, rule, ct);
-        await tx.CommitAsync(ct);
-        return outcome;
-    }
+    /// <summary>Each provider saves its own way: SQLite through its one writer, PostgreSQL in one statement.</summary>
+    public abstract Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct);
 
     /// <summary>
     /// The upsert of a save. Best: only a higher score replaces the kept one. Latest: any different score does. An
@@ -115,24 +108,15 @@ public abstract class SqlRankStore : IRankStore
 
     /// <summary>The kept score and, in the same statement, how many players are ahead of it.</summary>
     protected const string KeptAndRankSql =
-        "SELECT s.score, (SELECT COUNT(*) FROM scores o WHERE o.game_id = s.game_id AND (o.score > s.score OR (o.score = s.score " +
-        "AND (o.reached < s.reached OR (o.reached = s.reached AND o.openid < s.openid))))) FROM scores s WHERE s.game_id = @game AND s.openid = @openid";
+        "SELECT s.score, " + AheadSql + " FROM scores s WHERE s.game_id = @game AND s.openid = @openid";
 
-    /// <summary>One save inside the caller's transaction.</summary>
-    protected async Task<SaveOutcome> SaveInAsync(DbConnection c, DbTransaction tx, int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
-    {
-        await using (var up = Command(c, UpsertSql(rule), ("game", gameId), ("openid", openId), ("score", score)))
-        {
-            if (NowMicros == "@now") AddParameter(up, "now", NextMicros());
-            up.Transaction = tx;
-            await up.ExecuteNonQueryAsync(ct);
-        }
-        await using var get = Command(c, KeptAndRankSql, ("game", gameId), ("openid", openId));
-        get.Transaction = tx;
-        await using var r = await get.ExecuteReaderAsync(ct);
-        await r.ReadAsync(ct);
-        return new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1);
-    }
+    /// <summary>
+    /// How many players of game @game are ahead of row s: higher scores, then equal scores reached earlier. Two counts
+    /// over ranges of the list's index instead of one condition with OR, which would read the whole game.
+    /// </summary>
+    protected const string AheadSql =
+        "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score > s.score) + " +
+        "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score = s.score AND (o.reached, o.openid) < (s.reached, s.openid))";
 
     public async Task<IReadOnlyList<RankEntry>> TopAsync(int gameId, int limit, CancellationToken ct)
     {
