@@ -24,7 +24,6 @@ public sealed class PostgresRankStore(string connectionString) : SqlRankStore
     protected override string BlobType => "BYTEA";
     protected override string BigIntType => "BIGINT";
     private const string Now = "CAST(EXTRACT(EPOCH FROM clock_timestamp()) * 1000000 AS BIGINT)";
-    protected override string NowMicros => Now;
 
     protected override string SchemaLockSql => "SELECT pg_advisory_xact_lock(5180)";
 

@@ -4,17 +4,12 @@ namespace Korel.RankServer;
 
 /// <summary>
 /// The statements both providers share (both accept @name parameters and ON CONFLICT upserts); a provider gives its
-/// connections, column types, its clock and, where the database needs it, a gate around writes.
+/// connections, column types, its own save and, where the database needs it, a gate around writes.
 /// </summary>
 public abstract class SqlRankStore : IRankStore
 {
     protected abstract string BlobType { get; }
     protected abstract string BigIntType { get; }
-    /// <summary>
-    /// The SQL for the current time in microseconds since 1970; "@now" (the default) takes this process's clock, for
-    /// a database that is only ever written by one process.
-    /// </summary>
-    protected virtual string NowMicros => "@now";
 
     /// <summary>A connection for reading, closed by the caller.</summary>
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
@@ -96,27 +91,6 @@ public abstract class SqlRankStore : IRankStore
 
     /// <summary>Each provider saves its own way: SQLite through its one writer, PostgreSQL in one statement.</summary>
     public abstract Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct);
-
-    /// <summary>
-    /// The upsert of a save. Best: only a higher score replaces the kept one. Latest: any different score does. An
-    /// unchanged score keeps its time, so a player keeps their place among equals.
-    /// </summary>
-    protected string UpsertSql(KeepRule rule) =>
-        $"INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, {NowMicros}) " +
-        $"ON CONFLICT (game_id, openid) DO UPDATE SET score = excluded.score, reached = excluded.reached WHERE " +
-        (rule == KeepRule.Best ? "excluded.score > scores.score" : "excluded.score <> scores.score");
-
-    /// <summary>The kept score and, in the same statement, how many players are ahead of it.</summary>
-    protected const string KeptAndRankSql =
-        "SELECT s.score, " + AheadSql + " FROM scores s WHERE s.game_id = @game AND s.openid = @openid";
-
-    /// <summary>
-    /// How many players of game @game are ahead of row s: higher scores, then equal scores reached earlier. Two counts
-    /// over ranges of the list's index instead of one condition with OR, which would read the whole game.
-    /// </summary>
-    protected const string AheadSql =
-        "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score > s.score) + " +
-        "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score = s.score AND (o.reached, o.openid) < (s.reached, s.openid))";
 
     public async Task<IReadOnlyList<RankEntry>> TopAsync(int gameId, int limit, CancellationToken ct)
     {

@@ -107,9 +107,8 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
             cmd.Prepare();
             return cmd;
         }
-        using var best = Prepared(UpsertSql(KeepRule.Best), "game", "openid", "score", "now");
-        using var latest = Prepared(UpsertSql(KeepRule.Latest), "game", "openid", "score", "now");
-        using var kept = Prepared(KeptAndRankSql, "game", "openid");
+        using var best = Prepared(SaveSql(KeepRule.Best), "game", "openid", "score", "now");
+        using var latest = Prepared(SaveSql(KeepRule.Latest), "game", "openid", "score", "now");
 
         var batch = new List<(PendingSave Save, SaveOutcome Outcome, Exception? Error)>(MaxBatch);
         while (await _saves.Reader.WaitToReadAsync())
@@ -129,11 +128,7 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
                     up.Parameters[1].Value = s.OpenId;
                     up.Parameters[2].Value = s.Score;
                     up.Parameters[3].Value = NextMicros();
-                    up.ExecuteNonQuery();
-                    kept.Transaction = tx;
-                    kept.Parameters[0].Value = s.GameId;
-                    kept.Parameters[1].Value = s.OpenId;
-                    using var r = kept.ExecuteReader();
+                    using var r = up.ExecuteReader();
                     r.Read();
                     batch[i] = (s, new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1), null);
                 }
@@ -154,6 +149,24 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
                 else save.Done.TrySetResult(outcome);
             }
         }
+    }
+
+    /// <summary>
+    /// A save in one statement: the upsert, and in its RETURNING (which sees the row as written) the kept score and how
+    /// many players are ahead of it. Best: only a higher score counts; Latest: any different one. A score that does not
+    /// count leaves the row's values as they were, so a player keeps their place among equals. The two counts run over
+    /// ranges of the list's index rather than one condition with OR, which would read the whole game.
+    /// </summary>
+    private static string SaveSql(KeepRule rule)
+    {
+        var counts = rule == KeepRule.Best ? "excluded.score > scores.score" : "excluded.score <> scores.score";
+        return
+            "INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, @now) " +
+            $"ON CONFLICT (game_id, openid) DO UPDATE SET score = CASE WHEN {counts} THEN excluded.score ELSE scores.score END, " +
+            $"reached = CASE WHEN {counts} THEN excluded.reached ELSE scores.reached END " +
+            "RETURNING score, " +
+            "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score > scores.score) + " +
+            "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score = scores.score AND (o.reached, o.openid) < (scores.reached, scores.openid))";
     }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
