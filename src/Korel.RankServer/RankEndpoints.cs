@@ -57,7 +57,7 @@ public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<
             return Refuse(c, StatusCodes.Status401Unauthorized, "missing or wrong token for this openid");
 
         var outcome = await store.SaveScoreAsync(gameId, openId, score, rule, CancellationToken.None);
-        lists.Invalidate(gameId);
+        lists.Saved(gameId, rule, outcome.Rank);
         // Serialised whole, so the answer goes out with its length in one write rather than chunked.
         return Results.Bytes(JsonSerializer.SerializeToUtf8Bytes(new SaveAnswer(openId, outcome.Score, outcome.Rank), RankJson.Default.SaveAnswer),
             "application/json");
