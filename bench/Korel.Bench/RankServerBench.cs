@@ -444,6 +444,8 @@ public sealed class RankServerBench : IBenchSuite
             probe.Stop();
             var baseUrl = $"http://127.0.0.1:{port}";
             var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            // The server runs under its own settings (its runtimeconfig), not the collector forced on this generator.
+            info.Environment.Remove("DOTNET_gcServer");
             info.ArgumentList.Add(Path.Combine(folder, "Korel.RankServer.dll"));
             foreach (var a in args) info.ArgumentList.Add(a);
             info.ArgumentList.Add("--urls");
