@@ -79,9 +79,10 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
                     cmd.ExecuteNonQuery();
                     failures = 0;
                 }
-                catch (SqliteException e)
+                catch (Exception e)
                 {
-                    // One line per failing streak; the next round tries again, and the log only grows meanwhile.
+                    // Nothing here may end the process. One line per failing streak; the next round tries again, and
+                    // the log only grows meanwhile.
                     if (failures++ == 0) Console.Error.WriteLine($"rank.db checkpoint failed, will retry: {e.Message}");
                 }
             }
