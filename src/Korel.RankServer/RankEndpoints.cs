@@ -30,8 +30,14 @@ public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<
     {
         if (GameIdError(c, out int gameId) is { } bad) return bad;
         var json = await lists.GetAsync(gameId, c.RequestAborted);
-        return Results.Bytes(json, "application/json");
+        // The cached bytes go straight to the response: no result object, no range or file handling per request.
+        c.Response.ContentType = "application/json";
+        c.Response.ContentLength = json.Length;
+        await c.Response.BodyWriter.WriteAsync(json, c.RequestAborted);
+        return Written;
     }
+
+    private static readonly IResult Written = Results.Empty;
 
     private async Task<IResult> Save(HttpContext c, KeepRule rule)
     {
@@ -163,13 +169,19 @@ public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<
     private const long RememberTokenMs = 60_000;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<TokenKey, (string OpenId, long Until)> _players = new();
 
-    private IResult? GameIdError(HttpContext c, out int gameId) => GameIds.Parse(c.Request.Query["gameId"].ToString(), out gameId) switch
+    private IResult? GameIdError(HttpContext c, out int gameId) => GameIds.Parse(GameIdText(c), out gameId) switch
     {
         GameIds.Check.Ok => null,
         GameIds.Check.Missing => Refuse(c, StatusCodes.Status400BadRequest, "gameId is missing"),
         GameIds.Check.NotANumber => Refuse(c, StatusCodes.Status400BadRequest, "gameId must be a number"),
         _ => Refuse(c, StatusCodes.Status404NotFound, $"no game with id {gameId}"),
     };
+
+    private static ReadOnlySpan<char> GameIdText(HttpContext c)
+    {
+        var plain = GameIds.Plain(c.Request.QueryString.Value);
+        return plain.IsEmpty ? c.Request.Query["gameId"].ToString() : plain;
+    }
 
     /// <summary>A request body parsed as a JSON object, or the refusal; its buffer goes back to the pool on dispose.</summary>
     private readonly struct Body(JsonDocument? json, IResult? error, byte[]? buffer) : IDisposable
