@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Korel.RankServer;
@@ -12,7 +13,10 @@ namespace Korel.Bench;
 /// <summary>
 /// The ranking server under load on loopback: 64 clients asking national lists, then 64 clients saving scores, each
 /// for a bounded time; SQLite always, PostgreSQL too when one answers (KOREL_TEST_POSTGRES or .ci/postgres's).
-/// Arguments: --seconds N (per phase, default 5), --clients N (default 64).
+/// Arguments: --seconds N (per phase, default 5), --clients N (default 64), --client raw|httpclient (default raw: one
+/// thread and one blocking keep-alive socket per client, so the generator adds few thread hops of its own), --server DIR
+/// (the folder of another Korel.RankServer.dll, to compare builds under the same load).
+/// The load average is printed before and after each run: on a shared machine it says what the figures are worth.
 /// </summary>
 public sealed class RankServerBench : IBenchSuite
 {
@@ -27,12 +31,17 @@ public sealed class RankServerBench : IBenchSuite
         if (!System.Runtime.GCSettings.IsServerGC) return MeasureInChild(args);
         double seconds = Arg(args, "--seconds", 5, 1, 60);
         int clients = (int)Arg(args, "--clients", 64, 1, 512);
+        bool raw = TextArg(args, "--client") != "httpclient";
+        var serverDir = TextArg(args, "--server") ?? AppContext.BaseDirectory;
+        var settings = new LoadSettings(seconds, clients, raw, serverDir);
 
         var folder = Directory.CreateTempSubdirectory("korel-bench-rank-");
         var figures = new List<(string, double, string)>();
         try
         {
-            var (get, save) = Run(["--data-dir", folder.FullName], seconds, clients);
+            figures.Add(("load_average_before", LoadAverage(), "1-min"));
+            var (get, save) = Run(["--data-dir", folder.FullName], settings);
+            figures.Add(("load_average_after_sqlite", LoadAverage(), "1-min"));
             figures.Add(("national_get_p50_ms", get.P50Ms, "ms"));
             figures.Add(("national_get_p99_ms", get.P99Ms, "ms"));
             figures.Add(("national_get_rps", get.Rps, "req/s"));
@@ -53,7 +62,8 @@ public sealed class RankServerBench : IBenchSuite
                 try
                 {
                     var inSchema = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 100 }.ToString();
-                    var (pgGet, pgSave) = Run(["--ConnectionStrings:Postgres=" + inSchema], seconds, clients);
+                    var (pgGet, pgSave) = Run(["--ConnectionStrings:Postgres=" + inSchema], settings);
+                    figures.Add(("load_average_after_postgres", LoadAverage(), "1-min"));
                     figures.Add(("postgres_national_get_p99_ms", pgGet.P99Ms, "ms"));
                     figures.Add(("postgres_national_get_rps", pgGet.Rps, "req/s"));
                     figures.Add(("postgres_save_score_p99_ms", pgSave.P99Ms, "ms"));
@@ -99,12 +109,16 @@ public sealed class RankServerBench : IBenchSuite
         return figures;
     }
 
-    private static (Phase Get, Phase Save) Run(string[] storeArgs, double seconds, int clients) => RunAsync(storeArgs, seconds, clients).GetAwaiter().GetResult();
+    private sealed record LoadSettings(double Seconds, int Clients, bool Raw, string ServerDir);
 
-    private static async Task<(Phase, Phase)> RunAsync(string[] storeArgs, double seconds, int clients)
+    private static (Phase Get, Phase Save) Run(string[] storeArgs, LoadSettings settings) => RunAsync(storeArgs, settings).GetAwaiter().GetResult();
+
+    private static async Task<(Phase, Phase)> RunAsync(string[] storeArgs, LoadSettings settings)
     {
+        int clients = settings.Clients;
+        double seconds = settings.Seconds;
         // The server runs as its own process, with its own (server) garbage collector, as it is deployed.
-        using var server = await ServerProcess.StartAsync([.. storeArgs, "--RateLimit:PermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
+        using var server = await ServerProcess.StartAsync(settings.ServerDir, [.. storeArgs, "--RateLimit:PermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, UseProxy = false })
         {
             BaseAddress = new Uri(server.BaseUrl),
@@ -117,6 +131,23 @@ public sealed class RankServerBench : IBenchSuite
         foreach (var p in players)
             for (int game = 1; game <= 3; game++)
                 await Save(http, p, game, rng.Next(0, 100_000));
+
+        if (settings.Raw)
+        {
+            var uri = new Uri(server.BaseUrl);
+            var endPoint = new IPEndPoint(IPAddress.Loopback, uri.Port);
+            var host = uri.Authority;
+            var gets = Enumerable.Range(1, 3).Select(g => Encoding.ASCII.GetBytes($"GET /backend/rank/national?gameId={g} HTTP/1.1\r\nHost: {host}\r\n\r\n")).ToArray();
+            var rawGet = RawLoad(endPoint, clients, seconds, (client, _) => gets[client % 3]);
+            var rawSave = RawLoad(endPoint, clients, seconds, (client, n) =>
+            {
+                var p = players[client % players.Count];
+                var body = $"{{\"openid\":\"{p.OpenId}\",\"score\":{100_000 + n}}}";
+                return Encoding.ASCII.GetBytes($"POST /backend/rank/saveUserScore?gameId={client % 3 + 1} HTTP/1.1\r\nHost: {host}\r\n" +
+                    $"Authorization: Bearer {p.Token}\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\n\r\n{body}");
+            });
+            return (rawGet, rawSave);
+        }
 
         var get = await Load(clients, seconds, async (client, _) =>
         {
@@ -161,6 +192,180 @@ public sealed class RankServerBench : IBenchSuite
         Array.Sort(all);
         double Pct(double q) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(all.Length * q))];
         return new Phase(Pct(0.50), Pct(0.99), all.Length / seconds, errors);
+    }
+
+    // The lean generator: each client is a thread with one blocking keep-alive connection, so an answer wakes the
+    // waiting thread directly instead of passing through an event loop and the thread pool.
+    private static Phase RawLoad(IPEndPoint endPoint, int clients, double seconds, Func<int, int, byte[]> request)
+    {
+        var warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        var endAt = warmUntil + (long)(seconds * Stopwatch.Frequency);
+        var samples = new List<double>[clients];
+        long errors = 0;
+        var threads = Enumerable.Range(0, clients).Select(c => new Thread(() =>
+        {
+            var mine = samples[c] = new List<double>(1 << 16);
+            var buffer = new byte[64 * 1024];
+            Socket? socket = null;
+            int n = 0;
+            try
+            {
+                while (true)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    if (start >= endAt) break;
+                    bool ok;
+                    try
+                    {
+                        socket ??= Connect(endPoint);
+                        socket.Send(request(c, n++));
+                        ok = ReadAnswer(socket, buffer) == 200;
+                    }
+                    catch (Exception e) when (e is SocketException or IOException or FormatException)
+                    {
+                        ok = false;
+                        socket?.Dispose();
+                        socket = null;
+                    }
+                    long end = Stopwatch.GetTimestamp();
+                    if (start < warmUntil) continue;
+                    if (!ok) Interlocked.Increment(ref errors);
+                    mine.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+                }
+            }
+            finally
+            {
+                socket?.Dispose();
+            }
+        }) { IsBackground = true, Name = "load " + c }).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        var all = samples.SelectMany(s => s ?? []).ToArray();
+        Array.Sort(all);
+        double Pct(double q) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(all.Length * q))];
+        return new Phase(Pct(0.50), Pct(0.99), all.Length / seconds, errors);
+    }
+
+    private static Socket Connect(IPEndPoint endPoint)
+    {
+        var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true, ReceiveTimeout = 10_000, SendTimeout = 10_000 };
+        s.Connect(endPoint);
+        return s;
+    }
+
+    /// <summary>Reads one HTTP/1.1 answer (Content-Length or chunked body) and returns its status code.</summary>
+    private static int ReadAnswer(Socket socket, byte[] buffer)
+    {
+        int have = 0, headEnd;
+        while ((headEnd = buffer.AsSpan(0, have).IndexOf("\r\n\r\n"u8)) < 0)
+        {
+            if (have == buffer.Length) throw new FormatException("answer head too long");
+            int read = socket.Receive(buffer, have, buffer.Length - have, SocketFlags.None);
+            if (read == 0) throw new IOException("connection closed");
+            have += read;
+        }
+        var head = Encoding.ASCII.GetString(buffer, 0, headEnd);
+        if (!head.StartsWith("HTTP/1.1 ", StringComparison.Ordinal)) throw new FormatException("not an HTTP/1.1 answer");
+        int status = int.Parse(head.AsSpan(9, 3), System.Globalization.CultureInfo.InvariantCulture);
+        int bodyStart = headEnd + 4;
+        long length = -1;
+        bool chunked = false;
+        foreach (var line in head.Split("\r\n").Skip(1))
+        {
+            int colon = line.IndexOf(':');
+            if (colon < 0) continue;
+            var name = line.AsSpan(0, colon).Trim();
+            var value = line.AsSpan(colon + 1).Trim();
+            if (name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)) length = long.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+            else if (name.Equals("Transfer-Encoding", StringComparison.OrdinalIgnoreCase) && value.Contains("chunked", StringComparison.OrdinalIgnoreCase)) chunked = true;
+        }
+        var rest = new Reader(socket, buffer, bodyStart, have);
+        if (chunked)
+        {
+            while (true)
+            {
+                long size = Convert.ToInt64(rest.Line().Split(';')[0].Trim(), 16);
+                if (size == 0)
+                {
+                    while (rest.Line().Length > 0) { }
+                    break;
+                }
+                rest.Skip(size);
+                if (rest.Line().Length != 0) throw new FormatException("chunk without its line end");
+            }
+        }
+        else
+        {
+            rest.Skip(Math.Max(length, 0));
+        }
+        if (rest.Left != 0) throw new FormatException("more bytes than one answer");
+        return status;
+    }
+
+    /// <summary>The bytes after an answer's head: what the buffer already holds, then the socket.</summary>
+    private sealed class Reader(Socket socket, byte[] buffer, int at, int have)
+    {
+        public int Left => have - at;
+
+        private void Fill()
+        {
+            if (at == have) at = have = 0;
+            if (have == buffer.Length)
+            {
+                Buffer.BlockCopy(buffer, at, buffer, 0, have - at);
+                have -= at;
+                at = 0;
+            }
+            int read = socket.Receive(buffer, have, buffer.Length - have, SocketFlags.None);
+            if (read == 0) throw new IOException("connection closed");
+            have += read;
+        }
+
+        public void Skip(long count)
+        {
+            while (count > 0)
+            {
+                if (at == have) Fill();
+                int take = (int)Math.Min(count, have - at);
+                at += take;
+                count -= take;
+            }
+        }
+
+        public string Line()
+        {
+            while (true)
+            {
+                int end = buffer.AsSpan(at, have - at).IndexOf("\r\n"u8);
+                if (end >= 0)
+                {
+                    var line = Encoding.ASCII.GetString(buffer, at, end);
+                    at += end + 2;
+                    return line;
+                }
+                if (have - at > 1024) throw new FormatException("chunk line too long");
+                Fill();
+            }
+        }
+    }
+
+    private static double LoadAverage()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return double.NaN;
+        }
+    }
+
+    private static string? TextArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static async Task<(string, string)> Register(HttpClient http, string name)
@@ -231,7 +436,7 @@ public sealed class RankServerBench : IBenchSuite
             BaseUrl = baseUrl;
         }
 
-        public static async Task<ServerProcess> StartAsync(string[] args)
+        public static async Task<ServerProcess> StartAsync(string folder, string[] args)
         {
             var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
             probe.Start();
@@ -239,7 +444,9 @@ public sealed class RankServerBench : IBenchSuite
             probe.Stop();
             var baseUrl = $"http://127.0.0.1:{port}";
             var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korel.RankServer.dll"));
+            // The server runs under its own settings (its runtimeconfig), not the collector forced on this generator.
+            info.Environment.Remove("DOTNET_gcServer");
+            info.ArgumentList.Add(Path.Combine(folder, "Korel.RankServer.dll"));
             foreach (var a in args) info.ArgumentList.Add(a);
             info.ArgumentList.Add("--urls");
             info.ArgumentList.Add(baseUrl);

@@ -30,8 +30,14 @@ public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<
     {
         if (GameIdError(c, out int gameId) is { } bad) return bad;
         var json = await lists.GetAsync(gameId, c.RequestAborted);
-        return Results.Bytes(json, "application/json");
+        // The cached bytes go straight to the response: no result object, no range or file handling per request.
+        c.Response.ContentType = "application/json";
+        c.Response.ContentLength = json.Length;
+        await c.Response.BodyWriter.WriteAsync(json, c.RequestAborted);
+        return Written;
     }
+
+    private static readonly IResult Written = Results.Empty;
 
     private async Task<IResult> Save(HttpContext c, KeepRule rule)
     {
@@ -42,10 +48,9 @@ public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<
         if (rule == KeepRule.Best && gameId == GameIds.Merit)
             return Refuse(c, StatusCodes.Status400BadRequest, "merit (gameId=4) is saved through saveMuYuScore");
 
-        var (body, error) = await ReadBody(c);
-        if (error != null) return error;
-        using var doc = body!;
-        var root = doc.RootElement;
+        using var body = await ReadBody(c);
+        if (body.Error != null) return body.Error;
+        var root = body.Json!.RootElement;
         if (!TryGetOpenId(root, out var openId))
             return Refuse(c, StatusCodes.Status400BadRequest, $"openid must be a text of 1 to {MaxOpenIdLength} characters");
         if (!root.TryGetProperty("score", out var scoreValue) || scoreValue.ValueKind != JsonValueKind.Number)
@@ -58,15 +63,17 @@ public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<
             return Refuse(c, StatusCodes.Status401Unauthorized, "missing or wrong token for this openid");
 
         var outcome = await store.SaveScoreAsync(gameId, openId, score, rule, CancellationToken.None);
-        lists.Invalidate(gameId);
-        return Results.Json(new SaveAnswer(openId, outcome.Score, outcome.Rank), RankJson.Default.SaveAnswer);
+        lists.Saved(gameId, rule, outcome.Rank);
+        // Serialised whole, so the answer goes out with its length in one write rather than chunked.
+        return Results.Bytes(JsonSerializer.SerializeToUtf8Bytes(new SaveAnswer(openId, outcome.Score, outcome.Rank), RankJson.Default.SaveAnswer),
+            "application/json");
     }
 
     private async Task<IResult> AddUser(HttpContext c)
     {
-        var (body, error) = await ReadBody(c);
-        if (error != null) return error;
-        using var doc = body!;
+        using var body = await ReadBody(c);
+        if (body.Error != null) return body.Error;
+        var doc = body.Json!;
         if (!doc.RootElement.TryGetProperty("name", out var nameValue) || nameValue.ValueKind != JsonValueKind.String
             || !IsValidName(nameValue.GetString()!.Trim()))
             return Refuse(c, StatusCodes.Status400BadRequest, $"name must be a text of 1 to {MaxNameLength} characters without control characters");
@@ -108,30 +115,61 @@ public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<
     }
 
     /// <summary>The openid of the request's bearer token, or null.</summary>
-    private async Task<string?> Authenticate(HttpContext c)
+    private async ValueTask<string?> Authenticate(HttpContext c)
     {
-        var header = c.Request.Headers.Authorization.ToString();
-        const string scheme = "Bearer ";
-        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
-        var token = header[scheme.Length..].Trim();
-        if (!Secrets.LooksLikeSecret(token, Secrets.TokenLength)) return null;
-        var hash = Secrets.Hash(token);
-        var key = Convert.ToBase64String(hash);
-        if (_players.TryGetValue(key, out var known)) return known;
-        var openId = await store.FindPlayerByTokenAsync(hash, CancellationToken.None);
-        // Tokens are never reassigned, so a found one can be remembered (by its hash); a bounded map, emptied when full.
+        if (!TokenHash(c.Request.Headers.Authorization.ToString(), out var key)) return null;
+        long now = Environment.TickCount64;
+        if (_players.TryGetValue(key, out var known) && now < known.Until) return known.OpenId;
+        var openId = await store.FindPlayerByTokenAsync(key.ToArray(), CancellationToken.None);
+        // A verified token is remembered, by its hash only, for a short while: a save then costs no look-up, and a
+        // player taken out of the store stops being accepted soon after. A bounded map, emptied when full.
         if (openId != null)
         {
             if (_players.Count >= MaxRememberedTokens) _players.Clear();
-            _players[key] = openId;
+            _players[key] = (openId, now + RememberTokenMs);
         }
         return openId;
     }
 
-    private const int MaxRememberedTokens = 100_000;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _players = new(StringComparer.Ordinal);
+    /// <summary>The SHA-256 of a well-formed bearer token, computed without allocating.</summary>
+    private static bool TokenHash(string header, out TokenKey key)
+    {
+        key = default;
+        const string scheme = "Bearer ";
+        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return false;
+        var token = header.AsSpan(scheme.Length).Trim();
+        if (!Secrets.LooksLikeSecret(token, Secrets.TokenLength)) return false;
+        Span<byte> ascii = stackalloc byte[Secrets.TokenLength];
+        for (int i = 0; i < token.Length; i++) ascii[i] = (byte)token[i];
+        Span<byte> hash = stackalloc byte[32];
+        System.Security.Cryptography.SHA256.HashData(ascii, hash);
+        key = new TokenKey(
+            System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(hash),
+            System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(hash[8..]),
+            System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(hash[16..]),
+            System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(hash[24..]));
+        return true;
+    }
 
-    private IResult? GameIdError(HttpContext c, out int gameId) => GameIds.Parse(c.Request.Query["gameId"].ToString(), out gameId) switch
+    /// <summary>A token's SHA-256 as a value, so the map of known tokens needs no text per request.</summary>
+    private readonly record struct TokenKey(ulong A, ulong B, ulong C, ulong D)
+    {
+        public byte[] ToArray()
+        {
+            var bytes = new byte[32];
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(bytes, A);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(8), B);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(16), C);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(24), D);
+            return bytes;
+        }
+    }
+
+    private const int MaxRememberedTokens = 100_000;
+    private const long RememberTokenMs = 60_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<TokenKey, (string OpenId, long Until)> _players = new();
+
+    private IResult? GameIdError(HttpContext c, out int gameId) => GameIds.Parse(GameIdText(c), out gameId) switch
     {
         GameIds.Check.Ok => null,
         GameIds.Check.Missing => Refuse(c, StatusCodes.Status400BadRequest, "gameId is missing"),
@@ -139,34 +177,69 @@ public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<
         _ => Refuse(c, StatusCodes.Status404NotFound, $"no game with id {gameId}"),
     };
 
+    private static ReadOnlySpan<char> GameIdText(HttpContext c)
+    {
+        var plain = GameIds.Plain(c.Request.QueryString.Value);
+        return plain.IsEmpty ? c.Request.Query["gameId"].ToString() : plain;
+    }
+
+    /// <summary>A request body parsed as a JSON object, or the refusal; its buffer goes back to the pool on dispose.</summary>
+    private readonly struct Body(JsonDocument? json, IResult? error, byte[]? buffer) : IDisposable
+    {
+        public JsonDocument? Json => json;
+        public IResult? Error => error;
+
+        public void Dispose()
+        {
+            // The document reads from the buffer, so it goes first.
+            json?.Dispose();
+            if (buffer != null) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
     /// <summary>The body as a JSON object, read up to the size limit.</summary>
-    private async Task<(JsonDocument? Body, IResult? Error)> ReadBody(HttpContext c)
+    private async ValueTask<Body> ReadBody(HttpContext c)
     {
         if (c.Request.ContentLength > RankServerOptions.MaxBodyBytes)
-            return (null, Refuse(c, StatusCodes.Status413PayloadTooLarge, $"body over {RankServerOptions.MaxBodyBytes} bytes"));
-        var buffer = new byte[RankServerOptions.MaxBodyBytes + 1];
+            return new Body(null, Refuse(c, StatusCodes.Status413PayloadTooLarge, $"body over {RankServerOptions.MaxBodyBytes} bytes"), null);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(RankServerOptions.MaxBodyBytes + 1);
+        var limit = RankServerOptions.MaxBodyBytes + 1;
         int length = 0;
         try
         {
-            int read;
-            while (length < buffer.Length && (read = await c.Request.Body.ReadAsync(buffer.AsMemory(length), c.RequestAborted)) > 0) length += read;
+            try
+            {
+                int read;
+                while (length < limit && (read = await c.Request.Body.ReadAsync(buffer.AsMemory(length, limit - length), c.RequestAborted)) > 0) length += read;
+            }
+            catch (BadHttpRequestException e)
+            {
+                return Refused(e.StatusCode, "body could not be read");
+            }
+            if (length > RankServerOptions.MaxBodyBytes)
+                return Refused(StatusCodes.Status413PayloadTooLarge, $"body over {RankServerOptions.MaxBodyBytes} bytes");
+            try
+            {
+                var doc = JsonDocument.Parse(buffer.AsMemory(0, length), new JsonDocumentOptions { MaxDepth = 8 });
+                if (doc.RootElement.ValueKind == JsonValueKind.Object) return new Body(doc, null, buffer);
+                doc.Dispose();
+                return Refused(StatusCodes.Status400BadRequest, "body must be a JSON object");
+            }
+            catch (JsonException)
+            {
+                return Refused(StatusCodes.Status400BadRequest, "body is not valid JSON");
+            }
         }
-        catch (BadHttpRequestException e)
+        catch
         {
-            return (null, Refuse(c, e.StatusCode, "body could not be read"));
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            throw;
         }
-        if (length > RankServerOptions.MaxBodyBytes)
-            return (null, Refuse(c, StatusCodes.Status413PayloadTooLarge, $"body over {RankServerOptions.MaxBodyBytes} bytes"));
-        try
+
+        Body Refused(int status, string reason)
         {
-            var doc = JsonDocument.Parse(buffer.AsMemory(0, length), new JsonDocumentOptions { MaxDepth = 8 });
-            if (doc.RootElement.ValueKind == JsonValueKind.Object) return (doc, null);
-            doc.Dispose();
-            return (null, Refuse(c, StatusCodes.Status400BadRequest, "body must be a JSON object"));
-        }
-        catch (JsonException)
-        {
-            return (null, Refuse(c, StatusCodes.Status400BadRequest, "body is not valid JSON"));
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            return new Body(null, Refuse(c, status, reason), null);
         }
     }
 

@@ -88,8 +88,9 @@ public static class RankServerApp
     // A token bucket per client address: short bursts pass, a steady flood gets 429.
     private static void AddRateLimit(IServiceCollection services, RankServerOptions options) => services.AddRateLimiter(o =>
     {
-        o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(c =>
-            RateLimitPartition.GetTokenBucketLimiter(c.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
+        // Keyed by the address itself (equal by value), so a request does not format it as text.
+        o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, System.Net.IPAddress>(c =>
+            RateLimitPartition.GetTokenBucketLimiter(c.Connection.RemoteIpAddress ?? System.Net.IPAddress.None, _ => new TokenBucketRateLimiterOptions
             {
                 TokenLimit = Math.Max(options.RateLimitBurst, 1),
                 TokensPerPeriod = options.RateLimitPerSecond,

@@ -20,8 +20,15 @@ public static class Secrets
     public static byte[] Hash(string secret) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret));
 
     /// <summary>Whether a text could be a token or code we issued (URL-safe base64 of the right length).</summary>
-    public static bool LooksLikeSecret(string? text, int length) =>
-        text != null && text.Length == length && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+    public static bool LooksLikeSecret(string? text, int length) => text != null && LooksLikeSecret(text.AsSpan(), length);
+
+    public static bool LooksLikeSecret(ReadOnlySpan<char> text, int length)
+    {
+        if (text.Length != length) return false;
+        foreach (var c in text)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return false;
+        return true;
+    }
 
     public const int TokenLength = 43;
     public const int LoginCodeLength = 22;

@@ -4,17 +4,12 @@ namespace Korel.RankServer;
 
 /// <summary>
 /// The statements both providers share (both accept @name parameters and ON CONFLICT upserts); a provider gives its
-/// connections, column types, its clock and, where the database needs it, a gate around writes.
+/// connections, column types, its own save and, where the database needs it, a gate around writes.
 /// </summary>
 public abstract class SqlRankStore : IRankStore
 {
     protected abstract string BlobType { get; }
     protected abstract string BigIntType { get; }
-    /// <summary>
-    /// The SQL for the current time in microseconds since 1970; "@now" (the default) takes this process's clock, for
-    /// a database that is only ever written by one process.
-    /// </summary>
-    protected virtual string NowMicros => "@now";
 
     /// <summary>A connection for reading, closed by the caller.</summary>
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
@@ -94,45 +89,8 @@ public abstract class SqlRankStore : IRankStore
         return r.GetInt64(1) >= nowUs ? openId : null;
     }
 
-    public virtual async Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
-    {
-        await using var lease = await WriterAsync(ct);
-        var c = lease.Connection;
-        await using var tx = await c.BeginTransactionAsync(ct);
-        var outcome = await SaveInAsync(c, tx, gameId, openId, score, rule, ct);
-        await tx.CommitAsync(ct);
-        return outcome;
-    }
-
-    /// <summary>
-    /// The upsert of a save. Best: only a higher score replaces the kept one. Latest: any different score does. An
-    /// unchanged score keeps its time, so a player keeps their place among equals.
-    /// </summary>
-    protected string UpsertSql(KeepRule rule) =>
-        $"INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, {NowMicros}) " +
-        $"ON CONFLICT (game_id, openid) DO UPDATE SET score = excluded.score, reached = excluded.reached WHERE " +
-        (rule == KeepRule.Best ? "excluded.score > scores.score" : "excluded.score <> scores.score");
-
-    /// <summary>The kept score and, in the same statement, how many players are ahead of it.</summary>
-    protected const string KeptAndRankSql =
-        "SELECT s.score, (SELECT COUNT(*) FROM scores o WHERE o.game_id = s.game_id AND (o.score > s.score OR (o.score = s.score " +
-        "AND (o.reached < s.reached OR (o.reached = s.reached AND o.openid < s.openid))))) FROM scores s WHERE s.game_id = @game AND s.openid = @openid";
-
-    /// <summary>One save inside the caller's transaction.</summary>
-    protected async Task<SaveOutcome> SaveInAsync(DbConnection c, DbTransaction tx, int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
-    {
-        await using (var up = Command(c, UpsertSql(rule), ("game", gameId), ("openid", openId), ("score", score)))
-        {
-            if (NowMicros == "@now") AddParameter(up, "now", NextMicros());
-            up.Transaction = tx;
-            await up.ExecuteNonQueryAsync(ct);
-        }
-        await using var get = Command(c, KeptAndRankSql, ("game", gameId), ("openid", openId));
-        get.Transaction = tx;
-        await using var r = await get.ExecuteReaderAsync(ct);
-        await r.ReadAsync(ct);
-        return new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1);
-    }
+    /// <summary>Each provider saves its own way: SQLite through its one writer, PostgreSQL in one statement.</summary>
+    public abstract Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct);
 
     public async Task<IReadOnlyList<RankEntry>> TopAsync(int gameId, int limit, CancellationToken ct)
     {

@@ -8,7 +8,8 @@ namespace Korel.RankServer;
 /// The default store: one SQLite file in WAL mode. Readers use pooled connections and run alongside the writer;
 /// writes go one at a time over one connection kept open, so they never meet SQLite's busy error. Scores that
 /// arrive together are saved in one transaction (a group commit): each caller still gets its answer only after
-/// the commit that holds its save.
+/// the commit that holds its save. The log is copied back into the database file by a thread of its own, so the disk
+/// syncs a checkpoint needs never hold up a save.
 /// </summary>
 public sealed class SqliteRankStore(string path) : SqlRankStore
 {
@@ -28,6 +29,9 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
     private SqliteConnection? _writer;
     private readonly Channel<PendingSave> _saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
     private Task? _saving;
+    private Thread? _checkpointer;
+    private readonly ManualResetEventSlim _stopping = new(false);
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
 
     private sealed record PendingSave(int GameId, string OpenId, int Score, KeepRule Rule, TaskCompletionSource<SaveOutcome> Done);
 
@@ -44,7 +48,8 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
         await writer.OpenAsync(ct);
         // A commit in WAL mode with synchronous=NORMAL is a write to the log without a sync to disk: a crash of the
         // process loses nothing, a power cut may lose the last commits.
-        foreach (var pragma in new[] { "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL" })
+        // The writer never checkpoints itself (that syncs the disk); the checkpoint thread does it beside the writes.
+        foreach (var pragma in new[] { "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL", "PRAGMA wal_autocheckpoint=0" })
         {
             await using var cmd = writer.CreateCommand();
             cmd.CommandText = pragma;
@@ -53,6 +58,35 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
         _writer = writer;
         await base.InitializeAsync(ct);
         _saving = Task.Run(SaveLoop);
+        var checkpoints = new SqliteConnection(_connectionString);
+        await checkpoints.OpenAsync(ct);
+        _checkpointer = new Thread(() => CheckpointLoop(checkpoints)) { IsBackground = true, Name = "rank.db checkpoints" };
+        _checkpointer.Start();
+    }
+
+    // A passive checkpoint waits for no one: it copies what no reader still needs, and the writer goes on meanwhile.
+    private void CheckpointLoop(SqliteConnection c)
+    {
+        using (c)
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            int failures = 0;
+            while (!_stopping.Wait(CheckpointInterval))
+            {
+                try
+                {
+                    cmd.ExecuteNonQuery();
+                    failures = 0;
+                }
+                catch (Exception e)
+                {
+                    // Nothing here may end the process. One line per failing streak; the next round tries again, and
+                    // the log only grows meanwhile.
+                    if (failures++ == 0) Console.Error.WriteLine($"rank.db checkpoint failed, will retry: {e.Message}");
+                }
+            }
+        }
     }
 
     public override Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
@@ -74,9 +108,8 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
             cmd.Prepare();
             return cmd;
         }
-        using var best = Prepared(UpsertSql(KeepRule.Best), "game", "openid", "score", "now");
-        using var latest = Prepared(UpsertSql(KeepRule.Latest), "game", "openid", "score", "now");
-        using var kept = Prepared(KeptAndRankSql, "game", "openid");
+        using var best = Prepared(SaveSql(KeepRule.Best), "game", "openid", "score", "now");
+        using var latest = Prepared(SaveSql(KeepRule.Latest), "game", "openid", "score", "now");
 
         var batch = new List<(PendingSave Save, SaveOutcome Outcome, Exception? Error)>(MaxBatch);
         while (await _saves.Reader.WaitToReadAsync())
@@ -96,11 +129,7 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
                     up.Parameters[1].Value = s.OpenId;
                     up.Parameters[2].Value = s.Score;
                     up.Parameters[3].Value = NextMicros();
-                    up.ExecuteNonQuery();
-                    kept.Transaction = tx;
-                    kept.Parameters[0].Value = s.GameId;
-                    kept.Parameters[1].Value = s.OpenId;
-                    using var r = kept.ExecuteReader();
+                    using var r = up.ExecuteReader();
                     r.Read();
                     batch[i] = (s, new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1), null);
                 }
@@ -121,6 +150,24 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
                 else save.Done.TrySetResult(outcome);
             }
         }
+    }
+
+    /// <summary>
+    /// A save in one statement: the upsert, and in its RETURNING (which sees the row as written) the kept score and how
+    /// many players are ahead of it. Best: only a higher score counts; Latest: any different one. A score that does not
+    /// count leaves the row's values as they were, so a player keeps their place among equals. The two counts run over
+    /// ranges of the list's index rather than one condition with OR, which would read the whole game.
+    /// </summary>
+    private static string SaveSql(KeepRule rule)
+    {
+        var counts = rule == KeepRule.Best ? "excluded.score > scores.score" : "excluded.score <> scores.score";
+        return
+            "INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, @now) " +
+            $"ON CONFLICT (game_id, openid) DO UPDATE SET score = CASE WHEN {counts} THEN excluded.score ELSE scores.score END, " +
+            $"reached = CASE WHEN {counts} THEN excluded.reached ELSE scores.reached END " +
+            "RETURNING score, " +
+            "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score > scores.score) + " +
+            "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score = scores.score AND (o.reached, o.openid) < (scores.reached, scores.openid))";
     }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
@@ -144,6 +191,8 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
     {
         _saves.Writer.TryComplete();
         if (_saving != null) await _saving;
+        _stopping.Set();
+        _checkpointer?.Join();
         await _gate.WaitAsync();
         if (_writer != null) await _writer.DisposeAsync();
         _writer = null;

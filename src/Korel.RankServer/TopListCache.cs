@@ -4,7 +4,7 @@ namespace Korel.RankServer;
 
 /// <summary>
 /// Each game's national list as ready JSON bytes, read from the store at most once per lifetime; a save on this
-/// instance drops its game's copy, other instances see it when theirs expires.
+/// instance that changes a list drops its game's copy, other instances see it when theirs expires.
 /// </summary>
 public sealed class TopListCache(IRankStore store, int topCount, TimeSpan lifetime)
 {
@@ -35,7 +35,16 @@ public sealed class TopListCache(IRankStore store, int topCount, TimeSpan lifeti
         }
     }
 
-    public void Invalidate(int gameId) => Volatile.Write(ref _entries[gameId], null);
+    private void Invalidate(int gameId) => Volatile.Write(ref _entries[gameId], null);
+
+    /// <summary>
+    /// Drops a game's copy when a save changed its list. A best score only rises, so a player placed past the list's
+    /// end after the save was past it before too; a latest total may fall out of the list, so it always drops it.
+    /// </summary>
+    public void Saved(int gameId, KeepRule rule, long rank)
+    {
+        if (rule == KeepRule.Latest || rank <= topCount) Invalidate(gameId);
+    }
 
     public static byte[] Write(IReadOnlyList<RankEntry> rows)
     {
