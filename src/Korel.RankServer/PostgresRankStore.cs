@@ -11,18 +11,6 @@ public sealed class PostgresRankStore(string connectionString) : SqlRankStore
 {
     private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(Tuned(connectionString));
 
-    // Scores commit without waiting for the disk flush, as the SQLite store does (WAL, synchronous=NORMAL): a crash of
-    // the database may lose the last fraction of a second of saves, never corrupts. Players and login codes, which a
-    // client cannot send again, keep the durable default on their own pool.
-    private readonly NpgsqlDataSource _saves = NpgsqlDataSource.Create(WithAsyncCommit(Tuned(connectionString)));
-
-    private static string WithAsyncCommit(string connectionString)
-    {
-        var b = new NpgsqlConnectionStringBuilder(connectionString);
-        b.Options = string.IsNullOrWhiteSpace(b.Options) ? "-c synchronous_commit=off" : b.Options + " -c synchronous_commit=off";
-        return b.ToString();
-    }
-
     // The same few statements run all day: let Npgsql prepare them, and skip the session reset on each return to the
     // pool (the store sets no session state). Either stays as given when the connection string names it.
     private static string Tuned(string connectionString)
@@ -71,7 +59,7 @@ public sealed class PostgresRankStore(string connectionString) : SqlRankStore
 
     public override async Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
     {
-        await using var cmd = _saves.CreateCommand(rule == KeepRule.Best ? SaveBestSql : SaveLatestSql);
+        await using var cmd = _source.CreateCommand(rule == KeepRule.Best ? SaveBestSql : SaveLatestSql);
         cmd.Parameters.Add(new NpgsqlParameter<int>("game", gameId));
         cmd.Parameters.Add(new NpgsqlParameter<string>("openid", openId));
         cmd.Parameters.Add(new NpgsqlParameter<int>("score", score));
@@ -80,9 +68,5 @@ public sealed class PostgresRankStore(string connectionString) : SqlRankStore
         return new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1);
     }
 
-    public override async ValueTask DisposeAsync()
-    {
-        await _saves.DisposeAsync();
-        await _source.DisposeAsync();
-    }
+    public override ValueTask DisposeAsync() => _source.DisposeAsync();
 }
