@@ -146,8 +146,7 @@ public static class SnakeScene
 
     private static void BuildHud(GameSceneKit kit, GameManager manager, out Text score, out Text speed)
     {
-        kit.CloseButton(manager);
-        kit.LeaderboardButton();
+        kit.StandardButtons(manager);
         score = Pill(kit.Hud, "ScoreText", new Vector2(-170, GameSceneKit.HudRowY), Palette.Primary);
         speed = Pill(kit.Hud, "SpeedText", new Vector2(170, GameSceneKit.HudRowY), Palette.Accent);
     }
