@@ -197,12 +197,8 @@ public static class AnimalStackScene
         var finalScore = Ui.Text(card.SceneObject, "FinalScoreText", AnimalStackRules.FinalScoreText(0), 78, Palette.Text)
             .Placed(Anchors.Top, new Vector2(0, -250), new Vector2(760, 240));
         finalScore.LineSpacing = 1.15f;
-        var restart = Ui.Button(card.SceneObject, "RestartButton", Art.RoundedPanel(Palette.Primary, 40), Color.White, "再来一局", labelSize: 48)
-            .Placed(Anchors.Bottom, new Vector2(0, 215), new Vector2(560, 120));
-        var back = Ui.Button(card.SceneObject, "Button_Back", Art.RoundedPanel(Palette.Accent, 40), Color.White, "返回", labelSize: 44)
-            .Placed(Anchors.Bottom, new Vector2(-145, 80), new Vector2(270, 104));
-        var rank = Ui.Button(card.SceneObject, "Button_GameOverRank", Art.RoundedPanel(Palette.Highlight, 40), Color.White, "排行榜", labelSize: 44)
-            .Placed(Anchors.Bottom, new Vector2(145, 80), new Vector2(270, 104));
+        var (restart, back, rank) = GameOverButtons.Build(card.SceneObject, "RestartButton", "再来一局",
+            restartY: 215, restartHeight: 120, rowHeight: 104);
         panel.SetActive(false);
         return (panel, finalScore, restart, back, rank);
     }

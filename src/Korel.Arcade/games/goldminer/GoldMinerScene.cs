@@ -435,12 +435,7 @@ public static class GoldMinerScene
         Ui.Text(card, "Sub", "游戏结束", 40, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -190), new Vector2(780, 60));
         Ui.Text(card, "ScoreLabel", "最终得分", 36, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -275), new Vector2(780, 50));
         finalScore = Ui.Text(card, "FinalScoreText", "0", 110, GoldMinerArt.GoldDeep).Placed(Anchors.Top, new Vector2(0, -380), new Vector2(780, 130));
-        restart = Ui.Button(card, "Button_Restart", Art.RoundedPanel(Palette.Primary, 40), Color.White, "重新开始", labelSize: 48)
-            .Placed(Anchors.Bottom, new Vector2(0, 225), new Vector2(560, 130));
-        close = Ui.Button(card, "Button_Back", Art.RoundedPanel(Palette.Accent, 40), Color.White, "返回", labelSize: 44)
-            .Placed(Anchors.Bottom, new Vector2(-145, 80), new Vector2(270, 110));
-        rank = Ui.Button(card, "Button_GameOverRank", Art.RoundedPanel(Palette.Highlight, 40), Color.White, "排行榜", labelSize: 44)
-            .Placed(Anchors.Bottom, new Vector2(145, 80), new Vector2(270, 110));
+        (restart, close, rank) = GameOverButtons.Build(card, "Button_Restart", "重新开始");
         panel.SetActive(false);
         return panel;
     }

@@ -79,12 +79,11 @@ public sealed class HookController : Singleton<HookController>
     }
 
     /// <summary>
-    /// A press launches unless a widget takes it (a button, a panel, a service page over the game); Space and
-    /// Down launch too, unless a service page is open.
+    /// A press launches unless a widget takes it (a button, a panel); Space and Down launch too. Only asked from
+    /// <see cref="Update"/>, which already waits while a service page is open.
     /// </summary>
     private static bool LaunchPressed()
     {
-        if (ServicesUi.IsOverlayOpen) return false;
         if (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.DownArrow)) return true;
         return Input.GetMouseButtonDown(0) && !UiEvents.IsPointerOverUi;
     }

@@ -243,12 +243,7 @@ public static class RunnerScene
         badge.RaycastTarget = false;
         badge.UiRect.LocalRotation = -12;
         Ui.Text(badge.SceneObject, "Text", "新纪录！", 38, Color.White);
-        var restart = Ui.Button(c, "Button_Again", Art.RoundedPanel(Palette.Primary, 40), Color.White, "再来一局", labelSize: 48)
-            .Placed(Anchors.Bottom, new Vector2(0, 225), new Vector2(560, 130));
-        var close = Ui.Button(c, "Button_Back", Art.RoundedPanel(Palette.Accent, 40), Color.White, "返回", labelSize: 44)
-            .Placed(Anchors.Bottom, new Vector2(-145, 80), new Vector2(270, 110));
-        var rank = Ui.Button(c, "Button_GameOverRank", Art.RoundedPanel(Palette.Highlight, 40), Color.White, "排行榜", labelSize: 44)
-            .Placed(Anchors.Bottom, new Vector2(145, 80), new Vector2(270, 110));
+        var (restart, close, rank) = GameOverButtons.Build(c, "Button_Again", "再来一局");
         restart.OnClick.AddListener(character.RestartGame);
         close.OnClick.AddListener(() => character.CloseThisScene(CharacterController.SceneName));
         rank.OnClick.AddListener(() => ScoreController.Instance.ShowTapRank());

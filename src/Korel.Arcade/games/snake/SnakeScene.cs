@@ -146,8 +146,7 @@ public static class SnakeScene
 
     private static void BuildHud(GameSceneKit kit, GameManager manager, out Text score, out Text speed)
     {
-        kit.CloseButton(manager);
-        kit.LeaderboardButton();
+        kit.StandardButtons(manager);
         score = Pill(kit.Hud, "ScoreText", new Vector2(-170, GameSceneKit.HudRowY), Palette.Primary);
         speed = Pill(kit.Hud, "SpeedText", new Vector2(170, GameSceneKit.HudRowY), Palette.Accent);
     }
@@ -204,15 +203,10 @@ public static class SnakeScene
         Ui.Text(card.SceneObject, "Title", "游戏结束", 88, Palette.Danger).Placed(Anchors.Top, new Vector2(0, -105), new Vector2(740, 120));
         finalScore = Ui.Text(card.SceneObject, "GameOverScoreText", "", 72, Palette.Primary)
             .Placed(Anchors.Top, new Vector2(0, -240), new Vector2(740, 110));
-        Ui.Button(card.SceneObject, "Button_Restart", Art.RoundedPanel(Palette.Primary, 40), Color.White, "再来一局",
-                manager.RestartGame, 50)
-            .Placed(Anchors.Bottom, new Vector2(0, 225), new Vector2(560, 130));
-        Ui.Button(card.SceneObject, "Button_Back", Art.RoundedPanel(Palette.Accent, 40), Color.White, "返回",
-                () => manager.CloseThisScene(GameManager.SceneName), 44)
-            .Placed(Anchors.Bottom, new Vector2(-145, 80), new Vector2(270, 110));
-        Ui.Button(card.SceneObject, "Button_GameOverRank", Art.RoundedPanel(Palette.Highlight, 40), Color.White, "排行榜",
-                manager.OpenRank, 44)
-            .Placed(Anchors.Bottom, new Vector2(145, 80), new Vector2(270, 110));
+        var (restart, back, rank) = GameOverButtons.Build(card.SceneObject, "Button_Restart", "再来一局", restartLabelSize: 50);
+        restart.OnClick.AddListener(manager.RestartGame);
+        back.OnClick.AddListener(() => manager.CloseThisScene(GameManager.SceneName));
+        rank.OnClick.AddListener(manager.OpenRank);
         panel.SetActive(false);
         return panel;
     }
