@@ -63,11 +63,7 @@ internal sealed class RunnerFixture : IDisposable
     public Vector2 ScreenOf(Vector2 world) => Camera.Of(Scene)!.WorldToScreen(world);
 
     /// <summary>A logged-in player, so the platform shows its pages.</summary>
-    public void LogIn(string name)
-    {
-        App.Platform.LoginPrompt = () => Task.FromResult<string?>(name);
-        App.Platform.LoginAsync(PlatformLogin.Scopes).GetAwaiter().GetResult();
-    }
+    public void LogIn(string name) => App.LogIn(name);
 
     public List<long> Submitted => App.Submitted(LeaderboardManager.leaderboardId_KongLongJump);
 

@@ -59,6 +59,15 @@ public sealed class ArcadeHost : IDisposable
     /// <summary>The local game platform behind the leaderboard facade.</summary>
     public LocalGamePlatform Platform => (LocalGamePlatform)Engine.GetSystem<SdkSystem>().Platform;
 
+    /// <summary>Logs a player in on the local platform without the dialog.</summary>
+    public void LogIn(string name)
+    {
+        var prompt = Platform.LoginPrompt;
+        Platform.LoginPrompt = () => Task.FromResult<string?>(name);
+        Platform.LoginAsync(PlatformLogin.Scopes).GetAwaiter().GetResult();
+        Platform.LoginPrompt = prompt;
+    }
+
     /// <summary>Scores asked to be submitted to one leaderboard (accepted or refused), in order.</summary>
     public List<long> Submitted(string leaderboardId) =>
         Platform.SubmitAttempts.Where(i => i.LeaderboardId == leaderboardId).Select(i => i.Score).ToList();
