@@ -82,8 +82,7 @@ public sealed class RankServerClientTests
     {
         var app = new ArcadeHost(Games, 1, prefs);
         app.EnsureInput();
-        if (AudioManager.Instance.effectsSource == null)
-            AudioManager.Instance.effectsSource = AudioManager.Instance.AddComponent<AudioChannel>();
+        app.EnsureEffects();
         return app;
     }
 
