@@ -12,10 +12,7 @@ internal sealed class AnimalStackFixture : IDisposable
     public AnimalStackFixture(int seed = 3)
     {
         App = new ArcadeHost(seed, new MemoryPreferenceStore());
-        // The game's own dispatcher is removed on launch; the hub's routes the taps.
-        if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
-            SceneObject.Create("HubEventSystem").AddComponent<InputEventDispatcher>();
-        App.Open(AnimalStackGame.SceneName);
+        App.OpenWithInput(AnimalStackGame.SceneName);
     }
 
     public static AnimalKind Kind(string name) => AnimalKind.All.First(k => k.Name == name);

@@ -114,7 +114,7 @@ public sealed class DropAndEndTests
     {
         using var f = new AnimalStackFixture();
         f.Only("pig");
-        var effects = AudioManager.Instance.effectsSource ??= AudioManager.Instance.AddComponent<AudioChannel>();
+        var effects = f.App.EnsureEffects();
         var clips = f.Game.audioClipManager!;
         var animal = f.Hanging;
         f.Game.MoveAnimal(3f);

@@ -14,15 +14,8 @@ public sealed class AnimalStackWindowTests
     [Fact]
     public void EveryAnimalIsPaintedOverTheSkyAndTheEndCardComesUp()
     {
-        Korel.Tests.VirtualDisplay.Ensure();
-        using var log = Log.Capture();
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, VSync = false });
-        using var engine = new Engine(backend, new EngineOptions { Seed = 5 });
-        backend.KeepLastFrame = true;
-        ArcadeApp.Boot(engine);
-        engine.Step(1f / 60f);
-        MainSceneController.Instance.LoadGameScene(AnimalStackGame.SceneName);
-        for (int frame = 0; frame < 10; frame++) engine.Step(1f / 60f);
+        using var window = new GameWindow(AnimalStackGame.SceneName);
+        window.Step(10);
         var game = AnimalStackGame.Instance;
 
         // One of each animal, dropped carefully over the top of the one before.
@@ -31,17 +24,16 @@ public sealed class AnimalStackWindowTests
             game.animalTemplates = new[] { AnimalStackScene.TemplateOf(kind) };
             if (SceneObject.Exists(game.currentAnimal)) SceneObject.Destroy(game.currentAnimal);
             game.CheckAndSpawnNext();
-            engine.Step(1f / 60f);
+            window.Step();
             var top = game.placedAnimals.LastOrDefault();
             float x = top == null ? 0 : top.Transform.Position.X;
             game.MoveAnimal(x - game.currentAnimal!.Transform.Position.X);
             game.DropAnimal();
-            for (int frame = 0; frame < 100; frame++) engine.Step(1f / 60f);
+            window.Step(100);
         }
-        for (int frame = 0; frame < 60; frame++) engine.Step(1f / 60f);
+        window.Step(60);
         Assert.False(game.isGameOver);
-        var shot = backend.LastFrame()!;
-        if (Environment.GetEnvironmentVariable("ANIMALSTACK_SCREENSHOT") is { Length: > 0 } path) backend.SaveScreenshot(path);
+        var shot = window.Shot("ANIMALSTACK_SCREENSHOT");
 
         var camera = game.mainCamera;
         Assert.Equal(AnimalKind.All.Length, game.placedAnimals.Count);
@@ -61,12 +53,10 @@ public sealed class AnimalStackWindowTests
         Assert.True(seen >= 4, $"only {seen} animals in view");
 
         game.OnAnimalFell();
-        for (int frame = 0; frame < 5; frame++) engine.Step(1f / 60f);
-        var over = backend.LastFrame()!;
-        if (Environment.GetEnvironmentVariable("ANIMALSTACK_SCREENSHOT") is { Length: > 0 } overPath) backend.SaveScreenshot(overPath + ".over.png");
-        var card = Screen.CanvasToScreen(new Vector2(200, 960));
-        var cardPixel = over.GetPixel((int)card.X, over.Height - 1 - (int)card.Y);
+        window.Step(5);
+        var over = window.Shot("ANIMALSTACK_SCREENSHOT", ".over.png");
+        var cardPixel = GameWindow.PixelAtCanvas(over, new Vector2(200, 960));
         Assert.True(cardPixel.R8 > 235 && cardPixel.G8 > 235 && cardPixel.B8 > 235, $"the card is white, not {cardPixel}");
-        Assert.DoesNotContain(log.Errors, e => !e.Message.StartsWith("Submit score failed"));
+        Assert.DoesNotContain(window.Log.Errors, e => !e.Message.StartsWith("Submit score failed"));
     }
 }

@@ -344,7 +344,7 @@ public sealed class Game2048SceneTests
     public void RankButtonOpensTheLeaderboard()
     {
         using var game = new Game2048Fixture();
-        Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(game.App, "Ann");
+        game.App.LogIn("Ann");
         game.App.Tap(game.Widget("RankButton"));
         Assert.Equal(1, game.App.PagesOpened(LeaderboardManager.leaderboardId_2048));
     }

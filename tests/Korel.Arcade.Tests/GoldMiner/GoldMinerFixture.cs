@@ -18,9 +18,7 @@ internal sealed class GoldMinerFixture : IDisposable
         var prefs = new MemoryPreferenceStore();
         if (bombs >= 0) prefs.SetInt(DataBaseConstant.GoldMiner_Bomb_Num, bombs);
         App = new ArcadeHost(seed, prefs);
-        if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
-            SceneObject.Create("HubEventSystem").AddComponent<InputEventDispatcher>();
-        App.Open(GoldMinerLevelManager.SceneName);
+        App.OpenWithInput(GoldMinerLevelManager.SceneName);
     }
 
     public SceneObject Container => Spawner.mineralsContainer!;

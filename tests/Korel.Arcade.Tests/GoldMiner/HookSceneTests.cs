@@ -43,7 +43,7 @@ public sealed class HookSceneTests
     public void Presses_on_buttons_do_not_launch_but_space_and_down_do()
     {
         using var f = new GoldMinerFixture(bombs: 2);
-        Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(f.App, "Ann");
+        f.App.LogIn("Ann");
         f.ClearAndAimDown();
         foreach (var button in new[] { "Button_Bomb", "Button_Rank" })
         {

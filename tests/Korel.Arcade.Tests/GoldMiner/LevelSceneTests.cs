@@ -125,7 +125,7 @@ public sealed class LevelSceneTests
     public void A_leaderboard_page_over_the_game_holds_the_clock_and_the_hook_until_it_closes()
     {
         using var f = new GoldMinerFixture();
-        Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(f.App, "Ann");
+        f.App.LogIn("Ann");
         f.ClearAndAimDown();
         f.TapGround();
         f.App.StepSeconds(0.3f);
@@ -160,7 +160,7 @@ public sealed class LevelSceneTests
     public void Rank_and_close_buttons_of_the_game_over_panel_keep_the_lost_games_score()
     {
         using var f = new GoldMinerFixture();
-        Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(f.App, "Ann");
+        f.App.LogIn("Ann");
         f.Level.currentScore = 420;
         f.EndLevel();
         // Sent as the panel opens, so the leaderboard it opens already holds it.

@@ -18,12 +18,8 @@ internal sealed class GomokuFixture : IDisposable
         if (saveText != null) prefs.SetString(SaveKey, saveText);
         seed?.Invoke(prefs);
         App = new ArcadeHost(1, prefs);
-        // The hub's dispatcher delivers clicks once the game's own is removed; give a bare hub one.
-        if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
-            SceneObject.Create("EventSystem").AddComponent<InputEventDispatcher>();
-        if (AudioManager.Instance.effectsSource == null)
-            AudioManager.Instance.effectsSource = AudioManager.Instance.AddComponent<AudioChannel>();
-        Open();
+        App.EnsureEffects();
+        Scene = App.OpenWithInput(GomokuGame.SceneName);
     }
 
     public void Open() => Scene = App.Open(GomokuGame.SceneName);

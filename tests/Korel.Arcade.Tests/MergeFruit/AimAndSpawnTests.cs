@@ -63,7 +63,7 @@ public sealed class AimAndSpawnTests
     public void APressOnAButtonNeitherAimsNorDrops()
     {
         using var f = new MergeFruitFixture();
-        Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(f.App, "Ann");
+        f.App.LogIn("Ann");
         f.StepUntilHanging();
         var ball = f.Game.currentFruit;
         f.App.Tap(f.Widget("Button_Rank"));

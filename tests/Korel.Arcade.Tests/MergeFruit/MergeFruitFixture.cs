@@ -15,10 +15,7 @@ internal sealed class MergeFruitFixture : IDisposable
         prefs ??= new MemoryPreferenceStore();
         if (save != null) prefs.SetString(SaveLoad_DaXiGua_Manager.SaveKey, save);
         App = new ArcadeHost(seed, prefs);
-        // The game's own dispatcher is removed on launch; the hub's routes the taps.
-        if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
-            SceneObject.Create("HubEventSystem").AddComponent<InputEventDispatcher>();
-        App.Open(HeChengDaXiGua.SceneName);
+        App.OpenWithInput(HeChengDaXiGua.SceneName);
     }
 
     public static int Level(int value) => MergeFruitRules.LevelOf(value);

@@ -55,7 +55,7 @@ public sealed class MergeTests
         try
         {
             using var f = new MergeFruitFixture();
-            var effects = AudioManager.Instance.effectsSource ??= AudioManager.Instance.AddComponent<AudioChannel>();
+            var effects = f.App.EnsureEffects();
             var clips = f.Game.audioClipManager!;
             f.StepUntilHanging();
             f.App.Host.PointerDown(f.ScreenOf(new Vector2(1.5f, HeChengDaXiGuaScene.HangPosition.Y)));

@@ -13,14 +13,7 @@ public sealed class MergeFruitWindowTests
     [Fact]
     public void APlayedJarShowsFruitInsideTheJarAndLogsNoErrors()
     {
-        Korel.Tests.VirtualDisplay.Ensure();
-        using var log = Log.Capture();
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, VSync = false });
-        using var engine = new Engine(backend, new EngineOptions { Seed = 5 });
-        backend.KeepLastFrame = true;
-        ArcadeApp.Boot(engine);
-        engine.Step(1f / 60f);
-        MainSceneController.Instance.LoadGameScene(HeChengDaXiGua.SceneName);
+        using var window = new GameWindow(HeChengDaXiGua.SceneName);
         var rng = new Random(3);
         for (int frame = 0; frame < 60 * 25; frame++)
         {
@@ -33,14 +26,12 @@ public sealed class MergeFruitWindowTests
                 body.GravityScale = 1;
                 game.currentFruit = null;
             }
-            engine.Step(1f / 60f);
+            window.Step();
         }
         // A quiet second: the next fruit hangs over the jar with its drop guide.
-        for (int frame = 0; frame < 70; frame++) engine.Step(1f / 60f);
+        window.Step(70);
         Assert.True(SceneObject.Exists(HeChengDaXiGua.Instance.currentFruit));
-        var shot = backend.LastFrame();
-        Assert.NotNull(shot);
-        if (Environment.GetEnvironmentVariable("MERGEFRUIT_SCREENSHOT") is { Length: > 0 } path) backend.SaveScreenshot(path);
+        var shot = window.Shot("MERGEFRUIT_SCREENSHOT");
 
         var camera = Camera.Of(Scenes.Get(HeChengDaXiGua.SceneName))!;
         var balls = HeChengDaXiGua.Instance.fruitFather.GetComponentsInChildren<Ball>();
@@ -48,20 +39,18 @@ public sealed class MergeFruitWindowTests
         foreach (var ball in balls)
         {
             var s = camera.WorldToScreen(ball.Transform.Position);
-            var pixel = shot!.GetPixel((int)s.X, shot.Height - 1 - (int)s.Y);
+            var pixel = shot.GetPixel((int)s.X, shot.Height - 1 - (int)s.Y);
             Assert.NotEqual(Palette.Background, pixel);
         }
 
         // Pushed over the death line, the game-over card comes up over the jar.
         var high = HeChengDaXiGua.Instance.ballList[0].Create(HeChengDaXiGua.Instance.fruitFather, new Vector2(2, HeChengDaXiGuaScene.DeathLineY + 0.3f));
         high.GetComponent<Body2D>()!.BodyType = BodyType.Kinematic;
-        for (int frame = 0; frame < 150; frame++) engine.Step(1f / 60f);
+        window.Step(150);
         Assert.Equal(GameStatus.GameOver, HeChengDaXiGua.Instance.gameStatus);
-        var over = backend.LastFrame()!;
-        if (Environment.GetEnvironmentVariable("MERGEFRUIT_SCREENSHOT") is { Length: > 0 } overPath) backend.SaveScreenshot(overPath + ".over.png");
-        var card = Screen.CanvasToScreen(new Vector2(175, 1000));
-        var cardPixel = over.GetPixel((int)card.X, over.Height - 1 - (int)card.Y);
+        var over = window.Shot("MERGEFRUIT_SCREENSHOT", ".over.png");
+        var cardPixel = GameWindow.PixelAtCanvas(over, new Vector2(175, 1000));
         Assert.True(cardPixel.R8 > 240 && cardPixel.G8 > 240 && cardPixel.B8 > 240, $"the card is white, not {cardPixel}");
-        Assert.Empty(log.Errors);
+        Assert.Empty(window.Log.Errors);
     }
 }

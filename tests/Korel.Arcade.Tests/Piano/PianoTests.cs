@@ -10,10 +10,7 @@ public sealed class PianoTests : IDisposable
     public PianoTests()
     {
         _app = new ArcadeHost(seed: 4, new MemoryPreferenceStore());
-        // The game's own dispatcher is removed on launch; the hub's routes the taps.
-        if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
-            SceneObject.Create("HubEventSystem").AddComponent<InputEventDispatcher>();
-        _app.Open(Korel.Piano.SceneName);
+        _app.OpenWithInput(Korel.Piano.SceneName);
     }
 
     public void Dispose() => _app.Dispose();

@@ -18,10 +18,7 @@ internal sealed class RunnerFixture : IDisposable
     public RunnerFixture(int seed = 5, IPreferenceStore? prefs = null)
     {
         App = new ArcadeHost(seed, prefs ?? new MemoryPreferenceStore());
-        // The game's own dispatcher is removed on launch; the hub's routes the taps.
-        if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
-            SceneObject.Create("HubEventSystem").AddComponent<InputEventDispatcher>();
-        App.Open(CharacterController.SceneName);
+        App.OpenWithInput(CharacterController.SceneName);
     }
 
     /// <summary>Stops the spawner and removes what it made, so a test decides where obstacles are.</summary>
@@ -63,11 +60,7 @@ internal sealed class RunnerFixture : IDisposable
     public Vector2 ScreenOf(Vector2 world) => Camera.Of(Scene)!.WorldToScreen(world);
 
     /// <summary>A logged-in player, so the platform shows its pages.</summary>
-    public void LogIn(string name)
-    {
-        App.Platform.LoginPrompt = () => Task.FromResult<string?>(name);
-        App.Platform.LoginAsync(PlatformLogin.Scopes).GetAwaiter().GetResult();
-    }
+    public void LogIn(string name) => App.LogIn(name);
 
     public List<long> Submitted => App.Submitted(LeaderboardManager.leaderboardId_KongLongJump);
 

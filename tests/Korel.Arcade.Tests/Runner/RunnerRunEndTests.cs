@@ -153,7 +153,7 @@ public sealed class RunnerRunEndTests
         f.NoSpawning();
         f.Settle();
         f.DieAndWaitForMenu();
-        Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(f.App, "Ann");
+        f.App.LogIn("Ann");
         f.Tap("Button_GameOverRank");
         Assert.Equal(1, f.App.PagesOpened(LeaderboardManager.leaderboardId_KongLongJump));
         Assert.Contains(f.App.Platform.PageRequests, p => p == (LeaderboardManager.leaderboardId_KongLongJump, "public"));

@@ -4,6 +4,9 @@ namespace Korel.Arcade.Tests.Services;
 
 public sealed class PanelRankTests
 {
+    /// <summary>The service clock's time in the tests that hold it still.</summary>
+    private static readonly DateTimeOffset Noon = new(2024, 3, 7, 12, 0, 0, TimeSpan.Zero);
+
     private const string Me = "oMe0123456789abcdefghijklmno";
     private static readonly string Rows =
         "[{\"openid\":\"first-player-id\",\"score\":5000},{\"openid\":\"" + Me + "\",\"score\":1200},{\"openid\":\"short\",\"score\":800},{\"openid\":\"\",\"score\":10},{\"openid\":\"fifth\",\"score\":5}]";
@@ -70,7 +73,7 @@ public sealed class PanelRankTests
     [Fact]
     public void RequestsAreThrottledPerGameForTenMinutes()
     {
-        var now = new DateTimeOffset(2024, 3, 7, 12, 0, 0, TimeSpan.Zero);
+        var now = Noon;
         using var clock = ServiceClock.Use(() => now);
         using var app = new ArcadeHost();
         using var backend = new RankBackend();
@@ -105,10 +108,9 @@ public sealed class PanelRankTests
     [InlineData("[{\"openid\":\"a\",\"score\":3}]", null)]
     public void ACachedAnswerWithinTheWindowSaysWhatAFreshOneWould(string cached, string? status)
     {
-        var now = new DateTimeOffset(2024, 3, 7, 12, 0, 0, TimeSpan.Zero);
-        using var clock = ServiceClock.Use(() => now);
+        using var clock = ServiceClock.Use(() => Noon);
         using var app = new ArcadeHost();
-        app.Prefs.SetInt("IS_WITH_10MIN_3", (int)now.AddMinutes(-2).ToUnixTimeSeconds());
+        app.Prefs.SetInt("IS_WITH_10MIN_3", (int)Noon.AddMinutes(-2).ToUnixTimeSeconds());
         app.Prefs.SetString(NetworkRequestTool.testURL + "3", cached);
         var panel = MountAndShow(app, "3");
         app.Step(3);
@@ -126,10 +128,9 @@ public sealed class PanelRankTests
     [InlineData(-600, false)]
     public void StampAheadOfTheClockDoesNotHoldRequestsBack(int stampOffset, bool within)
     {
-        var now = new DateTimeOffset(2024, 3, 7, 12, 0, 0, TimeSpan.Zero);
-        using var clock = ServiceClock.Use(() => now);
+        using var clock = ServiceClock.Use(() => Noon);
         using var app = new ArcadeHost();
-        long seconds = now.ToUnixTimeSeconds();
+        long seconds = Noon.ToUnixTimeSeconds();
         app.Prefs.SetInt("IS_WITH_10MIN_1", (int)(seconds + stampOffset));
         var panel = SceneObject.Create("rank").AddComponent<PanelRank>();
         Assert.Equal(within, panel.IsWithinRequestInterval("1"));
@@ -139,14 +140,13 @@ public sealed class PanelRankTests
     [Fact]
     public void BackendDownShowsTheCachedListAndSaysHowOldItIs()
     {
-        var now = new DateTimeOffset(2024, 3, 7, 12, 0, 0, TimeSpan.Zero);
-        using var clock = ServiceClock.Use(() => now);
+        using var clock = ServiceClock.Use(() => Noon);
         using var app = new ArcadeHost();
         NetworkRequestTool.testURL = $"http://127.0.0.1:{RankBackend.FreePort()}{NetworkRequestTool.NationalRankPath}";
         try
         {
             app.Prefs.SetString(NetworkRequestTool.testURL + "1", "[{\"openid\":\"cached\",\"score\":77}]");
-            app.Prefs.SetInt(NetworkRequestTool.CachedAtKeyPrefix + NetworkRequestTool.testURL + "1", (int)now.AddMinutes(-30).ToUnixTimeSeconds());
+            app.Prefs.SetInt(NetworkRequestTool.CachedAtKeyPrefix + NetworkRequestTool.testURL + "1", (int)Noon.AddMinutes(-30).ToUnixTimeSeconds());
             var panel = MountAndShow(app, "1");
             Assert.Equal(PanelRank.LoadingText, panel.statusText!.Content);
             Assert.True(app.StepUntilAnswered(() => !panel.IsRequesting));

@@ -56,12 +56,33 @@ public sealed class RankServerClientTests
         }
     }
 
+    /// <summary>Temporary folders for servers and stores, removed when disposed (after SQLite lets go of its files).</summary>
+    private sealed class TempDirs : IDisposable
+    {
+        private readonly List<DirectoryInfo> _dirs = [];
+
+        public string New(string prefix)
+        {
+            var dir = Directory.CreateTempSubdirectory(prefix);
+            _dirs.Add(dir);
+            return dir.FullName;
+        }
+
+        public void Dispose()
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var dir in _dirs) dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>A loopback address nobody listens on yet, for a server started later on it.</summary>
+    private static string FreeAddress() => $"http://127.0.0.1:{RankBackend.FreePort()}";
+
     private static ArcadeHost Start(IPreferenceStore prefs)
     {
         var app = new ArcadeHost(Games, 1, prefs);
         app.EnsureInput();
-        if (AudioManager.Instance.effectsSource == null)
-            AudioManager.Instance.effectsSource = AudioManager.Instance.AddComponent<AudioChannel>();
+        app.EnsureEffects();
         return app;
     }
 
@@ -71,6 +92,35 @@ public sealed class RankServerClientTests
         ServicesUi.Instance.Dialog!.DisplayName = name;
         app.PressKey(KeyCode.Return);
         Assert.Equal(name, app.Prefs.GetString("UserName"));
+    }
+
+    /// <summary>
+    /// The program on a 2048 board one merge of two 2s away from its first score, with <paramref name="name"/>
+    /// logged in and registered on the server.
+    /// </summary>
+    private static ArcadeHost StartRegistered(MemoryPreferenceStore prefs, string name)
+    {
+        prefs.SetString("2048SaveLoad", Game2048Fixture.SaveText(["2 2 - -", "- - - -", "- - - -", "- - - -"], 0));
+        var app = Start(prefs);
+        try
+        {
+            LogIn(app, name);
+            Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.TokenKey).Length > 0), "never registered");
+            return app;
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Taps the national-rank button of <paramref name="scene"/> and returns that scene's rank panel.</summary>
+    private static PanelRank OpenNationalRank(ArcadeHost app, Scene scene)
+    {
+        var panel = Scenes.FindObjectsOfType<PanelRank>(includeInactive: true).Single(p => p.Scene == scene);
+        app.Tap(scene.RootObjects.Select(r => r.FindDeep("NationalRankButton")).First(b => b != null)!);
+        return panel;
     }
 
     private static async Task<(string OpenId, int Score)[]> National(RunningServer server, int gameId)
@@ -97,201 +147,156 @@ public sealed class RankServerClientTests
     [Fact]
     public async Task ALoggedInPlayersNewBestReachesTheServerAndTheirRowIsHighlighted()
     {
-        var data = Directory.CreateTempSubdirectory("korel-rank-e2e-");
-        try
-        {
-            await using var server = await RunningServer.StartAsync("--data-dir", data.FullName);
-            using var address = new ServerAddress(server.BaseUrl);
-            var rival = await RegisterAndSave(server, "对手", 3, 100);
+        using var dirs = new TempDirs();
+        await using var server = await RunningServer.StartAsync("--data-dir", dirs.New("korel-rank-e2e-"));
+        using var address = new ServerAddress(server.BaseUrl);
+        var rival = await RegisterAndSave(server, "对手", 3, 100);
 
-            var prefs = new MemoryPreferenceStore();
-            prefs.SetString("2048SaveLoad", Game2048Fixture.SaveText(["2 2 - -", "- - - -", "- - - -", "- - - -"], 0));
-            using var app = Start(prefs);
-            LogIn(app, "小红");
-            Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.TokenKey).Length > 0), "never registered");
-            var me = prefs.GetString("openid");
-            Assert.Equal(prefs.GetString(RankUploader.ServerOpenIdKey), me);
-            Assert.NotEqual(app.Platform().CurrentAccount!.OpenId, me);
+        var prefs = new MemoryPreferenceStore();
+        using var app = StartRegistered(prefs, "小红");
+        var me = prefs.GetString("openid");
+        Assert.Equal(prefs.GetString(RankUploader.ServerOpenIdKey), me);
+        Assert.NotEqual(app.Platform().CurrentAccount!.OpenId, me);
 
-            // One merge of two 2s is the game's first score and so a new best.
-            var scene = app.Open("Game7_2048");
-            app.PressKey(KeyCode.LeftArrow);
-            app.StepSeconds(0.3f);
-            int best = prefs.GetInt("Game2048");
-            Assert.InRange(best, 4, 99);
-            Assert.True(app.StepUntilAnswered(() => !RankUploader.Instance.IsSending && RankUploader.Instance.Pending.Count == 0
-                && app.Log.Messages.Contains($"排行榜成绩已上传: 游戏 3 成绩 {best}")), "the best was never sent");
-            Assert.Equal(new[] { (rival, 100), (me, best) }, await National(server, 3));
+        // One merge of two 2s is the game's first score and so a new best.
+        var scene = app.Open("Game7_2048");
+        app.PressKey(KeyCode.LeftArrow);
+        app.StepSeconds(0.3f);
+        int best = prefs.GetInt("Game2048");
+        Assert.InRange(best, 4, 99);
+        Assert.True(app.StepUntilAnswered(() => !RankUploader.Instance.IsSending && RankUploader.Instance.Pending.Count == 0
+            && app.Log.Messages.Contains($"排行榜成绩已上传: 游戏 3 成绩 {best}")), "the best was never sent");
+        Assert.Equal(new[] { (rival, 100), (me, best) }, await National(server, 3));
 
-            var panel = Scenes.FindObjectsOfType<PanelRank>(includeInactive: true).Single(p => p.Scene == scene);
-            app.Tap(scene.RootObjects.Select(r => r.FindDeep("NationalRankButton")).First(b => b != null)!);
-            Assert.True(app.StepUntilAnswered(() => panel.content!.Children.Count(c => !c.IsDestroyed) == 2));
-            var rows = panel.content!.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<ScoreRankItem>()!).ToList();
-            Assert.Equal(new[] { PanelRank.Shorten(rival), PanelRank.Shorten(me) }, rows.Select(r => r.Text_name!.Content));
-            Assert.Equal(Color.Blue, rows[1].Text_name!.Color);
-            Assert.NotEqual(Color.Blue, rows[0].Text_name!.Color);
-            Assert.Equal(PanelRank.Shorten(me), panel.nickNameText!.Content);
-            Assert.False(panel.statusText!.SceneObject.ActiveSelf);
-        }
-        finally
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            data.Delete(recursive: true);
-        }
+        var panel = OpenNationalRank(app, scene);
+        Assert.True(app.StepUntilAnswered(() => panel.content!.Children.Count(c => !c.IsDestroyed) == 2));
+        var rows = panel.content!.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<ScoreRankItem>()!).ToList();
+        Assert.Equal(new[] { PanelRank.Shorten(rival), PanelRank.Shorten(me) }, rows.Select(r => r.Text_name!.Content));
+        Assert.Equal(Color.Blue, rows[1].Text_name!.Color);
+        Assert.NotEqual(Color.Blue, rows[0].Text_name!.Color);
+        Assert.Equal(PanelRank.Shorten(me), panel.nickNameText!.Content);
+        Assert.False(panel.statusText!.SceneObject.ActiveSelf);
     }
 
     [Fact]
     public async Task ANewBestSentWhileTheRankingIsCachedRefreshesItInsteadOfShowingTheOldList()
     {
-        var data = Directory.CreateTempSubdirectory("korel-rank-stale-");
-        try
-        {
-            await using var server = await RunningServer.StartAsync("--data-dir", data.FullName);
-            using var address = new ServerAddress(server.BaseUrl);
-            var rival = await RegisterAndSave(server, "对手", 3, 100);
+        using var dirs = new TempDirs();
+        await using var server = await RunningServer.StartAsync("--data-dir", dirs.New("korel-rank-stale-"));
+        using var address = new ServerAddress(server.BaseUrl);
+        var rival = await RegisterAndSave(server, "对手", 3, 100);
 
-            var prefs = new MemoryPreferenceStore();
-            prefs.SetString("2048SaveLoad", Game2048Fixture.SaveText(["2 2 - -", "- - - -", "- - - -", "- - - -"], 0));
-            using var app = Start(prefs);
-            LogIn(app, "小蓝");
-            Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.TokenKey).Length > 0), "never registered");
-            var me = prefs.GetString("openid");
+        var prefs = new MemoryPreferenceStore();
+        using var app = StartRegistered(prefs, "小蓝");
+        var me = prefs.GetString("openid");
 
-            // The ranking is fetched (and its request stamped) before the player has any score on the server.
-            var scene = app.Open("Game7_2048");
-            var panel = Scenes.FindObjectsOfType<PanelRank>(includeInactive: true).Single(p => p.Scene == scene);
-            int Rows() => panel.content!.Children.Count(c => !c.IsDestroyed);
-            app.Tap(scene.RootObjects.Select(r => r.FindDeep("NationalRankButton")).First(b => b != null)!);
-            Assert.True(app.StepUntilAnswered(() => Rows() == 1 && !panel.IsRequesting));
-            panel.Hide();
+        // The ranking is fetched (and its request stamped) before the player has any score on the server.
+        var scene = app.Open("Game7_2048");
+        var panel = OpenNationalRank(app, scene);
+        int Rows() => panel.content!.Children.Count(c => !c.IsDestroyed);
+        Assert.True(app.StepUntilAnswered(() => Rows() == 1 && !panel.IsRequesting));
+        panel.Hide();
 
-            app.PressKey(KeyCode.LeftArrow);
-            app.StepSeconds(0.3f);
-            int best = prefs.GetInt("Game2048");
-            Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains($"排行榜成绩已上传: 游戏 3 成绩 {best}")), "the best was never sent");
+        app.PressKey(KeyCode.LeftArrow);
+        app.StepSeconds(0.3f);
+        int best = prefs.GetInt("Game2048");
+        Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains($"排行榜成绩已上传: 游戏 3 成绩 {best}")), "the best was never sent");
 
-            // Opened again within the first request's ten minutes, it shows the server's list with the new best.
-            panel.Show();
-            Assert.True(app.StepUntilAnswered(() => Rows() == 2), "the ranking kept the list without the new best");
-            var names = panel.content!.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<ScoreRankItem>()!.Text_name!.Content);
-            Assert.Equal(new[] { PanelRank.Shorten(rival), PanelRank.Shorten(me) }, names);
-
-        }
-        finally
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            data.Delete(recursive: true);
-        }
+        // Opened again within the first request's ten minutes, it shows the server's list with the new best.
+        panel.Show();
+        Assert.True(app.StepUntilAnswered(() => Rows() == 2), "the ranking kept the list without the new best");
+        var names = panel.content!.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<ScoreRankItem>()!.Text_name!.Content);
+        Assert.Equal(new[] { PanelRank.Shorten(rival), PanelRank.Shorten(me) }, names);
     }
 
     [Fact]
     public async Task ScoresMadeOfflineWaitAcrossARestartAndAreSentOnce()
     {
-        var data = Directory.CreateTempSubdirectory("korel-rank-offline-");
-        var appData = Directory.CreateTempSubdirectory("korel-rank-offline-app-");
-        int port = RankBackend.FreePort();
-        var baseUrl = $"http://127.0.0.1:{port}";
-        try
+        using var dirs = new TempDirs();
+        var data = dirs.New("korel-rank-offline-");
+        var appData = dirs.New("korel-rank-offline-app-");
+        var baseUrl = FreeAddress();
+        using var address = new ServerAddress(baseUrl);
+        // Each run opens the program's own store file again, as a restart does.
+        using (var prefs = new SqlitePreferenceStore(appData))
+        using (var app = Start(prefs))
         {
-            using var address = new ServerAddress(baseUrl);
-            // Each run opens the program's own store file again, as a restart does.
-            using (var prefs = new SqlitePreferenceStore(appData.FullName))
-            using (var app = Start(prefs))
+            // Nobody listens yet: the login still works and the best waits in the store.
+            LogIn(app, "离线");
+            prefs.SetInt("Game2048", 512);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (watch.ElapsedMilliseconds < 3500)
             {
-                // Nobody listens yet: the login still works and the best waits in the store.
-                LogIn(app, "离线");
-                prefs.SetInt("Game2048", 512);
-                var watch = System.Diagnostics.Stopwatch.StartNew();
-                while (watch.ElapsedMilliseconds < 3500)
-                {
-                    app.Step();
-                    Thread.Sleep(2);
-                }
-                Assert.Equal(512, RankUploader.Instance.Pending["3"]);
-                Assert.True(RankUploader.Instance.Backoff >= 2, $"no back-off after repeated failures: {RankUploader.Instance.Backoff}");
-                Assert.Single(app.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("排行榜服务器无法连接"));
-                Assert.Equal(app.Platform().CurrentAccount!.OpenId, prefs.GetString("openid"));
+                app.Step();
+                Thread.Sleep(2);
             }
-
-            await using var server = await RunningServer.StartAsync("--data-dir", data.FullName, "--urls", baseUrl);
-            string me;
-            using (var prefs = new SqlitePreferenceStore(appData.FullName))
-            using (var app = Start(prefs))
-            {
-                Assert.True(app.StepUntilAnswered(() => RankUploader.Instance.Pending.Count == 0 && !RankUploader.Instance.IsSending), "the queue was not sent");
-                me = prefs.GetString("openid");
-                Assert.Equal(new[] { (me, 512) }, await National(server, 3));
-                Assert.Single(app.Log.Messages, m => m == "排行榜成绩已上传: 游戏 3 成绩 512");
-            }
-            using (var prefs = new SqlitePreferenceStore(appData.FullName))
-            using (var app = Start(prefs))
-            {
-                app.StepSeconds(2);
-                Assert.DoesNotContain(app.Log.Messages, m => m.StartsWith("排行榜成绩已上传"));
-                Assert.Equal(me, prefs.GetString("openid"));
-            }
+            Assert.Equal(512, RankUploader.Instance.Pending["3"]);
+            Assert.True(RankUploader.Instance.Backoff >= 2, $"no back-off after repeated failures: {RankUploader.Instance.Backoff}");
+            Assert.Single(app.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("排行榜服务器无法连接"));
+            Assert.Equal(app.Platform().CurrentAccount!.OpenId, prefs.GetString("openid"));
         }
-        finally
+
+        await using var server = await RunningServer.StartAsync("--data-dir", data, "--urls", baseUrl);
+        string me;
+        using (var prefs = new SqlitePreferenceStore(appData))
+        using (var app = Start(prefs))
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            data.Delete(recursive: true);
-            appData.Delete(recursive: true);
+            Assert.True(app.StepUntilAnswered(() => RankUploader.Instance.Pending.Count == 0 && !RankUploader.Instance.IsSending), "the queue was not sent");
+            me = prefs.GetString("openid");
+            Assert.Equal(new[] { (me, 512) }, await National(server, 3));
+            Assert.Single(app.Log.Messages, m => m == "排行榜成绩已上传: 游戏 3 成绩 512");
+        }
+        using (var prefs = new SqlitePreferenceStore(appData))
+        using (var app = Start(prefs))
+        {
+            app.StepSeconds(2);
+            Assert.DoesNotContain(app.Log.Messages, m => m.StartsWith("排行榜成绩已上传"));
+            Assert.Equal(me, prefs.GetString("openid"));
         }
     }
 
     [Fact]
     public async Task MeritGoesAsTheLatestTotalAndAnAccountTheServerForgotRegistersAgain()
     {
-        var first = Directory.CreateTempSubdirectory("korel-rank-merit-");
-        var second = Directory.CreateTempSubdirectory("korel-rank-merit-");
-        int port = RankBackend.FreePort();
-        var baseUrl = $"http://127.0.0.1:{port}";
-        try
+        using var dirs = new TempDirs();
+        var baseUrl = FreeAddress();
+        using var address = new ServerAddress(baseUrl);
+        var prefs = new MemoryPreferenceStore();
+        using var app = Start(prefs);
+        bool Settled() => !RankUploader.Instance.IsSending && RankUploader.Instance.Pending.Count == 0;
+        string me;
+        await using (var server = await RunningServer.StartAsync("--data-dir", dirs.New("korel-rank-merit-"), "--urls", baseUrl))
         {
-            using var address = new ServerAddress(baseUrl);
-            var prefs = new MemoryPreferenceStore();
-            using var app = Start(prefs);
-            bool Settled() => !RankUploader.Instance.IsSending && RankUploader.Instance.Pending.Count == 0;
-            string me;
-            await using (var server = await RunningServer.StartAsync("--data-dir", first.FullName, "--urls", baseUrl))
-            {
-                LogIn(app, "木鱼");
-                Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.TokenKey).Length > 0));
-                me = prefs.GetString("openid");
-                prefs.SetInt("MuYuTopScoreKey", 300);
-                Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 300") && Settled()));
-                Assert.Equal(new[] { (me, 300) }, await National(server, 4));
-                // Two totals within the spacing of sends: only the later goes, and it replaces the higher 300.
-                prefs.SetInt("MuYuTopScoreKey", 100);
-                app.StepSeconds(0.6f);
-                Assert.Equal(100, RankUploader.Instance.Pending["4"]);
-                prefs.SetInt("MuYuTopScoreKey", 120);
-                Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 120") && Settled()));
-                Assert.DoesNotContain("排行榜成绩已上传: 游戏 4 成绩 100", app.Log.Messages);
-                Assert.Equal(new[] { (me, 120) }, await National(server, 4));
-                // A negative total is not a ranking score: it is skipped with a warning, the server keeps 120.
-                prefs.SetInt("MuYuTopScoreKey", -5);
-                app.StepSeconds(1);
-                Assert.Contains(app.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("-5"));
-                Assert.Empty(RankUploader.Instance.Pending);
-                Assert.Equal(new[] { (me, 120) }, await National(server, 4));
-            }
+            LogIn(app, "木鱼");
+            Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.TokenKey).Length > 0));
+            me = prefs.GetString("openid");
+            prefs.SetInt("MuYuTopScoreKey", 300);
+            Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 300") && Settled()));
+            Assert.Equal(new[] { (me, 300) }, await National(server, 4));
+            // Two totals within the spacing of sends: only the later goes, and it replaces the higher 300.
+            prefs.SetInt("MuYuTopScoreKey", 100);
+            app.StepSeconds(0.6f);
+            Assert.Equal(100, RankUploader.Instance.Pending["4"]);
+            prefs.SetInt("MuYuTopScoreKey", 120);
+            Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 120") && Settled()));
+            Assert.DoesNotContain("排行榜成绩已上传: 游戏 4 成绩 100", app.Log.Messages);
+            Assert.Equal(new[] { (me, 120) }, await National(server, 4));
+            // A negative total is not a ranking score: it is skipped with a warning, the server keeps 120.
+            prefs.SetInt("MuYuTopScoreKey", -5);
+            app.StepSeconds(1);
+            Assert.Contains(app.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("-5"));
+            Assert.Empty(RankUploader.Instance.Pending);
+            Assert.Equal(new[] { (me, 120) }, await National(server, 4));
+        }
 
-            // A server with fresh data no longer knows the token: the program registers again and sends the total.
-            await using var fresh = await RunningServer.StartAsync("--data-dir", second.FullName, "--urls", baseUrl);
-            prefs.SetInt("MuYuTopScoreKey", 640);
-            Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 640") && Settled(), 15000));
-            Assert.Contains("排行榜服务器不认这个账号了，重新注册", app.Log.Messages);
-            var again = prefs.GetString("openid");
-            Assert.NotEqual(me, again);
-            Assert.Equal(new[] { (again, 640) }, await National(fresh, 4));
-        }
-        finally
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            first.Delete(recursive: true);
-            second.Delete(recursive: true);
-        }
+        // A server with fresh data no longer knows the token: the program registers again and sends the total.
+        await using var fresh = await RunningServer.StartAsync("--data-dir", dirs.New("korel-rank-merit-"), "--urls", baseUrl);
+        prefs.SetInt("MuYuTopScoreKey", 640);
+        Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 640") && Settled(), 15000));
+        Assert.Contains("排行榜服务器不认这个账号了，重新注册", app.Log.Messages);
+        var again = prefs.GetString("openid");
+        Assert.NotEqual(me, again);
+        Assert.Equal(new[] { (again, 640) }, await National(fresh, 4));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ internal static class ServiceTestKit
 {
     public static SimulatedAdNetwork Ads(this ArcadeHost app) => (SimulatedAdNetwork)app.Engine.GetSystem<SdkSystem>().Ads;
 
-    public static LocalGamePlatform Platform(this ArcadeHost app) => (LocalGamePlatform)app.Engine.GetSystem<SdkSystem>().Platform;
+    public static LocalGamePlatform Platform(this ArcadeHost app) => app.Platform;
 
     /// <summary>Videos play in no time; steps until the registered placements have loaded.</summary>
     public static void LoadAds(this ArcadeHost app)
@@ -34,16 +34,6 @@ internal static class ServiceTestKit
         if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
             SceneObject.Create("EventSystem").AddComponent<InputEventDispatcher>();
         app.Step();
-    }
-
-    /// <summary>Logs a player in on the local platform without the dialog.</summary>
-    public static void LogIn(this ArcadeHost app, string name)
-    {
-        var platform = app.Platform();
-        var prompt = platform.LoginPrompt;
-        platform.LoginPrompt = () => Task.FromResult<string?>(name);
-        platform.LoginAsync(PlatformLogin.Scopes).GetAwaiter().GetResult();
-        platform.LoginPrompt = prompt;
     }
 
     public static string Today => ServiceClock.Today();

@@ -16,11 +16,8 @@ internal sealed class SnakeFixture : IDisposable
     public SnakeFixture(int seed = 5, bool spawning = false, bool wrap = false)
     {
         App = new ArcadeHost(seed, new MemoryPreferenceStore());
-        // The game's own dispatcher is removed on launch; the hub's routes the taps.
-        if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
-            SceneObject.Create("HubEventSystem").AddComponent<InputEventDispatcher>();
-        AudioManager.Instance.effectsSource ??= AudioManager.Instance.AddComponent<AudioChannel>();
-        Scene = App.Open(GameManager.SceneName);
+        App.EnsureEffects();
+        Scene = App.OpenWithInput(GameManager.SceneName);
         Snake.wrapAround = wrap;
         if (!spawning) Manager.foodSpawnTimer = Manager.foodSpawnInterval = 1e6f;
     }

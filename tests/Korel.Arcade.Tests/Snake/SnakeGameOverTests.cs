@@ -19,7 +19,7 @@ public sealed class SnakeGameOverTests
         Assert.Equal(new long[] { 15 }, game.Submitted);
         Assert.Same(game.Manager.AudioClipManager!.clip03, game.Played[^1]);
 
-        Korel.Arcade.Tests.Services.ServiceTestKit.LogIn(game.App, "Ann");
+        game.App.LogIn("Ann");
         game.App.Tap(game.Widget("Button_GameOverRank"));
         Assert.Equal(1, game.App.PagesOpened(LeaderboardManager.leaderboardId_Snake));
         // The page covers the game; Esc closes only the page.

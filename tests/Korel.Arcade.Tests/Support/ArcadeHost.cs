@@ -48,6 +48,20 @@ public sealed class ArcadeHost : IDisposable
         return Scenes.Get(sceneName);
     }
 
+    /// <summary>
+    /// Launches a game as <see cref="Open"/> does, first giving a bare hub an input dispatcher: the game's own is
+    /// removed on launch and the hub's routes the taps.
+    /// </summary>
+    public Scene OpenWithInput(string sceneName)
+    {
+        if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
+            SceneObject.Create("EventSystem").AddComponent<InputEventDispatcher>();
+        return Open(sceneName);
+    }
+
+    /// <summary>The audio manager's effects channel, added when it has none, so a test can read the sounds played.</summary>
+    public AudioChannel EnsureEffects() => AudioManager.Instance.effectsSource ??= AudioManager.Instance.AddComponent<AudioChannel>();
+
     public void Step(int frames = 1) => Host.Step(frames);
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
     public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
@@ -58,6 +72,15 @@ public sealed class ArcadeHost : IDisposable
 
     /// <summary>The local game platform behind the leaderboard facade.</summary>
     public LocalGamePlatform Platform => (LocalGamePlatform)Engine.GetSystem<SdkSystem>().Platform;
+
+    /// <summary>Logs a player in on the local platform without the dialog.</summary>
+    public void LogIn(string name)
+    {
+        var prompt = Platform.LoginPrompt;
+        Platform.LoginPrompt = () => Task.FromResult<string?>(name);
+        Platform.LoginAsync(PlatformLogin.Scopes).GetAwaiter().GetResult();
+        Platform.LoginPrompt = prompt;
+    }
 
     /// <summary>Scores asked to be submitted to one leaderboard (accepted or refused), in order.</summary>
     public List<long> Submitted(string leaderboardId) =>

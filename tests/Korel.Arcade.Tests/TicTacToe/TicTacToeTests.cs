@@ -12,10 +12,7 @@ internal sealed class TicTacToeFixture : IDisposable
     public TicTacToeFixture(int seed = 1)
     {
         App = new ArcadeHost(seed);
-        // The hub's dispatcher delivers clicks once the game's own is removed; give a bare hub one.
-        if (Scenes.FindObjectOfType<InputEventDispatcher>() == null)
-            SceneObject.Create("EventSystem").AddComponent<InputEventDispatcher>();
-        Scene = App.Open(JingZhiQi.SceneName);
+        Scene = App.OpenWithInput(JingZhiQi.SceneName);
     }
 
     public JingZhiQi Game => Scene.FindObjectOfType<JingZhiQi>()!;
