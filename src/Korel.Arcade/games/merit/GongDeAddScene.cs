@@ -23,7 +23,7 @@ public static class GongDeAddScene
     {
         var kit = GameSceneKit.Create(module, Color.Hex(0xF6E2C4));
         var canvas = kit.Canvas;
-        Ui.Panel(canvas, "Background", Color.White, MeritArt.Backdrop()).RaycastTarget = false;
+        kit.Backdrop(MeritArt.Backdrop());
 
         var controllerObj = SceneObject.Create("Game_GongDeAdd");
         var clips = controllerObj.AddComponent<AudioClipManager>(c =>
