@@ -51,6 +51,19 @@ public sealed class GameSceneKit
         return new GameSceneKit(module, cameraObj, camera, canvas, hud);
     }
 
+    /// <summary>A full-canvas picture under everything else the game puts on the canvas; it takes no taps.</summary>
+    public Image Backdrop(Sprite sprite)
+    {
+        var backdrop = Ui.Panel(Canvas, "Background", Color.White, sprite);
+        backdrop.RaycastTarget = false;
+        backdrop.SceneObject.SetAsFirstSibling();
+        return backdrop;
+    }
+
+    /// <summary>The game's name in the HUD row, centred between the corner buttons.</summary>
+    public Text Title(string text) =>
+        Ui.Text(Hud, "Title", text, 64, Palette.Text).Placed(Anchors.Top, new Vector2(0, HudRowY), new Vector2(480, 100));
+
     /// <summary>The close button, top left: the close contract of <paramref name="controller"/>.</summary>
     public Button CloseButton(IGameController controller) =>
         HudButton("Button_Close", ArtIcon.Close, Anchors.TopLeft, new Vector2(95, HudRowY), () => controller.CloseThisScene(Module.SceneName));

@@ -24,12 +24,8 @@ public static class GomokuScene
     {
         var kit = GameSceneKit.Create(module, Palette.Background);
         var canvas = kit.Canvas;
-        var backdrop = Ui.Panel(canvas, "Background", Color.White, GomokuArt.Backdrop);
-        backdrop.RaycastTarget = false;
-        backdrop.SceneObject.SetAsFirstSibling();
-
-        Ui.Text(kit.Hud, "Title", "五子棋", 64, Palette.Text)
-            .Placed(Anchors.Top, new Vector2(0, GameSceneKit.HudRowY), new Vector2(480, 100));
+        kit.Backdrop(GomokuArt.Backdrop);
+        kit.Title("五子棋");
 
         var turnPanel = Ui.Image(canvas, "TurnPanel", Art.RoundedPanel(Color.White, 44, shade: 0.03f), Palette.Surface,
             Anchors.Top, new Vector2(0, -338), new Vector2(580, 112));

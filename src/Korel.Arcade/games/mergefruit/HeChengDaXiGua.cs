@@ -35,6 +35,8 @@ public sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
     public ParticleBurst? mergeBurst;
 
     private bool _pressOnUi;
+    // Found once: the aim reads it every frame of a drag, and the scene's camera does not change.
+    private Camera? _camera;
 
     public override void Start()
     {
@@ -78,7 +80,7 @@ public sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
     private void MoveFruit()
     {
         if (!SceneObject.Exists(currentFruit)) return;
-        var camera = Camera.Of(Scene) ?? Camera.Main;
+        var camera = (_camera ??= Camera.Of(Scene)) ?? Camera.Main;
         if (camera == null) return;
         float radius = currentFruit!.GetComponent<CircleShape>()?.WorldRadius ?? 0f;
         float x = MergeFruitRules.ClampAim(camera.ScreenToWorld(Input.MousePosition).X, radius, maxX);

@@ -148,8 +148,6 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
         ShowMessage(MeritRules.DonatedMessage);
     }
 
-    public void ShowTapRank() => LeaderboardManager.Instance.OpenLeaderboard(LeaderboardManager.leaderboardId_MuYu, false);
-
     /// <summary>The bar is full: the merit becomes the recorded merit score and the total starts again from 0.</summary>
     public void UploadScoreAndClearLocal()
     {

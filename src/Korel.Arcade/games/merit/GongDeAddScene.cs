@@ -23,7 +23,7 @@ public static class GongDeAddScene
     {
         var kit = GameSceneKit.Create(module, Color.Hex(0xF6E2C4));
         var canvas = kit.Canvas;
-        Ui.Panel(canvas, "Background", Color.White, MeritArt.Backdrop()).RaycastTarget = false;
+        kit.Backdrop(MeritArt.Backdrop());
 
         var controllerObj = SceneObject.Create("Game_GongDeAdd");
         var clips = controllerObj.AddComponent<AudioClipManager>(c =>
@@ -117,9 +117,7 @@ public static class GongDeAddScene
             choiceButtons[i].OnClick.AddListener(() => controller.changeMuyu(index));
         }
 
-        kit.CloseButton(controller);
-        kit.HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-95, GameSceneKit.HudRowY), controller.ShowTapRank);
-        kit.NationalRankButton();
+        kit.StandardButtons(controller);
 
         Ui.Text(canvas, "Hint", "敲木鱼或按空格积功德 · 满100可捐 · 长按按钮记录功德", 32, Cream.WithAlpha(0.8f))
             .Placed(Anchors.Bottom, new Vector2(0, 60), new Vector2(1020, 60));

@@ -19,7 +19,7 @@ public static class PianoScene
     {
         var kit = GameSceneKit.Create(module, Palette.Background);
         var canvas = kit.Canvas;
-        Ui.Panel(canvas, "Background", Color.White, Art.Gradient(Palette.Background, Palette.BackgroundDeep)).RaycastTarget = false;
+        kit.Backdrop(Art.Gradient(Palette.Background, Palette.BackgroundDeep));
 
         var father = Ui.Node(canvas, "Notes");
         var noteTemplates = new List<Template>();
@@ -51,7 +51,7 @@ public static class PianoScene
             p.keys = keys;
         });
         kit.StandardButtons(piano);
-        Ui.Text(kit.Hud, "Title", "钢琴", 64, Palette.Text).Placed(Anchors.Top, new Vector2(0, -195), new Vector2(600, 90));
+        kit.Title("钢琴");
         kit.Finish();
     }
 

@@ -1,32 +1,17 @@
-using Korel.Platform;
-
 namespace Korel;
 
 /// <summary>JSON text of a saved star game, and the checks that tell a real save from anything else.</summary>
 public static class StarSaveCodec
 {
-    public static string ToJson(PopStarGameData data) => JsonObjectSerializer.ToJson(data);
+    public static string ToJson(PopStarGameData data) => SavedGame<PopStarGameData>.ToJson(data);
 
     /// <summary>
     /// Parses a stored text. Returns null with a reason when the text is not a save this game could have written
     /// (not JSON, lists of different lengths, a colour or cell outside the board, two stars in one cell, a board
     /// with gaps, no stars, a level below 1).
     /// </summary>
-    public static PopStarGameData? Parse(string text, out string? problem)
-    {
-        PopStarGameData? data;
-        try
-        {
-            data = JsonObjectSerializer.FromJson<PopStarGameData>(text);
-        }
-        catch (JsonObjectFormatException e)
-        {
-            problem = "not a saved game: " + e.Message;
-            return null;
-        }
-        problem = data == null ? "not a saved game (null)" : Validate(data);
-        return problem == null ? data : null;
-    }
+    public static PopStarGameData? Parse(string text, out string? problem) =>
+        SaveLoad_PopStar_Manager.Store.Parse(text, out problem);
 
     /// <summary>Null when the record is a board this game could have saved, else the reason.</summary>
     public static string? Validate(PopStarGameData d)

@@ -19,11 +19,8 @@ public static class JingZhiQiScene
     {
         var kit = GameSceneKit.Create(module, Palette.Background);
         var canvas = kit.Canvas;
-        var backdrop = Ui.Panel(canvas, "Background", Color.White, Art.Gradient(Palette.Background, Palette.BackgroundDeep));
-        backdrop.RaycastTarget = false;
-        backdrop.SceneObject.SetAsFirstSibling();
-        Ui.Text(kit.Hud, "Title", "井字棋", 64, Palette.Text)
-            .Placed(Anchors.Top, new Vector2(0, GameSceneKit.HudRowY), new Vector2(480, 100));
+        kit.Backdrop(Art.Gradient(Palette.Background, Palette.BackgroundDeep));
+        kit.Title("井字棋");
 
         var statusPanel = Ui.Image(canvas, "StatusPanel", Art.RoundedPanel(Color.White, 44, shade: 0.03f), Palette.Surface,
             Anchors.Top, new Vector2(0, -338), new Vector2(560, 112));
