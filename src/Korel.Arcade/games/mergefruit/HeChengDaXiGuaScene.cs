@@ -215,12 +215,7 @@ public static class HeChengDaXiGuaScene
         Ui.Text(card.SceneObject, "Title", "游戏结束", 88, Palette.Danger).Placed(Anchors.Top, new Vector2(0, -110), new Vector2(760, 120));
         Ui.Text(card.SceneObject, "ScoreLabel", "本局得分", 40, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -225), new Vector2(760, 60));
         finalScore = Ui.Text(card.SceneObject, "GameOverScoreText", "0", 110, Palette.Primary).Placed(Anchors.Top, new Vector2(0, -330), new Vector2(760, 130));
-        restart = Ui.Button(card.SceneObject, "Button_Again", Art.RoundedPanel(Palette.Primary, 40), Color.White, "再来一局", labelSize: 48)
-            .Placed(Anchors.Bottom, new Vector2(0, 225), new Vector2(560, 130));
-        close = Ui.Button(card.SceneObject, "Button_Back", Art.RoundedPanel(Palette.Accent, 40), Color.White, "返回", labelSize: 44)
-            .Placed(Anchors.Bottom, new Vector2(-145, 80), new Vector2(270, 110));
-        rank = Ui.Button(card.SceneObject, "Button_GameOverRank", Art.RoundedPanel(Palette.Highlight, 40), Color.White, "排行榜", labelSize: 44)
-            .Placed(Anchors.Bottom, new Vector2(145, 80), new Vector2(270, 110));
+        (restart, close, rank) = GameOverButtons.Build(card.SceneObject, "Button_Again", "再来一局");
         panel.SetActive(false);
         return panel;
     }
