@@ -25,18 +25,8 @@ public sealed class PanelRank : Component, IServiceOverlay
     public const int NameLength = 8;
     public const string MeritGameId = "4";
 
-    // The ranking's fixed game ids, for a game whose module is not registered (yet).
-    private static readonly Dictionary<string, string> DefaultBestScoreKeys = new()
-    {
-        ["1"] = DataBaseConstant.PopStarTopScoreKey,
-        ["2"] = DataBaseConstant.XiGuaTopScoreKey,
-        ["3"] = DataBaseConstant.Game2048,
-        [MeritGameId] = DataBaseConstant.MuYuTopScoreKey,
-    };
-
-    /// <summary>The best-score key of a ranking game id: its module's, else the ranking's fixed table; null for others.</summary>
-    public static string? BestScoreKey(string gameId) =>
-        GameModule.FindByRankGameId(gameId) is { } game ? game.BestScoreKey : DefaultBestScoreKeys.GetValueOrDefault(gameId);
+    /// <summary>The best-score key of a ranking game id, from its game's module; null for an id no game has.</summary>
+    public static string? BestScoreKey(string gameId) => GameModule.FindByRankGameId(gameId)?.BestScoreKey;
 
     public SceneObject? content;
     public Template? rankItemTemplate;

@@ -20,7 +20,7 @@ public sealed class RankUploader : Singleton<RankUploader>
     public const string OutboxKey = "RankOutbox";
     public const string SeenKeyPrefix = "RankSeen_";
     /// <summary>The merit toy's id: its total is the latest one recorded, not a best, and has a path of its own.</summary>
-    public const string MeritGameId = "4";
+    public const string MeritGameId = PanelRank.MeritGameId;
     public const float PollSeconds = 0.5f;
     public const float MaxBackoffSeconds = 60;
     public const int MaxNameLength = 32;
