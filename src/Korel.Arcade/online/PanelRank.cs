@@ -17,7 +17,7 @@ namespace Korel;
 /// The national ranking of one game from the ranking backend, with the player's own name and best score. Asks the
 /// network at most once per game every 10 minutes and shows the cached answer in between.
 /// </summary>
-public sealed class PanelRank : Component, IServiceOverlay
+public sealed class PanelRank : ServiceOverlayComponent
 {
     public const string ThrottleKeyPrefix = "IS_WITH_10MIN_";
     public const long ThrottleSeconds = 600;
@@ -65,13 +65,10 @@ public sealed class PanelRank : Component, IServiceOverlay
         _ownLineTimer = 0;
     }
 
-    public override void Awake() => ServiceOverlays.Register(this);
-
-    public bool IsShown => SceneObject.ActiveInHierarchy;
-    public int Layer => ServiceOverlays.LayerOf(this);
+    public override bool IsShown => SceneObject.ActiveInHierarchy;
 
     // A panel of a game's own layout keeps Esc to its own close control.
-    public void OnEscape()
+    public override void OnEscape()
     {
         if (SceneObject.Name == MountedName) Hide();
     }
@@ -283,8 +280,6 @@ public sealed class PanelRank : Component, IServiceOverlay
     }
 
     public void Hide() => SceneObject.SetActive(false);
-
-    public override void OnDestroy() => ServiceOverlays.Unregister(this);
 
     /// <summary>Builds the panel under <paramref name="canvasRoot"/>, hidden, for the game of <paramref name="gameId"/>.</summary>
     public static PanelRank Mount(SceneObject canvasRoot, string gameId) => RankPanelView.Build(canvasRoot, gameId);
