@@ -4,15 +4,7 @@ using Korel.Platform;
 /// <summary>Facade over the game platform's leaderboards; fire-and-forget, every outcome is logged.</summary>
 public sealed class LeaderboardManager : Singleton<LeaderboardManager>, ILeaderboardResultCallback
 {
-    // Program defaults, in the form the platform issues ids, for a game whose module is not registered (yet); a
-    // registered game's module gives its own. Settings "leaderboard.<game>" replace either.
-    private static readonly (string Field, string Default)[] KnownBoards =
-    {
-        ("Popstar", "kpopstar0000000001"), ("2048", "k20480000000000002"), ("KongLongJump", "kjump0000000000003"),
-        ("MuYu", "kmuyu0000000000004"), ("DaXiGua", "kdaxigua0000000005"), ("GoldMiner", "kgoldminer00000006"),
-        ("AnimalStack", "kanimalstack000007"), ("Snake", "ksnake000000000008"),
-    };
-
+    // Each game's module holds its default id; settings "leaderboard.<game>" replace it.
     public static string leaderboardId_Popstar = IdOf("Popstar");
     public static string leaderboardId_2048 = IdOf("2048");
     public static string leaderboardId_KongLongJump = IdOf("KongLongJump");
@@ -33,14 +25,9 @@ public sealed class LeaderboardManager : Singleton<LeaderboardManager>, ILeaderb
         set => _platform = value;
     }
 
-    /// <summary>The current id of a leaderboard field: settings first, then the game's module, then the program's default.</summary>
-    public static string IdOf(string field)
-    {
-        if (GameModule.FindByLeaderboardField(field) is { } game) return game.LeaderboardId ?? "";
-        foreach (var (known, value) in KnownBoards)
-            if (known == field) return ServiceSettings.LeaderboardId(field, value);
-        return ServiceSettings.LeaderboardId(field, "");
-    }
+    /// <summary>The current id of a leaderboard field: settings first, then the default of the game's module.</summary>
+    public static string IdOf(string field) =>
+        GameModule.FindByLeaderboardField(field)?.LeaderboardId ?? ServiceSettings.LeaderboardId(field, "");
 
     /// <summary>Re-reads the ids from the current settings (the hub does this when it mounts the services).</summary>
     public static void ApplySettings()

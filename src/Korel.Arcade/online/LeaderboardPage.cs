@@ -5,7 +5,7 @@ using Korel.Platform;
 namespace Korel;
 
 /// <summary>The local platform's leaderboard page, drawn over the game: rank, name and score of the first page.</summary>
-public sealed class LeaderboardPage : Component, IServiceOverlay
+public sealed class LeaderboardPage : ServiceOverlayComponent
 {
     public const int SortingOrder = 150;
 
@@ -24,12 +24,8 @@ public sealed class LeaderboardPage : Component, IServiceOverlay
 
     public void Close() => SceneObject.SetActive(false);
 
-    public override void Awake() => ServiceOverlays.Register(this);
-    public override void OnDestroy() => ServiceOverlays.Unregister(this);
-
-    public bool IsShown => SceneObject.ActiveInHierarchy;
-    public int Layer => ServiceOverlays.LayerOf(this);
-    public void OnEscape() => Close();
+    public override bool IsShown => SceneObject.ActiveInHierarchy;
+    public override void OnEscape() => Close();
 
     private async Task Fill(string leaderboardId, string collection)
     {

@@ -5,7 +5,7 @@ using Korel.Platform;
 namespace Korel;
 
 /// <summary>The local platform's login dialog: asks a display name; cancel answers none.</summary>
-public sealed class LoginDialog : Component, IServiceOverlay
+public sealed class LoginDialog : ServiceOverlayComponent
 {
     public Text? NameText;
     public Text? HintText;
@@ -73,15 +73,12 @@ public sealed class LoginDialog : Component, IServiceOverlay
         if (Input.GetKeyDown(KeyCode.Return)) Confirm();
     }
 
-    public override void Awake() => ServiceOverlays.Register(this);
-
-    public bool IsShown => _pending != null;
-    public int Layer => ServiceOverlays.LayerOf(this);
-    public void OnEscape() => Cancel();
+    public override bool IsShown => _pending != null;
+    public override void OnEscape() => Cancel();
 
     public override void OnDestroy()
     {
-        ServiceOverlays.Unregister(this);
+        base.OnDestroy();
         _pending?.TrySetResult(null);
     }
 

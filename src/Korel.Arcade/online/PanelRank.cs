@@ -17,7 +17,7 @@ namespace Korel;
 /// The national ranking of one game from the ranking backend, with the player's own name and best score. Asks the
 /// network at most once per game every 10 minutes and shows the cached answer in between.
 /// </summary>
-public sealed class PanelRank : Component, IServiceOverlay
+public sealed class PanelRank : ServiceOverlayComponent
 {
     public const string ThrottleKeyPrefix = "IS_WITH_10MIN_";
     public const long ThrottleSeconds = 600;
@@ -25,18 +25,8 @@ public sealed class PanelRank : Component, IServiceOverlay
     public const int NameLength = 8;
     public const string MeritGameId = "4";
 
-    // The ranking's fixed game ids, for a game whose module is not registered (yet).
-    private static readonly Dictionary<string, string> DefaultBestScoreKeys = new()
-    {
-        ["1"] = DataBaseConstant.PopStarTopScoreKey,
-        ["2"] = DataBaseConstant.XiGuaTopScoreKey,
-        ["3"] = DataBaseConstant.Game2048,
-        [MeritGameId] = DataBaseConstant.MuYuTopScoreKey,
-    };
-
-    /// <summary>The best-score key of a ranking game id: its module's, else the ranking's fixed table; null for others.</summary>
-    public static string? BestScoreKey(string gameId) =>
-        GameModule.FindByRankGameId(gameId) is { } game ? game.BestScoreKey : DefaultBestScoreKeys.GetValueOrDefault(gameId);
+    /// <summary>The best-score key of a ranking game id, from its game's module; null for an id no game has.</summary>
+    public static string? BestScoreKey(string gameId) => GameModule.FindByRankGameId(gameId)?.BestScoreKey;
 
     public SceneObject? content;
     public Template? rankItemTemplate;
@@ -75,13 +65,10 @@ public sealed class PanelRank : Component, IServiceOverlay
         _ownLineTimer = 0;
     }
 
-    public override void Awake() => ServiceOverlays.Register(this);
-
-    public bool IsShown => SceneObject.ActiveInHierarchy;
-    public int Layer => ServiceOverlays.LayerOf(this);
+    public override bool IsShown => SceneObject.ActiveInHierarchy;
 
     // A panel of a game's own layout keeps Esc to its own close control.
-    public void OnEscape()
+    public override void OnEscape()
     {
         if (SceneObject.Name == MountedName) Hide();
     }
@@ -293,8 +280,6 @@ public sealed class PanelRank : Component, IServiceOverlay
     }
 
     public void Hide() => SceneObject.SetActive(false);
-
-    public override void OnDestroy() => ServiceOverlays.Unregister(this);
 
     /// <summary>Builds the panel under <paramref name="canvasRoot"/>, hidden, for the game of <paramref name="gameId"/>.</summary>
     public static PanelRank Mount(SceneObject canvasRoot, string gameId) => RankPanelView.Build(canvasRoot, gameId);

@@ -20,7 +20,7 @@ public sealed class RankUploader : Singleton<RankUploader>
     public const string OutboxKey = "RankOutbox";
     public const string SeenKeyPrefix = "RankSeen_";
     /// <summary>The merit toy's id: its total is the latest one recorded, not a best, and has a path of its own.</summary>
-    public const string MeritGameId = "4";
+    public const string MeritGameId = PanelRank.MeritGameId;
     public const float PollSeconds = 0.5f;
     public const float MaxBackoffSeconds = 60;
     public const int MaxNameLength = 32;
@@ -133,7 +133,9 @@ public sealed class RankUploader : Singleton<RankUploader>
         return key;
     }
 
-    private bool HasWork() => NeedsRegistration() || (HasToken() && ReadOutbox().Count > 0);
+    // Asked every idle frame: an empty queue is stored as no key at all, so the queue's text is parsed only when
+    // a send starts.
+    private static bool HasWork() => NeedsRegistration() || (HasToken() && DataBaseManager.HasKey(OutboxKey));
 
     private static bool HasToken() => DataBaseManager.GetKeyDataString(TokenKey).Length > 0;
 
@@ -181,7 +183,12 @@ public sealed class RankUploader : Singleton<RankUploader>
     private IEnumerator SendScore()
     {
         var outbox = ReadOutbox();
-        if (outbox.Count == 0) yield break;
+        if (outbox.Count == 0)
+        {
+            // A stored empty queue would otherwise count as work on every frame.
+            WriteOutbox(outbox);
+            yield break;
+        }
         var (id, score) = outbox.OrderBy(kv => kv.Key, StringComparer.Ordinal).First();
         var url = (id == MeritGameId ? NetworkRequestTool.SAVE_USER_MYScore_URL : NetworkRequestTool.SAVE_USER_Score_URL) + id;
         var openId = DataBaseManager.GetKeyDataString(ServerOpenIdKey);

@@ -8,7 +8,7 @@ namespace Korel;
 /// Draws what the simulated ad network shows: the banner strip at the top (a house advert for another game of the
 /// collection), the interstitial card with its close button and the rewarded-video card with its countdown.
 /// </summary>
-public sealed class AdOverlay : Component, IServiceOverlay
+public sealed class AdOverlay : ServiceOverlayComponent
 {
     /// <summary>Height of the strip in canvas units (pixels of the reference screen), which games keep free.</summary>
     public const float BannerHeight = 100;
@@ -26,13 +26,10 @@ public sealed class AdOverlay : Component, IServiceOverlay
     private int _shownSeconds = -1;
     private bool _interstitialShown;
 
-    public override void Awake() => ServiceOverlays.Register(this);
-    public override void OnDestroy() => ServiceOverlays.Unregister(this);
-
     /// <summary>An advert is shown: it keeps Esc, since it has to finish (or be closed from its card) first.</summary>
-    public bool IsShown => Network?.Current != null;
-    public int Layer => SortingOrder;
-    public void OnEscape() { }
+    public override bool IsShown => Network?.Current != null;
+    public override int Layer => SortingOrder;
+    public override void OnEscape() { }
 
     public override void LateUpdate()
     {

@@ -15,6 +15,20 @@ public interface IServiceOverlay
     void OnEscape();
 }
 
+/// <summary>A component that is a service overlay: it joins the engine's list when added and leaves it when destroyed.</summary>
+public abstract class ServiceOverlayComponent : Component, IServiceOverlay
+{
+    public override void Awake() => ServiceOverlays.Register(this);
+    public override void OnDestroy() => ServiceOverlays.Unregister(this);
+
+    public abstract bool IsShown { get; }
+
+    /// <summary>The sorting order of the canvas it is drawn in, unless it says otherwise.</summary>
+    public virtual int Layer => ServiceOverlays.LayerOf(this);
+
+    public abstract void OnEscape();
+}
+
 /// <summary>
 /// The overlays of the running program. Each overlay component registers itself when it is added and leaves when
 /// destroyed, so the list is per engine and needs no scan of the scenes.

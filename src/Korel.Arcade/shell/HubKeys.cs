@@ -3,20 +3,17 @@ using Korel.Platform;
 namespace Korel;
 
 /// <summary>The hub's settings card as an overlay: Esc folds it away, unless a service shows something over it.</summary>
-internal sealed class HubKeys : Component, IServiceOverlay
+internal sealed class HubKeys : ServiceOverlayComponent
 {
     public SceneObject? panel;
     public SceneObject? settings;
     public UIAnimatorManager? animator;
 
-    public override void Awake() => ServiceOverlays.Register(this);
-    public override void OnDestroy() => ServiceOverlays.Unregister(this);
-
-    public bool IsShown => panel is { ActiveInHierarchy: true } && settings is { ActiveSelf: true };
+    public override bool IsShown => panel is { ActiveInHierarchy: true } && settings is { ActiveSelf: true };
     /// <summary>On the hub's own canvas, under every service's.</summary>
-    public int Layer => 0;
+    public override int Layer => 0;
 
-    public void OnEscape()
+    public override void OnEscape()
     {
         if (settings != null && animator != null && !Tweens.IsTweening(settings.Transform)) animator.Close(settings);
     }

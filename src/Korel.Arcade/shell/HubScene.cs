@@ -94,13 +94,7 @@ public static class HubScene
         {
             var (anchor, at, size, color, range) = blobs[i];
             var img = Ui.Image(layer, $"Blob{i}", HubArt.Blob(Color.White), color, anchor, at, new Vector2(size, size));
-            img.RaycastTarget = false;
-            img.SceneObject.AddComponent<RandomUIMovement>(m =>
-            {
-                m.moveDuration = 3.5f + i * 0.6f;
-                m.minX = at.X - range; m.maxX = at.X + range;
-                m.minY = at.Y - range; m.maxY = at.Y + range;
-            });
+            Drift(img, 3.5f + i * 0.6f, at, new Vector2(range, range));
         }
         // Each star drifts inside its own free corner: never into the tab row, the title or the gear button.
         var stars = new[]
@@ -113,14 +107,20 @@ public static class HubScene
         {
             var (anchor, at, color, range) = stars[i];
             var img = Ui.Image(layer, $"Star{i}", Art.Star(color, 96), Color.White.WithAlpha(0.7f), anchor, at, new Vector2(64, 64));
-            img.RaycastTarget = false;
-            img.SceneObject.AddComponent<RandomUIMovement>(m =>
-            {
-                m.moveDuration = 2.5f + i * 0.7f;
-                m.minX = at.X - range.X; m.maxX = at.X + range.X;
-                m.minY = at.Y - range.Y; m.maxY = at.Y + range.Y;
-            });
+            Drift(img, 2.5f + i * 0.7f, at, range);
         }
+    }
+
+    // A decoration that takes no taps and wanders within range of where it was placed.
+    private static void Drift(Image img, float duration, Vector2 at, Vector2 range)
+    {
+        img.RaycastTarget = false;
+        img.SceneObject.AddComponent<RandomUIMovement>(m =>
+        {
+            m.moveDuration = duration;
+            m.minX = at.X - range.X; m.maxX = at.X + range.X;
+            m.minY = at.Y - range.Y; m.maxY = at.Y + range.Y;
+        });
     }
 
     private static void BuildHeader(SceneObject panel, int gameCount)
