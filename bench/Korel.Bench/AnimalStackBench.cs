@@ -77,8 +77,8 @@ public sealed class AnimalStackBench : IBenchSuite
             // The first pass only warms both paths up.
             for (int round = 0; round < Rounds; round++)
             {
-                double b = Time(() => bare.Step(Dt));
-                double o = Time(() => physics.FixedStep(Dt));
+                double b = BareAether.Time(() => bare.Step(Dt), StepsPerRound);
+                double o = BareAether.Time(() => physics.FixedStep(Dt), StepsPerRound);
                 if (pass == 0) continue;
                 ratios.Add(o / b);
                 oursUs.Add(o / StepsPerRound * 1e6);
@@ -140,7 +140,7 @@ public sealed class AnimalStackBench : IBenchSuite
 
     private static AWorld BareWorld(AnimalStackGame game, List<Pose> tower)
     {
-        var world = new AWorld(new AVec(0, -9.81f));
+        var world = BareAether.NewWorld();
         var platform = world.CreateBody(new AVec(0, AnimalStackScene.PlatformY), 0, ABodyType.Static);
         platform.CreateRectangle(AnimalStackScene.StumpWidth, AnimalStackScene.StumpHeight, 1, new AVec(0, -AnimalStackScene.StumpHeight / 2)).Friction = 0.9f;
         var ground = world.CreateBody(new AVec(0, AnimalStackScene.GroundY), 0, ABodyType.Static);
@@ -154,9 +154,7 @@ public sealed class AnimalStackBench : IBenchSuite
 
     private static void Add(AWorld world, AnimalKind kind, Vector2 at, float degrees, ABodyType type)
     {
-        var body = world.CreateBody(new AVec(at.X, at.Y), degrees * MathF.PI / 180f, type);
-        body.AngularDamping = 1.5f;
-        body.LinearDamping = 0.1f;
+        var body = BareAether.DampedBody(world, at, degrees, type);
         var v = new AVertices(kind.Outline.Select(p => new AVec(p.X, p.Y)));
         if (!v.IsCounterClockWise()) v.Reverse();
         var parts = v.IsConvex() && v.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices
@@ -168,12 +166,5 @@ public sealed class AnimalStackBench : IBenchSuite
             f.Friction = kind.Friction;
             f.Restitution = AnimalKind.Restitution;
         }
-    }
-
-    private static double Time(Action step)
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < StepsPerRound; i++) step();
-        return Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 }

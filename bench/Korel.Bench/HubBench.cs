@@ -43,16 +43,11 @@ public sealed partial class HubBench : IBenchSuite
         {
             for (int i = 0; i < runs; i++)
             {
-                var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in new[] { dll, "--headless", "--frames", "1", "--data-dir", data }) info.ArgumentList.Add(a);
-                using var p = Process.Start(info)!;
-                var err = p.StandardError.ReadToEndAsync();
-                string output = p.StandardOutput.ReadToEnd();
-                p.WaitForExit();
+                if (!ChildRun.Dotnet(dll, ["--headless", "--frames", "1", "--data-dir", data], out var output)) continue;
                 var m = FirstFrameLine().Match(output);
-                if (p.ExitCode != 0 || !m.Success)
+                if (!m.Success)
                 {
-                    Console.Error.WriteLine($"startup run {i} failed (exit {p.ExitCode}): {err.Result}");
+                    Console.Error.WriteLine($"startup run {i} printed no first-frame line:\n{output}");
                     continue;
                 }
                 samples.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));

@@ -59,8 +59,8 @@ public sealed class MergeFruitBench : IBenchSuite
             for (int i = 0; i < (int)(settle / Dt); i++) bare.Step(Dt);
             yield return ("awake_balls_after_settling" + suffix, balls.Count(b => b.GetComponent<Body2D>()!.IsAwake), "");
             yield return ("bare_awake_after_settling" + suffix, bare.BodyList.Count(b => b.Awake && b.BodyType == ABodyType.Dynamic), "");
-            double settled = Time(() => physics.FixedStep(Dt), 200);
-            double bareSettled = Time(() => bare.Step(Dt), 200);
+            double settled = BareAether.Time(() => physics.FixedStep(Dt), 200);
+            double bareSettled = BareAether.Time(() => bare.Step(Dt), 200);
             yield return ($"physics_settled_step_us_{count}_balls", settled / 200 * 1e6, "us");
             yield return ($"physics_bare_settled_step_us_{count}_balls", bareSettled / 200 * 1e6, "us");
 
@@ -106,9 +106,9 @@ public sealed class MergeFruitBench : IBenchSuite
             for (int i = 0; i < 10; i++)
             {
                 ResetBare();
-                Time(() => bare.Step(Dt), FallSteps);
+                BareAether.Time(() => bare.Step(Dt), FallSteps);
                 ResetOurs();
-                Time(() => physics.FixedStep(Dt), FallSteps);
+                BareAether.Time(() => physics.FixedStep(Dt), FallSteps);
             }
             var ratios = new double[Rounds];
             var oursUs = new double[Rounds];
@@ -117,9 +117,9 @@ public sealed class MergeFruitBench : IBenchSuite
             for (int round = 0; round < Rounds; round++)
             {
                 ResetBare();
-                double b = Time(() => bare.Step(Dt), FallSteps);
+                double b = BareAether.Time(() => bare.Step(Dt), FallSteps);
                 ResetOurs();
-                double o = Time(() => physics.FixedStep(Dt), FallSteps);
+                double o = BareAether.Time(() => physics.FixedStep(Dt), FallSteps);
                 awakeAtEnd = balls.Count(x => x.GetComponent<Body2D>()!.IsAwake);
                 ratios[round] = o / b;
                 oursUs[round] = o / FallSteps * 1e6;
@@ -160,27 +160,18 @@ public sealed class MergeFruitBench : IBenchSuite
 
     private static AWorld BareWorld(List<(Vector2 Position, float Radius)> circles)
     {
-        var world = new AWorld(new AVec(0, -9.81f));
+        var world = BareAether.NewWorld();
         float w = MergeFruitRules.JarHalfWidth;
         var jar = world.CreateBody(AVec.Zero, 0, ABodyType.Static);
         var points = new AVertices { new(-w, HeChengDaXiGuaScene.WallTop), new(-w, 0), new(w, 0), new(w, HeChengDaXiGuaScene.WallTop) };
         jar.CreateFixture(new AChain(points)).Friction = 0.3f;
         foreach (var (p, r) in circles)
         {
-            var body = world.CreateBody(new AVec(p.X, p.Y), 0, ABodyType.Dynamic);
-            body.AngularDamping = 1.5f;
-            body.LinearDamping = 0.1f;
+            var body = BareAether.DampedBody(world, p, 0, ABodyType.Dynamic);
             var f = body.CreateCircle(r, 1);
             f.Friction = HeChengDaXiGuaScene.Friction;
             f.Restitution = HeChengDaXiGuaScene.Restitution;
         }
         return world;
-    }
-
-    private static double Time(Action step, int steps)
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < steps; i++) step();
-        return Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 }

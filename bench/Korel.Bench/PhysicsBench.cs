@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Korel.Platform;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
 namespace Korel.Bench;
@@ -82,7 +81,7 @@ public sealed class PhysicsBench : IBenchSuite
 
     private static double RunBare(Action<long>? allocated = null)
     {
-        var world = new AWorld(new AVec(0, -9.81f));
+        var world = BareAether.NewWorld();
         foreach (var (centre, size) in Walls)
         {
             var wall = world.CreateBody(new AVec(centre.X, centre.Y), 0, ABodyType.Static);

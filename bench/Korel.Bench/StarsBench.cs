@@ -87,17 +87,12 @@ public sealed class StarsBench : IBenchSuite
     /// </summary>
     private static (double Rss, double Managed, int Moves) LongPlayInChild()
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korel.Bench.dll"));
-        info.ArgumentList.Add(LongPlayMode);
-        info.Environment["DOTNET_TieredCompilation"] = "0";
-        using var p = Process.Start(info)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd().Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        p.WaitForExit();
-        if (p.ExitCode != 0 || output.Length != 3)
+        bool ran = ChildRun.Dotnet(Path.Combine(AppContext.BaseDirectory, "Korel.Bench.dll"), [LongPlayMode], out var text,
+            new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" });
+        var output = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (!ran || output.Length != 3)
         {
-            Console.Error.WriteLine($"long play failed (exit {p.ExitCode}): {err.Result}");
+            if (ran) Console.Error.WriteLine($"long play printed no figures: {text}");
             return (double.NaN, double.NaN, 0);
         }
         var inv = System.Globalization.CultureInfo.InvariantCulture;

@@ -79,20 +79,8 @@ public static partial class WindowStartup
         return double.NaN;
     }
 
-    private static bool RunChild(string dll, string[] args, VirtualDisplay? display, out string output)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        if (display != null) info.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(info)!;
-        var err = p.StandardError.ReadToEndAsync();
-        output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode == 0) return true;
-        Console.Error.WriteLine($"{Path.GetFileName(dll)} {string.Join(' ', args)} failed (exit {p.ExitCode}): {err.Result}");
-        return false;
-    }
+    private static bool RunChild(string dll, string[] args, VirtualDisplay? display, out string output) =>
+        ChildRun.Dotnet(dll, args, out output, display == null ? null : new Dictionary<string, string> { ["DISPLAY"] = display.Name });
 
     /// <summary>Hidden mode: boots the real hub headless for one frame and writes the characters its texts ask for.</summary>
     public static int WriteHubGlyphs(string path)

@@ -54,8 +54,7 @@ internal sealed class PhysicsBody
         settings.Owner = this;
         settings.CopyTo(Body, withVelocity: true);
         Body.Awake = true;
-        World.ScaledGravityChanged(this);
-        World.Triggers.Changed();
+        SettingsChanged();
         if (HasPendingMove) World.MovesPending = true;
         RefreshInWorld();
     }
@@ -67,8 +66,7 @@ internal sealed class PhysicsBody
         Settings = null;
         Body.BodyType = ABodyType.Static;
         Body.IgnoreGravity = false;
-        World.ScaledGravityChanged(this);
-        World.Triggers.Changed();
+        SettingsChanged();
         RefreshInWorld();
         World.ReleaseIfEmpty(this);
     }
@@ -85,6 +83,12 @@ internal sealed class PhysicsBody
             Body.AngularVelocity = 0;
         }
         Body.Awake = true;
+        SettingsChanged();
+    }
+
+    // Gravity scale and body type decide which lists the world keeps this body in.
+    private void SettingsChanged()
+    {
         World.ScaledGravityChanged(this);
         World.Triggers.Changed();
     }

@@ -34,8 +34,9 @@ public sealed class ArtDiskCache
         try
         {
             var info = new FileInfo(path);
+            // A missing or wrong-sized file is known before the picture's buffer is made.
+            if (!info.Exists || info.Length != (long)sprite.Width * sprite.Height * 4) return null;
             var buffer = new PixelBuffer(sprite.Width, sprite.Height);
-            if (!info.Exists || info.Length != buffer.Data.Length) return null;
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             f.ReadExactly(buffer.Data);
             return buffer;

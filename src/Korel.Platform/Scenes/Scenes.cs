@@ -74,24 +74,19 @@ public sealed class SceneManager
     private bool IsUnloading(Scene s) => _pendingUnloads.Any(p => p.scene == s);
 
     /// <summary>The loaded scene with this name, or a not-loaded placeholder.</summary>
-    public Scene Get(string name)
+    public Scene Get(string name) => Find(name) ?? new Scene(name);
+
+    /// <summary>Whether a scene of this name is loaded (what <c>Get(name).IsLoaded</c> says, without a placeholder).</summary>
+    public bool IsLoaded(string name) => Find(name)?.IsLoaded ?? false;
+
+    private Scene? Find(string name)
     {
         // Plain loops: this is asked every frame by some callers.
         foreach (var s in _loaded)
             if (s.Name == name) return s;
         foreach (var (scene, _) in _pendingLoads)
             if (scene.Name == name) return scene;
-        return new Scene(name);
-    }
-
-    /// <summary>Whether a scene of this name is loaded (what <c>Get(name).IsLoaded</c> says, without a placeholder).</summary>
-    public bool IsLoaded(string name)
-    {
-        foreach (var s in _loaded)
-            if (s.Name == name) return s.IsLoaded;
-        foreach (var (scene, _) in _pendingLoads)
-            if (scene.Name == name) return scene.IsLoaded;
-        return false;
+        return null;
     }
 
     /// <summary>The first live component of a type across all loaded scenes, in load order.</summary>

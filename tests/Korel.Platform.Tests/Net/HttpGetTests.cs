@@ -144,6 +144,28 @@ public sealed class HttpGetTests : IDisposable
         Assert.Contains("timed out", r.Error);
     }
 
+    [Fact]
+    public void PostSendsTheTokenAndDoesNotFollowARedirectWithIt()
+    {
+        var heads = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Serve(head =>
+        {
+            heads.Enqueue(head);
+            return $"HTTP/1.1 302 Found\r\nLocation: {Url("/elsewhere")}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+        });
+        var r = HttpPost.Send(Url("/save"), "{\"score\":5}", bearerToken: "tok-123");
+        var clock = Stopwatch.StartNew();
+        while (!r.IsDone && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+        Assert.True(r.IsDone);
+        Assert.False(r.Succeeded);
+        Assert.Equal(302, r.StatusCode);
+        Assert.DoesNotContain("tok-123", r.Error);
+        var head = Assert.Single(heads);
+        Assert.StartsWith("POST /save HTTP/1.1", head);
+        Assert.Contains("Authorization: Bearer tok-123", head);
+        Assert.Contains("Content-Type: application/json", head);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not a url")]

@@ -218,21 +218,17 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             pixels.BleedEdges();
         }
         Texture2D tex;
-        // Mipmaps made here: the driver's own take tens of milliseconds per texture on a software renderer.
-        var chain = MipChain.Build(pixels.Data, pixels.Width, pixels.Height, 4, out int levels);
-        fixed (byte* data = chain)
+        fixed (byte* data = pixels.Data)
         {
-            var image = new Raylib_cs.Image
+            tex = RaylibTextures.LoadMipmapped(new Raylib_cs.Image
             {
                 Data = data,
                 Width = pixels.Width,
                 Height = pixels.Height,
-                Mipmaps = levels,
+                Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(image);
+            });
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
         sprite.Native = new NativeTexture(tex, _generation);

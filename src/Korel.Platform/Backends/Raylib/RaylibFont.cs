@@ -139,33 +139,8 @@ internal sealed unsafe class RaylibFont : IDisposable
             atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
         }
         font.Recs = recs;
-        int channels = atlas.Format switch
-        {
-            PixelFormat.UncompressedGrayAlpha => 2,
-            PixelFormat.UncompressedGrayscale => 1,
-            PixelFormat.UncompressedR8G8B8A8 => 4,
-            _ => 0,
-        };
-        if (channels > 0)
-        {
-            // Mipmaps made here: the driver's own take tens of milliseconds on a software renderer.
-            var chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels),
-                atlas.Width, atlas.Height, channels, out int levels);
-            fixed (byte* mips = chain)
-            {
-                var withMips = atlas;
-                withMips.Data = mips;
-                withMips.Mipmaps = levels;
-                font.Texture = Raylib.LoadTextureFromImage(withMips);
-            }
-        }
-        else
-        {
-            font.Texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.GenTextureMipmaps(ref font.Texture);
-        }
+        font.Texture = RaylibTextures.LoadMipmapped(atlas);
         Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
 
