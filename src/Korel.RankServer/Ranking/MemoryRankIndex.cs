@@ -1,0 +1,128 @@
+using System.Collections.Concurrent;
+
+namespace Korel.RankServer.Ranking;
+
+/// <summary>
+/// The rank index of one machine: an <see cref="OrderStatisticTree"/> per board, read from the store on first use
+/// and kept up to date by the saves of this process. Each board has its own lock; an operation holds it for a
+/// few microseconds. Only right while this process makes every change: several instances share a Redis index instead.
+/// </summary>
+public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
+{
+    private sealed class Board(OrderStatisticTree tree)
+    {
+        public readonly OrderStatisticTree Tree = tree;
+        public readonly Lock Gate = new();
+    }
+
+    private readonly ConcurrentDictionary<BoardKey, Lazy<Task<Board>>> _boards = new();
+    private int _seed = 0x2545F491;
+
+    public async ValueTask<long> SetAsync(BoardKey board, RankedEntry entry, KeepRule rule, CancellationToken ct)
+    {
+        var b = await BoardAsync(board, ct);
+        lock (b.Gate) return b.Tree.Set(entry, rule) + 1;
+    }
+
+    public async ValueTask<bool> RemoveAsync(BoardKey board, string openId, CancellationToken ct)
+    {
+        var b = await BoardAsync(board, ct);
+        lock (b.Gate) return b.Tree.Remove(openId);
+    }
+
+    public async ValueTask<long?> RankAsync(BoardKey board, string openId, CancellationToken ct)
+    {
+        var b = await BoardAsync(board, ct);
+        long r;
+        lock (b.Gate) r = b.Tree.Rank(openId);
+        return r < 0 ? null : r + 1;
+    }
+
+    public async ValueTask<IReadOnlyList<RankedEntry>> RangeAsync(BoardKey board, long offset, int count, CancellationToken ct)
+    {
+        var b = await BoardAsync(board, ct);
+        var rows = new List<RankedEntry>(Math.Clamp(count, 0, 1000));
+        lock (b.Gate) b.Tree.CopyRange(offset, count, rows);
+        return rows;
+    }
+
+    public async ValueTask<long> CountAsync(BoardKey board, CancellationToken ct)
+    {
+        var b = await BoardAsync(board, ct);
+        lock (b.Gate) return b.Tree.Count;
+    }
+
+    public async ValueTask<Neighbourhood?> AroundAsync(BoardKey board, string openId, int count, CancellationToken ct)
+    {
+        var b = await BoardAsync(board, ct);
+        count = Math.Max(count, 0);
+        var rows = new List<RankedEntry>(2 * count + 1);
+        long rank;
+        lock (b.Gate)
+        {
+            rank = b.Tree.Rank(openId);
+            if (rank < 0) return null;
+            b.Tree.CopyRange(Math.Max(0, rank - count), (int)Math.Min(rank, count) + 1 + count, rows);
+        }
+        return Split(rank, count, rows);
+    }
+
+    /// <summary>Cuts a run of rows around a player (at 0-based <paramref name="rank"/>) into the player and either side.</summary>
+    internal static Neighbourhood Split(long rank, int count, List<RankedEntry> rows)
+    {
+        int at = (int)Math.Min(rank, count);
+        return new Neighbourhood(rank + 1, rows[at], rows.GetRange(0, at), rows.GetRange(at + 1, rows.Count - at - 1));
+    }
+
+    public async ValueTask LoadAsync(BoardKey board, CancellationToken ct) => await BoardAsync(board, ct);
+
+    private ValueTask<Board> BoardAsync(BoardKey key, CancellationToken ct)
+    {
+        var lazy = _boards.GetOrAdd(key, k => new Lazy<Task<Board>>(() => ReadAsync(k)));
+        var task = lazy.Value;
+        return task.IsCompletedSuccessfully ? new ValueTask<Board>(task.Result) : Awaited(key, lazy, ct);
+    }
+
+    private async ValueTask<Board> Awaited(BoardKey key, Lazy<Task<Board>> lazy, CancellationToken ct)
+    {
+        try
+        {
+            return await lazy.Value.WaitAsync(ct);
+        }
+        catch when (lazy.Value.IsFaulted || lazy.Value.IsCanceled)
+        {
+            // A failed read is not remembered: the next use asks the store again.
+            _boards.TryRemove(new KeyValuePair<BoardKey, Lazy<Task<Board>>>(key, lazy));
+            throw;
+        }
+    }
+
+    // Read without the caller's token: other callers may be waiting on the same read.
+    private async Task<Board> ReadAsync(BoardKey key)
+    {
+        var rows = new List<RankedEntry>();
+        await foreach (var row in source.ReadBoardAsync(key, CancellationToken.None)) rows.Add(row);
+        return new Board(Build(rows, (uint)Interlocked.Increment(ref _seed)));
+    }
+
+    /// <summary>A tree of a board's rows in any order: sorted first when the store did not, one row per player.</summary>
+    internal static OrderStatisticTree Build(List<RankedEntry> rows, uint seed)
+    {
+        bool sorted = true;
+        for (int i = 1; i < rows.Count && sorted; i++) sorted = BoardOrder.Compare(rows[i - 1], rows[i]) < 0;
+        if (sorted) return OrderStatisticTree.FromSorted(rows, seed);
+        rows.Sort(BoardOrder.Comparer);
+        var unique = new HashSet<string>(rows.Count, StringComparer.Ordinal);
+        var kept = new List<RankedEntry>(rows.Count);
+        // A store never gives one player twice; if one did, the better row stands.
+        foreach (var row in rows)
+            if (unique.Add(row.OpenId)) kept.Add(row);
+        return OrderStatisticTree.FromSorted(kept, seed);
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        _boards.Clear();
+        return ValueTask.CompletedTask;
+    }
+}
