@@ -19,6 +19,7 @@ public static class Program
         // Child processes of the window start-up figures: before anything else is loaded, so they stay minimal.
         if (args.Length == 2 && args[0] == WindowStartup.BareMode) return WindowStartup.BareWindow(args[1]);
         if (args.Length == 2 && args[0] == WindowStartup.GlyphsMode) return WindowStartup.WriteHubGlyphs(args[1]);
+        if (args.Length >= 2 && args[0] == BareList.Mode) return BareList.Run(args);
         if (args.Length == 1 && args[0] == StarsBench.LongPlayMode)
         {
             HeadlessBackend.DefaultGraphics = () => new TimingGraphics();

@@ -63,26 +63,35 @@ public sealed class LoopbackService : IDisposable
 
     /// <summary>
     /// HAProxy on a free port, handing HTTP requests round-robin to the given loopback ports, adding the client's
-    /// address as X-Forwarded-For (replacing any the client sent).
+    /// address as X-Forwarded-For (replacing any the client sent). With <paramref name="cpus"/> (a taskset list,
+    /// "9-10") it runs one thread on each of those processors only.
     /// </summary>
-    public static LoopbackService StartHaproxy(IReadOnlyList<int> backendPorts)
+    public static LoopbackService StartHaproxy(IReadOnlyList<int> backendPorts, string? cpus = null)
     {
         var exe = Find("haproxy") ?? throw new InvalidOperationException(HaproxyUnavailable);
         var folder = Directory.CreateTempSubdirectory("korel-haproxy-");
         int port = FreePort();
         var config = Path.Combine(folder.FullName, "haproxy.cfg");
-        File.WriteAllText(config, HaproxyConfig(port, backendPorts));
-        var process = Run(exe, folder, ["-db", "-f", config]);
+        int threads = cpus == null ? 0 : CpuCount(cpus);
+        File.WriteAllText(config, HaproxyConfig(port, backendPorts, threads));
+        var process = cpus == null ? Run(exe, folder, ["-db", "-f", config]) : Run("taskset", folder, ["-c", cpus, exe, "-db", "-f", config]);
         var service = new LoopbackService("haproxy", process, folder, port);
         service.WaitUntil(() => Ask(port, "GET /healthz HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n"u8.ToArray()).StartsWith("HTTP/1.1", StringComparison.Ordinal));
         return service;
     }
 
-    public static string HaproxyConfig(int port, IReadOnlyList<int> backendPorts)
+    private static int CpuCount(string cpus) => cpus.Split(',').Sum(part =>
+    {
+        var ends = part.Split('-');
+        return ends.Length == 2 ? int.Parse(ends[1]) - int.Parse(ends[0]) + 1 : 1;
+    });
+
+    public static string HaproxyConfig(int port, IReadOnlyList<int> backendPorts, int threads = 0)
     {
         var sb = new StringBuilder();
         sb.AppendLine("global");
         sb.AppendLine("  maxconn 4096");
+        if (threads > 0) sb.AppendLine($"  nbthread {threads}");
         sb.AppendLine("defaults");
         sb.AppendLine("  mode http");
         sb.AppendLine("  option http-keep-alive");
