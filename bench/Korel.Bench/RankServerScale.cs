@@ -248,7 +248,9 @@ public sealed partial class RankServerBench
         using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
         {
             c.Open();
+            // A seed is a throwaway: no syncs, and a page cache that holds the indexes being filled.
             Exec(c, "PRAGMA synchronous=OFF");
+            Exec(c, "PRAGMA cache_size=-1000000");
             using var tx = c.BeginTransaction();
             using var players = Prepared(c, tx, "INSERT INTO players (openid, name, token_hash, created_at) VALUES ($1, $2, $3, $4)", 4);
             using var scores = Prepared(c, tx, "INSERT INTO scores (game_id, openid, score, reached) VALUES ($1, $2, $3, $4)", 4);
