@@ -14,9 +14,9 @@ public sealed class RankIndexBench : IBenchSuite
 {
     public string Suite => "rankindex";
 
-    private sealed class Rows(List<RankedEntry> rows) : IBoardSource
+    private sealed class Rows(List<IndexEntry> rows) : IBoardSource
     {
-        public async IAsyncEnumerable<RankedEntry> ReadBoardAsync(BoardKey board, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct)
+        public async IAsyncEnumerable<IndexEntry> ReadBoardAsync(BoardKey board, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct)
         {
             await Task.Yield();
             foreach (var r in rows) yield return r;
@@ -28,7 +28,7 @@ public sealed class RankIndexBench : IBenchSuite
         int i = Array.IndexOf(args, "--players");
         int players = i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : 1_000_000;
         var rng = new Random(5);
-        var rows = Enumerable.Range(0, players).Select(p => new RankedEntry($"o{p:D27}", rng.Next(10 * players), 1_700_000_000_000_000L + p)).ToList();
+        var rows = Enumerable.Range(0, players).Select(p => new IndexEntry($"o{p:D27}", rng.Next(10 * players), 1_700_000_000_000_000L + p)).ToList();
         rows.Sort(BoardOrder.Comparer);
         var source = new Rows(rows);
         var figures = new List<(string, double, string)> { ("load_average", LoadAverageNow(), "1-min") };
@@ -46,7 +46,7 @@ public sealed class RankIndexBench : IBenchSuite
         return figures;
     }
 
-    private static async Task<List<(string, double, string)>> Run(string name, IRankIndex index, List<RankedEntry> rows)
+    private static async Task<List<(string, double, string)>> Run(string name, IRankIndex index, List<IndexEntry> rows)
     {
         await using var _ = index;
         var board = BoardKey.AllTime(1);

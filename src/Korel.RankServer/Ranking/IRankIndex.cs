@@ -4,16 +4,16 @@ namespace Korel.RankServer.Ranking;
 /// One player's row on a board. Order: higher score first; among equal scores whoever reached it first
 /// (<see cref="Reached"/>, microseconds of the store's clock); then the openid in ordinal order, as the store sorts.
 /// </summary>
-public readonly record struct RankedEntry(string OpenId, int Score, long Reached);
+public readonly record struct IndexEntry(string OpenId, int Score, long Reached);
 
 /// <summary>A player's place and the players just above (best first) and just below them.</summary>
-public sealed record Neighbourhood(long Rank, RankedEntry Player, IReadOnlyList<RankedEntry> Above, IReadOnlyList<RankedEntry> Below);
+public sealed record Neighbourhood(long Rank, IndexEntry Player, IReadOnlyList<IndexEntry> Above, IReadOnlyList<IndexEntry> Below);
 
 /// <summary>Where an index reads a board it does not hold yet: the store, which stays the source of truth.</summary>
 public interface IBoardSource
 {
     /// <summary>Every row of the board, each player once; in board order when the store can (the index sorts otherwise).</summary>
-    IAsyncEnumerable<RankedEntry> ReadBoardAsync(BoardKey board, CancellationToken ct);
+    IAsyncEnumerable<IndexEntry> ReadBoardAsync(BoardKey board, CancellationToken ct);
 }
 
 /// <summary>
@@ -25,7 +25,7 @@ public interface IBoardSource
 public interface IRankIndex : IAsyncDisposable
 {
     /// <summary>Records a row the store kept; answers the rank of the row the board then holds for that player.</summary>
-    ValueTask<long> SetAsync(BoardKey board, RankedEntry entry, KeepRule rule, CancellationToken ct);
+    ValueTask<long> SetAsync(BoardKey board, IndexEntry entry, KeepRule rule, CancellationToken ct);
 
     /// <summary>Takes a player off a board; false when they were not on it.</summary>
     ValueTask<bool> RemoveAsync(BoardKey board, string openId, CancellationToken ct);
@@ -34,7 +34,7 @@ public interface IRankIndex : IAsyncDisposable
     ValueTask<long?> RankAsync(BoardKey board, string openId, CancellationToken ct);
 
     /// <summary>Up to <paramref name="count"/> rows from the 0-based <paramref name="offset"/>, best first.</summary>
-    ValueTask<IReadOnlyList<RankedEntry>> RangeAsync(BoardKey board, long offset, int count, CancellationToken ct);
+    ValueTask<IReadOnlyList<IndexEntry>> RangeAsync(BoardKey board, long offset, int count, CancellationToken ct);
 
     /// <summary>How many players the board holds.</summary>
     ValueTask<long> CountAsync(BoardKey board, CancellationToken ct);
@@ -57,9 +57,9 @@ public static class BoardOrder
         return string.CompareOrdinal(idA, idB);
     }
 
-    public static int Compare(in RankedEntry a, in RankedEntry b) => Compare(a.Score, a.Reached, a.OpenId, b.Score, b.Reached, b.OpenId);
+    public static int Compare(in IndexEntry a, in IndexEntry b) => Compare(a.Score, a.Reached, a.OpenId, b.Score, b.Reached, b.OpenId);
 
-    public static readonly Comparer<RankedEntry> Comparer = Comparer<RankedEntry>.Create((a, b) => Compare(a, b));
+    public static readonly Comparer<IndexEntry> Comparer = Comparer<IndexEntry>.Create((a, b) => Compare(a, b));
 
     /// <summary>
     /// Whether a row the store kept replaces the one the index holds. Best: only a higher score (the store keeps the

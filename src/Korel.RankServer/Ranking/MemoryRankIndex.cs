@@ -18,7 +18,7 @@ public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
     private readonly ConcurrentDictionary<BoardKey, Lazy<Task<Board>>> _boards = new();
     private int _seed = 0x2545F491;
 
-    public async ValueTask<long> SetAsync(BoardKey board, RankedEntry entry, KeepRule rule, CancellationToken ct)
+    public async ValueTask<long> SetAsync(BoardKey board, IndexEntry entry, KeepRule rule, CancellationToken ct)
     {
         var b = await BoardAsync(board, ct);
         lock (b.Gate) return b.Tree.Set(entry, rule) + 1;
@@ -38,10 +38,10 @@ public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
         return r < 0 ? null : r + 1;
     }
 
-    public async ValueTask<IReadOnlyList<RankedEntry>> RangeAsync(BoardKey board, long offset, int count, CancellationToken ct)
+    public async ValueTask<IReadOnlyList<IndexEntry>> RangeAsync(BoardKey board, long offset, int count, CancellationToken ct)
     {
         var b = await BoardAsync(board, ct);
-        var rows = new List<RankedEntry>(Math.Clamp(count, 0, 1000));
+        var rows = new List<IndexEntry>(Math.Clamp(count, 0, 1000));
         lock (b.Gate) b.Tree.CopyRange(offset, count, rows);
         return rows;
     }
@@ -56,7 +56,7 @@ public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
     {
         var b = await BoardAsync(board, ct);
         count = Math.Max(count, 0);
-        var rows = new List<RankedEntry>(2 * count + 1);
+        var rows = new List<IndexEntry>(2 * count + 1);
         long rank;
         lock (b.Gate)
         {
@@ -68,7 +68,7 @@ public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
     }
 
     /// <summary>Cuts a run of rows around a player (at 0-based <paramref name="rank"/>) into the player and either side.</summary>
-    internal static Neighbourhood Split(long rank, int count, List<RankedEntry> rows)
+    internal static Neighbourhood Split(long rank, int count, List<IndexEntry> rows)
     {
         int at = (int)Math.Min(rank, count);
         return new Neighbourhood(rank + 1, rows[at], rows.GetRange(0, at), rows.GetRange(at + 1, rows.Count - at - 1));
@@ -100,20 +100,20 @@ public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
     // Read without the caller's token: other callers may be waiting on the same read.
     private async Task<Board> ReadAsync(BoardKey key)
     {
-        var rows = new List<RankedEntry>();
+        var rows = new List<IndexEntry>();
         await foreach (var row in source.ReadBoardAsync(key, CancellationToken.None)) rows.Add(row);
         return new Board(Build(rows, (uint)Interlocked.Increment(ref _seed)));
     }
 
     /// <summary>A tree of a board's rows in any order: sorted first when the store did not, one row per player.</summary>
-    internal static OrderStatisticTree Build(List<RankedEntry> rows, uint seed)
+    internal static OrderStatisticTree Build(List<IndexEntry> rows, uint seed)
     {
         bool sorted = true;
         for (int i = 1; i < rows.Count && sorted; i++) sorted = BoardOrder.Compare(rows[i - 1], rows[i]) < 0;
         if (sorted) return OrderStatisticTree.FromSorted(rows, seed);
         rows.Sort(BoardOrder.Comparer);
         var unique = new HashSet<string>(rows.Count, StringComparer.Ordinal);
-        var kept = new List<RankedEntry>(rows.Count);
+        var kept = new List<IndexEntry>(rows.Count);
         // A store never gives one player twice; if one did, the better row stands.
         foreach (var row in rows)
             if (unique.Add(row.OpenId)) kept.Add(row);

@@ -39,7 +39,7 @@ public sealed class OrderStatisticTree
     /// priorities over the sorted rows, made with one stack. Each node's subtree covers the rows between its nearest
     /// higher-priority neighbours, which gives its size without a second walk.
     /// </summary>
-    public static OrderStatisticTree FromSorted(IReadOnlyList<RankedEntry> rows, uint seed = 0x9E3779B9)
+    public static OrderStatisticTree FromSorted(IReadOnlyList<IndexEntry> rows, uint seed = 0x9E3779B9)
     {
         var t = new OrderStatisticTree(rows.Count, seed);
         int n = rows.Count;
@@ -80,12 +80,12 @@ public sealed class OrderStatisticTree
     }
 
     /// <summary>The player's row, when they are on the board.</summary>
-    public bool TryGet(string openId, out RankedEntry entry)
+    public bool TryGet(string openId, out IndexEntry entry)
     {
         if (_byId.TryGetValue(openId, out int i))
         {
             ref var node = ref _nodes[i];
-            entry = new RankedEntry(node.OpenId, node.Score, node.Reached);
+            entry = new IndexEntry(node.OpenId, node.Score, node.Reached);
             return true;
         }
         entry = default;
@@ -93,7 +93,7 @@ public sealed class OrderStatisticTree
     }
 
     /// <summary>Applies a row under the keep rule; answers the 0-based rank of the row the board then holds.</summary>
-    public long Set(in RankedEntry entry, KeepRule rule)
+    public long Set(in IndexEntry entry, KeepRule rule)
     {
         if (_byId.TryGetValue(entry.OpenId, out int old))
         {
@@ -147,7 +147,7 @@ public sealed class OrderStatisticTree
     }
 
     /// <summary>Appends up to <paramref name="count"/> rows from the 0-based <paramref name="offset"/>, in board order.</summary>
-    public void CopyRange(long offset, int count, List<RankedEntry> into)
+    public void CopyRange(long offset, int count, List<IndexEntry> into)
     {
         if (offset < 0 || count <= 0 || offset >= Count) return;
         // The path to the first row, keeping the nodes whose left subtree it went into: they come next in order.
@@ -175,7 +175,7 @@ public sealed class OrderStatisticTree
         while (count > 0)
         {
             ref var node = ref _nodes[t];
-            into.Add(new RankedEntry(node.OpenId, node.Score, node.Reached));
+            into.Add(new IndexEntry(node.OpenId, node.Score, node.Reached));
             count--;
             // The next row: the leftmost of the right subtree, else the nearest ancestor waiting on the stack.
             t = node.Right;
@@ -191,7 +191,7 @@ public sealed class OrderStatisticTree
     }
 
     // A tree deeper than the stack above is astronomically unlikely; selecting row by row still answers right.
-    private void CopyRangeSlow(long offset, int count, List<RankedEntry> into)
+    private void CopyRangeSlow(long offset, int count, List<IndexEntry> into)
     {
         for (long r = offset; r < offset + count && r < Count; r++)
         {
@@ -208,7 +208,7 @@ public sealed class OrderStatisticTree
                     t = _nodes[t].Right;
                 }
             }
-            into.Add(new RankedEntry(_nodes[t].OpenId, _nodes[t].Score, _nodes[t].Reached));
+            into.Add(new IndexEntry(_nodes[t].OpenId, _nodes[t].Score, _nodes[t].Reached));
         }
     }
 

@@ -130,7 +130,7 @@ public sealed class RedisRankIndex : IRankIndex
 
     private const string ReleaseScript = "if redis.call('GET', KEYS[1]) == ARGV[1] then return redis.call('DEL', KEYS[1]) end return 0";
 
-    public async ValueTask<long> SetAsync(BoardKey board, RankedEntry entry, KeepRule rule, CancellationToken ct)
+    public async ValueTask<long> SetAsync(BoardKey board, IndexEntry entry, KeepRule rule, CancellationToken ct)
     {
         var k = KeysOf(board);
         var answer = (RedisResult[])(await Db.ScriptEvaluateAsync(SetScript, [k.Set, k.Members, k.Ready],
@@ -154,7 +154,7 @@ public sealed class RedisRankIndex : IRankIndex
         return rank < 0 ? null : rank + 1;
     }
 
-    public async ValueTask<IReadOnlyList<RankedEntry>> RangeAsync(BoardKey board, long offset, int count, CancellationToken ct)
+    public async ValueTask<IReadOnlyList<IndexEntry>> RangeAsync(BoardKey board, long offset, int count, CancellationToken ct)
     {
         if (offset < 0 || count <= 0) return [];
         var answer = await ReadyAnswer(board, RangeScript, [offset, offset + count - 1], ct);
@@ -187,14 +187,14 @@ public sealed class RedisRankIndex : IRankIndex
         return (RedisResult[])(await Db.ScriptEvaluateAsync(script, keys, args))!;
     }
 
-    private static List<RankedEntry> Rows(RedisResult[] answer, int from)
+    private static List<IndexEntry> Rows(RedisResult[] answer, int from)
     {
-        var rows = new List<RankedEntry>((answer.Length - from) / 2);
+        var rows = new List<IndexEntry>((answer.Length - from) / 2);
         for (int i = from; i + 1 < answer.Length; i += 2)
         {
             var member = (string)answer[i]!;
             var score = -double.Parse((string)answer[i + 1]!, CultureInfo.InvariantCulture);
-            rows.Add(new RankedEntry(member[16..], (int)score, long.Parse(member.AsSpan(0, 16), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture)));
+            rows.Add(new IndexEntry(member[16..], (int)score, long.Parse(member.AsSpan(0, 16), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture)));
         }
         return rows;
     }

@@ -5,11 +5,11 @@ namespace Korel.RankServer.Tests.Ranking;
 /// <summary>The obvious board to check an index against: a list kept sorted by re-sorting after every change.</summary>
 public sealed class NaiveBoard
 {
-    private readonly List<RankedEntry> _rows = [];
+    private readonly List<IndexEntry> _rows = [];
 
-    public IReadOnlyList<RankedEntry> Rows => _rows;
+    public IReadOnlyList<IndexEntry> Rows => _rows;
 
-    public long Set(RankedEntry e, KeepRule rule)
+    public long Set(IndexEntry e, KeepRule rule)
     {
         int at = _rows.FindIndex(r => r.OpenId == e.OpenId);
         if (at >= 0)
@@ -34,10 +34,10 @@ public sealed class NaiveBoard
 /// <summary>A store's board as a test gives it: rows in whatever order the test lists them.</summary>
 public sealed class ListSource : IBoardSource
 {
-    public Dictionary<BoardKey, List<RankedEntry>> Boards { get; } = [];
+    public Dictionary<BoardKey, List<IndexEntry>> Boards { get; } = [];
     public int Reads;
 
-    public async IAsyncEnumerable<RankedEntry> ReadBoardAsync(BoardKey board, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct)
+    public async IAsyncEnumerable<IndexEntry> ReadBoardAsync(BoardKey board, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct)
     {
         Interlocked.Increment(ref Reads);
         await Task.Yield();

@@ -5,11 +5,11 @@ namespace Korel.RankServer.Tests.Ranking;
 
 public sealed class OrderStatisticTreeTests(ITestOutputHelper output)
 {
-    private static RankedEntry E(string id, int score, long reached) => new(id, score, reached);
+    private static IndexEntry E(string id, int score, long reached) => new(id, score, reached);
 
     private static string Board(OrderStatisticTree t)
     {
-        var rows = new List<RankedEntry>();
+        var rows = new List<IndexEntry>();
         t.CopyRange(0, t.Count, rows);
         return string.Join(" ", rows.Select(r => $"{r.OpenId}:{r.Score}@{r.Reached}"));
     }
@@ -57,7 +57,7 @@ public sealed class OrderStatisticTreeTests(ITestOutputHelper output)
     {
         var t = OrderStatisticTree.FromSorted([E("a", 9, 1), E("b", 7, 1), E("c", 7, 2), E("d", 3, 1), E("e", 1, 1)]);
         Assert.Equal([0L, 1, 2, 3, 4, -1], new[] { "a", "b", "c", "d", "e", "x" }.Select(t.Rank));
-        var rows = new List<RankedEntry>();
+        var rows = new List<IndexEntry>();
         t.CopyRange(3, 10, rows);   // past the end: what there is
         Assert.Equal("d e", string.Join(" ", rows.Select(r => r.OpenId)));
         rows.Clear();
@@ -112,14 +112,14 @@ public sealed class OrderStatisticTreeTests(ITestOutputHelper output)
                 default:
                     Assert.True(naive.Rank(id) == t.Rank(id), $"seed {seed}, step {step}: rank of {id}");
                     int offset = rng.Next(naive.Rows.Count + 2), count = rng.Next(1, 30);
-                    var rows = new List<RankedEntry>();
+                    var rows = new List<IndexEntry>();
                     t.CopyRange(offset, count, rows);
                     Assert.True(naive.Rows.Skip(offset).Take(count).SequenceEqual(rows), $"seed {seed}, step {step}: range {offset}+{count}");
                     break;
             }
             Assert.True(naive.Rows.Count == t.Count, $"seed {seed}, step {step}: count");
         }
-        var all = new List<RankedEntry>();
+        var all = new List<IndexEntry>();
         t.CopyRange(0, t.Count, all);
         Assert.Equal(naive.Rows, all);
     }

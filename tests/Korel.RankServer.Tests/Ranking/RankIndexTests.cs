@@ -16,9 +16,9 @@ public abstract class RankIndexTests(ITestOutputHelper output) : IAsyncLifetime
     public async Task InitializeAsync() => Index = await CreateAsync();
     public virtual async Task DisposeAsync() => await Index.DisposeAsync();
 
-    protected static RankedEntry E(string id, int score, long reached) => new(id, score, reached);
+    protected static IndexEntry E(string id, int score, long reached) => new(id, score, reached);
 
-    private static string Draw(IEnumerable<RankedEntry> rows) => string.Join(" ", rows.Select(r => $"{r.OpenId}:{r.Score}"));
+    private static string Draw(IEnumerable<IndexEntry> rows) => string.Join(" ", rows.Select(r => $"{r.OpenId}:{r.Score}"));
 
     // A board of nine players with ties: read from the store out of order.
     private void SeedNine()

@@ -1,0 +1,49 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Korel.RankServer.Ranking;
+
+/// <summary>
+/// Chooses the rank index: Redis sorted sets when <c>ConnectionStrings:Redis</c> is set (several instances share
+/// them), else one in memory. The store, as <see cref="IBoardSource"/>, is where either reads a board it lacks.
+/// </summary>
+public static class RankIndexSetup
+{
+    public const string RedisSetting = "Redis";
+
+    public static IServiceCollection AddRankIndex(this IServiceCollection services, IConfiguration config)
+    {
+        var redis = config.GetConnectionString(RedisSetting);
+        if (string.IsNullOrWhiteSpace(redis))
+            services.AddSingleton<IRankIndex>(sp => new MemoryRankIndex(sp.GetRequiredService<IBoardSource>()));
+        else
+            // Connecting is asynchronous, and the container builds synchronously: this runs once, at start.
+            services.AddSingleton<IRankIndex>(sp => RedisRankIndex.ConnectAsync(redis, sp.GetRequiredService<IBoardSource>()).GetAwaiter().GetResult());
+        services.AddHostedService<RankIndexWarmup>();
+        return services;
+    }
+}
+
+/// <summary>
+/// Reads the boards players ask for most (every game's all-time, today's and this week's) into the index before
+/// the server takes requests, so no early request waits for a board to load.
+/// </summary>
+internal sealed class RankIndexWarmup(IRankIndex index, TimeProvider clock, ILogger<RankIndexWarmup> log) : IHostedService
+{
+    public async Task StartAsync(CancellationToken ct)
+    {
+        var started = clock.GetTimestamp();
+        var now = clock.GetUtcNow();
+        var boards = new List<BoardKey>();
+        for (int game = 1; game <= GameIds.Count; game++)
+            foreach (var period in Enum.GetValues<BoardPeriod>())
+                boards.Add(BoardKey.At(game, period, now));
+        await Task.WhenAll(boards.Select(b => index.LoadAsync(b, ct).AsTask()));
+        log.LogInformation("rank index ready: {Boards} boards in {Ms:0} ms ({Kind})", boards.Count, clock.GetElapsedTime(started).TotalMilliseconds,
+            index is RedisRankIndex ? "Redis" : "memory");
+    }
+
+    public Task StopAsync(CancellationToken ct) => Task.CompletedTask;
+}
