@@ -50,6 +50,22 @@ public readonly record struct BoardKey
     /// <summary>The Monday of the ISO week of <paramref name="day"/>.</summary>
     public static DateOnly WeekStart(DateOnly day) => day.AddDays(-(((int)day.DayOfWeek + 6) % 7));
 
+    /// <summary>Reads the text form back; false for any other text.</summary>
+    public static bool TryParse(string text, out BoardKey board)
+    {
+        board = default;
+        var parts = text.Split(':');
+        if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int game)) return false;
+        if (parts is [_, "all"])
+        {
+            board = AllTime(game);
+            return true;
+        }
+        if (parts.Length != 3 || !DateOnly.TryParseExact(parts[2], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) return false;
+        board = parts[1] switch { "day" => Day(game, day), "week" => Week(game, day), _ => default };
+        return parts[1] is "day" or "week";
+    }
+
     public override string ToString() => Period switch
     {
         BoardPeriod.Day => $"{GameId}:day:{Start.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}",

@@ -42,6 +42,15 @@ public interface IRankIndex : IAsyncDisposable
     /// <summary>The player's rank and up to <paramref name="count"/> players either side, or null when they are not on the board.</summary>
     ValueTask<Neighbourhood?> AroundAsync(BoardKey board, string openId, int count, CancellationToken ct);
 
+    /// <summary>The rank a row would have on the board, without putting it there (a hidden entry's save answers it).</summary>
+    ValueTask<long> PlaceOfAsync(BoardKey board, IndexEntry entry, CancellationToken ct);
+
+    /// <summary>Takes a player off every board the index holds, of one game or (null) of all.</summary>
+    ValueTask RemoveEverywhereAsync(int? gameId, string openId, CancellationToken ct);
+
+    /// <summary>Forgets every board of one game or (null) of all, so each is read from the store again on its next use.</summary>
+    ValueTask ResetAsync(int? gameId, CancellationToken ct);
+
     /// <summary>Reads a board from the store now rather than on its first use (at start, for the current boards).</summary>
     ValueTask LoadAsync(BoardKey board, CancellationToken ct);
 }

@@ -74,6 +74,37 @@ public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
         return new Neighbourhood(rank + 1, rows[at], rows.GetRange(0, at), rows.GetRange(at + 1, rows.Count - at - 1));
     }
 
+    public async ValueTask<long> PlaceOfAsync(BoardKey board, IndexEntry entry, CancellationToken ct)
+    {
+        var b = await BoardAsync(board, ct);
+        lock (b.Gate) return b.Tree.CountAbove(entry) + 1;
+    }
+
+    public async ValueTask RemoveEverywhereAsync(int? gameId, string openId, CancellationToken ct)
+    {
+        foreach (var (key, lazy) in _boards)
+        {
+            if (gameId != null && key.GameId != gameId) continue;
+            if (lazy.IsValueCreated && lazy.Value.IsCompletedSuccessfully)
+            {
+                var b = await lazy.Value;
+                lock (b.Gate) b.Tree.Remove(openId);
+            }
+            else
+            {
+                // Still being read: that read may predate the change, so the board is read again.
+                _boards.TryRemove(new KeyValuePair<BoardKey, Lazy<Task<Board>>>(key, lazy));
+            }
+        }
+    }
+
+    public ValueTask ResetAsync(int? gameId, CancellationToken ct)
+    {
+        foreach (var key in _boards.Keys)
+            if (gameId == null || key.GameId == gameId) _boards.TryRemove(key, out _);
+        return ValueTask.CompletedTask;
+    }
+
     public async ValueTask LoadAsync(BoardKey board, CancellationToken ct) => await BoardAsync(board, ct);
 
     private ValueTask<Board> BoardAsync(BoardKey key, CancellationToken ct)

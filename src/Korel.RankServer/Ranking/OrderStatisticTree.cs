@@ -123,6 +123,24 @@ public sealed class OrderStatisticTree
         return true;
     }
 
+    /// <summary>How many rows rank above <paramref name="entry"/>: its 0-based rank were it on the board.</summary>
+    public long CountAbove(in IndexEntry entry)
+    {
+        long above = 0;
+        int t = _root;
+        while (t != 0)
+        {
+            ref var node = ref _nodes[t];
+            if (BoardOrder.Compare(node.Score, node.Reached, node.OpenId, entry.Score, entry.Reached, entry.OpenId) < 0)
+            {
+                above += _nodes[node.Left].Size + 1;
+                t = node.Right;
+            }
+            else t = node.Left;
+        }
+        return above;
+    }
+
     /// <summary>The 0-based rank of a player, or -1 when they are not on the board.</summary>
     public long Rank(string openId) => _byId.TryGetValue(openId, out int i) ? RankOf(i) : -1;
 

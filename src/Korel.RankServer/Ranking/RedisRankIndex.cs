@@ -128,6 +128,16 @@ public sealed class RedisRankIndex : IRankIndex
         return 1
         """;
 
+    // The rank a row would have: added, ranked and taken out again within one script, so no reader ever sees it.
+    private const string PlaceOfScript = """
+        local member = ARGV[2] .. ARGV[1]
+        if redis.call('ZSCORE', KEYS[1], member) then return {redis.call('EXISTS', KEYS[3]), redis.call('ZRANK', KEYS[1], member)} end
+        redis.call('ZADD', KEYS[1], -tonumber(ARGV[3]), member)
+        local rank = redis.call('ZRANK', KEYS[1], member)
+        redis.call('ZREM', KEYS[1], member)
+        return {redis.call('EXISTS', KEYS[3]), rank}
+        """;
+
     private const string ReleaseScript = "if redis.call('GET', KEYS[1]) == ARGV[1] then return redis.call('DEL', KEYS[1]) end return 0";
 
     public async ValueTask<long> SetAsync(BoardKey board, IndexEntry entry, KeepRule rule, CancellationToken ct)
@@ -169,6 +179,38 @@ public sealed class RedisRankIndex : IRankIndex
         var answer = await ReadyAnswer(board, AroundScript, [openId, count], ct);
         long rank = (long)answer[1];
         return rank < 0 ? null : MemoryRankIndex.Split(rank, count, Rows(answer, 2));
+    }
+
+    public async ValueTask<long> PlaceOfAsync(BoardKey board, IndexEntry entry, CancellationToken ct)
+    {
+        var answer = await ReadyAnswer(board, PlaceOfScript, [entry.OpenId, Hex(entry.Reached), entry.Score], ct);
+        return (long)answer[1] + 1;
+    }
+
+    /// <summary>The boards this index has read into Redis (by any instance), so a change can reach each.</summary>
+    private RedisKey Registry => _prefix + "boards";
+
+    private async Task<List<BoardKey>> BoardsOf(int? gameId)
+    {
+        var boards = new List<BoardKey>();
+        foreach (var text in await Db.SetMembersAsync(Registry))
+            if (BoardKey.TryParse(text.ToString(), out var board) && (gameId == null || board.GameId == gameId)) boards.Add(board);
+        return boards;
+    }
+
+    public async ValueTask RemoveEverywhereAsync(int? gameId, string openId, CancellationToken ct)
+    {
+        foreach (var board in await BoardsOf(gameId)) await RemoveAsync(board, openId, ct);
+    }
+
+    public async ValueTask ResetAsync(int? gameId, CancellationToken ct)
+    {
+        // The ready key goes with the rows: from then on every instance reads the board from the store before answering.
+        foreach (var board in await BoardsOf(gameId))
+        {
+            var k = KeysOf(board);
+            await Db.KeyDeleteAsync([k.Ready, k.Set, k.Members]);
+        }
     }
 
     public async ValueTask LoadAsync(BoardKey board, CancellationToken ct)
@@ -225,6 +267,7 @@ public sealed class RedisRankIndex : IRankIndex
             {
                 try
                 {
+                    await db.SetAddAsync(Registry, board.ToString());
                     await CopyFromStoreAsync(board, k, db, lease);
                     await db.StringSetAsync(k.Ready, "1");
                 }

@@ -94,6 +94,34 @@ public abstract class RankIndexTests(ITestOutputHelper output) : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task Moderation_takes_a_player_off_a_games_boards_and_a_reset_reads_the_store_again()
+    {
+        SeedNine();
+        var day = BoardKey.Day(1, new DateOnly(2026, 12, 30));
+        var otherGame = BoardKey.AllTime(2);
+        Source.Boards[day] = [E("e", 5, 1), E("a", 3, 1)];
+        Source.Boards[otherGame] = [E("e", 7, 1)];
+        foreach (var b in new[] { Stars, day, otherGame }) await Index.LoadAsync(b, default);
+
+        await Index.RemoveEverywhereAsync(1, "e", default);
+        Assert.Equal("a:90 b:70 c:70 d:60 f:40 g:40 h:20 i:10", Draw(await Index.RangeAsync(Stars, 0, 100, default)));
+        Assert.Equal("a:3", Draw(await Index.RangeAsync(day, 0, 100, default)));
+        Assert.Equal("e:7", Draw(await Index.RangeAsync(otherGame, 0, 100, default)));
+        // Where a hidden row would stand, without it showing.
+        Assert.Equal(5, await Index.PlaceOfAsync(Stars, E("e", 50, 1), default));
+        Assert.Equal(1, await Index.PlaceOfAsync(Stars, E("z", 95, 1), default));
+        Assert.Equal(9, await Index.PlaceOfAsync(Stars, E("z", 0, 1), default));
+        Assert.Equal(8, await Index.CountAsync(Stars, default));
+
+        // Shown again: the store holds e's rows still, and a reset of the game reads its boards again, not the other game's.
+        await Index.ResetAsync(1, default);
+        Assert.Equal(5, await Index.RankAsync(Stars, "e", default));
+        Assert.Equal("e:5 a:3", Draw(await Index.RangeAsync(day, 0, 100, default)));
+        Assert.Equal("e:7", Draw(await Index.RangeAsync(otherGame, 0, 100, default)));
+        Assert.Equal(5, Source.Reads);
+    }
+
+    [StoreFact]
     public async Task A_late_row_never_undoes_a_newer_one()
     {
         var merit = BoardKey.AllTime(4);
