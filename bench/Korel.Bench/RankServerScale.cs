@@ -158,7 +158,7 @@ public sealed partial class RankServerBench
 
     /// <summary>
     /// Reads through HAProxy: one frontend in front of one instance, one in front of three, over one PostgreSQL and one
-    /// Redis. Each instance gets its own processors (taskset), as a machine of its own would, and HAProxy its own
+    /// Redis, half of them top lists and half a player's place. Each instance gets its own processors (taskset), as a machine of its own would, and HAProxy its own
     /// too, so the balancer is not what limits three instances; rounds alternate between the frontends.
     /// </summary>
     private static async Task<List<(string, double, string)>> Balancer(string pg, LoadSettings settings, double seconds)
@@ -167,7 +167,7 @@ public sealed partial class RankServerBench
         int cores = Environment.ProcessorCount;
         int share = Math.Max(1, cores / 7);
         int proxyThreads = Math.Max(1, cores - 3 * share - 3);
-        var seeded = SeedPostgres(pg, 1000);
+        var seeded = SeedPostgres(pg, 100_000);
         using var redis = LoopbackService.StartRedis();
         var servers = new List<ServerProcess>();
         try
@@ -207,10 +207,13 @@ public sealed partial class RankServerBench
             seeded.Drop();
         }
 
+        // A player opening the rank panel reads the top list and their own place: the clients alternate the two.
         Phase Round(int port)
         {
-            var get = Encoding.ASCII.GetBytes($"GET {TopPath} HTTP/1.1\r\nHost: 127.0.0.1:{port}\r\n\r\n");
-            return RawLoad(new IPEndPoint(IPAddress.Loopback, port), settings.Clients, Math.Max(seconds / 2, 1), (_, _) => get, warmSeconds: 0.3);
+            var top = Encoding.ASCII.GetBytes($"GET {TopPath} HTTP/1.1\r\nHost: 127.0.0.1:{port}\r\n\r\n");
+            var arounds = seeded.Middle.Select(p => Encoding.ASCII.GetBytes($"GET {AroundPath(p.OpenId)} HTTP/1.1\r\nHost: 127.0.0.1:{port}\r\n\r\n")).ToArray();
+            return RawLoad(new IPEndPoint(IPAddress.Loopback, port), settings.Clients, Math.Max(seconds / 2, 1),
+                (c, n) => n % 2 == 0 ? top : arounds[c % arounds.Length], warmSeconds: 0.3);
         }
     }
 
