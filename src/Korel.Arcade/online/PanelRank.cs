@@ -142,7 +142,8 @@ public sealed class PanelRank : ServiceOverlayComponent
         // Without a cache the list check asks again, but never while a request is out, and after failures only
         // once the back-off has passed; a failing streak logs its error once.
         if (_requesting || _retryIn > 0) return null;
-        if (_failures == 0) Log.Error("本地数据不存在，无法加载排行榜数据");
+        // No list has arrived yet: the server is out of reach or its first answer is still to come.
+        if (_failures == 0) ServiceLog.Error("本地数据不存在，无法加载排行榜数据", ExpectedFailure.Offline);
         Log.Info("通过网络获取排行榜数据");
         Request(url);
         return null;
