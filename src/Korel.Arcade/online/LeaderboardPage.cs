@@ -64,7 +64,7 @@ public sealed class LeaderboardPage : ServiceOverlayComponent
     {
         var canvas = Canvas.Create("LeaderboardCanvas", SortingOrder);
         var root = ServiceCard.Dimmed(canvas.SceneObject, "LeaderboardPage", new Vector2(0, -40), new Vector2(920, 1460), out var card);
-        Ui.Image(card, "Trophy", Art.Icon(ArtIcon.Trophy, Palette.Highlight), Color.White, Anchors.Top, new Vector2(-190, -90), new Vector2(90, 90)).RaycastTarget = false;
+        Ui.Image(card, "TitleIcon", Art.Icon(GameSceneKit.LeaderboardIcon, Palette.Highlight), Color.White, Anchors.Top, new Vector2(-190, -90), new Vector2(90, 90)).RaycastTarget = false;
         Ui.Text(card, "Title", "排行榜", 64, Palette.Text).Placed(Anchors.Top, new Vector2(20, -90), new Vector2(400, 100));
         var listArea = Ui.Node(card, "ListArea");
         listArea.UiRect.Fill(40, 60, 40, 180);
