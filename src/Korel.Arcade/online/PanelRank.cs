@@ -326,6 +326,8 @@ public sealed class PanelRank : ServiceOverlayComponent
             }
             rank++;
         }
+        // Rows to show take the place of a card saying there are none.
+        if (playerDataArray.Length > 0 && Showing != Notice.None) ShowNotice(Notice.None);
     }
 
     public void OnGetComplete(PlayerScoreData[]? playerDataArray) => LoadByplayerDataArray(playerDataArray);
