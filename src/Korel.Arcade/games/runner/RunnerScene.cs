@@ -57,7 +57,7 @@ public static class RunnerScene
         var character = BuildCharacter(audio);
         character.GetComponent<CharacterAnimator>()!.ground = ground.GetComponent<LoopingBackground>();
         kit.CloseButton(character);
-        kit.HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-95, GameSceneKit.HudRowY), character.ShowRankPaused);
+        kit.HudButton("Button_Rank", GameSceneKit.LeaderboardIcon, Anchors.TopRight, new Vector2(-95, GameSceneKit.HudRowY), character.ShowRankPaused);
         var pause = kit.HudButton("Button_Pause", ArtIcon.Pause, Anchors.TopLeft, new Vector2(225, GameSceneKit.HudRowY), character.PauseGame);
         var resume = kit.HudButton("Button_Continue", ArtIcon.Play, Anchors.TopLeft, new Vector2(225, GameSceneKit.HudRowY), character.JiXuGame);
         character.pauseButton = pause.SceneObject;
