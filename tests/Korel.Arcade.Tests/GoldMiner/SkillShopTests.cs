@@ -157,4 +157,24 @@ public sealed class SkillShopTests
         Assert.Equal("+100", f.Level.scorePlusText!.Content);
         Assert.True(f.App.Log.Contains("点石成金"));
     }
+
+    private static string Leftmost(GoldMinerFixture f) =>
+        f.Skills.skillCardContainer!.Children.Where(c => !c.IsDestroyed).OrderBy(c => c.UiRect.AnchoredPosition.X)
+            .First().GetComponent<SkillCard>()!.skillType.ToString();
+
+    [Fact]
+    public void Every_shop_opens_describing_its_first_card_not_one_of_an_earlier_shop()
+    {
+        using var f = new GoldMinerFixture();
+        OpenShop(f, 1000, Card(GoldSkillType.Aim, 100), Card(GoldSkillType.DoubleScore, 100), Card(GoldSkillType.LuckyClover, 100));
+        Assert.Equal("说明" + Leftmost(f), f.Skills.SkillDescText!.Content);
+        f.App.Tap(Offered(f, GoldSkillType.LuckyClover).imgBtn!.SceneObject);
+        Assert.Equal("说明LuckyClover", f.Skills.SkillDescText.Content);
+
+        f.App.Tap(f.Widget("Button_NextLevel"));
+        f.App.StepSeconds(0.35f);
+        OpenShop(f, 3000, Card(GoldSkillType.Bomb, 100), Card(GoldSkillType.GoldTouch, 100), Card(GoldSkillType.PowerPotion, 100));
+        Assert.Equal("说明" + Leftmost(f), f.Skills.SkillDescText.Content);
+        Assert.Contains(Leftmost(f), new[] { "Bomb", "GoldTouch", "PowerPotion" });
+    }
 }
