@@ -177,4 +177,25 @@ public sealed class SkillShopTests
         Assert.Equal("说明" + Leftmost(f), f.Skills.SkillDescText.Content);
         Assert.Contains(Leftmost(f), new[] { "Bomb", "GoldTouch", "PowerPotion" });
     }
+
+    [Fact]
+    public void The_double_score_card_says_stones_double_too_and_a_hauled_stone_does()
+    {
+        using var f = new GoldMinerFixture();
+        var entry = SkillCatalog.All.Single(e => e.Type == GoldSkillType.DoubleScore);
+        OpenShop(f, 1000, entry);
+        var card = Offered(f, GoldSkillType.DoubleScore);
+        f.App.Tap(card.imgBtn!.SceneObject);
+        Assert.Equal("双倍金币：下一关拉上来的每件东西，连石头在内，分数全部翻倍。", f.Skills.SkillDescText!.Content);
+        Assert.Equal("下一关矿物分数翻倍", card.SceneObject.FindDeep("Short")!.GetComponent<Text>()!.Content);
+
+        Press(f, card);
+        f.App.Tap(f.Widget("Button_NextLevel"));
+        f.App.StepSeconds(0.35f);
+        f.ClearAndAimDown();
+        f.PlaceBelow(Mineral.MineralType.Stone, 20);
+        f.Haul();
+        f.App.Step();
+        Assert.Equal(600 + 40, f.Level.currentScore);
+    }
 }
