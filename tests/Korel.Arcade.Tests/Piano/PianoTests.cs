@@ -31,6 +31,13 @@ public sealed class PianoTests : IDisposable
     private static int[] Sounding() => Enumerable.Range(0, 7).Where(i => Source(i).IsPlaying).ToArray();
 
     [Fact]
+    public void The_rising_notes_are_drawn_over_the_song_card()
+    {
+        var order = Canvas.Children.ToList();
+        Assert.True(order.IndexOf(Notes) > order.IndexOf(Widget("SongCard")));
+    }
+
+    [Fact]
     public void The_same_key_twice_restarts_its_note_and_makes_two_notes_while_other_keys_ring_on()
     {
         _app.Tap(Widget("11"));

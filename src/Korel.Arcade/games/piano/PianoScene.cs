@@ -5,7 +5,7 @@ namespace Korel;
 
 /// <summary>
 /// The piano's scene, all on the canvas (canvas units, y up): the song-sheet card with its pager, the rising notes
-/// behind it, and the keyboard in its lacquered case at the bottom: seven white keys that sound, black keys drawn
+/// over it, and the keyboard in its lacquered case at the bottom: seven white keys that sound, black keys drawn
 /// between them.
 /// </summary>
 public static class PianoScene
@@ -21,6 +21,9 @@ public static class PianoScene
         var canvas = kit.Canvas;
         kit.Backdrop(Art.Gradient(Palette.Background, Palette.BackgroundDeep));
 
+        BuildSheets(canvas);
+
+        // After the song card, so the rising notes pass over it.
         var father = Ui.Node(canvas, "Notes");
         var noteTemplates = new List<Template>();
         foreach (var symbol in Enum.GetValues<PianoArt.Symbol>())
@@ -28,8 +31,6 @@ public static class PianoScene
         var emitter = SceneObject.CreateUi("MusicalNote", canvas);
         emitter.UiRect.Place(Anchors.Bottom, new Vector2(0, NotesStartY), new Vector2(10, 10));
         emitter.AddComponent<MusicalNote>(m => { m.notes = noteTemplates; m.father = father; });
-
-        BuildSheets(canvas);
 
         var audio = SceneObject.Create("PianoAudio");
         var sources = new AudioChannel[PianoRules.KeyNames.Length];
