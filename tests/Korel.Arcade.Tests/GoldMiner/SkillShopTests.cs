@@ -28,6 +28,17 @@ public sealed class SkillShopTests
 
     private static void Press(GoldMinerFixture f, SkillCard card) => f.App.Tap(card.buyBtn!.SceneObject);
 
+    /// <summary>Leaves the shop and hauls up one stone worth 20 in the next level.</summary>
+    private static void HaulAStoneOfTwentyNextLevel(GoldMinerFixture f)
+    {
+        f.App.Tap(f.Widget("Button_NextLevel"));
+        f.App.StepSeconds(0.35f);
+        f.ClearAndAimDown();
+        f.PlaceBelow(Mineral.MineralType.Stone, 20);
+        f.Haul();
+        f.App.Step();
+    }
+
     private static string Label(SkillCard card) => card.buyBtn!.SceneObject.Find("Text")!.GetComponent<Text>()!.Content;
 
     [Fact]
@@ -147,12 +158,7 @@ public sealed class SkillShopTests
         using var f = new GoldMinerFixture();
         OpenShop(f, 1000, Card(GoldSkillType.GoldTouch, 200));
         Press(f, Offered(f, GoldSkillType.GoldTouch));
-        f.App.Tap(f.Widget("Button_NextLevel"));
-        f.App.StepSeconds(0.35f);
-        f.ClearAndAimDown();
-        f.PlaceBelow(Mineral.MineralType.Stone, 20);
-        f.Haul();
-        f.App.Step();
+        HaulAStoneOfTwentyNextLevel(f);
         Assert.Equal(800 + 100, f.Level.currentScore);
         Assert.Equal("+100", f.Level.scorePlusText!.Content);
         Assert.True(f.App.Log.Contains("点石成金"));
@@ -190,12 +196,7 @@ public sealed class SkillShopTests
         Assert.Equal("下一关矿物分数翻倍", card.SceneObject.FindDeep("Short")!.GetComponent<Text>()!.Content);
 
         Press(f, card);
-        f.App.Tap(f.Widget("Button_NextLevel"));
-        f.App.StepSeconds(0.35f);
-        f.ClearAndAimDown();
-        f.PlaceBelow(Mineral.MineralType.Stone, 20);
-        f.Haul();
-        f.App.Step();
+        HaulAStoneOfTwentyNextLevel(f);
         Assert.Equal(600 + 40, f.Level.currentScore);
     }
 }
