@@ -10,6 +10,5 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Sys
 {
     // A busy port, an unwritable data folder or an unreachable database: one clear line, no stack trace.
     Console.Error.WriteLine($"Korel.RankServer could not start: {e.GetType().Name}: {e.Message}");
-    Console.Error.WriteLine(RankServerApp.Usage);
     return 1;
 }

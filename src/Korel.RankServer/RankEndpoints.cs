@@ -74,10 +74,8 @@ public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<
         using var body = await ReadBody(c);
         if (body.Error != null) return body.Error;
         var doc = body.Json!;
-        if (!doc.RootElement.TryGetProperty("name", out var nameValue) || nameValue.ValueKind != JsonValueKind.String
-            || !IsValidName(nameValue.GetString()!.Trim()))
+        if (!TryGetText(doc.RootElement, "name", out var name) || !IsValidName(name = name.Trim()))
             return Refuse(c, StatusCodes.Status400BadRequest, $"name must be a text of 1 to {MaxNameLength} characters without control characters");
-        var name = nameValue.GetString()!.Trim();
 
         var token = Secrets.NewToken();
         string openId;
@@ -243,12 +241,23 @@ public sealed class RankEndpoints(IRankStore store, TopListCache lists, ILogger<
         }
     }
 
-    private static bool TryGetOpenId(JsonElement root, out string openId)
+    private static bool TryGetOpenId(JsonElement root, out string openId) =>
+        TryGetText(root, "openid", out openId) && openId.Length is > 0 and <= MaxOpenIdLength && !openId.Any(char.IsControl);
+
+    /// <summary>A string member; false when it is missing, not a string, or no text at all (a lone surrogate, bytes that are not UTF-8).</summary>
+    private static bool TryGetText(JsonElement root, string name, out string text)
     {
-        openId = "";
-        if (!root.TryGetProperty("openid", out var v) || v.ValueKind != JsonValueKind.String) return false;
-        openId = v.GetString()!;
-        return openId.Length is > 0 and <= MaxOpenIdLength && !openId.Any(char.IsControl);
+        text = "";
+        if (!root.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String) return false;
+        try
+        {
+            text = v.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     public static bool IsValidName(string name) => name.Length is > 0 and <= MaxNameLength && !name.Any(char.IsControl);

@@ -27,6 +27,8 @@ public static class RankServerApp
         });
         // The framework's own request lines would carry query strings (login codes); keep its warnings only.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A start that fails (a busy port) is told in one line by the caller; the host's own record of it is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
 
         var options = RankServerOptions.From(builder.Configuration);
         if (string.IsNullOrWhiteSpace(builder.Configuration["urls"])) builder.WebHost.UseUrls(RankServerOptions.DefaultUrl);
@@ -36,6 +38,7 @@ public static class RankServerApp
             // The endpoints refuse bodies over 4 KiB themselves; the server's own ceiling sits higher so that it can
             // still read and drop a modest oversized body, and the client gets its 413 instead of a broken connection.
             k.Limits.MaxRequestBodySize = 64 * 1024;
+            k.ConfigureEndpointDefaults(ServerRefusals.Use);
         });
 
         IRankStore store = options.PostgresConnectionString is { } pg
@@ -104,6 +107,9 @@ public static class RankServerApp
             context.HttpContext.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Korel.RankServer")
                 .LogWarning("refused {Method} {Path} from {Address}: 429 too many requests", context.HttpContext.Request.Method,
                     context.HttpContext.Request.Path.Value, context.HttpContext.Connection.RemoteIpAddress);
+            // The bucket knows when its next permit comes; a client that waits that long gets through.
+            var after = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.FromSeconds(1);
+            context.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(after.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
             await RankEndpoints.Error(StatusCodes.Status429TooManyRequests, "too many requests").ExecuteAsync(context.HttpContext);
         };
     });

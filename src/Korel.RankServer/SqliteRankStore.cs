@@ -49,34 +49,71 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
         // A commit in WAL mode with synchronous=NORMAL is a write to the log without a sync to disk: a crash of the
         // process loses nothing, a power cut may lose the last commits.
         // The writer never checkpoints itself (that syncs the disk); the checkpoint thread does it beside the writes.
-        foreach (var pragma in new[] { "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL", "PRAGMA wal_autocheckpoint=0" })
-        {
-            await using var cmd = writer.CreateCommand();
-            cmd.CommandText = pragma;
-            await cmd.ExecuteNonQueryAsync(ct);
-        }
+        // When a checkpoint lets the writer start the log over, the file is cut back to the size limit; meanwhile the
+        // writer waits for a checkpoint that holds the log for a moment rather than failing.
+        await Pragmas(writer, ct, "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL", "PRAGMA wal_autocheckpoint=0",
+            $"PRAGMA journal_size_limit={LogSizeLimitBytes}", "PRAGMA busy_timeout=5000");
         _writer = writer;
         await base.InitializeAsync(ct);
         _saving = Task.Run(SaveLoop);
         var checkpoints = new SqliteConnection(_connectionString);
         await checkpoints.OpenAsync(ct);
+        await Pragmas(checkpoints, ct, $"PRAGMA journal_size_limit={LogSizeLimitBytes}", $"PRAGMA busy_timeout={(int)RestartWait.TotalMilliseconds}");
         _checkpointer = new Thread(() => CheckpointLoop(checkpoints)) { IsBackground = true, Name = "rank.db checkpoints" };
         _checkpointer.Start();
     }
 
-    // A passive checkpoint waits for no one: it copies what no reader still needs, and the writer goes on meanwhile.
+    private static async Task Pragmas(SqliteConnection c, CancellationToken ct, params string[] pragmas)
+    {
+        foreach (var pragma in pragmas)
+        {
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = pragma;
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+    }
+
+    /// <summary>The size the log file is cut back to whenever it starts over.</summary>
+    internal const long LogSizeLimitBytes = 16L << 20;
+
+    /// <summary>Log pages past which a checkpoint makes the writer start the log over.</summary>
+    private const long RestartPages = (8L << 20) / 4096;
+
+    /// <summary>How long a restarting checkpoint waits for readers (holding new writes) before it tries again later.</summary>
+    private static readonly TimeSpan RestartWait = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>Quiet rounds after which the log file is emptied.</summary>
+    private const int IdleRounds = 4;
+
+    /// <summary>
+    /// A passive checkpoint waits for no one: it copies what no reader still needs while the writer goes on. But the
+    /// writer only starts the log over when every reader has left it, which under steady reads never happens by
+    /// itself, so the log would grow for as long as saves come. Past a few megabytes a restarting checkpoint waits
+    /// briefly for the readers (holding new writes meanwhile), after which the next write starts at the log's head
+    /// and the file is cut back to the size limit. When saves stop, the log file is emptied.
+    /// </summary>
     private void CheckpointLoop(SqliteConnection c)
     {
         using (c)
-        using (var cmd = c.CreateCommand())
+        using (var passive = c.CreateCommand())
+        using (var restart = c.CreateCommand())
+        using (var truncate = c.CreateCommand())
         {
-            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-            int failures = 0;
+            passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            restart.CommandText = "PRAGMA wal_checkpoint(RESTART)";
+            truncate.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            int failures = 0, quiet = 0;
+            long lastPages = -1;
             while (!_stopping.Wait(CheckpointInterval))
             {
                 try
                 {
-                    cmd.ExecuteNonQuery();
+                    var (pages, done) = Checkpoint(passive);
+                    if (pages == lastPages && pages == done) quiet++;
+                    else quiet = 0;
+                    lastPages = pages;
+                    if (pages >= RestartPages) Checkpoint(restart);
+                    else if (quiet == IdleRounds && pages > 0) lastPages = Checkpoint(truncate).Pages;
                     failures = 0;
                 }
                 catch (Exception e)
@@ -87,6 +124,13 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
                 }
             }
         }
+    }
+
+    // The pragma answers (busy, pages in the log, pages copied back); -1 pages when the log could not be read.
+    private static (long Pages, long Done) Checkpoint(SqliteCommand cmd)
+    {
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt64(1), r.GetInt64(2)) : (-1, -1);
     }
 
     public override Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct)

@@ -45,8 +45,9 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
         // A lower score later keeps the best; the answer tells the kept score and its place.
         var lower = (await c.Save(b, 1, 100)).Json.RootElement;
         Assert.Equal((800, 1), (lower.GetProperty("score").GetInt32(), lower.GetProperty("rank").GetInt32()));
-        // d reached 500 after a did, so a stays ahead among equals, and a's repeat of 500 keeps its time.
-        await c.Save(a, 1, 500);
+        // d reached 500 after a did, so a stays ahead among equals: a's repeat of 500 keeps its time and its place.
+        Assert.Equal(2, (await c.Save(a, 1, 500)).Json.RootElement.GetProperty("rank").GetInt32());
+        Assert.Equal(new[] { (b.OpenId, 800), (a.OpenId, 500), (d.OpenId, 500) }, await c.National(1));
         Assert.Equal(3, (await c.Save(d, 1, 500)).Json.RootElement.GetProperty("rank").GetInt32());
         Assert.Equal(new[] { (b.OpenId, 800), (a.OpenId, 500), (d.OpenId, 500) }, await c.National(1));
 
@@ -92,6 +93,25 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
     }
 
     [StoreFact]
+    public async Task ASaveThatReachesTheListsLastPlaceShowsAtOnceAndOnePastItLeavesTheListAsItWas()
+    {
+        // Lists are kept for a minute here, so only a save can make this instance read them again.
+        await using var s = await Start("--Rank:TopCount=3", "--Rank:TopCacheMilliseconds=60000");
+        var c = s.Client;
+        var p = new List<Player>();
+        for (int i = 0; i < 5; i++) p.Add(await c.Register("末位" + i));
+        await c.Save(p[0], 1, 300);
+        await c.Save(p[1], 1, 200);
+        await c.Save(p[2], 1, 100);
+        Assert.Equal(new[] { (p[0].OpenId, 300), (p[1].OpenId, 200), (p[2].OpenId, 100) }, await c.National(1));
+
+        Assert.Equal(3, (await c.Save(p[3], 1, 150)).Json.RootElement.GetProperty("rank").GetInt32());
+        Assert.Equal(new[] { (p[0].OpenId, 300), (p[1].OpenId, 200), (p[3].OpenId, 150) }, await c.National(1));
+        Assert.Equal(4, (await c.Save(p[4], 1, 120)).Json.RootElement.GetProperty("rank").GetInt32());
+        Assert.Equal(new[] { (p[0].OpenId, 300), (p[1].OpenId, 200), (p[3].OpenId, 150) }, await c.National(1));
+    }
+
+    [StoreFact]
     public async Task BadRequestsGetTheirStatusAndAJsonErrorAndChangeNothing()
     {
         await using var s = await Start();
@@ -103,8 +123,13 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
 
         string Body(int score) => $"{{\"openid\":\"{me.OpenId}\",\"score\":{score}}}";
         var big = "{\"openid\":\"" + me.OpenId + "\",\"score\":999,\"pad\":\"" + new string('x', 4100) + "\"}";
-        var cases = new (string Name, HttpMethod Method, string Path, string? Body, string? Token, bool Chunked, int Status)[]
+        var cases = new (string Name, HttpMethod Method, string Path, object? Body, string? Token, bool Chunked, int Status)[]
         {
+            ("name of a lone low surrogate", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"\\udc00\"}", null, false, 400),
+            ("name of a lone high surrogate among letters", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"ab\\ud800cd\"}", null, false, 400),
+            ("name of bytes that are not UTF-8", HttpMethod.Post, "/backend/user/addUser", Latin1("{\"name\":\"\u00ff\u00fe\"}"), null, false, 400),
+            ("openid of a lone surrogate", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", "{\"openid\":\"\\ud800\",\"score\":1}", me.Token, false, 400),
+            ("openid of bytes that are not UTF-8", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", Latin1("{\"openid\":\"\u00ff\u00fe\",\"score\":1}"), me.Token, false, 400),
             ("missing game id", HttpMethod.Get, "/backend/rank/national", null, null, false, 400),
             ("non-numeric game id", HttpMethod.Get, "/backend/rank/national?gameId=abc", null, null, false, 400),
             ("injected game id", HttpMethod.Get, "/backend/rank/national?gameId=1;DROP%20TABLE%20scores", null, null, false, 400),
@@ -144,6 +169,9 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
         Assert.Equal(new[] { (me.OpenId, 300) }, await c.National(1));
     }
 
+    // Each character as one byte, so \u00ff\u00fe go out as the raw bytes FF FE, which UTF-8 never has.
+    private static byte[] Latin1(string text) => System.Text.Encoding.Latin1.GetBytes(text);
+
     [StoreFact]
     public async Task TokensAndLoginCodesAreStoredOnlyAsHashesAndCodesWorkOnce()
     {
@@ -178,6 +206,7 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
         var refused = await c.Save(p, 2, 99);
         Assert.Equal(429, refused.Status);
         Assert.Equal("too many requests", refused.Json.RootElement.GetProperty("error").GetString());
+        Assert.Equal("1", refused.RetryAfter);
         await Task.Delay(1100);
         Assert.Equal(new[] { (p.OpenId, 10) }, await c.National(2));
     }

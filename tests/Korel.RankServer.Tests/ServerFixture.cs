@@ -101,12 +101,13 @@ public sealed class RankClient(string baseUrl) : IDisposable
             .Select(e => (e.GetProperty("openid").GetString()!, e.GetProperty("score").GetInt32())).ToArray();
     }
 
-    public async Task<Answer> Send(HttpMethod method, string path, string? body = null, string? token = null, bool chunked = false)
+    /// <summary>Sends <paramref name="body"/> (a text, sent as UTF-8, or raw bytes) and reads the whole answer.</summary>
+    public async Task<Answer> Send(HttpMethod method, string path, object? body = null, string? token = null, bool chunked = false)
     {
         using var request = new HttpRequestMessage(method, path);
         if (body != null)
         {
-            var bytes = Encoding.UTF8.GetBytes(body);
+            var bytes = body as byte[] ?? Encoding.UTF8.GetBytes((string)body);
             request.Content = chunked ? new StreamContent(new MemoryStream(bytes)) : new ByteArrayContent(bytes);
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             if (chunked) request.Headers.TransferEncodingChunked = true;
@@ -114,13 +115,14 @@ public sealed class RankClient(string baseUrl) : IDisposable
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var response = await Http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
-        return new Answer((int)response.StatusCode, text, response.Content.Headers.ContentType?.MediaType);
+        return new Answer((int)response.StatusCode, text, response.Content.Headers.ContentType?.MediaType,
+            response.Headers.TryGetValues("Retry-After", out var after) ? after.Single() : null);
     }
 
     public void Dispose() => Http.Dispose();
 }
 
-public sealed record Answer(int Status, string Text, string? MediaType)
+public sealed record Answer(int Status, string Text, string? MediaType, string? RetryAfter = null)
 {
     public JsonDocument Json => JsonDocument.Parse(Text);
 }
