@@ -39,8 +39,16 @@ internal static class ServerRefusals
         _ => Microsoft.AspNetCore.WebUtilities.ReasonPhrases.GetReasonPhrase(status).ToLowerInvariant(),
     };
 
+    private static Microsoft.AspNetCore.Mvc.ProblemDetails Problem(int status, string reason) => new()
+    {
+        Status = status,
+        Title = Microsoft.AspNetCore.WebUtilities.ReasonPhrases.GetReasonPhrase(status),
+        Detail = reason,
+        Extensions = { ["error"] = reason },
+    };
+
     private static byte[] Body(int status, string reason) =>
-        System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new ErrorAnswer(reason), RankJson.Default.ErrorAnswer);
+        System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(Problem(status, reason), RankJson.Default.ProblemDetails);
 
     private sealed class Pipe(PipeReader input, PipeWriter output) : IDuplexPipe
     {
@@ -101,7 +109,7 @@ internal static class ServerRefusals
         if (at < 0 || bytes.IndexOf(Close) < 0 || bytes.IndexOf("\r\nContent-Type:"u8) >= 0) return null;
         int status = (bytes[9] - '0') * 100 + (bytes[10] - '0') * 10 + (bytes[11] - '0');
         var body = Body(status, Reason(status));
-        var header = Encoding.ASCII.GetBytes($"\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\n");
+        var header = Encoding.ASCII.GetBytes($"\r\nContent-Type: application/problem+json\r\nContent-Length: {body.Length}\r\n");
         var result = new byte[bytes.Length - EmptyLength.Length + header.Length + body.Length];
         bytes[..at].CopyTo(result);
         header.CopyTo(result.AsSpan(at));

@@ -11,7 +11,7 @@ namespace Korel.RankServer;
 /// the commit that holds its save. The log is copied back into the database file by a thread of its own, so the disk
 /// syncs a checkpoint needs never hold up a save.
 /// </summary>
-public sealed class SqliteRankStore(string path) : SqlRankStore
+internal sealed class SqliteRankStore(string path) : SqlRankStore
 {
     public const string FileName = "rank.db";
 
@@ -33,7 +33,7 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
     private readonly ManualResetEventSlim _stopping = new(false);
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
 
-    private sealed record PendingSave(int GameId, string OpenId, int Score, KeepRule Rule, TaskCompletionSource<SaveOutcome> Done);
+    private sealed record PendingSave(int GameId, string OpenId, int Score, KeepRule Rule, int DayStart, int WeekStart, TaskCompletionSource<SaveOutcome> Done);
 
     protected override string BlobType => "BLOB";
     protected override string BigIntType => "INTEGER";
@@ -133,9 +133,10 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
         return r.Read() ? (r.GetInt64(1), r.GetInt64(2)) : (-1, -1);
     }
 
-    public override Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
+    public override Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct)
     {
-        var save = new PendingSave(gameId, openId, score, rule, new TaskCompletionSource<SaveOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
+        var save = new PendingSave(gameId, openId, score, rule, dayStart, weekStart,
+            new TaskCompletionSource<SaveOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!_saves.Writer.TryWrite(save)) save.Done.SetException(new ObjectDisposedException(nameof(SqliteRankStore)));
         return save.Done.Task;
     }
@@ -154,6 +155,8 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
         }
         using var best = Prepared(SaveSql(KeepRule.Best), "game", "openid", "score", "now");
         using var latest = Prepared(SaveSql(KeepRule.Latest), "game", "openid", "score", "now");
+        using var bestPeriods = Prepared(PeriodSaveSql(KeepRule.Best, "@now"), "game", "openid", "score", "now", "day", "week");
+        using var latestPeriods = Prepared(PeriodSaveSql(KeepRule.Latest, "@now"), "game", "openid", "score", "now", "day", "week");
 
         var batch = new List<(PendingSave Save, SaveOutcome Outcome, Exception? Error)>(MaxBatch);
         while (await _saves.Reader.WaitToReadAsync())
@@ -172,10 +175,22 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
                     up.Parameters[0].Value = s.GameId;
                     up.Parameters[1].Value = s.OpenId;
                     up.Parameters[2].Value = s.Score;
-                    up.Parameters[3].Value = NextMicros();
-                    using var r = up.ExecuteReader();
-                    r.Read();
-                    batch[i] = (s, new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1), null);
+                    long now = NextMicros();
+                    up.Parameters[3].Value = now;
+                    using (var r = up.ExecuteReader())
+                    {
+                        r.Read();
+                        batch[i] = (s, new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1), null);
+                    }
+                    var periods = s.Rule == KeepRule.Best ? bestPeriods : latestPeriods;
+                    periods.Transaction = tx;
+                    periods.Parameters[0].Value = s.GameId;
+                    periods.Parameters[1].Value = s.OpenId;
+                    periods.Parameters[2].Value = s.Score;
+                    periods.Parameters[3].Value = now;
+                    periods.Parameters[4].Value = s.DayStart;
+                    periods.Parameters[5].Value = s.WeekStart;
+                    periods.ExecuteNonQuery();
                 }
                 tx.Commit();
             }
@@ -197,22 +212,18 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
     }
 
     /// <summary>
-    /// A save in one statement: the upsert, and in its RETURNING (which sees the row as written) the kept score and how
-    /// many players are ahead of it. Best: only a higher score counts; Latest: any different one. A score that does not
-    /// count leaves the row's values as they were, so a player keeps their place among equals. The two counts run over
-    /// ranges of the list's index rather than one condition with OR, which would read the whole game.
+    /// The all-time save in one statement: the upsert, and in its RETURNING (which sees the row as written) the kept
+    /// score and how many visible players are ahead of it. The two counts run over ranges of the list's index rather
+    /// than one condition with OR, which would read the whole game.
     /// </summary>
-    private static string SaveSql(KeepRule rule)
-    {
-        var counts = rule == KeepRule.Best ? "excluded.score > scores.score" : "excluded.score <> scores.score";
-        return
-            "INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, @now) " +
-            $"ON CONFLICT (game_id, openid) DO UPDATE SET score = CASE WHEN {counts} THEN excluded.score ELSE scores.score END, " +
-            $"reached = CASE WHEN {counts} THEN excluded.reached ELSE scores.reached END " +
-            "RETURNING score, " +
-            "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score > scores.score) + " +
-            "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score = scores.score AND (o.reached, o.openid) < (scores.reached, scores.openid))";
-    }
+    private static string SaveSql(KeepRule rule) =>
+        "INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, @now) " +
+        $"ON CONFLICT (game_id, openid) DO UPDATE SET score = CASE WHEN {Counts(rule, "scores")} THEN excluded.score ELSE scores.score END, " +
+        $"reached = CASE WHEN {Counts(rule, "scores")} THEN excluded.reached ELSE scores.reached END " +
+        "RETURNING score, " +
+        $"(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score > scores.score AND {Visible}) + " +
+        "(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score = scores.score AND (x.reached, x.openid) < (scores.reached, scores.openid) " +
+        $"AND {Visible})";
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {

@@ -162,7 +162,7 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
         {
             var answer = await c.Send(t.Method, t.Path, t.Body, t.Token, t.Chunked);
             Assert.True(t.Status == answer.Status, $"{t.Name}: expected {t.Status}, got {answer.Status} {answer.Text}");
-            Assert.True(answer.MediaType == "application/json" && answer.Json.RootElement.GetProperty("error").GetString() is { Length: > 0 },
+            Assert.True(answer.MediaType == "application/problem+json" && answer.Json.RootElement.GetProperty("error").GetString() is { Length: > 0 },
                 $"{t.Name}: no JSON error in {answer.Text}");
         }
         Assert.Equal(before, s.Kind.Snapshot());

@@ -17,7 +17,11 @@ public abstract class StoreKind : IDisposable
     protected static string Dump(System.Data.Common.DbConnection c)
     {
         var sb = new StringBuilder();
-        foreach (var (table, order) in new[] { ("players", "openid"), ("login_codes", "code_hash"), ("scores", "game_id, openid") })
+        foreach (var (table, order) in new[]
+        {
+            ("players", "openid"), ("login_codes", "code_hash"), ("scores", "game_id, openid"),
+            ("period_scores", "game_id, period, period_start, openid"), ("hidden_entries", "game_id, openid"), ("bans", "openid"),
+        })
         {
             using var cmd = c.CreateCommand();
             cmd.CommandText = $"SELECT * FROM {table} ORDER BY {order}";
