@@ -69,8 +69,21 @@ internal sealed class RankServerOptions
         Microsoft.Extensions.Configuration.ConfigurationBinder.Bind(config.GetSection("RateLimit"), o);
         Microsoft.Extensions.Configuration.ConfigurationBinder.Bind(config.GetSection("ForwardedHeaders"), o);
         var games = config.GetSection("Games");
-        o.Games = Microsoft.Extensions.Configuration.ConfigurationExtensions.Exists(games) ? Microsoft.Extensions.Configuration.ConfigurationBinder.Get<List<GameSettings>>(games) ?? [] : [.. DefaultGames];
-        o.Operators = Microsoft.Extensions.Configuration.ConfigurationBinder.Get<List<OperatorSettings>>(config.GetSection("Operators")) ?? [];
+        o.Games = Microsoft.Extensions.Configuration.ConfigurationExtensions.Exists(games) ? Items<GameSettings>(games) : [.. DefaultGames];
+        o.Operators = Items<OperatorSettings>(config.GetSection("Operators"));
+    }
+
+    // Item by item: the binder would drop a list item it cannot read (a keep rule it does not know) without a word.
+    private static List<T> Items<T>(Microsoft.Extensions.Configuration.IConfigurationSection section) where T : new()
+    {
+        var items = new List<T>();
+        foreach (var child in section.GetChildren())
+        {
+            var item = new T();
+            Microsoft.Extensions.Configuration.ConfigurationBinder.Bind(child, item);
+            items.Add(item);
+        }
+        return items;
     }
 
     /// <summary>KOREL_RANK_DATA_DIR, else the user's data home, beside the program's own folder.</summary>

@@ -21,13 +21,17 @@ internal sealed class RunningServer : IAsyncDisposable
         BaseUrl = baseUrl;
     }
 
-    public static Task<RunningServer> StartAsync(params string[] args) => StartAsync(null, args);
+    public static Task<RunningServer> StartAsync(params string[] args) => StartAsync((Action<IServiceCollection>?)null, args);
 
     /// <summary>A server whose clock is <paramref name="clock"/> (the system's when null).</summary>
-    public static async Task<RunningServer> StartAsync(TimeProvider? clock, params string[] args)
+    public static Task<RunningServer> StartAsync(TimeProvider? clock, params string[] args) =>
+        StartAsync(clock == null ? null : s => s.AddSingleton(clock), args);
+
+    /// <summary>A server with some of its services replaced (a test's clock, a log that is read back).</summary>
+    public static async Task<RunningServer> StartAsync(Action<IServiceCollection>? services, params string[] args)
     {
         var all = args.Contains("--urls") ? args : [.. args, "--urls", "http://127.0.0.1:0"];
-        var app = await RankServerApp.BuildAsync(all, clock == null ? null : s => s.AddSingleton(clock));
+        var app = await RankServerApp.BuildAsync(all, services);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningServer(app, address.TrimEnd('/'));

@@ -8,7 +8,7 @@ public sealed class SqliteRankServerTests : RankServerSuite<SqliteKind>;
 public sealed class PostgresRankServerTests : RankServerSuite<PostgresKind>;
 
 /// <summary>The server's behaviour over HTTP on a loopback port, the same for every store.</summary>
-public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
+public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, new()
 {
     private sealed class Session(TKind kind, RunningServer server, RankClient client) : IAsyncDisposable
     {
@@ -24,10 +24,12 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
         }
     }
 
-    private static async Task<Session> Start(params string[] extra)
+    private static Task<Session> Start(params string[] extra) => Start(null, extra);
+
+    private static async Task<Session> Start(TimeProvider? clock, params string[] extra)
     {
         var kind = new TKind();
-        var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", .. extra]);
+        var server = await RunningServer.StartAsync(clock, [.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", .. extra]);
         return new Session(kind, server, new RankClient(server.BaseUrl));
     }
 
@@ -155,6 +157,18 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
             ("missing login code", HttpMethod.Get, "/backend/user/getOpenid?jsCode=", null, null, false, 400),
             ("unknown login code", HttpMethod.Get, "/backend/user/getOpenid?jsCode=" + new string('a', 22), null, null, false, 401),
             ("login code without token", HttpMethod.Post, "/backend/user/loginCode", null, null, false, 401),
+            ("unknown period", HttpMethod.Get, "/backend/rank/national?gameId=1&period=month", null, null, false, 400),
+            ("malformed date", HttpMethod.Get, "/backend/rank/national?gameId=1&period=day&date=2026-13-01", null, null, false, 400),
+            ("date of the all-time board", HttpMethod.Get, "/backend/rank/national?gameId=1&date=2026-12-30", null, null, false, 400),
+            ("negative offset", HttpMethod.Get, "/backend/rank/national?gameId=1&offset=-1", null, null, false, 400),
+            ("page over 100", HttpMethod.Get, "/backend/rank/national?gameId=1&offset=0&count=101", null, null, false, 400),
+            ("page of none", HttpMethod.Get, "/backend/rank/national?gameId=1&count=0", null, null, false, 400),
+            ("place without openid", HttpMethod.Get, "/backend/rank/around?gameId=1", null, null, false, 400),
+            ("place with over 50 neighbours", HttpMethod.Get, $"/backend/rank/around?gameId=1&openid={me.OpenId}&count=51", null, null, false, 400),
+            ("place on an unknown game", HttpMethod.Get, $"/backend/rank/around?gameId=9&openid={me.OpenId}", null, null, false, 404),
+            ("place of a player without an entry", HttpMethod.Get, $"/backend/rank/around?gameId=2&openid={me.OpenId}", null, null, false, 404),
+            ("operator path without a token", HttpMethod.Post, "/backend/admin/ban", $"{{\"openid\":\"{me.OpenId}\"}}", null, false, 401),
+            ("operator path with a player's token", HttpMethod.Post, "/backend/admin/ban", $"{{\"openid\":\"{me.OpenId}\"}}", me.Token, false, 401),
             ("unknown path", HttpMethod.Get, "/backend/rank/everything", null, null, false, 404),
             ("wrong method", HttpMethod.Delete, "/backend/rank/national?gameId=1", null, null, false, 405),
         };
@@ -193,22 +207,6 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
         long later = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10 + RankServerOptions.LoginCodeLifetimeUs + 1_000_000;
         Assert.Null(await s.Server.Store.TakeLoginCodeAsync(Secrets.Hash(fresh), later, CancellationToken.None));
         Assert.Equal(401, (await c.Send(HttpMethod.Get, "/backend/user/getOpenid?jsCode=" + fresh)).Status);
-    }
-
-    [StoreFact]
-    public async Task OneAddressSendingTooFastGets429AndItsSavesAreNotKept()
-    {
-        await using var s = await Start("--RateLimit:PermitsPerSecond=1", "--RateLimit:Burst=3");
-        var c = s.Client;
-        var p = await c.Register("快手");
-        await c.Save(p, 2, 10);
-        await c.National(2);
-        var refused = await c.Save(p, 2, 99);
-        Assert.Equal(429, refused.Status);
-        Assert.Equal("too many requests", refused.Json.RootElement.GetProperty("error").GetString());
-        Assert.Equal("1", refused.RetryAfter);
-        await Task.Delay(1100);
-        Assert.Equal(new[] { (p.OpenId, 10) }, await c.National(2));
     }
 
     [StoreFact]

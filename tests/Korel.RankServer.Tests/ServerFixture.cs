@@ -97,18 +97,20 @@ public sealed class RankClient(string baseUrl) : IDisposable
         $"/backend/rank/{(gameId == 4 ? "saveMuYuScore" : "saveUserScore")}?gameId={gameId}",
         $"{{\"openid\":\"{p.OpenId}\",\"score\":{score}}}", p.Token);
 
-    public async Task<(string OpenId, int Score)[]> National(int gameId)
+    public async Task<(string OpenId, int Score)[]> National(int gameId, string extra = "")
     {
-        var answer = await Send(HttpMethod.Get, $"/backend/rank/national?gameId={gameId}");
-        Assert.Equal(200, answer.Status);
+        var answer = await Send(HttpMethod.Get, $"/backend/rank/national?gameId={gameId}{extra}");
+        Assert.True(answer.Status == 200, $"{answer.Status} {answer.Text}");
         return answer.Json.RootElement.EnumerateArray()
             .Select(e => (e.GetProperty("openid").GetString()!, e.GetProperty("score").GetInt32())).ToArray();
     }
 
     /// <summary>Sends <paramref name="body"/> (a text, sent as UTF-8, or raw bytes) and reads the whole answer.</summary>
-    public async Task<Answer> Send(HttpMethod method, string path, object? body = null, string? token = null, bool chunked = false)
+    public async Task<Answer> Send(HttpMethod method, string path, object? body = null, string? token = null, bool chunked = false,
+        string? forwardedFor = null)
     {
         using var request = new HttpRequestMessage(method, path);
+        if (forwardedFor != null) request.Headers.Add("X-Forwarded-For", forwardedFor);
         if (body != null)
         {
             var bytes = body as byte[] ?? Encoding.UTF8.GetBytes((string)body);
