@@ -39,16 +39,18 @@ internal sealed class PostgresRankStore(string connectionString) : SqlRankStore
     /// A save is one round trip: the all-time upsert and the period rows in one batch, in one transaction. The upsert
     /// always touches the row (keeping its values when the new score does not count), so RETURNING gives the kept row
     /// even when another save of the same player got there first. Other visible players are counted from the
-    /// statement's snapshot, leaving out this player's own old row.
+    /// statement's snapshot (all those ahead less the moderated ones), leaving out this player's own old row.
     /// </summary>
     private static string SaveSql(KeepRule rule) =>
         $"WITH s AS (INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, {Now}) " +
         $"ON CONFLICT (game_id, openid) DO UPDATE SET score = CASE WHEN {Counts(rule, "scores")} THEN excluded.score ELSE scores.score END, " +
         $"reached = CASE WHEN {Counts(rule, "scores")} THEN excluded.reached ELSE scores.reached END RETURNING score, reached, openid) " +
         "SELECT s.score, " +
-        $"(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score > s.score AND x.openid <> s.openid AND {Visible}) + " +
+        "(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score > s.score AND x.openid <> s.openid) + " +
         "(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score = s.score AND x.openid <> s.openid " +
-        $"AND (x.reached, x.openid) < (s.reached, s.openid) AND {Visible}) FROM s";
+        "AND (x.reached, x.openid) < (s.reached, s.openid)) - " +
+        $"(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.openid <> s.openid AND {Excluded} " +
+        "AND (x.score > s.score OR (x.score = s.score AND (x.reached, x.openid) < (s.reached, s.openid)))) FROM s";
 
     private static readonly string SaveBestSql = SaveSql(KeepRule.Best);
     private static readonly string SaveLatestSql = SaveSql(KeepRule.Latest);

@@ -22,8 +22,9 @@ internal static class RankEndpoints
         var rank = backend.MapGroup("/rank").WithTags("rank");
         rank.MapGet("/national", National).WithName("national")
             .WithSummary("A board's first entries (the top list), or a page of it by offset and count")
-            .Produces<EntryAnswer[]>(contentType: "application/json");
-        rank.MapGet("/around", Around).WithName("around").WithSummary("A player's place on a board and the entries around it");
+            .Produces<EntryAnswer[]>(contentType: "application/json").WithMetadata(new QueryParameters(ListQuery.Parameters));
+        rank.MapGet("/around", Around).WithName("around").WithSummary("A player's place on a board and the entries around it")
+            .WithMetadata(new QueryParameters(BoardQuery.Parameters));
         rank.MapPost("/saveUserScore", ([AsParameters] GameQuery q, [FromBody] SaveScoreRequest body, ClaimsPrincipal user, HttpContext c, Rankings r, RankMetrics m, ILogger<Rankings> log) =>
                 Save(q, body, user, c, r, m, log, KeepRule.Best))
             .WithName("saveUserScore").WithSummary("Saves a score of a game that keeps each player's best").RequireAuthorization(RankClaims.PlayerPolicy)
@@ -44,17 +45,16 @@ internal static class RankEndpoints
             .WithMetadata(new RequestSizeLimitAttribute(RankServerOptions.MaxBodyBytes)));
     }
 
-    private static async Task<IResult> National([AsParameters] BoardQuery q, [AsParameters] PageQuery page, HttpContext c, Rankings rankings)
+    private static async Task<IResult> National(ListQuery q, HttpContext c, Rankings rankings)
     {
-        var board = q.Resolve(c.RequestServices, out _);
-        if (page.IsFirstPage) return new JsonBytes(await rankings.TopJsonAsync(board, c.RequestAborted));
-        var (offset, count) = page.Resolve(rankings.TopCount, out _);
-        return new JsonBytes(TopListCache.Write(await rankings.PageAsync(board, offset, count, c.RequestAborted)));
+        var board = q.Board.Board;
+        if (q.IsFirstPage) return new JsonBytes(await rankings.TopJsonAsync(board, c.RequestAborted));
+        return new JsonBytes(TopListCache.Write(await rankings.PageAsync(board, q.Offset, q.Count, c.RequestAborted)));
     }
 
-    private static async Task<Results<Ok<PlaceAnswer>, RefusalResult>> Around([AsParameters] BoardQuery q, [AsParameters] PlaceQuery who, HttpContext c, Rankings rankings)
+    private static async Task<Results<Ok<PlaceAnswer>, RefusalResult>> Around(BoardQuery q, [AsParameters] PlaceQuery who, HttpContext c, Rankings rankings)
     {
-        var board = q.Resolve(c.RequestServices, out _);
+        var board = q.Board;
         var place = await rankings.PlaceAsync(board, who.OpenId!, who.Neighbours(out _), c.RequestAborted);
         if (place == null) return new RefusalResult(new Refusal(404, "this player has no entry on this board", "no_entry"));
         long first = place.Rank - place.Above.Count;
@@ -119,6 +119,9 @@ internal static class RankEndpoints
 
     public static long NowUs(TimeProvider clock) => (clock.GetUtcNow() - DateTimeOffset.UnixEpoch).Ticks / 10;
 }
+
+/// <summary>The query parameters of an endpoint whose bound type reads them itself, for the API document.</summary>
+internal sealed record QueryParameters((string Name, string Description)[] Items);
 
 /// <summary>Ready JSON bytes written with their length in one write: no serialiser, range or file handling per request.</summary>
 internal sealed class JsonBytes(byte[] json) : IResult

@@ -91,9 +91,27 @@ internal static class RankServerApp
         });
 
         s.AddOpenTelemetry().WithMetrics(m => m
-            .AddMeter(RankMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "Microsoft.AspNetCore.RateLimiting")
+            // Requests and their latencies come from the hosting meter; the rate limiter's and Kestrel's own meters
+            // would cost a histogram per request for little an operator reads.
+            .AddMeter(RankMetrics.MeterName, "Microsoft.AspNetCore.Hosting")
             .AddPrometheusExporter());
-        s.AddOpenApi();
+        s.AddOpenApi(o => o.AddOperationTransformer((operation, context, _) =>
+        {
+            if (context.Description.ActionDescriptor.EndpointMetadata.OfType<QueryParameters>().FirstOrDefault() is { } query)
+            {
+                operation.Parameters ??= [];
+                foreach (var (name, description) in query.Items)
+                    operation.Parameters.Add(new Microsoft.OpenApi.OpenApiParameter
+                    {
+                        Name = name,
+                        In = Microsoft.OpenApi.ParameterLocation.Query,
+                        Description = description,
+                        Required = name == "gameId",
+                        Schema = new Microsoft.OpenApi.OpenApiSchema { Type = Microsoft.OpenApi.JsonSchemaType.String },
+                    });
+            }
+            return Task.CompletedTask;
+        }));
 
         var app = builder.Build();
         try

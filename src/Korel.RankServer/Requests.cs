@@ -53,67 +53,90 @@ internal readonly record struct GameQuery(string? GameId) : ICheckedRequest
     }
 }
 
-/// <summary>Which board a read names: the game, the period (all, day, week) and a day inside it (today when absent).</summary>
-internal readonly record struct BoardQuery(string? GameId, string? Period, string? Date) : ICheckedRequest
+/// <summary>
+/// Which board a read names: the game, the period (all, day, week) and a day inside it (today when absent). Bound
+/// once per request; the query the app sends ("?gameId=N") is read without parsing it into a collection.
+/// </summary>
+internal sealed class BoardQuery : ICheckedRequest
 {
-    public Refusal? Check(IServiceProvider services)
+    public Board Board { get; private init; }
+    public Refusal? Refusal { get; private init; }
+
+    public Refusal? Check(IServiceProvider services) => Refusal;
+
+    public static ValueTask<BoardQuery?> BindAsync(HttpContext context)
     {
-        Resolve(services, out var refusal);
-        return refusal;
+        var services = context.RequestServices;
+        var plain = Games.Plain(context.Request.QueryString.Value);
+        if (!plain.IsEmpty) return ValueTask.FromResult<BoardQuery?>(Resolve(services, plain, null, null));
+        var q = context.Request.Query;
+        return ValueTask.FromResult<BoardQuery?>(Resolve(services, q["gameId"].ToString(), q["period"].ToString(), q["date"].ToString()));
     }
 
-    public Board Resolve(IServiceProvider services, out Refusal? refusal)
+    private static BoardQuery Resolve(IServiceProvider services, ReadOnlySpan<char> gameId, string? periodText, string? dateText)
     {
-        var game = services.GetRequiredService<Games>().Find(GameId, out refusal);
-        if (game == null) return default;
-        var period = Period switch
+        var game = services.GetRequiredService<Games>().Find(gameId, out var refusal);
+        if (game == null) return new BoardQuery { Refusal = refusal };
+        var period = periodText switch
         {
-            null or "" or "all" => RankServer.Period.All,
-            "day" => RankServer.Period.Day,
-            "week" => RankServer.Period.Week,
-            _ => (RankServer.Period)(-1),
+            null or "" or "all" => Period.All,
+            "day" => Period.Day,
+            "week" => Period.Week,
+            _ => (Period)(-1),
         };
-        if (period < 0)
-        {
-            refusal = new Refusal(400, "period must be day, week or all", "bad_period");
-            return default;
-        }
-        if (string.IsNullOrEmpty(Date)) return Board.For(game.Id, period, Board.Today(services.GetRequiredService<TimeProvider>()));
-        if (period == RankServer.Period.All)
-        {
-            refusal = new Refusal(400, "date applies to period=day and period=week only", "bad_date");
-            return default;
-        }
-        if (!DateOnly.TryParseExact(Date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
-        {
-            refusal = new Refusal(400, "date must be a day as YYYY-MM-DD", "bad_date");
-            return default;
-        }
-        return Board.For(game.Id, period, date);
+        if (period < 0) return new BoardQuery { Refusal = new Refusal(400, "period must be day, week or all", "bad_period") };
+        if (string.IsNullOrEmpty(dateText)) return new BoardQuery { Board = Board.For(game.Id, period, Board.Today(services.GetRequiredService<TimeProvider>())) };
+        if (period == Period.All) return new BoardQuery { Refusal = new Refusal(400, "date applies to period=day and period=week only", "bad_date") };
+        if (!DateOnly.TryParseExact(dateText, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+            return new BoardQuery { Refusal = new Refusal(400, "date must be a day as YYYY-MM-DD", "bad_date") };
+        return new BoardQuery { Board = Board.For(game.Id, period, date) };
     }
+
+    /// <summary>The query parameters, for the API document (a bound type does not describe itself).</summary>
+    public static readonly (string Name, string Description)[] Parameters =
+    [
+        ("gameId", "the game's id"),
+        ("period", "all (the default), day or week; UTC days, ISO weeks"),
+        ("date", "a day inside a past day or week board, YYYY-MM-DD; today's board when absent"),
+    ];
 }
 
-/// <summary>A page of a board beyond the first: offset (places skipped) and count.</summary>
-internal readonly record struct PageQuery(string? Offset, string? Count) : ICheckedRequest
+/// <summary>
+/// A list read: the board, and a page of it by offset (places skipped) and count; the first
+/// <see cref="Rankings.TopCount"/> entries when neither is given.
+/// </summary>
+internal sealed class ListQuery : ICheckedRequest
 {
-    public bool IsFirstPage => string.IsNullOrEmpty(Offset) && string.IsNullOrEmpty(Count);
+    public BoardQuery Board { get; private init; } = null!;
+    public bool IsFirstPage { get; private init; } = true;
+    public int Offset { get; private init; }
+    public int Count { get; private init; }
+    private Refusal? _refusal;
 
-    public Refusal? Check(IServiceProvider services)
-    {
-        Resolve(services.GetRequiredService<Rankings>().TopCount, out var refusal);
-        return refusal;
-    }
+    public Refusal? Check(IServiceProvider services) => Board.Refusal ?? _refusal;
 
-    public (int Offset, int Count) Resolve(int topCount, out Refusal? refusal)
+    public static async ValueTask<ListQuery?> BindAsync(HttpContext context)
     {
-        refusal = null;
-        int offset = 0, count = Math.Min(topCount, RankServerOptions.MaxPage);
-        if (!string.IsNullOrEmpty(Offset) && !(int.TryParse(Offset, NumberStyles.None, CultureInfo.InvariantCulture, out offset) && offset <= 100_000_000))
+        var board = (await BoardQuery.BindAsync(context))!;
+        if (Games.Plain(context.Request.QueryString.Value).Length > 0) return new ListQuery { Board = board };
+        var q = context.Request.Query;
+        string offsetText = q["offset"].ToString(), countText = q["count"].ToString();
+        if (offsetText.Length == 0 && countText.Length == 0) return new ListQuery { Board = board };
+        int offset = 0, count = Math.Min(context.RequestServices.GetRequiredService<Rankings>().TopCount, RankServerOptions.MaxPage);
+        Refusal? refusal = null;
+        if (offsetText.Length > 0 && !(int.TryParse(offsetText, NumberStyles.None, CultureInfo.InvariantCulture, out offset) && offset <= 100_000_000))
             refusal = new Refusal(400, "offset must be a whole number from 0 to 100000000", "bad_page");
-        else if (!string.IsNullOrEmpty(Count) && !(int.TryParse(Count, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count is >= 1 and <= RankServerOptions.MaxPage))
+        else if (countText.Length > 0 && !(int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count is >= 1 and <= RankServerOptions.MaxPage))
             refusal = new Refusal(400, $"count must be a whole number from 1 to {RankServerOptions.MaxPage}", "bad_page");
-        return (offset, count);
+        return new ListQuery { Board = board, IsFirstPage = false, Offset = offset, Count = count, _refusal = refusal };
     }
+
+    public static readonly (string Name, string Description)[] Parameters =
+    [
+        .. BoardQuery.Parameters,
+        ("offset", "places to skip: a page beyond the first"),
+        ("count", $"entries in the page, 1 to {RankServerOptions.MaxPage}"),
+    ];
 }
 
 /// <summary>Whose place a read asks for, and how many neighbours on each side.</summary>

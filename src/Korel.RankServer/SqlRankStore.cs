@@ -134,6 +134,14 @@ internal abstract class SqlRankStore : IRankStore
         "NOT EXISTS (SELECT 1 FROM hidden_entries h WHERE h.game_id = x.game_id AND h.openid = x.openid) " +
         "AND NOT EXISTS (SELECT 1 FROM bans b WHERE b.openid = x.openid)";
 
+    /// <summary>
+    /// The players <c>x</c> whose entry in the game is hidden or who are banned. A count of the visible entries ahead
+    /// is the count of all of them less these: the first is a range of the board's index, the second a look-up per
+    /// moderated player, so a save pays nothing for moderation while there is none.
+    /// </summary>
+    protected const string Excluded =
+        "x.openid IN (SELECT h.openid FROM hidden_entries h WHERE h.game_id = @game UNION SELECT b.openid FROM bans b)";
+
     /// <summary>The rows <c>x</c> of a board.</summary>
     private static string From(Board board) => board.Period == Period.All
         ? "FROM scores x WHERE x.game_id = @game"
@@ -169,8 +177,9 @@ internal abstract class SqlRankStore : IRankStore
         // Two counts over ranges of the board's index rather than one condition with OR, which would read the whole board.
         long ahead;
         await using (var cmd = BoardCommand(c, board,
-            $"SELECT (SELECT COUNT(*) {From(board)} AND x.score > @score AND {Visible}) + " +
-            $"(SELECT COUNT(*) {From(board)} AND x.score = @score AND (x.reached < @reached OR (x.reached = @reached AND x.openid < @openid)) AND {Visible})", at))
+            $"SELECT (SELECT COUNT(*) {From(board)} AND x.score > @score) + " +
+            $"(SELECT COUNT(*) {From(board)} AND x.score = @score AND (x.reached, x.openid) < (@reached, @openid)) - " +
+            $"(SELECT COUNT(*) {From(board)} AND {Excluded} AND (x.score > @score OR (x.score = @score AND (x.reached, x.openid) < (@reached, @openid))))", at))
             ahead = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
         IReadOnlyList<RankEntry> above, below;
         await using (var cmd = BoardCommand(c, board,

@@ -213,7 +213,7 @@ internal sealed class SqliteRankStore(string path) : SqlRankStore
 
     /// <summary>
     /// The all-time save in one statement: the upsert, and in its RETURNING (which sees the row as written) the kept
-    /// score and how many visible players are ahead of it. The two counts run over ranges of the list's index rather
+    /// score and how many visible players are ahead of it: all those ahead less the moderated ones. The two counts run over ranges of the list's index rather
     /// than one condition with OR, which would read the whole game.
     /// </summary>
     private static string SaveSql(KeepRule rule) =>
@@ -221,9 +221,10 @@ internal sealed class SqliteRankStore(string path) : SqlRankStore
         $"ON CONFLICT (game_id, openid) DO UPDATE SET score = CASE WHEN {Counts(rule, "scores")} THEN excluded.score ELSE scores.score END, " +
         $"reached = CASE WHEN {Counts(rule, "scores")} THEN excluded.reached ELSE scores.reached END " +
         "RETURNING score, " +
-        $"(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score > scores.score AND {Visible}) + " +
-        "(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score = scores.score AND (x.reached, x.openid) < (scores.reached, scores.openid) " +
-        $"AND {Visible})";
+        "(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score > scores.score) + " +
+        "(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score = scores.score AND (x.reached, x.openid) < (scores.reached, scores.openid)) - " +
+        $"(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND {Excluded} " +
+        "AND (x.score > scores.score OR (x.score = scores.score AND (x.reached, x.openid) < (scores.reached, scores.openid))))";
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {

@@ -268,5 +268,7 @@ public abstract partial class RankServerSuite<TKind>
             "/backend/admin/unban", "/backend/admin/hidden", "/healthz",
         })
             Assert.Contains(path, paths);
+        var national = api.Json.RootElement.GetProperty("paths").GetProperty("/backend/rank/national").GetProperty("get").GetProperty("parameters");
+        Assert.Equal("gameId period date offset count", string.Join(" ", national.EnumerateArray().Select(x => x.GetProperty("name").GetString())));
     }
 }
