@@ -50,6 +50,7 @@ public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, ne
         // d reached 500 after a did, so a stays ahead among equals: a's repeat of 500 keeps its time and its place.
         Assert.Equal(2, (await c.Save(a, 1, 500)).Json.RootElement.GetProperty("rank").GetInt32());
         Assert.Equal(new[] { (b.OpenId, 800), (a.OpenId, 500), (d.OpenId, 500) }, await c.National(1));
+        Assert.Equal(new[] { (b.OpenId, 800), (a.OpenId, 500), (d.OpenId, 500) }, await c.National(1, "&period=week&count=3"));
         Assert.Equal(3, (await c.Save(d, 1, 500)).Json.RootElement.GetProperty("rank").GetInt32());
         Assert.Equal(new[] { (b.OpenId, 800), (a.OpenId, 500), (d.OpenId, 500) }, await c.National(1));
 
