@@ -34,8 +34,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>How long closing waits for changes not yet written.</summary>
     public static TimeSpan CloseWait { get; set; } = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(200);
+    /// <summary>How often the writer looks for new changes: a frame or so, well inside <see cref="KillSafeAfter"/>.</summary>
+    private static readonly TimeSpan LookEvery = TimeSpan.FromMilliseconds(10);
 
     private readonly record struct Value(bool IsText, int Int, string? Text);
+
+    private enum ChangeKind { Set, Delete, Clear, Sync }
+
+    private readonly record struct Change(ChangeKind Kind, string? Key, Value Value);
 
     /// <summary>Changes gathered for one transaction: the last value of each key (none = deleted), in effect after an optional clear.</summary>
     private sealed class Batch
@@ -44,19 +50,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         public bool ClearFirst;
         public bool Sync;
 
-        public int Changes => Rows.Count + (ClearFirst ? 1 : 0);
-        public bool IsEmpty => Changes == 0 && !Sync;
+        public bool IsEmpty => Rows.Count == 0 && !ClearFirst && !Sync;
 
-        /// <summary>Puts <paramref name="newer"/> on top of this batch, as if both had been made in order.</summary>
-        public void Absorb(Batch newer)
+        /// <summary>Puts a later change on top, as if each had been written in order.</summary>
+        public void Add(in Change change)
         {
-            if (newer.ClearFirst)
+            switch (change.Kind)
             {
-                Rows.Clear();
-                ClearFirst = true;
+                case ChangeKind.Set: Rows[change.Key!] = change.Value; break;
+                case ChangeKind.Delete: Rows[change.Key!] = null; break;
+                case ChangeKind.Clear:
+                    Rows.Clear();
+                    ClearFirst = true;
+                    break;
+                case ChangeKind.Sync: Sync = true; break;
             }
-            foreach (var (k, v) in newer.Rows) Rows[k] = v;
-            Sync |= newer.Sync;
         }
 
         public void Reset()
@@ -69,16 +77,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     // Touched by the caller's thread only.
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
 
-    // Shared with the writer thread, under _gate.
-    private readonly object _gate = new();
-    private Batch _pending = new();
-    private Batch _writing = new();
-    private bool _writingNow;
-    private bool _writerIdle;
-    private bool _stopping;
+    // The frame thread's side of the writer: a queue it never waits on, and a count of what it queued.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Change> _queue = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private long _queued;
+    private volatile bool _stopping;
     private Thread? _writer;
+    // Changes (counted as queued) now in the file; waiters on _writtenGate hear of each commit.
+    private readonly object _writtenGate = new();
+    private long _written;
 
     // Touched by the writer thread only once it runs.
+    private readonly Batch _batch = new();
+    private long _taken;
     private readonly string _folder;
     private SqliteConnection? _connection;
     private SqliteCommand? _set, _delete, _deleteAll;
@@ -97,7 +108,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Changes not yet in the file (being written, or kept while the file cannot be written).</summary>
     public int PendingWrites
     {
-        get { lock (_gate) return _pending.Changes + (_writingNow ? _writing.Changes : 0); }
+        get { lock (_writtenGate) return (int)(Interlocked.Read(ref _queued) - _written); }
     }
 
     public SqlitePreferenceStore(string folder)
@@ -396,13 +407,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _values.Clear();
-        if (InMemoryOnly) return;
-        lock (_gate)
-        {
-            _pending.Rows.Clear();
-            _pending.ClearFirst = true;
-            WakeWriter();
-        }
+        Record(new Change(ChangeKind.Clear, null, default));
     }
 
     /// <summary>
@@ -412,12 +417,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (InMemoryOnly) return;
-        lock (_gate)
-        {
-            _pending.Sync = true;
-            WakeWriter();
-        }
+        Record(new Change(ChangeKind.Sync, null, default));
     }
 
     /// <summary>
@@ -427,33 +427,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public bool WaitUntilWritten(TimeSpan timeout)
     {
         if (_writer == null) return true;
+        long target = Interlocked.Read(ref _queued);
         var deadline = DateTime.UtcNow + timeout;
-        lock (_gate)
+        _wake.Set();
+        lock (_writtenGate)
         {
-            while (!_pending.IsEmpty || _writingNow)
+            while (_written < target)
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(_gate, left);
+                Monitor.Wait(_writtenGate, left);
             }
             return true;
         }
     }
 
-    // The frame's whole cost of a change: a dictionary entry under a lock nobody holds for long.
-    private void Record(string key, Value? v)
+    private void Record(string key, Value? v) =>
+        Record(v is { } value ? new Change(ChangeKind.Set, key, value) : new Change(ChangeKind.Delete, key, default));
+
+    // The frame's whole cost of a change: a slot in a lock-free queue. Waking the writer would be a system call,
+    // and on a busy machine the woken writer can take the frame thread's core; it looks by itself instead.
+    private void Record(in Change change)
     {
         if (InMemoryOnly) return;
-        lock (_gate)
-        {
-            _pending.Rows[key] = v;
-            WakeWriter();
-        }
-    }
-
-    private void WakeWriter()
-    {
-        if (_writerIdle) Monitor.PulseAll(_gate);
+        Interlocked.Increment(ref _queued);
+        _queue.Enqueue(change);
     }
 
     // The writer thread -----------------------------------------------------------------------------
@@ -462,38 +460,32 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         while (true)
         {
-            lock (_gate)
+            // Everything queued so far goes into one transaction, on top of what a failed try left.
+            while (_queue.TryDequeue(out var change))
             {
-                while (_pending.IsEmpty && !_stopping)
-                {
-                    _writerIdle = true;
-                    Monitor.Wait(_gate);
-                }
-                _writerIdle = false;
-                if (_pending.IsEmpty) return;
-                (_pending, _writing) = (_writing, _pending);
-                _writingNow = true;
+                _batch.Add(change);
+                _taken++;
             }
-            bool written = TryWrite(_writing);
-            lock (_gate)
+            if (_batch.IsEmpty)
             {
-                if (!written)
-                {
-                    // Kept for the next try, with the changes made meanwhile on top.
-                    _writing.Absorb(_pending);
-                    (_pending, _writing) = (_writing, _pending);
-                }
-                _writing.Reset();
-                _writingNow = false;
-                Monitor.PulseAll(_gate);
-                if (!written)
-                {
-                    // Closing has already waited its time: what is left cannot be written.
-                    if (_stopping) return;
-                    // A pause between tries that new changes do not cut short (they are not pulsed while busy).
-                    Monitor.Wait(_gate, RetryPause);
-                }
+                if (_stopping) return;
+                _wake.WaitOne(LookEvery);
+                continue;
             }
+            if (TryWrite(_batch))
+            {
+                _batch.Reset();
+                lock (_writtenGate)
+                {
+                    _written = _taken;
+                    Monitor.PulseAll(_writtenGate);
+                }
+                continue;
+            }
+            // Closing has already waited its time: what is left cannot be written.
+            if (_stopping) return;
+            // A pause between tries that new changes do not cut short (nobody wakes a busy writer); closing does.
+            _wake.WaitOne(RetryPause);
         }
     }
 
@@ -510,7 +502,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     CloseConnection();
                 }
                 if (_connection == null) Reopen();
-                if (batch.Changes > 0 || _rewriteAll) Commit(batch);
+                if (batch.Rows.Count > 0 || batch.ClearFirst || _rewriteAll) Commit(batch);
                 if (batch.Sync) Checkpoint();
                 if (_trouble != null)
                 {
@@ -657,16 +649,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             bool written = WaitUntilWritten(CloseWait);
             int lost = PendingWrites;
-            lock (_gate)
-            {
-                _stopping = true;
-                Monitor.PulseAll(_gate);
-            }
+            _stopping = true;
+            _wake.Set();
             bool joined = _writer.Join(TimeSpan.FromSeconds(3));
             if (!written && lost > 0) Log.Error($"Preference database {Path} could not be written before closing; {lost} change(s) are lost");
             // A writer still inside a statement owns the connection; the process is ending anyway.
             if (!joined) return;
         }
         CloseConnection();
+        _wake.Dispose();
     }
 }
