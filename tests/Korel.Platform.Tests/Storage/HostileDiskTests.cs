@@ -153,10 +153,7 @@ public sealed class HostileDiskTests : IDisposable
         Assert.Single(log.Warnings, w => w.Message.Contains("the disk is full", StringComparison.Ordinal));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("can be written again", StringComparison.Ordinal));
         Assert.Empty(log.Errors);
-        using var reopened = new SqlitePreferenceStore(folder);
-        Assert.Equal(3, reopened.GetInt("best"));
-        Assert.False(reopened.HasKey("gone"));
-        for (int i = 0; i < 20; i++) Assert.Equal(new string((char)('a' + i), 3000), reopened.GetString($"board{i}"));
+        AssertFileHolds(folder, [("best", 3), ("gone", null), .. Enumerable.Range(0, 20).Select(i => ($"board{i}", (object?)new string((char)('a' + i), 3000)))]);
     }
 
     [SmallDiskFact]
@@ -185,10 +182,7 @@ public sealed class HostileDiskTests : IDisposable
         }
         Assert.Single(log.Warnings, w => w.Message.Contains("written when there is room", StringComparison.Ordinal));
         Assert.Empty(log.Errors);
-        using var reopened = new SqlitePreferenceStore(folder);
-        Assert.Equal(2000, reopened.GetInt("best"));
-        Assert.Equal("玩家", reopened.GetString("name"));
-        Assert.Equal(5, reopened.GetInt("coins"));
+        AssertFileHolds(folder, ("best", 2000), ("name", "玩家"), ("coins", 5));
     }
 
     [Fact]
@@ -208,10 +202,7 @@ public sealed class HostileDiskTests : IDisposable
         }
         Assert.Single(log.Warnings, w => w.Message.Contains("is gone", StringComparison.Ordinal));
         Assert.Empty(log.Errors);
-        using var reopened = new SqlitePreferenceStore(folder);
-        Assert.Equal(1234, reopened.GetInt("best"));
-        Assert.Equal("[2,4,8]", reopened.GetString("board"));
-        Assert.Equal(9, reopened.GetInt("coins"));
+        AssertFileHolds(folder, ("best", 1234), ("board", "[2,4,8]"), ("coins", 9));
     }
 
     [Fact]
@@ -237,10 +228,22 @@ public sealed class HostileDiskTests : IDisposable
             Assert.Equal("far too long for this table", store.GetString("long"));
         }
         Assert.Single(log.Errors, e => e.Message.Contains("'long' cannot be written", StringComparison.Ordinal));
-        using var reopened = new SqlitePreferenceStore(_dir.Path);
-        Assert.False(reopened.HasKey("long"));
-        Assert.Equal(5, reopened.GetInt("score"));
-        Assert.Equal("ok", reopened.GetString("short"));
+        AssertFileHolds(_dir.Path, ("long", null), ("score", 5), ("short", "ok"));
+    }
+
+    /// <summary>Opens the folder's file afresh: each key holds its integer or text, or is absent where null.</summary>
+    private static void AssertFileHolds(string folder, params (string Key, object? Value)[] expected)
+    {
+        using var store = new SqlitePreferenceStore(folder);
+        foreach (var (key, value) in expected)
+        {
+            switch (value)
+            {
+                case null: Assert.False(store.HasKey(key), key); break;
+                case int i: Assert.Equal(i, store.GetInt(key, -1)); break;
+                default: Assert.Equal((string)value, store.GetString(key, "absent")); break;
+            }
+        }
     }
 
     private static bool WaitFor(Func<bool> condition)
