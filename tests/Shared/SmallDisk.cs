@@ -63,3 +63,13 @@ public sealed class SmallDiskFactAttribute : FactAttribute
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root") Skip = "mounting a small disk needs root on Linux";
     }
 }
+
+/// <summary>A table of cases that mount a <see cref="SmallDisk"/>: skipped, saying why, where mounting is not allowed.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class SmallDiskTheoryAttribute : TheoryAttribute
+{
+    public SmallDiskTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") Skip = "mounting a small disk needs root on Linux";
+    }
+}

@@ -556,14 +556,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         try
         {
-            Open(null);
+            try
+            {
+                Open(null);
+            }
+            catch (Exception e) when (IsCorruption(e))
+            {
+                Log.Error($"Preference database {Path} is unreadable ({e.Message}); moving it aside and writing a fresh one with every value");
+                CloseConnection();
+                MoveAside();
+                Open(null);
+            }
         }
-        catch (Exception e) when (IsCorruption(e))
+        catch
         {
-            Log.Error($"Preference database {Path} is unreadable ({e.Message}); moving it aside and writing a fresh one with every value");
+            // Half open (no room for its journal, say): the next try starts from nothing again.
             CloseConnection();
-            MoveAside();
-            Open(null);
+            throw;
         }
         _rewriteAll = true;
     }

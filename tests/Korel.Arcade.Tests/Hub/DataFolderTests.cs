@@ -124,13 +124,14 @@ public sealed class DataFolderTests : IDisposable
 
         var lines = run.Lines;
         Assert.Single(lines, l => l.StartsWith($"[WARNING] Log file {data}/korel.log cannot be written", StringComparison.Ordinal));
-        Assert.Single(lines, l => l.Contains("written when there is room", StringComparison.Ordinal));
+        var store = Assert.Single(lines, l => l.StartsWith("[WARNING] Preference database", StringComparison.Ordinal));
+        Assert.Contains("written when there is room", store, StringComparison.Ordinal);
         Assert.DoesNotContain(lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal) || l.Contains("Unhandled", StringComparison.Ordinal));
         // The hub switched the music on while the disk was full; the best score read at start was kept.
-        using (var store = new SqlitePreferenceStore(data))
+        using (var reopened = new SqlitePreferenceStore(data))
         {
-            Assert.Equal(1, store.GetInt("musicVolume"));
-            Assert.Equal(4096, store.GetInt("Game2048"));
+            Assert.Equal(1, reopened.GetInt("musicVolume"));
+            Assert.Equal(4096, reopened.GetInt("Game2048"));
         }
         Assert.Contains(File.ReadAllLines(Path.Combine(data, "korel.log")),
             l => l.Contains(" log line(s) could not be written and are missing here", StringComparison.Ordinal));

@@ -156,33 +156,37 @@ public sealed class HostileDiskTests : IDisposable
         AssertFileHolds(folder, [("best", 3), ("gone", null), .. Enumerable.Range(0, 20).Select(i => ($"board{i}", (object?)new string((char)('a' + i), 3000)))]);
     }
 
-    [SmallDiskFact]
+    [SmallDiskTheory]
+    [InlineData(true)]
+    [InlineData(false)]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void A_disk_full_at_start_still_reads_the_file_and_writes_the_changes_once_there_is_room()
+    public void A_disk_full_at_start_still_reads_the_file_and_writes_the_changes_once_there_is_room(bool fileThere)
     {
         using var disk = new SmallDisk();
         string folder = Path.Combine(disk.Path, "data");
-        using (var store = new SqlitePreferenceStore(folder))
+        if (fileThere)
         {
-            store.SetInt("best", 1234);
-            store.SetString("name", "玩家");
+            using var earlier = new SqlitePreferenceStore(folder);
+            earlier.SetInt("best", 1234);
+            earlier.SetString("name", "玩家");
         }
         disk.Fill();
         using var log = Log.Capture();
         using (var store = new SqlitePreferenceStore(folder))
         {
             Assert.False(store.InMemoryOnly);
-            Assert.Equal(1234, store.GetInt("best"));
-            Assert.Equal("玩家", store.GetString("name"));
+            Assert.Equal(fileThere ? 1234 : 0, store.GetInt("best"));
+            Assert.Equal(fileThere ? "玩家" : "", store.GetString("name"));
             store.SetInt("best", 2000);
             store.SetInt("coins", 5);
             Assert.False(store.WaitUntilWritten(TimeSpan.FromMilliseconds(600)));
             disk.MakeRoom();
             Assert.True(store.WaitUntilWritten(Long));
         }
-        Assert.Single(log.Warnings, w => w.Message.Contains("written when there is room", StringComparison.Ordinal));
+        // Said once, however many tries the writer made while there was no room.
+        Assert.Contains("written when there is room", Assert.Single(log.Warnings).Message, StringComparison.Ordinal);
         Assert.Empty(log.Errors);
-        AssertFileHolds(folder, ("best", 2000), ("name", "玩家"), ("coins", 5));
+        AssertFileHolds(folder, ("best", 2000), ("name", fileThere ? "玩家" : null), ("coins", 5));
     }
 
     [Fact]
