@@ -73,14 +73,32 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains($"ERROR --audio-out {nowhere} cannot be written", File.ReadAllText(Path.Combine(_dir, "korel.log")));
     }
 
-    [Fact]
-    public void BrokenSettingsFileFallsBackWithAWarning()
+    public static TheoryData<string, byte[]> BrokenSettings => new()
+    {
+        { "not json", "{ not json"u8.ToArray() },
+        { "lone high surrogate", """{"ranking.baseUrl":"\ud800"}"""u8.ToArray() },
+        { "lone low surrogate deep inside", """{"other":{"list":["ok","\udc00"]}}"""u8.ToArray() },
+        { "lone surrogate in a key", """{"\ud800":1}"""u8.ToArray() },
+        { "bytes that are not UTF-8", [.. "{\"ranking.baseUrl\":\""u8, 0xFF, 0xFE, .. "\"}"u8] },
+        { "null", "null"u8.ToArray() },
+        { "an array", "[1,2]"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSettings))]
+    public void BrokenSettingsFileFallsBackToTheDefaultsWithOneWarningAndTheHubBuilds(string label, byte[] content)
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{ not json");
-        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "2", "--data-dir", _dir }));
-        var log = File.ReadAllText(Path.Combine(_dir, "korel.log"));
-        Assert.Contains("WARNING settings.json could not be read", log);
-        Assert.DoesNotContain(" ERROR ", log);
+        File.WriteAllBytes(Path.Combine(_dir, "settings.json"), content);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "2", "--data-dir", _dir }));
+            Assert.Equal("http://127.0.0.1:5180", ServiceSettings.RankingBaseUrl);
+        }
+        finally { AppSettings.Current = AppSettings.FromValues(new Dictionary<string, object>()); }
+        var log = File.ReadAllLines(Path.Combine(_dir, "korel.log"));
+        Assert.Single(log, l => l.Contains(" WARNING settings.json could not be read", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+        _ = label;
     }
 }
