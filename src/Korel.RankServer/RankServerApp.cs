@@ -56,7 +56,6 @@ internal static class RankServerApp
             ? new PostgresRankStore(pg)
             : new SqliteRankStore(Path.Combine(sp.GetRequiredService<IOptions<RankServerOptions>>().Value.DataDir, SqliteRankStore.FileName)));
         s.AddSingleton<Games>();
-        s.AddSingleton<Korel.RankServer.Ranking.IBoardSource>(sp => sp.GetRequiredService<IRankStore>());
         Korel.RankServer.Ranking.RankIndexSetup.AddRankIndex(s, builder.Configuration);
         s.AddSingleton<Rankings>();
         s.AddSingleton<PlayerTokens>();

@@ -242,8 +242,12 @@ internal sealed class SqliteRankStore(string path) : SqlRankStore
         });
     }
 
+    private int _disposed;
+
     public override async ValueTask DisposeAsync()
     {
+        // A second dispose would wait forever on the gate the first one kept.
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         _saves.Writer.TryComplete();
         if (_saving != null) await _saving;
         _stopping.Set();

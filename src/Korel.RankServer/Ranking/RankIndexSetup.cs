@@ -7,7 +7,8 @@ namespace Korel.RankServer.Ranking;
 
 /// <summary>
 /// Chooses the rank index: Redis sorted sets when <c>ConnectionStrings:Redis</c> is set (several instances share
-/// them), else one in memory. The store, as <see cref="IBoardSource"/>, is where either reads a board it lacks.
+/// them), else one in memory. The store is where either reads a board it lacks (the store is not registered a second
+/// time as the source, or the container would dispose it twice).
 /// </summary>
 internal static class RankIndexSetup
 {
@@ -17,10 +18,10 @@ internal static class RankIndexSetup
     {
         var redis = config.GetConnectionString(RedisSetting);
         if (string.IsNullOrWhiteSpace(redis))
-            services.AddSingleton<IRankIndex>(sp => new MemoryRankIndex(sp.GetRequiredService<IBoardSource>()));
+            services.AddSingleton<IRankIndex>(sp => new MemoryRankIndex(sp.GetRequiredService<IRankStore>()));
         else
             // Connecting is asynchronous, and the container builds synchronously: this runs once, at start.
-            services.AddSingleton<IRankIndex>(sp => RedisRankIndex.ConnectAsync(redis, sp.GetRequiredService<IBoardSource>()).GetAwaiter().GetResult());
+            services.AddSingleton<IRankIndex>(sp => RedisRankIndex.ConnectAsync(redis, sp.GetRequiredService<IRankStore>()).GetAwaiter().GetResult());
         services.AddHostedService<RankIndexWarmup>();
         return services;
     }
