@@ -16,7 +16,7 @@ public sealed class RankIndexBench : IBenchSuite
 
     private sealed class Rows(List<IndexEntry> rows) : IBoardSource
     {
-        public async IAsyncEnumerable<IndexEntry> ReadBoardAsync(BoardKey board, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct)
+        public async IAsyncEnumerable<IndexEntry> ReadBoardAsync(Board board, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct)
         {
             await Task.Yield();
             foreach (var r in rows) yield return r;
@@ -49,7 +49,7 @@ public sealed class RankIndexBench : IBenchSuite
     private static async Task<List<(string, double, string)>> Run(string name, IRankIndex index, List<IndexEntry> rows)
     {
         await using var _ = index;
-        var board = BoardKey.AllTime(1);
+        var board = Board.AllTime(1);
         var clock = Stopwatch.StartNew();
         await index.LoadAsync(board, default);
         double buildMs = clock.Elapsed.TotalMilliseconds;

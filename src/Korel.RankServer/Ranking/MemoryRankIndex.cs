@@ -7,30 +7,30 @@ namespace Korel.RankServer.Ranking;
 /// and kept up to date by the saves of this process. Each board has its own lock; an operation holds it for a
 /// few microseconds. Only right while this process makes every change: several instances share a Redis index instead.
 /// </summary>
-public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
+internal sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
 {
-    private sealed class Board(OrderStatisticTree tree)
+    private sealed class Held(OrderStatisticTree tree)
     {
         public readonly OrderStatisticTree Tree = tree;
         public readonly Lock Gate = new();
     }
 
-    private readonly ConcurrentDictionary<BoardKey, Lazy<Task<Board>>> _boards = new();
+    private readonly ConcurrentDictionary<Board, Lazy<Task<Held>>> _boards = new();
     private int _seed = 0x2545F491;
 
-    public async ValueTask<long> SetAsync(BoardKey board, IndexEntry entry, KeepRule rule, CancellationToken ct)
+    public async ValueTask<long> SetAsync(Board board, IndexEntry entry, KeepRule rule, CancellationToken ct)
     {
         var b = await BoardAsync(board, ct);
         lock (b.Gate) return b.Tree.Set(entry, rule) + 1;
     }
 
-    public async ValueTask<bool> RemoveAsync(BoardKey board, string openId, CancellationToken ct)
+    public async ValueTask<bool> RemoveAsync(Board board, string openId, CancellationToken ct)
     {
         var b = await BoardAsync(board, ct);
         lock (b.Gate) return b.Tree.Remove(openId);
     }
 
-    public async ValueTask<long?> RankAsync(BoardKey board, string openId, CancellationToken ct)
+    public async ValueTask<long?> RankAsync(Board board, string openId, CancellationToken ct)
     {
         var b = await BoardAsync(board, ct);
         long r;
@@ -38,7 +38,7 @@ public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
         return r < 0 ? null : r + 1;
     }
 
-    public async ValueTask<IReadOnlyList<IndexEntry>> RangeAsync(BoardKey board, long offset, int count, CancellationToken ct)
+    public async ValueTask<IReadOnlyList<IndexEntry>> RangeAsync(Board board, long offset, int count, CancellationToken ct)
     {
         var b = await BoardAsync(board, ct);
         var rows = new List<IndexEntry>(Math.Clamp(count, 0, 1000));
@@ -46,13 +46,13 @@ public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
         return rows;
     }
 
-    public async ValueTask<long> CountAsync(BoardKey board, CancellationToken ct)
+    public async ValueTask<long> CountAsync(Board board, CancellationToken ct)
     {
         var b = await BoardAsync(board, ct);
         lock (b.Gate) return b.Tree.Count;
     }
 
-    public async ValueTask<Neighbourhood?> AroundAsync(BoardKey board, string openId, int count, CancellationToken ct)
+    public async ValueTask<Neighbourhood?> AroundAsync(Board board, string openId, int count, CancellationToken ct)
     {
         var b = await BoardAsync(board, ct);
         count = Math.Max(count, 0);
@@ -74,7 +74,7 @@ public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
         return new Neighbourhood(rank + 1, rows[at], rows.GetRange(0, at), rows.GetRange(at + 1, rows.Count - at - 1));
     }
 
-    public async ValueTask<long> PlaceOfAsync(BoardKey board, IndexEntry entry, CancellationToken ct)
+    public async ValueTask<long> PlaceOfAsync(Board board, IndexEntry entry, CancellationToken ct)
     {
         var b = await BoardAsync(board, ct);
         lock (b.Gate) return b.Tree.CountAbove(entry) + 1;
@@ -93,7 +93,7 @@ public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
             else
             {
                 // Still being read: that read may predate the change, so the board is read again.
-                _boards.TryRemove(new KeyValuePair<BoardKey, Lazy<Task<Board>>>(key, lazy));
+                _boards.TryRemove(new KeyValuePair<Board, Lazy<Task<Held>>>(key, lazy));
             }
         }
     }
@@ -105,16 +105,16 @@ public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
         return ValueTask.CompletedTask;
     }
 
-    public async ValueTask LoadAsync(BoardKey board, CancellationToken ct) => await BoardAsync(board, ct);
+    public async ValueTask LoadAsync(Board board, CancellationToken ct) => await BoardAsync(board, ct);
 
-    private ValueTask<Board> BoardAsync(BoardKey key, CancellationToken ct)
+    private ValueTask<Held> BoardAsync(Board key, CancellationToken ct)
     {
-        var lazy = _boards.GetOrAdd(key, k => new Lazy<Task<Board>>(() => ReadAsync(k)));
+        var lazy = _boards.GetOrAdd(key, k => new Lazy<Task<Held>>(() => ReadAsync(k)));
         var task = lazy.Value;
-        return task.IsCompletedSuccessfully ? new ValueTask<Board>(task.Result) : Awaited(key, lazy, ct);
+        return task.IsCompletedSuccessfully ? new ValueTask<Held>(task.Result) : Awaited(key, lazy, ct);
     }
 
-    private async ValueTask<Board> Awaited(BoardKey key, Lazy<Task<Board>> lazy, CancellationToken ct)
+    private async ValueTask<Held> Awaited(Board key, Lazy<Task<Held>> lazy, CancellationToken ct)
     {
         try
         {
@@ -123,17 +123,17 @@ public sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
         catch when (lazy.Value.IsFaulted || lazy.Value.IsCanceled)
         {
             // A failed read is not remembered: the next use asks the store again.
-            _boards.TryRemove(new KeyValuePair<BoardKey, Lazy<Task<Board>>>(key, lazy));
+            _boards.TryRemove(new KeyValuePair<Board, Lazy<Task<Held>>>(key, lazy));
             throw;
         }
     }
 
     // Read without the caller's token: other callers may be waiting on the same read.
-    private async Task<Board> ReadAsync(BoardKey key)
+    private async Task<Held> ReadAsync(Board key)
     {
         var rows = new List<IndexEntry>();
         await foreach (var row in source.ReadBoardAsync(key, CancellationToken.None)) rows.Add(row);
-        return new Board(Build(rows, (uint)Interlocked.Increment(ref _seed)));
+        return new Held(Build(rows, (uint)Interlocked.Increment(ref _seed)));
     }
 
     /// <summary>A tree of a board's rows in any order: sorted first when the store did not, one row per player.</summary>

@@ -7,7 +7,7 @@ namespace Korel.RankServer.Ranking;
 /// objects for the collector to trace. A map from openid to node finds a player's row. Not thread-safe: the owner
 /// locks around it.
 /// </summary>
-public sealed class OrderStatisticTree
+internal sealed class OrderStatisticTree
 {
     private struct Node
     {

@@ -13,13 +13,13 @@ namespace Korel.RankServer.Ranking;
 /// is read again from the store, by one instance at a time, while saves go on; scripts merge by the keep rule, so a
 /// save that lands during the rebuild is not lost to it.
 /// </summary>
-public sealed class RedisRankIndex : IRankIndex
+internal sealed class RedisRankIndex : IRankIndex
 {
     private readonly IConnectionMultiplexer _redis;
     private readonly bool _ownsConnection;
     private readonly IBoardSource _source;
     private readonly string _prefix;
-    private readonly ConcurrentDictionary<BoardKey, Lazy<Task>> _rebuilds = new();
+    private readonly ConcurrentDictionary<Board, Lazy<Task>> _rebuilds = new();
 
     /// <summary>How long an instance waits for another to finish reading a board before it gives up.</summary>
     public TimeSpan RebuildTimeout { get; init; } = TimeSpan.FromMinutes(2);
@@ -48,9 +48,9 @@ public sealed class RedisRankIndex : IRankIndex
     private readonly record struct Keys(RedisKey Set, RedisKey Members, RedisKey Ready, RedisKey Loading);
 
     // One hash tag per board keeps its keys in one slot, as a script needs on a cluster.
-    private Keys KeysOf(BoardKey board)
+    private Keys KeysOf(Board board)
     {
-        var tag = _prefix + "{" + board + "}:";
+        var tag = _prefix + "{" + Name(board) + "}:";
         return new Keys(tag + "z", tag + "m", tag + "ready", tag + "loading");
     }
 
@@ -140,7 +140,7 @@ public sealed class RedisRankIndex : IRankIndex
 
     private const string ReleaseScript = "if redis.call('GET', KEYS[1]) == ARGV[1] then return redis.call('DEL', KEYS[1]) end return 0";
 
-    public async ValueTask<long> SetAsync(BoardKey board, IndexEntry entry, KeepRule rule, CancellationToken ct)
+    public async ValueTask<long> SetAsync(Board board, IndexEntry entry, KeepRule rule, CancellationToken ct)
     {
         var k = KeysOf(board);
         var answer = (RedisResult[])(await Db.ScriptEvaluateAsync(SetScript, [k.Set, k.Members, k.Ready],
@@ -148,32 +148,32 @@ public sealed class RedisRankIndex : IRankIndex
         if ((long)answer[0] == 1) return (long)answer[1] + 1;
         // The row is in; the rest of the board is not yet, so its rank means nothing until the board is read.
         await RebuildAsync(board, ct);
-        return await RankAsync(board, entry.OpenId, ct) ?? throw new InvalidOperationException($"a saved row left board {board}");
+        return await RankAsync(board, entry.OpenId, ct) ?? throw new InvalidOperationException($"a saved row left board {Name(board)}");
     }
 
-    public async ValueTask<bool> RemoveAsync(BoardKey board, string openId, CancellationToken ct)
+    public async ValueTask<bool> RemoveAsync(Board board, string openId, CancellationToken ct)
     {
         var k = KeysOf(board);
         return (long)await Db.ScriptEvaluateAsync(RemoveScript, [k.Set, k.Members], [openId]) == 1;
     }
 
-    public async ValueTask<long?> RankAsync(BoardKey board, string openId, CancellationToken ct)
+    public async ValueTask<long?> RankAsync(Board board, string openId, CancellationToken ct)
     {
         var answer = await ReadyAnswer(board, RankScript, [openId], ct);
         long rank = (long)answer[1];
         return rank < 0 ? null : rank + 1;
     }
 
-    public async ValueTask<IReadOnlyList<IndexEntry>> RangeAsync(BoardKey board, long offset, int count, CancellationToken ct)
+    public async ValueTask<IReadOnlyList<IndexEntry>> RangeAsync(Board board, long offset, int count, CancellationToken ct)
     {
         if (offset < 0 || count <= 0) return [];
         var answer = await ReadyAnswer(board, RangeScript, [offset, offset + count - 1], ct);
         return Rows(answer, 1);
     }
 
-    public async ValueTask<long> CountAsync(BoardKey board, CancellationToken ct) => (long)(await ReadyAnswer(board, CountScript, [], ct))[1];
+    public async ValueTask<long> CountAsync(Board board, CancellationToken ct) => (long)(await ReadyAnswer(board, CountScript, [], ct))[1];
 
-    public async ValueTask<Neighbourhood?> AroundAsync(BoardKey board, string openId, int count, CancellationToken ct)
+    public async ValueTask<Neighbourhood?> AroundAsync(Board board, string openId, int count, CancellationToken ct)
     {
         count = Math.Max(count, 0);
         var answer = await ReadyAnswer(board, AroundScript, [openId, count], ct);
@@ -181,7 +181,7 @@ public sealed class RedisRankIndex : IRankIndex
         return rank < 0 ? null : MemoryRankIndex.Split(rank, count, Rows(answer, 2));
     }
 
-    public async ValueTask<long> PlaceOfAsync(BoardKey board, IndexEntry entry, CancellationToken ct)
+    public async ValueTask<long> PlaceOfAsync(Board board, IndexEntry entry, CancellationToken ct)
     {
         var answer = await ReadyAnswer(board, PlaceOfScript, [entry.OpenId, Hex(entry.Reached), entry.Score], ct);
         return (long)answer[1] + 1;
@@ -190,12 +190,27 @@ public sealed class RedisRankIndex : IRankIndex
     /// <summary>The boards this index has read into Redis (by any instance), so a change can reach each.</summary>
     private RedisKey Registry => _prefix + "boards";
 
-    private async Task<List<BoardKey>> BoardsOf(int? gameId)
+    private async Task<List<Board>> BoardsOf(int? gameId)
     {
-        var boards = new List<BoardKey>();
+        var boards = new List<Board>();
         foreach (var text in await Db.SetMembersAsync(Registry))
-            if (BoardKey.TryParse(text.ToString(), out var board) && (gameId == null || board.GameId == gameId)) boards.Add(board);
+            if (TryParse(text.ToString(), out var board) && (gameId == null || board.GameId == gameId)) boards.Add(board);
         return boards;
+    }
+
+    /// <summary>A board's name in Redis keys: game, period and first day as numbers ("1:0:0" is game 1 of all time).</summary>
+    internal static string Name(Board board) => string.Create(CultureInfo.InvariantCulture, $"{board.GameId}:{(int)board.Period}:{board.StartDay}");
+
+    internal static bool TryParse(string name, out Board board)
+    {
+        board = default;
+        var parts = name.Split(':');
+        if (parts.Length != 3
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int game)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int period) || !Enum.IsDefined((Period)period)
+            || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int start)) return false;
+        board = new Board(game, (Period)period, start);
+        return true;
     }
 
     public async ValueTask RemoveEverywhereAsync(int? gameId, string openId, CancellationToken ct)
@@ -213,13 +228,13 @@ public sealed class RedisRankIndex : IRankIndex
         }
     }
 
-    public async ValueTask LoadAsync(BoardKey board, CancellationToken ct)
+    public async ValueTask LoadAsync(Board board, CancellationToken ct)
     {
         if (!await Db.KeyExistsAsync(KeysOf(board).Ready)) await RebuildAsync(board, ct);
     }
 
     /// <summary>A read script's answer once the board is whole: read again from the store first when it was not.</summary>
-    private async Task<RedisResult[]> ReadyAnswer(BoardKey board, string script, RedisValue[] args, CancellationToken ct)
+    private async Task<RedisResult[]> ReadyAnswer(Board board, string script, RedisValue[] args, CancellationToken ct)
     {
         var k = KeysOf(board);
         RedisKey[] keys = [k.Set, k.Members, k.Ready];
@@ -244,17 +259,17 @@ public sealed class RedisRankIndex : IRankIndex
     private static string Hex(long reached) => Math.Max(reached, 0).ToString("x16", CultureInfo.InvariantCulture);
 
     /// <summary>One rebuild per board per process at a time; across instances the "loading" key lets one read the store.</summary>
-    private Task RebuildAsync(BoardKey board, CancellationToken ct)
+    private Task RebuildAsync(Board board, CancellationToken ct)
     {
         var lazy = _rebuilds.GetOrAdd(board, b => new Lazy<Task>(() => RebuildOnceAsync(b)));
         return lazy.Value.WaitAsync(ct).ContinueWith(t =>
         {
-            _rebuilds.TryRemove(new KeyValuePair<BoardKey, Lazy<Task>>(board, lazy));
+            _rebuilds.TryRemove(new KeyValuePair<Board, Lazy<Task>>(board, lazy));
             return t;
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Unwrap();
     }
 
-    private async Task RebuildOnceAsync(BoardKey board)
+    private async Task RebuildOnceAsync(Board board)
     {
         var k = KeysOf(board);
         var db = Db;
@@ -267,7 +282,7 @@ public sealed class RedisRankIndex : IRankIndex
             {
                 try
                 {
-                    await db.SetAddAsync(Registry, board.ToString());
+                    await db.SetAddAsync(Registry, Name(board));
                     await CopyFromStoreAsync(board, k, db, lease);
                     await db.StringSetAsync(k.Ready, "1");
                 }
@@ -277,13 +292,13 @@ public sealed class RedisRankIndex : IRankIndex
                 }
                 return;
             }
-            if (DateTime.UtcNow > until) throw new TimeoutException($"board {board} was not read into Redis within {RebuildTimeout.TotalSeconds:0} s");
+            if (DateTime.UtcNow > until) throw new TimeoutException($"board {Name(board)} was not read into Redis within {RebuildTimeout.TotalSeconds:0} s");
             await Task.Delay(50);
         }
     }
 
     // Rows go in batches, a few in flight at once; each merges as a later row would, so saves that land meanwhile stand.
-    private async Task CopyFromStoreAsync(BoardKey board, Keys k, IDatabase db, TimeSpan lease)
+    private async Task CopyFromStoreAsync(Board board, Keys k, IDatabase db, TimeSpan lease)
     {
         var inFlight = new Queue<Task>();
         var batch = new List<RedisValue>(1 + 4 * LoadBatch) { "l" };

@@ -3,7 +3,7 @@ using Korel.RankServer.Ranking;
 namespace Korel.RankServer.Tests.Ranking;
 
 /// <summary>The obvious board to check an index against: a list kept sorted by re-sorting after every change.</summary>
-public sealed class NaiveBoard
+internal sealed class NaiveBoard
 {
     private readonly List<IndexEntry> _rows = [];
 
@@ -32,12 +32,12 @@ public sealed class NaiveBoard
 }
 
 /// <summary>A store's board as a test gives it: rows in whatever order the test lists them.</summary>
-public sealed class ListSource : IBoardSource
+internal sealed class ListSource : IBoardSource
 {
-    public Dictionary<BoardKey, List<IndexEntry>> Boards { get; } = [];
+    public Dictionary<Board, List<IndexEntry>> Boards { get; } = [];
     public int Reads;
 
-    public async IAsyncEnumerable<IndexEntry> ReadBoardAsync(BoardKey board, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct)
+    public async IAsyncEnumerable<IndexEntry> ReadBoardAsync(Board board, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct)
     {
         Interlocked.Increment(ref Reads);
         await Task.Yield();

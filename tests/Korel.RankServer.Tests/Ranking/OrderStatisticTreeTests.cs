@@ -83,10 +83,11 @@ public sealed class OrderStatisticTreeTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(KeepRule.Best)]
-    [InlineData(KeepRule.Latest)]
-    public void Random_changes_agree_with_a_sorted_list(KeepRule rule)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Random_changes_agree_with_a_sorted_list(bool latest)
     {
+        var rule = latest ? KeepRule.Latest : KeepRule.Best;
         int seed = Environment.TickCount;
         output.WriteLine($"seed {seed}");
         var rng = new Random(seed);

@@ -8,15 +8,15 @@ namespace Korel.RankServer.Tests.Ranking;
 /// <summary>What every rank index must do, each index checked alike against boards drawn in the test.</summary>
 public abstract class RankIndexTests(ITestOutputHelper output) : IAsyncLifetime
 {
-    protected readonly ListSource Source = new();
-    protected IRankIndex Index = null!;
-    protected static readonly BoardKey Stars = BoardKey.AllTime(1);
+    private protected readonly ListSource Source = new();
+    private protected IRankIndex Index = null!;
+    private protected static readonly Board Stars = Board.AllTime(1);
 
-    protected abstract Task<IRankIndex> CreateAsync();
+    private protected abstract Task<IRankIndex> CreateAsync();
     public async Task InitializeAsync() => Index = await CreateAsync();
     public virtual async Task DisposeAsync() => await Index.DisposeAsync();
 
-    protected static IndexEntry E(string id, int score, long reached) => new(id, score, reached);
+    private protected static IndexEntry E(string id, int score, long reached) => new(id, score, reached);
 
     private static string Draw(IEnumerable<IndexEntry> rows) => string.Join(" ", rows.Select(r => $"{r.OpenId}:{r.Score}"));
 
@@ -88,7 +88,7 @@ public abstract class RankIndexTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.True(await Index.RemoveAsync(Stars, "d", default));
         Assert.Equal("top:91 a:90 b:70 c:70 i:70 e:50 f:40 g:40 h:20 new:1", Draw(await Index.RangeAsync(Stars, 0, 100, default)));
         // Boards are apart: the day's board of the same game holds only what was saved to it.
-        var day = BoardKey.Day(1, new DateOnly(2026, 12, 30));
+        var day = Board.For(1, Period.Day, new DateOnly(2026, 12, 30));
         Assert.Equal(1, await Index.SetAsync(day, E("h", 3, 24), KeepRule.Best, default));
         Assert.Equal("h:3", Draw(await Index.RangeAsync(day, 0, 100, default)));
     }
@@ -97,8 +97,8 @@ public abstract class RankIndexTests(ITestOutputHelper output) : IAsyncLifetime
     public async Task Moderation_takes_a_player_off_a_games_boards_and_a_reset_reads_the_store_again()
     {
         SeedNine();
-        var day = BoardKey.Day(1, new DateOnly(2026, 12, 30));
-        var otherGame = BoardKey.AllTime(2);
+        var day = Board.For(1, Period.Day, new DateOnly(2026, 12, 30));
+        var otherGame = Board.AllTime(2);
         Source.Boards[day] = [E("e", 5, 1), E("a", 3, 1)];
         Source.Boards[otherGame] = [E("e", 7, 1)];
         foreach (var b in new[] { Stars, day, otherGame }) await Index.LoadAsync(b, default);
@@ -124,7 +124,7 @@ public abstract class RankIndexTests(ITestOutputHelper output) : IAsyncLifetime
     [StoreFact]
     public async Task A_late_row_never_undoes_a_newer_one()
     {
-        var merit = BoardKey.AllTime(4);
+        var merit = Board.AllTime(4);
         // Latest: the row written later stands, whichever arrives last.
         await Index.SetAsync(merit, E("m", 30, 200), KeepRule.Latest, default);
         Assert.Equal(1, await Index.SetAsync(merit, E("m", 80, 100), KeepRule.Latest, default));
@@ -143,7 +143,7 @@ public abstract class RankIndexTests(ITestOutputHelper output) : IAsyncLifetime
         output.WriteLine($"seed {seed}");
         var rng = new Random(seed);
         var naive = new NaiveBoard();
-        var board = BoardKey.Week(2, new DateOnly(2026, 12, 30));
+        var board = Board.For(2, Period.Week, new DateOnly(2026, 12, 30));
         for (int step = 0; step < 600; step++)
         {
             var id = "p" + rng.Next(60);
@@ -165,14 +165,14 @@ public abstract class RankIndexTests(ITestOutputHelper output) : IAsyncLifetime
 
 public sealed class MemoryRankIndexTests(ITestOutputHelper output) : RankIndexTests(output)
 {
-    protected override Task<IRankIndex> CreateAsync() => Task.FromResult<IRankIndex>(new MemoryRankIndex(Source));
+    private protected override Task<IRankIndex> CreateAsync() => Task.FromResult<IRankIndex>(new MemoryRankIndex(Source));
 }
 
 public sealed class RedisRankIndexTests(ITestOutputHelper output) : RankIndexTests(output)
 {
     private LoopbackService? _redis;
 
-    protected override async Task<IRankIndex> CreateAsync()
+    private protected override async Task<IRankIndex> CreateAsync()
     {
         // Skipped tests still build their class: without redis-server there is nothing to connect to.
         if (LoopbackService.RedisUnavailable != null) return new MemoryRankIndex(Source);
