@@ -5,18 +5,25 @@ namespace Korel.RankServer.Ranking;
 /// <summary>
 /// The rank index of one machine: an <see cref="OrderStatisticTree"/> per board, read from the store on first use
 /// and kept up to date by the saves of this process. Each board has its own lock; an operation holds it for a
-/// few microseconds. Only right while this process makes every change: several instances share a Redis index instead.
+/// few microseconds. A board nobody asked for in ten minutes (yesterday's, a past week someone looked up) is let go
+/// and read again if asked for, so memory holds the boards in use, not every day there ever was. Only right while
+/// this process makes every change: several instances share a Redis index instead.
 /// </summary>
-internal sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
+internal sealed class MemoryRankIndex(IBoardSource source, TimeProvider? clock = null) : IRankIndex
 {
     private sealed class Held(OrderStatisticTree tree)
     {
         public readonly OrderStatisticTree Tree = tree;
         public readonly Lock Gate = new();
+        public long LastUsed;
     }
 
     private readonly ConcurrentDictionary<Board, Lazy<Task<Held>>> _boards = new();
+    private readonly TimeProvider _clock = clock ?? TimeProvider.System;
     private int _seed = 0x2545F491;
+    private long _lastSweep;
+
+    public static readonly TimeSpan IdleLimit = TimeSpan.FromMinutes(10);
 
     public async ValueTask<long> SetAsync(Board board, IndexEntry entry, KeepRule rule, CancellationToken ct)
     {
@@ -109,16 +116,34 @@ internal sealed class MemoryRankIndex(IBoardSource source) : IRankIndex
 
     private ValueTask<Held> BoardAsync(Board key, CancellationToken ct)
     {
+        long now = _clock.GetTimestamp();
+        if (_clock.GetElapsedTime(Volatile.Read(ref _lastSweep), now) > TimeSpan.FromMinutes(1)) Sweep(now);
         var lazy = _boards.GetOrAdd(key, k => new Lazy<Task<Held>>(() => ReadAsync(k)));
         var task = lazy.Value;
-        return task.IsCompletedSuccessfully ? new ValueTask<Held>(task.Result) : Awaited(key, lazy, ct);
+        if (!task.IsCompletedSuccessfully) return Awaited(key, lazy, ct);
+        var held = task.Result;
+        Volatile.Write(ref held.LastUsed, now);
+        return new ValueTask<Held>(held);
+    }
+
+    // A board let go while a save was applying to it loses nothing: the save's row was in the store before the save
+    // asked for the board, so the next read of the board has it.
+    private void Sweep(long now)
+    {
+        Volatile.Write(ref _lastSweep, now);
+        foreach (var (key, lazy) in _boards)
+            if (lazy.IsValueCreated && lazy.Value.IsCompletedSuccessfully
+                && _clock.GetElapsedTime(Volatile.Read(ref lazy.Value.Result.LastUsed), now) > IdleLimit)
+                _boards.TryRemove(new KeyValuePair<Board, Lazy<Task<Held>>>(key, lazy));
     }
 
     private async ValueTask<Held> Awaited(Board key, Lazy<Task<Held>> lazy, CancellationToken ct)
     {
         try
         {
-            return await lazy.Value.WaitAsync(ct);
+            var held = await lazy.Value.WaitAsync(ct);
+            Volatile.Write(ref held.LastUsed, _clock.GetTimestamp());
+            return held;
         }
         catch when (lazy.Value.IsFaulted || lazy.Value.IsCanceled)
         {

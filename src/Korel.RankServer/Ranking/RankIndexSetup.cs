@@ -18,7 +18,7 @@ internal static class RankIndexSetup
     {
         var redis = config.GetConnectionString(RedisSetting);
         if (string.IsNullOrWhiteSpace(redis))
-            services.AddSingleton<IRankIndex>(sp => new MemoryRankIndex(sp.GetRequiredService<IRankStore>()));
+            services.AddSingleton<IRankIndex>(sp => new MemoryRankIndex(sp.GetRequiredService<IRankStore>(), sp.GetRequiredService<TimeProvider>()));
         else
             // Connecting is asynchronous, and the container builds synchronously: this runs once, at start.
             services.AddSingleton<IRankIndex>(sp => RedisRankIndex.ConnectAsync(redis, sp.GetRequiredService<IRankStore>()).GetAwaiter().GetResult());

@@ -165,7 +165,37 @@ public abstract class RankIndexTests(ITestOutputHelper output) : IAsyncLifetime
 
 public sealed class MemoryRankIndexTests(ITestOutputHelper output) : RankIndexTests(output)
 {
-    private protected override Task<IRankIndex> CreateAsync() => Task.FromResult<IRankIndex>(new MemoryRankIndex(Source));
+    private readonly ManualClock _clock = new();
+
+    private protected override Task<IRankIndex> CreateAsync() => Task.FromResult<IRankIndex>(new MemoryRankIndex(Source, _clock));
+
+    private sealed class ManualClock : TimeProvider
+    {
+        private long _ticks;
+        public void Advance(TimeSpan by) => _ticks += by.Ticks;
+        public override long GetTimestamp() => _ticks;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+    }
+
+    [Fact]
+    public async Task A_board_left_alone_for_ten_minutes_is_let_go_and_read_again_when_asked_for()
+    {
+        var yesterday = Board.For(1, Period.Day, new DateOnly(2026, 12, 29));
+        Source.Boards[yesterday] = [E("a", 5, 1)];
+        Source.Boards[Stars] = [E("b", 9, 1)];
+        Assert.Equal(1, await Index.CountAsync(yesterday, default));
+        // The all-time board stays in use; yesterday's is not asked for.
+        for (int minute = 0; minute < 12; minute++)
+        {
+            _clock.Advance(TimeSpan.FromMinutes(1));
+            Assert.Equal(1, await Index.CountAsync(Stars, default));
+        }
+        Assert.Equal(2, Source.Reads);
+        Source.Boards[yesterday].Add(E("c", 7, 2));
+        Assert.Equal(2, await Index.CountAsync(yesterday, default));
+        Assert.Equal(1, await Index.CountAsync(Stars, default));
+        Assert.Equal(3, Source.Reads);
+    }
 }
 
 public sealed class RedisRankIndexTests(ITestOutputHelper output) : RankIndexTests(output)
