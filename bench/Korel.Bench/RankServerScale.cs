@@ -112,6 +112,18 @@ public sealed partial class RankServerBench
         return figures;
     }
 
+    /// <summary>Rounds of two loads taken in turn, so both meet the same machine.</summary>
+    private static (List<Phase> A, List<Phase> B) Alternate(int rounds, Func<Phase> a, Func<Phase> b)
+    {
+        var (first, second) = (new List<Phase>(), new List<Phase>());
+        for (int round = 0; round < rounds; round++)
+        {
+            first.Add(a());
+            second.Add(b());
+        }
+        return (first, second);
+    }
+
     private static readonly string[] QuietArgs = ["--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"];
 
     /// <summary>
@@ -128,13 +140,7 @@ public sealed partial class RankServerBench
         {
             using var bare = await ServerProcess.StartAsync(AppContext.BaseDirectory, [BareList.Mode, file], readyPath: TopPath, dll: "Korel.Bench.dll",
                 environment: new Dictionary<string, string> { ["DOTNET_gcServer"] = "1" });
-            var ours = new List<Phase>();
-            var theirs = new List<Phase>();
-            for (int round = 0; round < 4; round++)
-            {
-                theirs.Add(Round(bare.Port));
-                ours.Add(Round(server.Port));
-            }
+            var (theirs, ours) = Alternate(4, () => Round(bare.Port), () => Round(server.Port));
             double oursRps = ours.Average(p => p.Rps), bareRps = theirs.Average(p => p.Rps);
             return
             [
@@ -179,13 +185,7 @@ public sealed partial class RankServerBench
             var haproxyCpus = $"{3 * share}-{3 * share + proxyThreads - 1}";
             using var one = LoopbackService.StartHaproxy([servers[0].Port], haproxyCpus);
             using var three = LoopbackService.StartHaproxy(servers.Select(s => s.Port).ToList(), haproxyCpus);
-            var oneRounds = new List<Phase>();
-            var threeRounds = new List<Phase>();
-            for (int round = 0; round < 3; round++)
-            {
-                oneRounds.Add(Round(one.Port));
-                threeRounds.Add(Round(three.Port));
-            }
+            var (oneRounds, threeRounds) = Alternate(3, () => Round(one.Port), () => Round(three.Port));
             double oneRps = oneRounds.Average(p => p.Rps), threeRps = threeRounds.Average(p => p.Rps);
             // What one instance answers without the balancer: how much HAProxy itself costs.
             var direct = Round(servers[0].Port);
