@@ -149,7 +149,12 @@ internal abstract class SqlRankStore : IRankStore
     public async IAsyncEnumerable<Ranking.IndexEntry> ReadBoardAsync(Board board, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = BoardCommand(c, board, $"SELECT x.openid, x.score, x.reached {From(board)} AND {Visible} ORDER BY x.score DESC, x.reached, x.openid");
+        // While no one is moderated (the usual case) the board is read without a look-up per row.
+        bool moderated;
+        await using (var any = Command(c, "SELECT EXISTS (SELECT 1 FROM hidden_entries WHERE game_id = @game) OR EXISTS (SELECT 1 FROM bans)", ("game", board.GameId)))
+            moderated = Convert.ToBoolean(await any.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
+        var filter = moderated ? $" AND {Visible}" : "";
+        await using var cmd = BoardCommand(c, board, $"SELECT x.openid, x.score, x.reached {From(board)}{filter} ORDER BY x.score DESC, x.reached, x.openid");
         await using var r = await cmd.ExecuteReaderAsync(ct);
         while (await r.ReadAsync(ct)) yield return new Ranking.IndexEntry(r.GetString(0), r.GetInt32(1), r.GetInt64(2));
     }

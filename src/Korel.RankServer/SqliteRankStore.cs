@@ -51,8 +51,10 @@ internal sealed class SqliteRankStore(string path) : SqlRankStore
         // The writer never checkpoints itself (that syncs the disk); the checkpoint thread does it beside the writes.
         // When a checkpoint lets the writer start the log over, the file is cut back to the size limit; meanwhile the
         // writer waits for a checkpoint that holds the log for a moment rather than failing.
+        // The writer's page cache holds the upper levels of the score indexes of a big board (64 MiB at most), so a
+        // save on a board of a million players reads few pages back from the file.
         await Pragmas(writer, ct, "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL", "PRAGMA wal_autocheckpoint=0",
-            $"PRAGMA journal_size_limit={LogSizeLimitBytes}", "PRAGMA busy_timeout=5000");
+            $"PRAGMA journal_size_limit={LogSizeLimitBytes}", "PRAGMA busy_timeout=5000", "PRAGMA cache_size=-65536");
         _writer = writer;
         await base.InitializeAsync(ct);
         _saving = Task.Run(SaveLoop);
