@@ -20,10 +20,11 @@ public sealed record MonkeyReport(string SceneName, int Seed, int Frames, int Re
 /// </summary>
 public sealed class Monkey
 {
+    // F3 shows the frame figures: a program key, not a game's.
     private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>()
-        .Where(k => k is not (KeyCode.None or KeyCode.Escape)).ToArray();
+        .Where(k => k is not (KeyCode.None or KeyCode.Escape or FrameStatsSystem.ToggleKey)).ToArray();
 
-    private readonly HeadlessBackend _backend;
+    private readonly IInputFeed _backend;
     private readonly GameModule _game;
     private readonly Random _random;
     private int _dragFrames;
@@ -34,7 +35,10 @@ public sealed class Monkey
 
     public int Reopened { get; private set; }
 
-    public Monkey(HeadlessBackend backend, GameModule game, int seed)
+    /// <summary>Only the game is played: no service overlay opened (one the game opens is closed at once), no close button.</summary>
+    public bool GameOnly { get; init; }
+
+    public Monkey(IInputFeed backend, GameModule game, int seed)
     {
         _backend = backend;
         _game = game;
@@ -70,6 +74,7 @@ public sealed class Monkey
     public void Next()
     {
         if (KeepGameOpen()) return;
+        if (GameOnly && CloseServices()) return;
         if (_dragFrames > 0)
         {
             _dragAt = Clamp(_dragAt + _dragStep);
@@ -87,7 +92,8 @@ public sealed class Monkey
         if (roll < 250) TapButton();
         else if (roll < 400) Tap(RandomPoint());
         else if (roll < 480) StartDrag();
-        else if (roll < 640) _backend.QueueKeyTap(Keys[_random.Next(Keys.Length)]);
+        else if (roll < 640) _backend.QueueKeyTap(PickKey());
+        else if (GameOnly) return;
         else if (roll < 650) OpenOverlay();
         else if (roll < 660) ServiceOverlays.Current.EscapeTopmost();
     }
@@ -111,6 +117,13 @@ public sealed class Monkey
         }
         else if (_closedFrames > 300) _closedFrames = 0;
         return true;
+    }
+
+    private KeyCode PickKey()
+    {
+        var play = _game.PlayKeys;
+        if (GameOnly && play.Count > 0 && _random.Next(4) != 0) return play[_random.Next(play.Count)];
+        return Keys[_random.Next(Keys.Length)];
     }
 
     private void Tap(Vector2 screen)
@@ -143,7 +156,7 @@ public sealed class Monkey
         }
         var pick = buttons[_random.Next(buttons.Count)];
         // The close button mostly stays untouched, so the run plays the game rather than the hub.
-        if (pick.SceneObject.Name == _game.CloseButtonName && _random.Next(20) != 0) return;
+        if (pick.SceneObject.Name == _game.CloseButtonName && (GameOnly || _random.Next(20) != 0)) return;
         Tap(Screen.CanvasToScreen(pick.SceneObject.UiRect.CanvasRect.Center));
     }
 
@@ -183,6 +196,19 @@ public sealed class Monkey
                 if (rewards.Count > 0) AdController.Instance.showVideoAd(rewards[_random.Next(rewards.Count)].Kind);
                 break;
         }
+    }
+
+    // A game's own button may open a service (its ranking, a login, an advert): closed again at once.
+    private bool CloseServices()
+    {
+        if (Engine.Current.FindSystem<SdkSystem>()?.Ads is SimulatedAdNetwork { Current: not null } ads)
+        {
+            ads.CloseCurrent();
+            return true;
+        }
+        if (ServiceOverlays.Current.Topmost == null) return false;
+        ServiceOverlays.Current.EscapeTopmost();
+        return true;
     }
 
     // An interstitial waits for its close cross, which random taps rarely find.

@@ -184,6 +184,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>A frame was kept since <see cref="KeepLastFrame"/> was set.</summary>
+    public bool HasLastFrame => _lastFrame != null;
+
     /// <summary>Writes the last kept frame as a PNG; false (and a warning) when there is none or writing failed.</summary>
     public bool SaveScreenshot(string path)
     {
