@@ -122,12 +122,30 @@ public sealed class Monkey
     private KeyCode PickKey()
     {
         var play = _game.PlayKeys;
-        if (GameOnly && play.Count > 0 && _random.Next(4) != 0) return play[_random.Next(play.Count)];
+        // Other keys may close a game (R after snake's game over): a game-only run presses the game's keys alone.
+        if (GameOnly && play.Count > 0) return play[_random.Next(play.Count)];
         return Keys[_random.Next(Keys.Length)];
+    }
+
+    // The buttons that close the game: its close button and a game-over card's back button.
+    private bool Closes(Button b) => b.SceneObject.Name == _game.CloseButtonName || b.SceneObject.Name == GameOverButtons.BackName;
+
+    /// <summary>Whether a point lies on a shown button that would close the game (a game-only run leaves those alone).</summary>
+    private bool OnClosingButton(Vector2 screen)
+    {
+        if (!GameOnly) return false;
+        var scene = Scenes.Get(_game.SceneName);
+        if (!scene.IsLoaded) return false;
+        var canvas = Screen.ScreenToCanvas(screen);
+        foreach (var root in scene.RootObjects)
+            foreach (var b in root.GetComponentsInChildren<Button>())
+                if (Closes(b) && b.SceneObject.UiRect.CanvasRect.Contains(canvas)) return true;
+        return false;
     }
 
     private void Tap(Vector2 screen)
     {
+        if (OnClosingButton(screen)) return;
         _dragAt = screen;
         if (_random.Next(2) == 0) _backend.QueueClick(screen);
         else
@@ -157,6 +175,7 @@ public sealed class Monkey
         var pick = buttons[_random.Next(buttons.Count)];
         // The close button mostly stays untouched, so the run plays the game rather than the hub.
         if (pick.SceneObject.Name == _game.CloseButtonName && (GameOnly || _random.Next(20) != 0)) return;
+        if (GameOnly && Closes(pick)) return;
         Tap(Screen.CanvasToScreen(pick.SceneObject.UiRect.CanvasRect.Center));
     }
 
@@ -165,6 +184,11 @@ public sealed class Monkey
         _dragAt = RandomPoint();
         _dragFrames = _random.Next(3, 40);
         var to = RandomPoint();
+        if (OnClosingButton(_dragAt) || OnClosingButton(to))
+        {
+            _dragFrames = 0;
+            return;
+        }
         _dragStep = (to - _dragAt) / _dragFrames;
         _backend.SetPointer(_dragAt, true);
     }

@@ -5,13 +5,13 @@ namespace Korel.Platform;
 
 /// <summary>
 /// Frame times as the player sees them: from one frame's start to the next one's, so whatever the host does
-/// between two steps (presenting, waiting for the display) is in the frame it follows. Percentiles come from a
-/// histogram of 0.1 ms buckets (bounded, cheap to read every frame); with <see cref="KeepFrames"/> every time is
+/// between two steps (presenting, waiting for the display) is in the frame it follows. Live percentiles come from
+/// a histogram of 0.1 ms buckets (bounded, cheap to read at any time); with <see cref="KeepFrames"/> every time is
 /// also kept, and <see cref="Write"/> reports the exact figures of those.
 /// </summary>
 public sealed class FrameStats
 {
-    public const double BucketMs = 0.1;
+    internal const int BucketsPerMs = 10;
     private const int Buckets = 20_000; // 2 s; longer frames share the last bucket (the maximum stays exact)
 
     private readonly int[] _histogram = new int[Buckets];
@@ -51,11 +51,11 @@ public sealed class FrameStats
         LastMs = ms;
         Count++;
         if (ms > MaxMs) MaxMs = ms;
-        _histogram[Math.Min(Buckets - 1, (int)(ms / BucketMs))]++;
+        _histogram[(int)Math.Min(Buckets - 1, ms * BucketsPerMs)]++;
         if (KeepFrames) _frames.Add((float)ms);
     }
 
-    /// <summary>The upper edge of the bucket holding the <paramref name="fraction"/> percentile (to 0.1 ms); 0 before any frame.</summary>
+    /// <summary>The <paramref name="fraction"/> percentile rounded down to 0.1 ms (the lower edge of its bucket); 0 before any frame.</summary>
     public double ApproximatePercentile(double fraction)
     {
         if (Count == 0) return 0;
@@ -64,7 +64,7 @@ public sealed class FrameStats
         for (int i = 0; i < Buckets; i++)
         {
             seen += _histogram[i];
-            if (seen >= rank) return Math.Min(MaxMs, (i + 1) * BucketMs);
+            if (seen >= rank) return i / (double)BucketsPerMs;
         }
         return MaxMs;
     }
@@ -151,9 +151,9 @@ public sealed class FrameStatsSystem : EngineSystem
         _text = Describe(Stats);
     }
 
-    /// <summary>The on-screen line: the frames so far, their p50, p99 and max.</summary>
+    /// <summary>The on-screen line: the frames so far, their p50, p99 and max, rounded down to 0.1 ms.</summary>
     public static string Describe(FrameStats stats) => string.Create(CultureInfo.InvariantCulture,
-        $"{stats.Count} frames  p50 {stats.ApproximatePercentile(0.50):0.0} ms  p99 {stats.ApproximatePercentile(0.99):0.0} ms  max {stats.MaxMs:0.0} ms");
+        $"{stats.Count} frames  p50 {stats.ApproximatePercentile(0.50):0.0} ms  p99 {stats.ApproximatePercentile(0.99):0.0} ms  max {Math.Floor(stats.MaxMs * FrameStats.BucketsPerMs) / FrameStats.BucketsPerMs:0.0} ms");
 
     public override void DrawOverlay(IGraphics g)
     {
