@@ -22,7 +22,7 @@ public sealed partial class WindowBench : IBenchSuite
     public const string HubName = "Hub";
 
     /// <summary>Frames of scripted play per run; the first <see cref="SettleFrames"/> after the open are not counted.</summary>
-    private const int PlayFrames = 360, SettleFrames = 30;
+    private const int PlayFrames = 240, SettleFrames = 30;
     private const int Seed = 7;
 
     public string Suite => "window";
