@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Korel.Arcade.Tests.Hub;
 
 /// <summary>
@@ -23,24 +21,9 @@ public sealed class WindowPlayTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var frames = Path.Combine(_dir, "frames.txt");
         var shot = Path.Combine(_dir, "last.png");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Korel.Arcade.dll"), "--play", "90", "--scene", "Game7_2048",
-                     "--seed", "7", "--data-dir", data, "--frame-stats", frames, "--screenshot", shot })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the play did not finish within 90 s:\n{await stdout}");
-        }
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}:\n{await stdout}\n{await stderr}");
+        var (exitCode, output, errors) = await ProgramProcess.RunAsync(
+            ["--play", "90", "--scene", "Game7_2048", "--seed", "7", "--data-dir", data, "--frame-stats", frames, "--screenshot", shot], 90);
+        Assert.True(exitCode == 0, $"exit {exitCode}:\n{output}\n{errors}");
 
         var log = File.ReadAllLines(Path.Combine(data, "korel.log"));
         // The game is opened once, after the hub's first frames, and stays open through the play.
