@@ -13,6 +13,10 @@ public sealed class GameSceneKit
     /// <summary>Height of the HUD button row's centre below the canvas top (the banner strip takes the top 100).</summary>
     public const float HudRowY = -195;
     public const float HudButtonSize = 110;
+    /// <summary>The national ranking's icon: on every button that opens it and on its panel's title.</summary>
+    public const ArtIcon NationalRankIcon = ArtIcon.Trophy;
+    /// <summary>The platform leaderboard's icon: on every button that opens its page and on the page's title.</summary>
+    public const ArtIcon LeaderboardIcon = ArtIcon.Leaderboard;
 
     public SceneObject CameraObject { get; }
     public Camera Camera { get; }
@@ -70,7 +74,7 @@ public sealed class GameSceneKit
 
     /// <summary>The leaderboard button, top right: opens the platform page of the module's leaderboard.</summary>
     public Button LeaderboardButton() =>
-        HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-95, HudRowY), () =>
+        HudButton("Button_Rank", LeaderboardIcon, Anchors.TopRight, new Vector2(-95, HudRowY), () =>
         {
             if (Module.LeaderboardId is { } id) LeaderboardManager.Instance.OpenLeaderboard(id, false);
         });
@@ -82,7 +86,7 @@ public sealed class GameSceneKit
     public PanelRank? NationalRankButton()
     {
         if (Module.RankGameId is not { } gameId) return null;
-        var button = HudButton("Button_NationalRank", ArtIcon.Trophy, Anchors.TopRight, new Vector2(-225, HudRowY), null);
+        var button = HudButton("Button_NationalRank", NationalRankIcon, Anchors.TopRight, new Vector2(-225, HudRowY), null);
         var panel = PanelRank.Mount(Canvas, gameId);
         button.OnClick.AddListener(panel.Show);
         return panel;

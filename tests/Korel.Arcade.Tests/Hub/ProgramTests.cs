@@ -55,7 +55,8 @@ public sealed class ProgramTests : IDisposable
         finally { Console.SetOut(saved); }
         var report = output.ToString().Split('\n').Single(l => l.StartsWith("monkey: ", StringComparison.Ordinal));
         Assert.StartsWith("monkey: Game7_2048, seed 9, 600 frames", report);
-        // Offline the rank panel's failed requests are error lines, and the run says so in its status.
+        // Offline and logged out, the services' expected lines are counted apart; only faults fail the run.
+        Assert.Matches(@"^monkey: Game7_2048, seed 9, 600 frames, reopened \d+ times, \d+ offline and \d+ logged-out lines, ", report);
         Assert.Equal(report.EndsWith("clean", StringComparison.Ordinal) ? 0 : 1, status);
         Assert.Equal(2, Program.Main(new[] { "--monkey", "10", "--scene", "Nope", "--data-dir", _dir }));
     }

@@ -186,8 +186,8 @@ public static class HeChengDaXiGuaScene
         // The kit's row, with the restart button taking the leaderboard's usual corner.
         var close = kit.HudButton("Button_Close", ArtIcon.Close, Anchors.TopLeft, new Vector2(95, y), null);
         var restart = kit.HudButton("Button_Restart", ArtIcon.Refresh, Anchors.TopRight, new Vector2(-95, y), null);
-        var rank = kit.HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-225, y), null);
-        var national = kit.HudButton("Button_NationalRank", ArtIcon.Trophy, Anchors.TopLeft, new Vector2(225, y), null);
+        var rank = kit.HudButton("Button_Rank", GameSceneKit.LeaderboardIcon, Anchors.TopRight, new Vector2(-225, y), null);
+        var national = kit.HudButton("Button_NationalRank", GameSceneKit.NationalRankIcon, Anchors.TopLeft, new Vector2(225, y), null);
 
         var pill = Ui.Image(hud, "ScoreCard", Art.RoundedPanel(Palette.Surface, 40, Palette.SurfaceAlt, 4), Color.White,
             Anchors.Top, new Vector2(0, -200), new Vector2(380, 150));

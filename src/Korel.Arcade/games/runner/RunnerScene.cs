@@ -56,8 +56,8 @@ public static class RunnerScene
 
         var character = BuildCharacter(audio);
         character.GetComponent<CharacterAnimator>()!.ground = ground.GetComponent<LoopingBackground>();
-        kit.CloseButton(character);
-        kit.HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-95, GameSceneKit.HudRowY), character.ShowRankPaused);
+        var close = kit.CloseButton(character);
+        kit.HudButton("Button_Rank", GameSceneKit.LeaderboardIcon, Anchors.TopRight, new Vector2(-95, GameSceneKit.HudRowY), character.ShowRankPaused);
         var pause = kit.HudButton("Button_Pause", ArtIcon.Pause, Anchors.TopLeft, new Vector2(225, GameSceneKit.HudRowY), character.PauseGame);
         var resume = kit.HudButton("Button_Continue", ArtIcon.Play, Anchors.TopLeft, new Vector2(225, GameSceneKit.HudRowY), character.JiXuGame);
         character.pauseButton = pause.SceneObject;
@@ -69,8 +69,12 @@ public static class RunnerScene
         character.gameOverMenu = menu.SceneObject;
         character.menuView = menu;
         kit.Finish();
-        // Over the HUD too: while the menu is up, only its own buttons answer.
+        // Over the HUD too: while the menu is up, only its own buttons and the close button answer. The close
+        // button leaves the game at any time, like Esc, so it stays over the menu's dimming (the HUD fills the
+        // canvas, so it keeps its place).
         menu.SceneObject.SetAsLastSibling();
+        close.SceneObject.SetParent(canvas);
+        close.SceneObject.SetAsLastSibling();
     }
 
     // A short rising chirp.

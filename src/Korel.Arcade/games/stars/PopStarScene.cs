@@ -115,13 +115,13 @@ public static class PopStarScene
             clips.ClickBtnClip01();
             game.CloseThisScene(PopStar.SceneName);
         });
-        IconButton(root, "ButtonRank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-90, -205), () =>
+        IconButton(root, "ButtonRank", GameSceneKit.LeaderboardIcon, Anchors.TopRight, new Vector2(-90, -205), () =>
         {
             clips.ClickBtnClip01();
             game.ShowTapRank();
         });
         var rank = PanelRank.Mount(root, "1");
-        IconButton(root, "ButtonNationalRank", ArtIcon.Trophy, Anchors.TopRight, new Vector2(-215, -205), () =>
+        IconButton(root, "ButtonNationalRank", GameSceneKit.NationalRankIcon, Anchors.TopRight, new Vector2(-215, -205), () =>
         {
             clips.ClickBtnClip01();
             rank.Show();
