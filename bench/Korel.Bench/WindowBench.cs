@@ -287,6 +287,7 @@ public sealed partial class WindowBench : IBenchSuite
     public sealed class VirtualDisplay : IDisposable
     {
         private readonly Process _server;
+        private bool _disposed;
         public string Name { get; }
         public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string> { ["DISPLAY"] = Name, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
 
@@ -319,17 +320,30 @@ public sealed partial class WindowBench : IBenchSuite
                 server.Dispose();
                 throw new InvalidOperationException("Xvfb did not report a display within 20 s");
             }
-            return new VirtualDisplay(server, ":" + number);
+            var display = new VirtualDisplay(server, ":" + number);
+            // Ctrl+C skips the suite's finally blocks; the server must not outlive the bench.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => display.Dispose();
+            Console.CancelKeyPress += (_, _) => display.Dispose();
+            return display;
         }
 
         public void Dispose()
         {
-            if (!_server.HasExited)
+            lock (_server)
             {
-                _server.Kill();
-                _server.WaitForExit(5000);
+                if (_disposed) return;
+                _disposed = true;
+                try
+                {
+                    if (!_server.HasExited)
+                    {
+                        _server.Kill();
+                        _server.WaitForExit(5000);
+                    }
+                }
+                catch (InvalidOperationException) { }
+                _server.Dispose();
             }
-            _server.Dispose();
         }
     }
 }
