@@ -13,7 +13,8 @@ namespace Korel.Bench;
 /// showing the idle hub, with <c>--frame-stats</c> timing every frame. Each run is followed by a bare raylib window
 /// that opens the same window, loads the bundled font with the same characters and draws text for as many
 /// frames, so both share the machine's load of the moment. The same runs give the cold start (first hub frame,
-/// empty art cache) and each game's first open (request to first frame shown).
+/// empty art cache) and each game's first open (request to first frame shown); a second, short run in the same
+/// folder gives the warm start and the warm open.
 /// </summary>
 public sealed partial class WindowBench : IBenchSuite
 {
@@ -48,6 +49,7 @@ public sealed partial class WindowBench : IBenchSuite
     {
         public readonly List<double> Frames = new();
         public readonly List<double> FirstOpens = new();
+        public readonly List<double> WarmOpens = new();
     }
 
     /// <summary>Arguments: scene names to run (default: the hub and every game), <c>--rounds N</c> (default 3).</summary>
@@ -90,11 +92,13 @@ public sealed partial class WindowBench : IBenchSuite
                         {
                             s.Frames.AddRange(frames);
                             AddMatch(cold, FirstFrameLine().Match(output));
-                            foreach (Match m in SceneShownLine().Matches(output))
-                                if (m.Groups[1].Value == scene) s.FirstOpens.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-                            // The hub's folder again: the same start with the art cache the first one filled.
-                            if (scene == HubName && RunProgram(scene, data, display, out var again, out _))
+                            AddOpens(s.FirstOpens, scene, output);
+                            // The same folder again: a start and an open with the art cache the first run filled.
+                            if (RunWarm(scene, data, display, out var again))
+                            {
                                 AddMatch(warm, FirstFrameLine().Match(again));
+                                AddOpens(s.WarmOpens, scene, again);
+                            }
                         }
                         if (RunBare(glyphs, root, display, out var bareOutput, out var bare))
                         {
@@ -122,7 +126,7 @@ public sealed partial class WindowBench : IBenchSuite
         yield return ("window_frame_ms_p50_bare", FrameStats.Percentile(bareSorted, 0.50), "ms");
         yield return ("window_frame_ms_p99_bare", bareP99, "ms");
         yield return ("window_frame_ms_max_bare", bareSorted[^1], "ms");
-        double worstOpen = double.NaN;
+        double worstOpen = double.NaN, worstWarmOpen = double.NaN;
         foreach (var scene in scenes)
         {
             var s = samples[scene];
@@ -148,8 +152,13 @@ public sealed partial class WindowBench : IBenchSuite
             double open = FrameStats.Percentile(s.FirstOpens.Order().ToList(), 0.50);
             yield return ($"first_open_ms_{scene}", open, "ms");
             if (double.IsNaN(worstOpen) || open > worstOpen) worstOpen = open;
+            if (s.WarmOpens.Count == 0) continue;
+            double warmOpen = FrameStats.Percentile(s.WarmOpens.Order().ToList(), 0.50);
+            yield return ($"warm_open_ms_{scene}", warmOpen, "ms");
+            if (double.IsNaN(worstWarmOpen) || warmOpen > worstWarmOpen) worstWarmOpen = warmOpen;
         }
         if (!double.IsNaN(worstOpen)) yield return ("first_open_ms_max", worstOpen, "ms");
+        if (!double.IsNaN(worstWarmOpen)) yield return ("warm_open_ms_max", worstWarmOpen, "ms");
         if (cold.Count > 0 && bareStart.Count > 0)
         {
             double coldMs = FrameStats.Percentile(cold.Order().ToList(), 0.5), bareMs = FrameStats.Percentile(bareStart.Order().ToList(), 0.5);
@@ -168,6 +177,12 @@ public sealed partial class WindowBench : IBenchSuite
         {
             if (m.Success) into.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         }
+
+        static void AddOpens(List<double> into, string scene, string output)
+        {
+            foreach (Match m in SceneShownLine().Matches(output))
+                if (m.Groups[1].Value == scene) into.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+        }
     }
 
     // A game: the scripted play, whose last frames are the play. The hub: as many frames, idle.
@@ -181,6 +196,13 @@ public sealed partial class WindowBench : IBenchSuite
         if (!RunChild(ProgramDll, [.. args, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--frame-stats", stats], display, out output))
             return false;
         return LastFrames(stats, PlayFrames - SettleFrames, out played);
+    }
+
+    // A short second run in a used folder: its start and its game's open, nothing timed per frame.
+    private static bool RunWarm(string scene, string data, VirtualDisplay display, out string output)
+    {
+        string[] args = scene == HubName ? ["--frames", "3"] : ["--play", "1", "--scene", scene];
+        return RunChild(ProgramDll, [.. args, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data], display, out output);
     }
 
     // The program's scripted play shows the hub for this many frames before it opens its game.
