@@ -141,6 +141,8 @@ public sealed partial class WindowBench : IBenchSuite
             yield return ($"window_frame_ms_p99_{scene}", p99, "ms");
             yield return ($"window_frame_ms_max_{scene}", sorted[^1], "ms");
             yield return ($"window_over_bare_p99_{scene}", p99 / bareP99, "x");
+            // The middle frame as well: on a busy machine the tails of both are mostly the scheduler's.
+            yield return ($"window_over_bare_p50_{scene}", FrameStats.Percentile(sorted, 0.50) / FrameStats.Percentile(bareSorted, 0.50), "x");
             if (scene == "Game7_2048")
                 yield return ("frame_max_over_median_Game7_2048", sorted[^1] / FrameStats.Percentile(sorted, 0.50), "x");
             if (scene == HubName) continue;
