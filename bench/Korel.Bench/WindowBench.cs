@@ -48,6 +48,7 @@ public sealed partial class WindowBench : IBenchSuite
     private sealed class Samples
     {
         public readonly List<double> Frames = new();
+        public readonly List<double> BareFrames = new();
         public readonly List<double> FirstOpens = new();
         public readonly List<double> WarmOpens = new();
     }
@@ -103,6 +104,7 @@ public sealed partial class WindowBench : IBenchSuite
                         if (RunBare(glyphs, root, display, out var bareOutput, out var bare))
                         {
                             bareFrames.AddRange(bare);
+                            s.BareFrames.AddRange(bare);
                             AddMatch(bareStart, BareFrameLine().Match(bareOutput));
                         }
                     }
@@ -114,8 +116,6 @@ public sealed partial class WindowBench : IBenchSuite
             }
         }
 
-        // The bare runs of the whole suite, spread over its time like the program's, are the yardstick of every
-        // scene: a few hundred frames per scene would give a p99 of a handful of frames.
         if (bareFrames.Count == 0)
         {
             Console.Error.WriteLine("no bare window frames were timed");
@@ -130,19 +130,21 @@ public sealed partial class WindowBench : IBenchSuite
         foreach (var scene in scenes)
         {
             var s = samples[scene];
-            if (s.Frames.Count == 0)
+            if (s.Frames.Count == 0 || s.BareFrames.Count == 0)
             {
                 Console.Error.WriteLine($"{scene}: no frames were timed");
                 continue;
             }
             var sorted = s.Frames.Order().ToList();
+            // Each scene against the bare runs that followed its own: the machine's load changes over a suite.
+            var paired = s.BareFrames.Order().ToList();
             double p99 = FrameStats.Percentile(sorted, 0.99);
             yield return ($"window_frame_ms_p50_{scene}", FrameStats.Percentile(sorted, 0.50), "ms");
             yield return ($"window_frame_ms_p99_{scene}", p99, "ms");
             yield return ($"window_frame_ms_max_{scene}", sorted[^1], "ms");
-            yield return ($"window_over_bare_p99_{scene}", p99 / bareP99, "x");
+            yield return ($"window_over_bare_p99_{scene}", p99 / FrameStats.Percentile(paired, 0.99), "x");
             // The middle frame as well: on a busy machine the tails of both are mostly the scheduler's.
-            yield return ($"window_over_bare_p50_{scene}", FrameStats.Percentile(sorted, 0.50) / FrameStats.Percentile(bareSorted, 0.50), "x");
+            yield return ($"window_over_bare_p50_{scene}", FrameStats.Percentile(sorted, 0.50) / FrameStats.Percentile(paired, 0.50), "x");
             if (scene == "Game7_2048")
                 yield return ("frame_max_over_median_Game7_2048", sorted[^1] / FrameStats.Percentile(sorted, 0.50), "x");
             if (scene == HubName) continue;
