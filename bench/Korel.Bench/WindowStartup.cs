@@ -87,7 +87,7 @@ public static partial class WindowStartup
     {
         using (var host = new HeadlessHost(seed: 7))
         {
-            Korel.ArcadeApp.Boot(host.Engine);
+            Korel.Arcade.ArcadeApp.Boot(host.Engine);
             host.Step(2);
         }
         var codepoints = Enumerable.Range(32, 95).Concat(FontGlyphs.All).Concat(RaylibFont.PreloadCodepoints).Distinct();

@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>The program's command line.</summary>
 public sealed record CommandLine

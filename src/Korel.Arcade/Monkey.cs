@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>What a monkey run saw: its frames, how often the game had to be reopened, and every error line.</summary>
 public sealed record MonkeyReport(string SceneName, int Seed, int Frames, int Reopened, IReadOnlyList<string> Errors)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 public static class Program
 {

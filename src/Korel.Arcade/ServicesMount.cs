@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>
 /// Places the shared services in the hub scene: AdController, LeaderboardManager, PlatformUtil, ShopController,

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>
 /// The window smoke run (<c>--smoke DIR</c>): taps every game button of the hub in turn, waits, saves a

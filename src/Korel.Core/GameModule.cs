@@ -49,14 +49,12 @@ public abstract class GameModule
         ? null
         : ServiceSettings.LeaderboardId(LeaderboardField, LeaderboardDefaultId ?? "");
 
-    /// <summary>The window's title while this game is open.</summary>
-    public string WindowTitle => _windowTitle ??= ArcadeApp.ProgramTitle + " - " + Title;
-    private string? _windowTitle;
-
     /// <summary>Whether this game's scene is loaded now.</summary>
     public bool IsOpen => Scenes.IsLoaded(SceneName);
 
-    public static IReadOnlyList<GameModule> All { get; } = typeof(GameModule).Assembly.GetTypes()
+    /// <summary>Every game of the collection: one module per game assembly beside the program.</summary>
+    public static IReadOnlyList<GameModule> All { get; } = GameAssemblies.Load()
+        .SelectMany(a => a.GetTypes())
         .Where(t => t.IsSubclassOf(typeof(GameModule)) && !t.IsAbstract)
         .Select(t => (GameModule)Activator.CreateInstance(t)!)
         .OrderBy(m => m.Order)

@@ -5,8 +5,8 @@ namespace Korel;
 
 /// <summary>
 /// What every game scene has, built alike: the "Main Camera" with its listener, the input-event dispatcher, one
-/// canvas, and the HUD's close, leaderboard and national-rank buttons in the same places in every game (below the
-/// banner strip at the top). Build the kit first in a module's <c>Build</c>, then the game's own content.
+/// canvas, and the HUD's buttons in the same places in every game (below the banner strip at the top). The
+/// leaderboard and national-rank buttons are the online services' (see GameSceneKitOnline). Build the kit first in a module's <c>Build</c>, then the game's own content.
 /// </summary>
 public sealed class GameSceneKit
 {
@@ -68,34 +68,6 @@ public sealed class GameSceneKit
     public Button CloseButton(IGameController controller) =>
         HudButton("Button_Close", ArtIcon.Close, Anchors.TopLeft, new Vector2(95, HudRowY), () => controller.CloseThisScene(Module.SceneName));
 
-    /// <summary>The leaderboard button, top right: opens the platform page of the module's leaderboard.</summary>
-    public Button LeaderboardButton() =>
-        HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-95, HudRowY), () =>
-        {
-            if (Module.LeaderboardId is { } id) LeaderboardManager.Instance.OpenLeaderboard(id, false);
-        });
-
-    /// <summary>
-    /// The national-rank button next to the leaderboard button, with its panel mounted over the canvas (hidden until
-    /// pressed). Null when the module has no national ranking.
-    /// </summary>
-    public PanelRank? NationalRankButton()
-    {
-        if (Module.RankGameId is not { } gameId) return null;
-        var button = HudButton("Button_NationalRank", ArtIcon.Trophy, Anchors.TopRight, new Vector2(-225, HudRowY), null);
-        var panel = PanelRank.Mount(Canvas, gameId);
-        button.OnClick.AddListener(panel.Show);
-        return panel;
-    }
-
-    /// <summary>All the standard HUD buttons the module calls for: close, and leaderboard and rank when it has them.</summary>
-    public void StandardButtons(IGameController controller)
-    {
-        CloseButton(controller);
-        if (Module.LeaderboardField != null) LeaderboardButton();
-        NationalRankButton();
-    }
-
     /// <summary>A round-cornered icon button in the HUD's style, for a game's own extra buttons.</summary>
     public Button HudButton(string name, ArtIcon icon, Vector2 anchor, Vector2 position, Action? onClick)
     {
@@ -106,11 +78,16 @@ public sealed class GameSceneKit
         return b;
     }
 
-    /// <summary>Keeps service panels (the rank list) drawn over everything the game added after the kit.</summary>
+    private readonly List<SceneObject> _onTop = new();
+
+    /// <summary>Marks a panel mounted on the canvas (a service's, such as the rank list) to stay over the HUD.</summary>
+    public void KeepOnTop(SceneObject panel) => _onTop.Add(panel);
+
+    /// <summary>Keeps the HUD, then the panels kept on top, drawn over everything the game added after the kit.</summary>
     public void Finish()
     {
         Hud.SetAsLastSibling();
-        var rank = Canvas.Find(PanelRank.MountedName);
-        rank?.SetAsLastSibling();
+        foreach (var panel in _onTop)
+            if (!panel.IsDestroyed) panel.SetAsLastSibling();
     }
 }

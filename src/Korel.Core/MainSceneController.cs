@@ -12,6 +12,8 @@ public sealed class MainSceneController : Singleton<MainSceneController>
 
     public SceneObject Panel = null!;
     public AudioClipManager? audioClipManager;
+    /// <summary>Runs when a game opens over the hub and when it closes (the composition shows and hides the banner).</summary>
+    public Action? GameOpened, GameClosed;
 
     public override void Start()
     {
@@ -27,7 +29,7 @@ public sealed class MainSceneController : Singleton<MainSceneController>
         Scenes.LoadAdditive(sceneName);
         StartRoutine(RemoveEventSystemFromScene(sceneName));
         Panel.SetActive(false);
-        AdController.Instance.showBannerAd();
+        GameOpened?.Invoke();
     }
 
     private IEnumerator RemoveEventSystemFromScene(string sceneName)
@@ -55,7 +57,8 @@ public sealed class MainSceneController : Singleton<MainSceneController>
     public static void CloseGameScene(string sceneName)
     {
         Scenes.UnloadAsync(sceneName);
-        Instance.Panel.SetActive(true);
-        AdController.Instance.hideBannerAd();
+        var hub = Instance;
+        hub.Panel.SetActive(true);
+        hub.GameClosed?.Invoke();
     }
 }

@@ -40,7 +40,7 @@ public static class VibrateManager
     public static void LongVibrate() => Vibrate(400);
 
     /// <summary>Forgets the connection, so the next allowed vibration connects again (a new engine, a test).</summary>
-    internal static void Reset()
+    public static void Reset()
     {
         vibrator = null;
         initialized = false;

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Services;
 
 /// <summary>Makes a plain service panel (shop, sign-in) an overlay that Esc hides, like its close cross.</summary>
 public sealed class ClosesOnEscape : ServiceOverlayComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Services;
 
 /// <summary>The look the services' panels share: a dimmed screen holding one rounded card, closed from its corner.</summary>
 internal static class ServiceCard

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>Registers the hub and every game scene with the engine and loads the hub.</summary>
 public static class ArcadeApp
@@ -34,8 +34,17 @@ public static class ArcadeApp
         {
             if (!loaded[i].IsLoaded) continue;
             for (int j = 0; j < games.Count; j++)
-                if (games[j].SceneName == loaded[i].Name) return games[j].WindowTitle;
+                if (games[j].SceneName == loaded[i].Name) return WindowTitleOf(games[j]);
         }
         return ProgramTitle;
+    }
+
+    private static readonly Dictionary<GameModule, string> Titles = new();
+
+    /// <summary>The window's title while <paramref name="game"/> is open (made once per game: the title is compared by reference).</summary>
+    public static string WindowTitleOf(GameModule game)
+    {
+        if (!Titles.TryGetValue(game, out var title)) Titles[game] = title = ProgramTitle + " - " + game.Title;
+        return title;
     }
 }

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>One entry of the hub's game list.</summary>
 public sealed class MainBtnData

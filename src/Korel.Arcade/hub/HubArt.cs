@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>The hub's own pictures: cards with a soft drop shadow, pills and the drifting decorations.</summary>
 internal static class HubArt

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>The hub's settings card as an overlay: Esc folds it away, unless a service shows something over it.</summary>
 internal sealed class HubKeys : ServiceOverlayComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>
 /// The hub scene's content: the controller with its clips, the audio service, and the panel with the title,
@@ -47,7 +47,12 @@ public static class HubScene
 
         var canvas = Canvas.Create("HubCanvas");
         var panel = Ui.Node(canvas.SceneObject, "Panel");
-        var controller = controllerObj.AddComponent<MainSceneController>(c => c.Panel = panel);
+        var controller = controllerObj.AddComponent<MainSceneController>(c =>
+        {
+            c.Panel = panel;
+            c.GameOpened = () => AdController.Instance.showBannerAd();
+            c.GameClosed = () => AdController.Instance.hideBannerAd();
+        });
 
         Ui.Panel(panel, "Background", Color.White, Art.Gradient(Palette.Background, Palette.BackgroundDeep));
         BuildDecorations(panel);

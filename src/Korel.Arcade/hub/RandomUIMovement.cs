@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>Drifts a widget endlessly from one random point of a rectangle to the next.</summary>
 public sealed class RandomUIMovement : Component

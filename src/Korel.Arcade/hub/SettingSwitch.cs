@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>
 /// Shows the stored state of one settings key (1 on, anything else off) as a sliding switch. The key is read

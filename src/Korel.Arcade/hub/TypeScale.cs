@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>Font sizes of the whole program, in canvas units (the canvas is 1080 x 1920).</summary>
 public static class TypeScale

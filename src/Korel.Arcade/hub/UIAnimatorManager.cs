@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>Opens a panel by unfolding it vertically and closes it by folding it away.</summary>
 public sealed class UIAnimatorManager : Component

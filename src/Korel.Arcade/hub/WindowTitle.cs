@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
 /// <summary>Keeps the window's title naming the game open over the hub (found from the loaded scenes each frame).</summary>
 internal sealed class WindowTitle : Component

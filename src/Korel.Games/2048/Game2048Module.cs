@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Game2048;
 
 /// <summary>The 2048 entry of the hub.</summary>
 public sealed class Game2048Module : GameModule

@@ -1,5 +1,7 @@
 using Korel.Platform;
 
+namespace Korel.Games.Game2048;
+
 /// <summary>The classic warm 2048 colours: one record per value from 2 to 2048, then a dark one for anything larger.</summary>
 internal static class Game2048Palette
 {

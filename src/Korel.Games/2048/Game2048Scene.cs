@@ -2,6 +2,8 @@ using System.Numerics;
 using Korel;
 using Korel.Platform;
 
+namespace Korel.Games.Game2048;
+
 /// <summary>The 2048 scene's content: camera, dispatcher, canvas, header, board with its grid, buttons and panels.</summary>
 public static class Game2048Scene
 {

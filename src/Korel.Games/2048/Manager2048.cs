@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Game2048;
 
 /// <summary>The 2048 scene's controller: game start and restart, game over, leaderboard, close.</summary>
 public sealed class Manager2048 : GameController<Manager2048>

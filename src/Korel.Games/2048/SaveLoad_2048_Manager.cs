@@ -1,7 +1,6 @@
-using Korel.Game2048;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Game2048;
 
 /// <summary>Writes and reads the saved 2048 board under "2048SaveLoad".</summary>
 public sealed class SaveLoad_2048_Manager : Singleton<SaveLoad_2048_Manager>

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Korel.Game2048;
 using Korel.Platform;
+
+namespace Korel.Games.Game2048;
 
 /// <summary>One numbered tile widget. Its place and value live in the board's rules; this draws and slides it.</summary>
 public sealed class Tile : Component

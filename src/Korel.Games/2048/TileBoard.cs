@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Korel;
-using Korel.Game2048;
 using Korel.Platform;
+
+namespace Korel.Games.Game2048;
 
 /// <summary>
 /// The 2048 referee: turns a swipe (or an arrow / W A S D key) into a move, applies the rules' slides and merges
@@ -261,7 +262,7 @@ public sealed class TileBoard : Component
             int v = data.D_values[i];
             var tile = NewTile();
             tile.SetState(tileStates[Math.Min(v, tileStates.Length - 1)], TileBoardRules.NumberOfIndex(v));
-            tile.Spawn(grid.GetCell(data.D_keys[i])!);
+            tile.Spawn(grid.GetCell(new Vector2Int(data.D_keys[i].x, data.D_keys[i].y))!);
             tiles.Add(tile);
         }
     }

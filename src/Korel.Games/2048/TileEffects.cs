@@ -1,6 +1,8 @@
 using System.Numerics;
 using Korel.Platform;
 
+namespace Korel.Games.Game2048;
+
 /// <summary>The tile and score tweens: grow on spawn, pop on a merge, a full turn on a new largest value.</summary>
 internal static class TileEffects
 {

@@ -1,5 +1,6 @@
-using Korel.Game2048;
 using Korel.Platform;
+
+namespace Korel.Games.Game2048;
 
 /// <summary>
 /// The grid widget: rows top first, cells row by row. It owns the rules board, so the cells, the tiles and the

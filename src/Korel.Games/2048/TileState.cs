@@ -1,5 +1,7 @@
 using Korel.Platform;
 
+namespace Korel.Games.Game2048;
+
 /// <summary>The colours of one tile value.</summary>
 public sealed class TileState
 {

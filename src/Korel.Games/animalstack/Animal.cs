@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.AnimalStack;
 
 /// <summary>The rest detector of a dropped animal: once both its speeds fall below the threshold it is frozen for good.</summary>
 public sealed class Animal : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.AnimalStack;
 
 /// <summary>
 /// The look of one animal: its picture pops in when it appears, and the first landing after its drop thuds softly

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.AnimalStack;
 
 /// <summary>
 /// The pictures of the stacking game: seven animals painted onto their exact collision outlines (soft edges, faces,

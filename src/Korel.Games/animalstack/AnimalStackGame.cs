@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.AnimalStack;
 
 /// <summary>
 /// The animal-stacking game: a random animal hangs at the spawn point, the player slides and turns it, then drops

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.AnimalStack;
 
 /// <summary>The animal-stacking game's entry in the hub.</summary>
 public sealed class AnimalStackModule : GameModule

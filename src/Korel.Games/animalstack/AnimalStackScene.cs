@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.AnimalStack;
 
 /// <summary>
 /// The stacking scene: sky, hills, the meadow (the death zone), the tree-stump platform, the spawn point, the animal

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.AnimalStack;
 
 /// <summary>The death zone below the platform: an animal touching it ends the game.</summary>
 public sealed class DeathPlatform : Component

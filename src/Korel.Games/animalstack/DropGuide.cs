@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.AnimalStack;
 
 /// <summary>A faint dotted line under the waiting animal, so the player sees where it will fall.</summary>
 public sealed class DropGuide : Component, IWorldDrawable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.AnimalStack;
 
 /// <summary>
 /// The sky behind the tower, painted by height: pale morning blue near the ground, deeper blue higher up, dusk

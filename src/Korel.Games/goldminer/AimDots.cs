@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>Beads along the aiming guide while it shows, drifting outwards so the guide reads as a direction.</summary>
 public sealed class AimDots : Component, IWorldDrawable

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>Turns the seconds the time text shows into the angle of the clock's hand.</summary>
 public sealed class Clock : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>A twinkle that flares and fades over a diamond now and then.</summary>
 public sealed class DiamondSparkle : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>The gold miner's pictures: the mine, the miner and winch, the claw, the minerals and the skill icons.</summary>
 public static class GoldMinerArt

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>
 /// The gold miner's main component: timed levels with one running score against cumulative targets, scoring of

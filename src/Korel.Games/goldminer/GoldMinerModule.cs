@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>The gold miner's entry in the hub.</summary>
 public sealed class GoldMinerModule : GameModule

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>
 /// The gold miner scene: sky and layered earth, the miner at his winch with the hook under it, the field of

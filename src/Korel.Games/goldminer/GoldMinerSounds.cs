@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>The gold miner's four clips, made once from code.</summary>
 public static class GoldMinerSounds

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>Opens the claw's jaws while it swings or reaches out, and closes them around a catch.</summary>
 public sealed class HookClaw : Component

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>Sits on the hook's head and passes the head's trigger contacts to the controller.</summary>
 public sealed class HookCollision : Component

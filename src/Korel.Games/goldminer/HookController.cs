@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>
 /// The hook: a pendulum under the winch that a press sends out along its angle; it grabs the first mineral its

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>
 /// The level's start card ("第 n 关" with its target) that pops in and fades, and the clock's warning in the last

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>The miner leans into the crank and the crank turns while the rope runs.</summary>
 public sealed class MinerAnimator : Component

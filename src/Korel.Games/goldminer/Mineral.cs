@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>A piece of the field: its kind, points and weight decide how slowly it is hauled and what it earns.</summary>
 public sealed class Mineral : Component

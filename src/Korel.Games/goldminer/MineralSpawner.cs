@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>Lays out each level's field: random, mostly non-overlapping spots with random rotations.</summary>
 public sealed class MineralSpawner : Singleton<MineralSpawner>

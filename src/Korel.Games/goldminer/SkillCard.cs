@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>One card of the shop between levels: bought for points, handed back for a full refund.</summary>
 public sealed class SkillCard : Component

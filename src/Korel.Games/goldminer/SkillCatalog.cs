@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.GoldMiner;
 
 /// <summary>The skill cards on sale: titles, texts and prices.</summary>
 public static class SkillCatalog

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Korel.Platform;
 
+namespace Korel.Games.Gomoku;
+
 /// <summary>The Gomoku pictures: a wooden board with its lines and star points, shaded stones, and the marks.</summary>
 public static class GomokuArt
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Korel;
-using Korel.Gomoku;
 using Korel.Platform;
+
+namespace Korel.Games.Gomoku;
 
 /// <summary>
 /// Gomoku for two players on one device: taps on the board picture become intersections, the rules decide, and

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Gomoku;
 
 /// <summary>The Gomoku entry of the hub: two players on one device.</summary>
 public sealed class GomokuModule : GameModule

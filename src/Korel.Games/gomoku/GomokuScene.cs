@@ -2,6 +2,8 @@ using System.Numerics;
 using Korel;
 using Korel.Platform;
 
+namespace Korel.Games.Gomoku;
+
 /// <summary>
 /// The Gomoku scene: the kit's camera, canvas and close button, the turn panel, the wooden board with its stones
 /// and marks, the undo and reset buttons, and the game component with its clip set.

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.MergeFruit;
 
 /// <summary>One ball in the jar. Two touching balls of the same value both vanish into a pending merge.</summary>
 public sealed class Ball : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.MergeFruit;
 
 /// <summary>A ball template of one level: its value and the template that builds the ball.</summary>
 public sealed class BallTemplate

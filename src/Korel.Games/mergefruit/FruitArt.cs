@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.MergeFruit;
 
 /// <summary>
 /// The nine fruits from grape (2) to watermelon (512): each a distinct colour and silhouette detail, painted

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.MergeFruit;
 
 /// <summary>
 /// The merge-fruit game: a ball hangs at the top, the player aims and drops it, equal balls merge into one of

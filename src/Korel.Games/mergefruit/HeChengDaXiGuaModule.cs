@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.MergeFruit;
 
 /// <summary>The merge-fruit game's entry in the hub.</summary>
 public sealed class HeChengDaXiGuaModule : GameModule

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.MergeFruit;
 
 /// <summary>
 /// The merge-fruit scene: camera, jar walls and floor, the container of the balls, the death line, the HUD with

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.MergeFruit;
 
 /// <summary>
 /// A dashed horizontal line across the jar at its object's height (the death line). It pulses while a resting

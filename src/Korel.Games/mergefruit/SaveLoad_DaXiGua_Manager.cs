@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.MergeFruit;
 
 /// <summary>Writes and reads the running merge-fruit game under "DaXiGuaSaveLoad".</summary>
 public sealed class SaveLoad_DaXiGua_Manager : Singleton<SaveLoad_DaXiGua_Manager>

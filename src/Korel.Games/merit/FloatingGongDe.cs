@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Merit;
 
 /// <summary>
 /// A floating merit text: adds its merit the moment it is created, waits, rises a little, fades and removes

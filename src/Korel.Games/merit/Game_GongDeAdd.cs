@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Merit;
 
 /// <summary>
 /// The wooden-fish merit toy: each tap knocks the fish and releases a floating text that adds merit; the merit

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Merit;
 
 /// <summary>
 /// The merit toy's scene: temple backdrop, the merit plaque, the fish on its cushion with the mallet, the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Merit;
 
 /// <summary>
 /// The merit toy's pictures: four fish (lacquered wood, gold, jade and a chick), the mallet, the cushion, the

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Merit;
 
 /// <summary>The wooden-fish merit toy's entry in the hub.</summary>
 public sealed class MeritModule : GameModule

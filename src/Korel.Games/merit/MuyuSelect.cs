@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Merit;
 
 /// <summary>One fish in the choice panel: its picture grows in and wobbles whenever the panel opens.</summary>
 public sealed class MuyuSelect : Component

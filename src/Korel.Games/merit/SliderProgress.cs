@@ -1,7 +1,7 @@
 using System.Globalization;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Merit;
 
 /// <summary>
 /// The hold-to-fill bar: held, it fills in <see cref="timeToComplete"/> seconds; let go, it drains. Once full it

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Piano;
 
 /// <summary>Releases a note symbol for each key stroke that pops up and drifts upwards along a wavy path while fading.</summary>
 public sealed class MusicalNote : Singleton<MusicalNote>

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Piano;
 
 /// <summary>The toy piano: one audio channel per key, played by name; the keyboard plays the keys too.</summary>
 public sealed class Piano : GameController<Piano>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Piano;
 
 /// <summary>The piano's pictures: ivory and ebony keys, the lacquered case and the note symbols.</summary>
 public static class PianoArt

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Piano;
 
 /// <summary>The piano's entry in the hub.</summary>
 public sealed class PianoModule : GameModule

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Piano;
 
 /// <summary>
 /// The piano's scene, all on the canvas (canvas units, y up): the song-sheet card with its pager, the rising notes

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Piano;
 
 /// <summary>One key: its object's name says which note it plays.</summary>
 public sealed class Pianokey : Component

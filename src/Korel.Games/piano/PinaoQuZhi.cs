@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Piano;
 
 /// <summary>The song-sheet pager: one sheet shown at a time, paged left and right without wrapping.</summary>
 public sealed class PinaoQuZhi : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Runner;
 
 /// <summary>
 /// The character's animation: a run cycle of frames on the ground, a tucked pose in the air, and the pose the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Runner;
 
 /// <summary>
 /// The runner's character and its game: jumping on a tap, Space or Up, dying on an obstacle, the game-over menu,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Runner;
 
 /// <summary>The game-over card: the run's score, the best, and a badge when the run set a new best.</summary>
 public sealed class GameOverMenu : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Runner;
 
 /// <summary>
 /// An endlessly scrolling pair of tiles of equal width side by side: the tile that leaves the screen on the left

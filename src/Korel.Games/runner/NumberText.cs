@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.Runner;
 
 /// <summary>Texts of small counts, made once, so a score ticking twice a second makes no garbage.</summary>
 internal static class NumberText

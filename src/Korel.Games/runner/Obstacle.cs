@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Runner;
 
 /// <summary>One obstacle: it moves left with the ground and removes itself once far off the left edge.</summary>
 public sealed class Obstacle : Component

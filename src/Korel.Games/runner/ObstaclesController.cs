@@ -1,7 +1,7 @@
 using System.Collections;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Runner;
 
 /// <summary>Spawns obstacles at the spawn point every 3 to 7 s of game time and keeps the list of live ones.</summary>
 public sealed class ObstaclesController : Singleton<ObstaclesController>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Runner;
 
 /// <summary>
 /// The runner's pictures: the little dinosaur (run cycle, jump and death poses), cacti and a rock, the ground

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Runner;
 
 /// <summary>The endless runner's entry in the hub.</summary>
 public sealed class RunnerModule : GameModule

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Runner;
 
 /// <summary>
 /// The runner's scene: sky, backdrop layers, the looping ground "GridGround", the character, the spawn point and

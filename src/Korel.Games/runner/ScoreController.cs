@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Runner;
 
 /// <summary>The score of the run (two points a second of running) and the stored best.</summary>
 public sealed class ScoreController : Singleton<ScoreController>

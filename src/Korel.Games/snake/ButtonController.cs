@@ -1,6 +1,7 @@
 using Korel;
 using Korel.Platform;
-using Korel.Snake;
+
+namespace Korel.Games.Snake;
 
 /// <summary>The four on-screen arrows: each press sounds, vibrates shortly and asks the scene's snake to turn.</summary>
 public sealed class ButtonController : Component

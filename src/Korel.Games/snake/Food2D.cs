@@ -1,6 +1,7 @@
 using System.Globalization;
 using Korel.Platform;
-using Korel.Snake;
+
+namespace Korel.Games.Snake;
 
 /// <summary>A food item on the board: it ages by itself, fades during its last second and then destroys itself.</summary>
 public sealed class Food2D : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Korel.Platform;
 
+namespace Korel.Games.Snake;
+
 /// <summary>A food item pops in when it appears and then breathes gently, so it reads as something to catch.</summary>
 public sealed class FoodPulse : Component
 {

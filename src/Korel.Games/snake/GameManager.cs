@@ -2,7 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Korel;
 using Korel.Platform;
-using Korel.Snake;
+
+namespace Korel.Games.Snake;
 
 /// <summary>
 /// The snake game's referee: the arena, food on a timer, what a food does when the head reaches it (points and

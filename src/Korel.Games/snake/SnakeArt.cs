@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
-using Korel.Snake;
+
+namespace Korel.Games.Snake;
 
 /// <summary>The snake game's pictures: the checkered arena, the head with its eyes, the body and the three foods.</summary>
 public static class SnakeArt

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Korel;
 using Korel.Platform;
-using Korel.Snake;
+
+namespace Korel.Games.Snake;
 
 /// <summary>
 /// The snake: a list of cells, head first, stepping one cell per interval in its direction. Steered by keys and the

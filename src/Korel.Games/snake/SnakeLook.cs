@@ -1,6 +1,8 @@
 using System.Numerics;
 using Korel.Platform;
 
+namespace Korel.Games.Snake;
+
 /// <summary>
 /// Makes the body read as one snake: fills the gaps between neighbouring segments in the body colour, narrows the
 /// last segments into a tail, and greys the snake once it has crashed. Presentation only; it reads the snake.

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Snake;
 
 /// <summary>The snake game's entry in the hub.</summary>
 public sealed class SnakeModule : GameModule

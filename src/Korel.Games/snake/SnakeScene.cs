@@ -1,7 +1,8 @@
 using System.Numerics;
 using Korel;
 using Korel.Platform;
-using Korel.Snake;
+
+namespace Korel.Games.Snake;
 
 /// <summary>
 /// The snake scene: the checkered arena around the world origin (cells of one unit), the snake, the food container,

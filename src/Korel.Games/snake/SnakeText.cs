@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 
+namespace Korel.Games.Snake;
+
 /// <summary>How the snake game writes positions and numbers into its log lines.</summary>
 internal static class SnakeText
 {

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>The colour-change prop: arm, pick a star, pick one of the other four colours.</summary>
 public sealed class ColorSelect : Singleton<ColorSelect>

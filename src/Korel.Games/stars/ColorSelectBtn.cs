@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>One colour button of the colour panel.</summary>
 public sealed class ColorSelectBtn : Component

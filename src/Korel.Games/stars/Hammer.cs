@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>The hammer prop: arms with its button, smashes the next star pressed.</summary>
 public sealed class Hammer : Singleton<Hammer>

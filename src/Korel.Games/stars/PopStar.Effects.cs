@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 // Feedback of the star game: floating numbers, the group banner, blinking, the next-level panel, the idle hint.
 public sealed partial class PopStar

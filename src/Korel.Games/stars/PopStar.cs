@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>The star game: the board, the press handling, the level flow and the score.</summary>
 public sealed partial class PopStar : GameController<PopStar>
@@ -68,7 +68,7 @@ public sealed partial class PopStar : GameController<PopStar>
         StarRules.Generate(Stars, () => GameRandom.Range(0, StarRules.ColourCount), (r, c, t) =>
             CreateStar(t, StarRules.CellCentre(r, c, StarWidth), r, c), Maxrow, Maxclomn);
 
-    private Star CreateStar(StarType type, Vector2Int position, int row, int column)
+    private Star CreateStar(StarType type, GridPoint position, int row, int column)
     {
         var template = StarTemplates[(int)type is >= 1 and <= 4 ? (int)type : 0];
         var obj = SceneObject.Instantiate(template, StarList);

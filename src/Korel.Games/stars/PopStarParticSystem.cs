@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>The burst of each removed star, by skin: tinted sparkles, or pieces of the skin's own colour.</summary>
 public sealed class PopStarParticSystem : Singleton<PopStarParticSystem>

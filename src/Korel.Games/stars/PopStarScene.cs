@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>The star game's scene content: layout, templates, pictures, clips and the wiring of the components.</summary>
 public static class PopStarScene

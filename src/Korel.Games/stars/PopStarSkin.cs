@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>The skin panel: day unlocks and the selection of the skin the stars are drawn in.</summary>
 public sealed class PopStarSkin : Singleton<PopStarSkin>

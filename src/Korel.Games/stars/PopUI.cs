@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>The pass badge (once per level) and the fail panel.</summary>
 public sealed class PopUI : Component

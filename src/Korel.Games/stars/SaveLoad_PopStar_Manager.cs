@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>Writes, reads and clears the saved star game under "PopStarSaveLoad".</summary>
 public sealed class SaveLoad_PopStar_Manager : Singleton<SaveLoad_PopStar_Manager>
@@ -17,7 +17,7 @@ public sealed class SaveLoad_PopStar_Manager : Singleton<SaveLoad_PopStar_Manage
         foreach (var star in tiles)
         {
             var p = star.RestPosition;
-            gameData.D_keys.Add(new Vector2Int((int)p.X, (int)p.Y));
+            gameData.D_keys.Add(new GridPoint((int)p.X, (int)p.Y));
             gameData.D_values.Add(new StarGameData { Row = star.Row, Column = star.Column, starType = (int)star.starType });
         }
         Store.Save(gameData);

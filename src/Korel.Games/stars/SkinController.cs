@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>Gives a star the picture of its colour in the selected skin.</summary>
 public sealed class SkinController : Singleton<SkinController>

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>One item of the skin panel: its label button and lock.</summary>
 public sealed class SkinObj : Component

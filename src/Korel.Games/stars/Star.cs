@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>One star on the board: its cell, colour and the moves of the current removal.</summary>
 public sealed class Star : Component, IStarCell, IPointerDownHandler

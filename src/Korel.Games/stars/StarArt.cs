@@ -1,8 +1,8 @@
 using System.Numerics;
 using Korel.Platform;
-using static Korel.StarPainter;
+using static Korel.Games.Stars.StarPainter;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>The star game's pictures: three skins of five colours, the burst pieces and the hub icon.</summary>
 public static class StarArt

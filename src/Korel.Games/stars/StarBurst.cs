@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>
 /// A burst of small pieces flying out of a removed star, drawn on the canvas with the board. Pieces are kept

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>
 /// Anti-aliased shapes from signed distances, in picture space 0..1 with y down. Each shape is one pass over

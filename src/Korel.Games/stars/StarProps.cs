@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>What the two props share: the first-run gift, when they may arm, and the button wobble.</summary>
 internal static class StarProps

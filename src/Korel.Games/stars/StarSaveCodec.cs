@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>JSON text of a saved star game, and the checks that tell a real save from anything else.</summary>
 public static class StarSaveCodec

@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.Stars;
 
 /// <summary>Skins 1 and 2 are unlocked for the local calendar day whose date text is stored.</summary>
 public static class StarSkinDates

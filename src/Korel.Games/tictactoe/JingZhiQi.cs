@@ -2,7 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Korel;
 using Korel.Platform;
-using Korel.TicTacToe;
+
+namespace Korel.Games.TicTacToe;
 
 /// <summary>
 /// Tic-tac-toe on nine cell buttons: O always starts; in the single-player setting the computer answers as X

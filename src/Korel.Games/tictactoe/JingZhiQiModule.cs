@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Games.TicTacToe;
 
 /// <summary>The tic-tac-toe entry of the hub: one player against the computer (two players from the scene's switch).</summary>
 public sealed class JingZhiQiModule : GameModule

@@ -2,6 +2,8 @@ using System.Numerics;
 using Korel;
 using Korel.Platform;
 
+namespace Korel.Games.TicTacToe;
+
 /// <summary>
 /// The tic-tac-toe scene: the kit's camera, canvas and close button, the turn line and the marks' legend, the
 /// board of nine cell buttons, the mode and restart buttons, and the result panel.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Korel.Platform;
 
+namespace Korel.Games.TicTacToe;
+
 /// <summary>The tic-tac-toe pictures: O and X drawn on the empty cell's colour, so a marked cell keeps its square.</summary>
 public static class TicTacToeArt
 {

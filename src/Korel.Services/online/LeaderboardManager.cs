@@ -1,6 +1,8 @@
 using Korel;
 using Korel.Platform;
 
+namespace Korel.Online;
+
 /// <summary>Facade over the game platform's leaderboards; fire-and-forget, every outcome is logged.</summary>
 public sealed class LeaderboardManager : Singleton<LeaderboardManager>, ILeaderboardResultCallback
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Online;
 
 /// <summary>The local platform's leaderboard page, drawn over the game: rank, name and score of the first page.</summary>
 public sealed class LeaderboardPage : ServiceOverlayComponent

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Online;
 
 /// <summary>The local platform's login dialog: asks a display name; cancel answers none.</summary>
 public sealed class LoginDialog : ServiceOverlayComponent

@@ -2,6 +2,8 @@ using System.Collections;
 using Korel;
 using Korel.Platform;
 
+namespace Korel.Online;
+
 /// <summary>One entry of the national ranking answer.</summary>
 public sealed class PlayerScoreData
 {

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Online;
 
 /// <summary>The hub's online overlays, reached from <see cref="ServicesUi"/>, which cannot name them itself.</summary>
 public static class OnlineServicesUi

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Online;
 
 // How a game scene mounts the national rank panel (game ids: "1" stars, "2" merge fruit, "3" 2048, "4" merit):
 //

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Online;
 
 /// <summary>Logs the player in to the game platform and remembers the account's display name.</summary>
 public sealed class PlatformLogin : Component

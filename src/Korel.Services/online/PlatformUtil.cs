@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Online;
 
 /// <summary>The store's review page and the players' chat group.</summary>
 public sealed class PlatformUtil : Singleton<PlatformUtil>

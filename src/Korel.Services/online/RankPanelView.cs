@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Online;
 
 /// <summary>The look of the rank panel: a card over the game with the list, the player's line and medals.</summary>
 internal static class RankPanelView

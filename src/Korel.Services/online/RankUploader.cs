@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Online;
 
 /// <summary>
 /// Feeds the ranking server: registers the logged-in player, and sends each new best score of the games with a

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Online;
 
 /// <summary>One row of the rank panel: rank, name, score, and a medal for the first three places.</summary>
 public sealed class ScoreRankItem : Component

@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Rewards;
 
 /// <summary>Gateway to the ad network: banner while a game is open, interstitials, rewarded videos and their rewards.</summary>
 public sealed class AdController : Singleton<AdController>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Rewards;
 
 /// <summary>
 /// Draws what the simulated ad network shows: the banner strip at the top (a house advert for another game of the

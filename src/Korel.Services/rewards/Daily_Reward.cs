@@ -1,7 +1,7 @@
 using System.Globalization;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Rewards;
 
 /// <summary>The daily sign-in: one claim per calendar day, six rewards in a cycle that missed days do not reset.</summary>
 public sealed class Daily_Reward : Singleton<Daily_Reward>

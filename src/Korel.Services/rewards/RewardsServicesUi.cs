@@ -1,6 +1,6 @@
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Rewards;
 
 /// <summary>The hub's advert overlay, reached from <see cref="ServicesUi"/>, which cannot name it itself.</summary>
 public static class RewardsServicesUi

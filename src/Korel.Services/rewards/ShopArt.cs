@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Rewards;
 
 /// <summary>The shop's item pictures that no shared icon covers: a bear's face, a cat paw and a lit bomb.</summary>
 internal static class ShopArt

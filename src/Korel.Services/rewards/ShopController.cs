@@ -2,6 +2,8 @@ using System.Numerics;
 using Korel;
 using Korel.Platform;
 
+namespace Korel.Rewards;
+
 /// <summary>The shop: five items, each paid for with one rewarded video; grants update the labels and show a tip.</summary>
 public sealed class ShopController : Singleton<ShopController>
 {

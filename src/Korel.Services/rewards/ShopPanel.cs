@@ -1,10 +1,10 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Rewards;
 
 /// <summary>The shop panel's content: five items, each a row with its picture, name, count and a video button.</summary>
-internal static class ShopPanel
+public static class ShopPanel
 {
     public static SceneObject Build(SceneObject canvasRoot, SceneObject controllerObject)
     {

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Rewards;
 
 /// <summary>The sign-in panel's content: six step tiles in two rows and the claim button.</summary>
-internal static class SignInPanel
+public static class SignInPanel
 {
     private static readonly string[] StepTexts =
     {

@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Rewards;
 
 /// <summary>Preference keys holding the day on which each star skin is unlocked.</summary>
 public static class StarSkinKeys

@@ -1,5 +1,4 @@
 using Korel.Platform;
-using Korel.Snake;
 
 namespace Korel.Arcade.Tests.Snake;
 

@@ -130,5 +130,5 @@ public class PopStarSceneTests
         Assert.Contains("AudioClip数组为空或未初始化！", h.Log.Messages);
     }
 
-    private static Vector2Int ToInt(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
+    private static GridPoint ToInt(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
 }

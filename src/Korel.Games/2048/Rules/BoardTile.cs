@@ -1,4 +1,4 @@
-namespace Korel.Game2048;
+namespace Korel.Games.Game2048.Rules;
 
 /// <summary>One numbered tile of the rules board. <see cref="View"/> is the widget showing it, if any.</summary>
 public sealed class BoardTile

@@ -1,11 +1,9 @@
-using Korel.Platform;
-
-namespace Korel.Game2048;
+namespace Korel.Games.Game2048.Rules;
 
 /// <summary>The saved 2048 game: entry i of both lists is one tile; a score of 0 means "do not resume".</summary>
 public sealed class GameData
 {
-    public List<Vector2Int> D_keys = new();
+    public List<GridPoint> D_keys = new();
     /// <summary>Each value as its colour record index, log2(value) - 1.</summary>
     public List<int> D_values = new();
     public int currentScore;
@@ -18,7 +16,7 @@ public sealed class GameData
         var data = new GameData { currentScore = currentScore };
         foreach (var t in tiles)
         {
-            data.D_keys.Add(new Vector2Int(t.X, t.Y));
+            data.D_keys.Add(new GridPoint(t.X, t.Y));
             data.D_values.Add(TileBoardRules.ValueIndex(t.Number));
         }
         return data;
@@ -30,7 +28,7 @@ public sealed class GameData
         if (D_keys == null || D_values == null) return "tile lists missing";
         if (D_keys.Count != D_values.Count) return $"{D_keys.Count} cells for {D_values.Count} values";
         if (D_keys.Count > width * height) return $"{D_keys.Count} tiles on {width * height} cells";
-        var seen = new HashSet<Vector2Int>();
+        var seen = new HashSet<GridPoint>();
         for (int i = 0; i < D_keys.Count; i++)
         {
             var k = D_keys[i];

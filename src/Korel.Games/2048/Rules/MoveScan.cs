@@ -1,4 +1,4 @@
-namespace Korel.Game2048;
+namespace Korel.Games.Game2048.Rules;
 
 public enum Swipe { None, Right, Up, Left, Down }
 

@@ -1,4 +1,4 @@
-namespace Korel.Game2048;
+namespace Korel.Games.Game2048.Rules;
 
 /// <summary>
 /// The 2048 board as plain data: a width x height grid (x from the left, y from the top row), the tiles in the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korel;
+namespace Korel.Games.AnimalStack.Rules;
 
 /// <summary>
 /// One animal figure: its name, its outline in world units around its centre (flat side down when unturned) and

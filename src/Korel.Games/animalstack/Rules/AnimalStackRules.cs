@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.AnimalStack.Rules;
 
 /// <summary>The animal-stacking rules that need no engine: tuning, steering limits, the tower top and the texts.</summary>
 public static class AnimalStackRules

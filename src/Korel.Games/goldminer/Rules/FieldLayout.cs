@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korel;
+namespace Korel.Games.GoldMiner.Rules;
 
 /// <summary>Where the spawner may place a mineral: a rectangle, a least distance and a bounded number of redraws.</summary>
 public static class FieldLayout

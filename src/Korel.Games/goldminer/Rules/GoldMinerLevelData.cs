@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.GoldMiner.Rules;
 
 /// <summary>One level's configuration.</summary>
 public sealed class GoldMinerLevelData

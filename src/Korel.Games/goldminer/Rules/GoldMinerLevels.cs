@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.GoldMiner.Rules;
 
 /// <summary>The level table, the pass rule, the submission threshold and the clock's numbers.</summary>
 public static class GoldMinerLevels

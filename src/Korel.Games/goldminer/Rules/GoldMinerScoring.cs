@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.GoldMiner.Rules;
 
 /// <summary>What one hauled mineral earns with the skills in force.</summary>
 public readonly record struct MineralScore(int Points, string Shown, bool GoldTouch, bool Doubled, bool Lucky);

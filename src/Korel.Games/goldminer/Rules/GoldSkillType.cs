@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.GoldMiner.Rules;
 
 /// <summary>The skills the shop between two levels sells.</summary>
 public enum GoldSkillType

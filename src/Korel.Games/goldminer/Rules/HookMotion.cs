@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.GoldMiner.Rules;
 
 /// <summary>The pendulum of the hook and the haul speed factor of a mineral.</summary>
 public static class HookMotion

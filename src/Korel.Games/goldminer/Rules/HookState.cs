@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.GoldMiner.Rules;
 
 /// <summary>The hook's state.</summary>
 public enum HookState

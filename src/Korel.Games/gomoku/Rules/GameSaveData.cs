@@ -1,4 +1,4 @@
-namespace Korel.Gomoku;
+namespace Korel.Games.Gomoku.Rules;
 
 /// <summary>The saved Gomoku game under "GomokuSaveData"; the members are written in this order.</summary>
 public sealed class GameSaveData

@@ -1,4 +1,4 @@
-namespace Korel.Gomoku;
+namespace Korel.Games.Gomoku.Rules;
 
 /// <summary>What a tap on an empty or occupied intersection did.</summary>
 public enum TapOutcome

@@ -1,4 +1,4 @@
-namespace Korel.Gomoku;
+namespace Korel.Games.Gomoku.Rules;
 
 /// <summary>An intersection of the board: x along the horizontal axis, y along the vertical one.</summary>
 public readonly record struct GridPos(int x, int y)

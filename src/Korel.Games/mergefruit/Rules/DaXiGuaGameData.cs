@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korel;
+namespace Korel.Games.MergeFruit.Rules;
 
 /// <summary>A saved merge-fruit game: every ball's world position and value, and the score.</summary>
 public sealed class DaXiGuaGameData

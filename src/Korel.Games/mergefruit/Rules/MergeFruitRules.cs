@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korel;
+namespace Korel.Games.MergeFruit.Rules;
 
 /// <summary>The merge-fruit rules that need no engine: values, radii, the spawn range, the aim and the save check.</summary>
 public static class MergeFruitRules

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Korel;
+namespace Korel.Games.Merit.Rules;
 
 /// <summary>Which floating text a tap on a fish kind releases.</summary>
 public enum MeritTextKind { None, AddOne, AddTwo, Random, Chick }

@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.Piano.Rules;
 
 /// <summary>The piano's keys, its song sheets and the pager's bounds, free of the engine.</summary>
 public static class PianoRules

@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.Runner.Rules;
 
 /// <summary>The runner's timing and scoring, free of the engine.</summary>
 public static class RunnerRules

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Korel.Snake;
+namespace Korel.Games.Snake.Rules;
 
 /// <summary>The three kinds of food; the values are what the kind is stored as.</summary>
 public enum FoodType

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korel.Snake;
+namespace Korel.Games.Snake.Rules;
 
 /// <summary>
 /// The square arena around its centre: cells at origin + gridSize × (i, j); a point is inside while its offset lies

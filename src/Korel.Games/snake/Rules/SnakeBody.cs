@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korel.Snake;
+namespace Korel.Games.Snake.Rules;
 
 /// <summary>The snake as a list of cells, head first: laying it out, the body test and the step.</summary>
 public static class SnakeBody

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korel.Snake;
+namespace Korel.Games.Snake.Rules;
 
 /// <summary>The four directions, the steering codes and the turn rules.</summary>
 public static class SnakeSteering

@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.Stars.Rules;
 
 /// <summary>What the board rules need of a star: its cell, colour and pending moves.</summary>
 public interface IStarCell

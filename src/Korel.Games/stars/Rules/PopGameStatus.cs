@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.Stars.Rules;
 
 public enum PopGameStatus
 {

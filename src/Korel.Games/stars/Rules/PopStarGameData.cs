@@ -1,11 +1,9 @@
-using Korel.Platform;
-
-namespace Korel;
+namespace Korel.Games.Stars.Rules;
 
 /// <summary>The saved star game; entry i of both lists is the same star, in board list order.</summary>
 public sealed class PopStarGameData
 {
-    public List<Vector2Int> D_keys = new();
+    public List<GridPoint> D_keys = new();
     public List<StarGameData> D_values = new();
     public int level;
     public int TotalScore;

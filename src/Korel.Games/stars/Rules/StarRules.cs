@@ -1,6 +1,4 @@
-using Korel.Platform;
-
-namespace Korel;
+namespace Korel.Games.Stars.Rules;
 
 /// <summary>
 /// The board rules over a plain list of stars. The list is the board: no grid is kept, every search scans the
@@ -15,7 +13,7 @@ public static class StarRules
     public const int Cell = 74;
 
     /// <summary>Centre of a cell in board units from the board's lower-left corner.</summary>
-    public static Vector2Int CellCentre(int row, int column, int starWidth = Cell) =>
+    public static GridPoint CellCentre(int row, int column, int starWidth = Cell) =>
         new(starWidth / 2 + starWidth * column, starWidth / 2 + starWidth * row);
 
     /// <summary>Creates a full board bottom row first, left to right, one colour draw per star.</summary>

@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.Stars.Rules;
 
 /// <summary>Score, targets and the timings of the end of a level.</summary>
 public static class StarScoring

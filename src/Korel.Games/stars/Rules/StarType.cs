@@ -1,4 +1,4 @@
-namespace Korel;
+namespace Korel.Games.Stars.Rules;
 
 /// <summary>The colour of a star; stored as its integer value.</summary>
 public enum StarType

@@ -1,4 +1,4 @@
-namespace Korel.TicTacToe;
+namespace Korel.Games.TicTacToe.Rules;
 
 /// <summary>What a cell holds.</summary>
 public enum Mark { Empty, O, X }
