@@ -14,7 +14,7 @@ public sealed class EscapeRouter : EngineSystem
     public override void FrameStart()
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
-        if (ServiceOverlays.Current.EscapeTopmost() || ServicesUi.IsOverlayOpen) return;
+        if (ServiceOverlays.Current.EscapeTopmost()) return;
         var games = Games;
         for (int i = 0; i < games.Count; i++)
         {

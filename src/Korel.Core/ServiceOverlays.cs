@@ -31,13 +31,49 @@ public abstract class ServiceOverlayComponent : Component, IServiceOverlay
 
 /// <summary>
 /// The overlays of the running program. Each overlay component registers itself when it is added and leaves when
-/// destroyed, so the list is per engine and needs no scan of the scenes.
+/// destroyed, so the list is per engine and needs no scan of the scenes. It is also the engine's input mask: while
+/// an overlay is shown (or was at the start of the frame, so the tap or key that closed it stays its own), the game
+/// scenes read no input; the overlays, in the hub scene, and the UI events keep theirs.
 /// </summary>
-public sealed class ServiceOverlays : EngineSystem
+public sealed class ServiceOverlays : EngineSystem, IInputMask
 {
     private readonly List<IServiceOverlay> _overlays = new();
+    private bool _shownAtFrameStart;
+
+    /// <summary>Makes this engine's overlays its input mask over the scenes of <paramref name="games"/>.</summary>
+    public static void MaskGames(Engine engine, IReadOnlyList<GameModule> games)
+    {
+        var overlays = engine.GetSystem<ServiceOverlays>();
+        overlays._games = games;
+        engine.InputMask = overlays;
+    }
+
+    private IReadOnlyList<GameModule> _games = [];
+
+    /// <summary>Whether an overlay covers the games now (shown, or shown at the start of this frame).</summary>
+    public bool CoversGames => _shownAtFrameStart || Topmost != null;
+
+    bool IInputMask.BeginFrame() => _shownAtFrameStart = Topmost != null;
+
+    bool IInputMask.Masks(Scene scene)
+    {
+        if (!CoversGames) return false;
+        var games = _games;
+        for (int i = 0; i < games.Count; i++)
+            if (games[i].SceneName == scene.Name) return true;
+        return false;
+    }
 
     public static ServiceOverlays Current => Engine.Current.GetSystem<ServiceOverlays>();
+
+    /// <summary>
+    /// Whether something is shown over the hub or the game (an advert, the login dialog, a leaderboard page, a
+    /// service panel or a rank panel).
+    /// </summary>
+    public static bool AnyShown => Engine.HasCurrent && Engine.Current.FindSystem<ServiceOverlays>()?.Topmost != null;
+
+    /// <summary>Whether an overlay covers the games this frame (shown now or at the frame's start): they hold still.</summary>
+    public static bool GameCovered => Engine.HasCurrent && Engine.Current.FindSystem<ServiceOverlays>()?.CoversGames == true;
 
     public static void Register(IServiceOverlay overlay)
     {

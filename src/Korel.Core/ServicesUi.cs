@@ -70,12 +70,4 @@ public sealed class ServicesUi : Component
     }
 
     public void OpenLogin() => LoginPanel?.SetActive(true);
-
-    /// <summary>
-    /// Whether a service shows something over the game that Esc closes or that must finish first (an advert, the
-    /// login dialog, a leaderboard page or a rank panel). A game's own Esc handling should wait while it is true.
-    /// </summary>
-    public static bool IsOverlayOpen =>
-        Engine.Current.FindSystem<SdkSystem>()?.Ads is SimulatedAdNetwork { Current: not null }
-        || ServiceOverlays.Current.Topmost != null;
 }

@@ -32,6 +32,10 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
     public InputState Input { get; } = new();
+    /// <summary>What hides the input from a scene's code (an overlay over a game), or null for none.</summary>
+    public IInputMask? InputMask { get; set; }
+    // What masked code reads: nothing pressed, the pointer where it was when the mask began.
+    private readonly InputState _maskedInput = new();
     public Random Random { get; private set; }
     public IBackend Backend { get; }
     public IPreferenceStore Preferences { get; set; }
@@ -87,6 +91,10 @@ public sealed class Engine : IDisposable
     }
 
     internal void LeaveScene(Scene? previous) => _creationScene = previous;
+
+    /// <summary>The input the running code sees: the frame's, or nothing when the mask covers its scene.</summary>
+    internal InputState VisibleInput =>
+        InputMask is { } mask && _creationScene is { } scene && mask.Masks(scene) ? _maskedInput : Input;
 
     // Registration and destruction ---------------------------------------------------------------
 
@@ -162,6 +170,7 @@ public sealed class Engine : IDisposable
         Input.BeginPoll();
         Backend.PollInput(Input);
         Input.EndPoll();
+        if (InputMask?.BeginFrame() != true) _maskedInput.PointerPosition = Input.PointerPosition;
         Clock.Advance(realDeltaSeconds);
 
         Scenes.ProcessLoads();

@@ -15,6 +15,7 @@ public static class ArcadeApp
     {
         engine.Scenes.Register(HubSceneName, scene => HubScene.Build(scene, games));
         engine.GetSystem<EscapeRouter>().Games = games;
+        ServiceOverlays.MaskGames(engine, games);
         foreach (var game in games) engine.Scenes.Register(game.SceneName, game.Build);
     }
 

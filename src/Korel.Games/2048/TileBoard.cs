@@ -46,19 +46,15 @@ public sealed class TileBoard : Component
         ReadKeys();
     }
 
-    // A ranking, leaderboard page or advert drawn over the board takes the drags and keys meant for it.
-    private bool Covered()
-    {
-        if (!ServicesUi.IsOverlayOpen) return false;
-        isDragging = false;
-        return true;
-    }
-
     private void ReadTouch()
     {
-        if (Input.TouchCount == 0) return;
+        // No touch (none held, or an overlay over the board masks it) ends a drag.
+        if (Input.TouchCount == 0)
+        {
+            isDragging = false;
+            return;
+        }
         var touch = Input.GetTouch(0);
-        if (Covered()) return;
         switch (touch.Phase)
         {
             case TouchPhase.Began:
@@ -83,7 +79,7 @@ public sealed class TileBoard : Component
         else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S)) swipe = Swipe.Down;
         else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A)) swipe = Swipe.Left;
         else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D)) swipe = Swipe.Right;
-        if (swipe != Swipe.None && !Covered()) Move(swipe);
+        if (swipe != Swipe.None) Move(swipe);
     }
 
     public void DetectSwipeDuringLimitedTime(Vector2 currentTouchPosition)

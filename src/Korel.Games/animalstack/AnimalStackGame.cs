@@ -64,8 +64,6 @@ public sealed class AnimalStackGame : GameController<AnimalStackGame>
 
     public override void Update()
     {
-        // While a service shows something over the game (leaderboard page, advert), input is theirs.
-        if (ServicesUi.IsOverlayOpen) return;
         // A press that lands on a control belongs to the control, not to the steering.
         if (Input.GetMouseButtonDown(0)) _pressOnUi = UiEvents.IsPointerOverUi;
         if (!isGameOver && canControl && SceneObject.Exists(currentAnimal)) Steer();

@@ -54,7 +54,7 @@ public sealed class GoldMinerLevelManager : GameController<GoldMinerLevelManager
     {
         // A service page over the game (leaderboard, login, advert) holds the level: its clock must not run out
         // while the player cannot play.
-        if (!isLevelActive || ServicesUi.IsOverlayOpen) return;
+        if (!isLevelActive || ServiceOverlays.GameCovered) return;
         currentTime -= GameClock.DeltaTime;
         UpdateUI();
         if (currentTime > 0) return;

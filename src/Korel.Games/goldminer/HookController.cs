@@ -57,7 +57,7 @@ public sealed class HookController : Singleton<HookController>
     public override void Update()
     {
         // Held still with the level clock while a service page covers the game.
-        if (ServicesUi.IsOverlayOpen) return;
+        if (ServiceOverlays.GameCovered) return;
         switch (currentState)
         {
             case HookState.Swinging:

@@ -92,8 +92,6 @@ public sealed class GomokuGame : GameController<GomokuGame>
     public override void Update()
     {
         if (_rules.gameOver || !Input.GetMouseButtonDown(0)) return;
-        // An advert, leaderboard page or ranking shown over the board takes the tap meant for it.
-        if (ServicesUi.IsOverlayOpen) return;
         // A board scaled to nothing has no local space to tap into.
         if (!TryScreenToBoardLocal(Input.MousePosition, out var local)) return;
         var grid = GetGridPosition(local);

@@ -57,7 +57,7 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Space) && !ServicesUi.IsOverlayOpen) MuYuClick();
+        if (Input.GetKeyDown(KeyCode.Space)) MuYuClick();
     }
 
     /// <summary>Esc first closes an open fish-choice panel, then the toy.</summary>

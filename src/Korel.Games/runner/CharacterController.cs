@@ -50,8 +50,7 @@ public sealed class CharacterController : GameController<CharacterController>
     {
         if (isDead) return;
         bool pause = Input.GetKeyDown(KeyCode.P), jump = isGrounded && JumpPressed();
-        // A service page over the game (the leaderboard) takes the keys; its own widgets take the taps.
-        if ((!pause && !jump) || ServicesUi.IsOverlayOpen) return;
+        if (!pause && !jump) return;
         if (pause)
         {
             if (ScoreController.Instance.isStop) JiXuGame(); else PauseGame();

@@ -72,7 +72,7 @@ public sealed class GameManager : GameController<GameManager>
             if (_coveredFrame != GameClock.FrameCount)
             {
                 _coveredFrame = GameClock.FrameCount;
-                _covered = ServicesUi.IsOverlayOpen;
+                _covered = ServiceOverlays.GameCovered;
             }
             return _covered;
         }

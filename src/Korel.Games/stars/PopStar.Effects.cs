@@ -28,7 +28,7 @@ public sealed partial class PopStar
 
     public override void Update()
     {
-        if (Input.PointerDown) timer = 0;
+        if (Input.GetMouseButtonDown(0)) timer = 0;
         else timer += GameClock.DeltaTime;
         if (timer >= waitTime)
         {
@@ -38,7 +38,6 @@ public sealed partial class PopStar
         if (_hintElapsed >= 0f) StepHint(GameClock.DeltaTime);
     }
 
-    private static InputState Input => Engine.Current.Input;
 
     public void StartScoreText(Star sameStar, int index)
     {

@@ -42,11 +42,11 @@ public sealed class GameContractTests
         var canvas = KitCanvas();
         host.Tap(canvas.Find("Hud/Button_NationalRank")!);
         host.Step(2);
-        Assert.True(ServicesUi.IsOverlayOpen);
+        Assert.True(ServiceOverlays.AnyShown);
         host.PressKey(KeyCode.Escape);
         host.Step(3);
         Assert.True(Scenes.Get("KitGame").IsLoaded);
-        Assert.False(ServicesUi.IsOverlayOpen);
+        Assert.False(ServiceOverlays.AnyShown);
 
         host.PressKey(KeyCode.Escape);
         host.Step(3);
@@ -98,6 +98,6 @@ public sealed class GameContractTests
         app.PressKey(KeyCode.Escape);
         app.StepSeconds(0.3f);
         Assert.False(settings.ActiveSelf);
-        Assert.False(ServicesUi.IsOverlayOpen);
+        Assert.False(ServiceOverlays.AnyShown);
     }
 }

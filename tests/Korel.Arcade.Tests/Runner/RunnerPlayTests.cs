@@ -74,7 +74,7 @@ public sealed class RunnerPlayTests
         f.Tap("Button_Rank");
         f.App.Step(2);
         Assert.Equal(1, f.App.PagesOpened(LeaderboardManager.leaderboardId_KongLongJump));
-        Assert.True(ServicesUi.IsOverlayOpen);
+        Assert.True(ServiceOverlays.AnyShown);
         Assert.True(f.Score.isStop);
         f.App.PressKey(KeyCode.Space);
         f.App.PressKey(KeyCode.P);

@@ -264,9 +264,9 @@ public sealed class PanelRankTests
         using var backend = new RankBackend();
         app.EnsureInput();
         var panel = MountAndShow(app, "3");
-        Assert.True(ServicesUi.IsOverlayOpen);
+        Assert.True(ServiceOverlays.AnyShown);
         app.Tap(panel.SceneObject.Find("Card/Close")!);
-        Assert.False(ServicesUi.IsOverlayOpen);
+        Assert.False(ServiceOverlays.AnyShown);
         Assert.False(panel.SceneObject.ActiveSelf);
         panel.Show();
         app.Step();
