@@ -143,7 +143,7 @@ public sealed class Monkey
         }
         var pick = buttons[_random.Next(buttons.Count)];
         // The close button mostly stays untouched, so the run plays the game rather than the hub.
-        if (pick.SceneObject.Name == _game.CloseButtonName && _random.Next(20) != 0) return;
+        if (pick.SceneObject.Name == GameSceneKit.CloseButtonName && _random.Next(20) != 0) return;
         Tap(Screen.CanvasToScreen(pick.SceneObject.UiRect.CanvasRect.Center));
     }
 

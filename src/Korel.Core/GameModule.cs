@@ -62,12 +62,6 @@ public abstract class GameModule
 
     public static GameModule? Find(string sceneName) => All.FirstOrDefault(m => m.SceneName == sceneName);
 
-    /// <summary>
-    /// The name of the game's close button object, found anywhere in its scene. The kit's is "Button_Close"; a game
-    /// with its own layout names its own.
-    /// </summary>
-    public virtual string CloseButtonName => "Button_Close";
-
     /// <summary>The close button of the loaded scene, or null when the scene is not open or has none.</summary>
     public Button? FindCloseButton()
     {
@@ -75,7 +69,7 @@ public abstract class GameModule
         if (!scene.IsLoaded) return null;
         foreach (var root in scene.RootObjects)
             foreach (var b in root.GetComponentsInChildren<Button>(includeInactive: false))
-                if (b.SceneObject.Name == CloseButtonName) return b;
+                if (b.SceneObject.Name == GameSceneKit.CloseButtonName) return b;
         return null;
     }
 

@@ -13,6 +13,19 @@ public sealed class GameSceneKit
     /// <summary>Height of the HUD button row's centre below the canvas top (the banner strip takes the top 100).</summary>
     public const float HudRowY = -195;
     public const float HudButtonSize = 110;
+    /// <summary>The close button's name in every game (found by the hub's tests and the monkey).</summary>
+    public const string CloseButtonName = "Button_Close";
+
+    /// <summary>The HUD's slots in its row: close top left, then extras; leaderboard top right, national rank beside it.</summary>
+    public static readonly Vector2 CloseSlot = new(95, HudRowY);
+    public static readonly Vector2 LeaderboardSlot = new(-95, HudRowY);
+    public static readonly Vector2 NationalRankSlot = new(-225, HudRowY);
+
+    /// <summary>The slot of the game's <paramref name="index"/>th extra button (pause, restart...), right of close.</summary>
+    public static Vector2 ExtraSlot(int index) => new(225 + 130 * index, HudRowY);
+
+    /// <summary>Runs before every HUD button's action (a game's click sound).</summary>
+    public Action? Clicked { get; set; }
 
     public SceneObject CameraObject { get; }
     public Camera Camera { get; }
@@ -66,12 +79,20 @@ public sealed class GameSceneKit
 
     /// <summary>The close button, top left: the close contract of <paramref name="controller"/>.</summary>
     public Button CloseButton(IGameController controller) =>
-        HudButton("Button_Close", ArtIcon.Close, Anchors.TopLeft, new Vector2(95, HudRowY), () => controller.CloseThisScene(Module.SceneName));
+        HudButton(CloseButtonName, ArtIcon.Close, Anchors.TopLeft, CloseSlot, () => controller.CloseThisScene(Module.SceneName));
+
+    /// <summary>The game's <paramref name="index"/>th extra HUD button (pause, restart...), in the row right of close.</summary>
+    public Button ExtraButton(int index, string name, ArtIcon icon, Action? onClick) =>
+        HudButton(name, icon, Anchors.TopLeft, ExtraSlot(index), onClick);
 
     /// <summary>A round-cornered icon button in the HUD's style, for a game's own extra buttons.</summary>
     public Button HudButton(string name, ArtIcon icon, Vector2 anchor, Vector2 position, Action? onClick)
     {
-        var b = Ui.Button(Hud, name, Art.RoundedPanel(Palette.Primary, 32), Color.White, null, onClick)
+        var b = Ui.Button(Hud, name, Art.RoundedPanel(Palette.Primary, 32), Color.White, null, () =>
+            {
+                Clicked?.Invoke();
+                onClick?.Invoke();
+            })
             .Placed(anchor, position, new Vector2(HudButtonSize, HudButtonSize));
         var img = Ui.Image(b.SceneObject, "Icon", Art.Icon(icon), Palette.TextOnPrimary, Anchors.Center, Vector2.Zero, new Vector2(70, 70));
         img.RaycastTarget = false;
@@ -87,6 +108,12 @@ public sealed class GameSceneKit
     public void Finish()
     {
         Hud.SetAsLastSibling();
+        RaiseKeptOnTop();
+    }
+
+    /// <summary>Draws the panels kept on top over everything else (for a game that orders its own layers).</summary>
+    public void RaiseKeptOnTop()
+    {
         foreach (var panel in _onTop)
             if (!panel.IsDestroyed) panel.SetAsLastSibling();
     }

@@ -4,7 +4,7 @@ using Korel.Platform;
 
 namespace Korel.Games.Game2048;
 
-/// <summary>The 2048 scene's content: camera, dispatcher, canvas, header, board with its grid, buttons and panels.</summary>
+/// <summary>The 2048 scene's content: the kit (camera, dispatcher, canvas, HUD buttons), header, board with its grid and panels.</summary>
 public static class Game2048Scene
 {
     public const float BoardSize = 960f;
@@ -20,12 +20,8 @@ public static class Game2048Scene
 
     public static void Build(Scene scene)
     {
-        var camera = SceneObject.Create("Main Camera");
-        camera.AddComponent<Camera>(c => c.BackgroundColor = Game2048Palette.Page);
-        camera.AddComponent<AudioListener>();
-        SceneObject.Create("EventSystem").AddComponent<InputEventDispatcher>();
-
-        var canvas = Canvas.Create("Canvas2048").SceneObject;
+        var kit = GameSceneKit.Create(GameModule.Get<Game2048Module>(), Game2048Palette.Page);
+        var canvas = kit.Canvas;
         Ui.Panel(canvas, "Background", Game2048Palette.Page).RaycastTarget = false;
 
         var header = Header(canvas, out var scoreText, out var bestText);
@@ -43,38 +39,28 @@ public static class Game2048Scene
         });
 
         var rounded = Art.RoundedPanel(Color.White, 24, shade: 0.03f);
-        Ui.Button(controls, "CloseButton", rounded, Game2048Palette.Button, "返回",
-                () => manager.CloseThisScene(Manager2048.SceneName), 48, Game2048Palette.LightText)
-            .Placed(Anchors.TopLeft, new Vector2(170, -400), new Vector2(260, 110));
-        Ui.Button(controls, "RankButton", rounded, Game2048Palette.Button, "排行榜",
-                manager.ShowTapRank, 48, Game2048Palette.LightText)
-            .Placed(Anchors.Top, new Vector2(0, -400), new Vector2(260, 110));
         Ui.Button(controls, "RestartButton", rounded, Game2048Palette.Button, "新游戏",
                 manager.NewGame, 48, Game2048Palette.LightText)
-            .Placed(Anchors.TopRight, new Vector2(-170, -400), new Vector2(260, 110));
+            .Placed(Anchors.TopRight, new Vector2(-190, -500), new Vector2(300, 100));
         againButton.OnClick.AddListener(manager.NewGame);
 
         Ui.Text(canvas, "Hint", "滑动屏幕或按方向键 / W A S D 移动方块，相同数字合并", 36, Game2048Palette.DarkText)
-            .Placed(Anchors.Bottom, new Vector2(0, 280), new Vector2(960, 110));
+            .Placed(Anchors.Bottom, new Vector2(0, 240), new Vector2(960, 110));
         _ = header;
-        // The national ranking of this game, opened from its own button under the hint.
-        var nationalButton = Ui.Button(controls, "NationalRankButton", rounded, Game2048Palette.Button, "全国排名",
-                null, 48, Game2048Palette.LightText)
-            .Placed(Anchors.Bottom, new Vector2(0, 170), new Vector2(360, 110));
-        var rank = PanelRank.Mount(canvas, "3");
-        nationalButton.OnClick.AddListener(rank.Show);
-        // The game-over panel draws over the board, the rank panel over everything.
+        kit.StandardButtons(manager);
+        // The game-over panel draws over the board, the HUD over it, the rank panel over everything.
         overPanel.SetAsLastSibling();
-        rank.SceneObject.SetAsLastSibling();
+        kit.Finish();
     }
 
     private static SceneObject Header(SceneObject canvas, out Text scoreText, out Text bestText)
     {
         var header = Ui.Node(canvas, "Header");
+        // Below the HUD row: the title on the left, the two score boxes on the right.
         Ui.Text(header, "Title", "2048", 150, Game2048Palette.DarkText, Alignment.Left)
-            .Placed(Anchors.TopLeft, new Vector2(60, -150), new Vector2(420, 180), new Vector2(0, 1));
-        scoreText = ScoreBox(header, "ScoreBox", "分数", new Vector2(-320, -150));
-        bestText = ScoreBox(header, "BestBox", "最高", new Vector2(-60, -150));
+            .Placed(Anchors.TopLeft, new Vector2(60, -270), new Vector2(420, 180), new Vector2(0, 1));
+        scoreText = ScoreBox(header, "ScoreBox", "分数", new Vector2(-320, -270));
+        bestText = ScoreBox(header, "BestBox", "最高", new Vector2(-60, -270));
         return header;
     }
 

@@ -49,8 +49,7 @@ public static class HeChengDaXiGuaScene
 
         var hud = BuildHud(kit);
         var gameOver = BuildGameOver(kit.Canvas, out var finalScore, out var restartButton, out var closeButton, out var rankButton);
-        var nationalRank = PanelRank.Mount(kit.Canvas, module.RankGameId!);
-        hud.national.OnClick.AddListener(nationalRank.Show);
+        kit.NationalRankButton();
 
         var gameObj = SceneObject.Create("HeChengDaXiGua");
         var clips = gameObj.AddComponent<AudioClipManager>(c =>
@@ -179,15 +178,13 @@ public static class HeChengDaXiGuaScene
         });
     }
 
-    private static (Text score, Text best, Button close, Button restart, Button rank, Button national) BuildHud(GameSceneKit kit)
+    private static (Text score, Text best, Button close, Button restart, Button rank) BuildHud(GameSceneKit kit)
     {
         var hud = kit.Hud;
-        const float y = GameSceneKit.HudRowY;
-        // The kit's row, with the restart button taking the leaderboard's usual corner.
-        var close = kit.HudButton("Button_Close", ArtIcon.Close, Anchors.TopLeft, new Vector2(95, y), null);
-        var restart = kit.HudButton("Button_Restart", ArtIcon.Refresh, Anchors.TopRight, new Vector2(-95, y), null);
-        var rank = kit.HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-225, y), null);
-        var national = kit.HudButton("Button_NationalRank", ArtIcon.Trophy, Anchors.TopLeft, new Vector2(225, y), null);
+        // The kit's slots: close and restart on the left, leaderboard and national rank on the right.
+        var close = kit.HudButton(GameSceneKit.CloseButtonName, ArtIcon.Close, Anchors.TopLeft, GameSceneKit.CloseSlot, null);
+        var restart = kit.ExtraButton(0, "Button_Restart", ArtIcon.Refresh, null);
+        var rank = kit.HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, GameSceneKit.LeaderboardSlot, null);
 
         var pill = Ui.Image(hud, "ScoreCard", Art.RoundedPanel(Palette.Surface, 40, Palette.SurfaceAlt, 4), Color.White,
             Anchors.Top, new Vector2(0, -200), new Vector2(380, 150));
@@ -204,7 +201,7 @@ public static class HeChengDaXiGuaScene
 
         Ui.Text(hud, "Hint", "拖动水果瞄准，松手落下；相同水果碰到一起会合成更大的水果", 30, Palette.Text.WithAlpha(0.6f))
             .Placed(Anchors.Bottom, new Vector2(0, 105), new Vector2(980, 90));
-        return (score, best, close, restart, rank, national);
+        return (score, best, close, restart, rank);
     }
 
     private static SceneObject BuildGameOver(SceneObject canvas, out Text finalScore, out Button restart, out Button close, out Button rank)

@@ -57,9 +57,10 @@ public static class RunnerScene
         var character = BuildCharacter(audio);
         character.GetComponent<CharacterAnimator>()!.ground = ground.GetComponent<LoopingBackground>();
         kit.CloseButton(character);
-        kit.HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-95, GameSceneKit.HudRowY), character.ShowRankPaused);
-        var pause = kit.HudButton("Button_Pause", ArtIcon.Pause, Anchors.TopLeft, new Vector2(225, GameSceneKit.HudRowY), character.PauseGame);
-        var resume = kit.HudButton("Button_Continue", ArtIcon.Play, Anchors.TopLeft, new Vector2(225, GameSceneKit.HudRowY), character.JiXuGame);
+        // The leaderboard pauses the run before its page opens.
+        kit.HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, GameSceneKit.LeaderboardSlot, character.ShowRankPaused);
+        var pause = kit.ExtraButton(0, "Button_Pause", ArtIcon.Pause, character.PauseGame);
+        var resume = kit.ExtraButton(0, "Button_Continue", ArtIcon.Play, character.JiXuGame);
         character.pauseButton = pause.SceneObject;
         character.continueButton = resume.SceneObject;
         character.pausedBadge = BuildPausedBadge(kit.Hud);

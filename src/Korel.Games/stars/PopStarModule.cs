@@ -15,7 +15,6 @@ public sealed class PopStarModule : GameModule
     public override string? LeaderboardField => "Popstar";
     public override string? LeaderboardDefaultId => "kpopstar0000000001";
     public override string? RankGameId => "1";
-    public override string CloseButtonName => "ButtonClose";
 
     public override IReadOnlyList<RewardKind> Rewards { get; } =
     [

@@ -17,13 +17,10 @@ public static class PopStarScene
 
     public static void Build(Scene scene)
     {
-        var camera = SceneObject.Create("Main Camera");
-        camera.AddComponent<Camera>(c => c.BackgroundColor = NightDeep);
-        camera.AddComponent<AudioListener>();
-        SceneObject.Create("EventSystem").AddComponent<InputEventDispatcher>();
-
-        var root = Canvas.Create("PopStarCanvas", 10).SceneObject;
-        Ui.Panel(root, "Background", Color.White, Art.Gradient(Night, NightDeep)).RaycastTarget = true;
+        var kit = GameSceneKit.Create(GameModule.Get<PopStarModule>(), NightDeep, canvasSortingOrder: 10);
+        var root = kit.Canvas;
+        // The night sky takes the taps that miss a star, so they reach nothing under the canvas.
+        kit.Backdrop(Art.Gradient(Night, NightDeep)).RaycastTarget = true;
 
         var manager = SceneObject.Create("PopStarManager");
         var clips = manager.AddComponent<AudioClipManager>(a =>
@@ -37,7 +34,7 @@ public static class PopStarScene
         manager.AddComponent<SkinController>();
         manager.AddComponent<SaveLoad_PopStar_Manager>();
 
-        var hud = BuildHud(root, out var total, out var target, out var best, out var levelText);
+        var hud = BuildHud(kit.Hud, out var total, out var target, out var best, out var levelText);
         var board = BuildBoard(root);
         var banner = Ui.Text(root, "textScoreGet", "", 64, Color.White).Placed(Anchors.Bottom, new Vector2(0, 1400), new Vector2(1000, 90));
         banner.OutlineColor = Color.Hex(0x5A2A6A);
@@ -110,22 +107,8 @@ public static class PopStarScene
         skinButton.OnClick.AddListener(() => { clips.ClickBtnClip01(); skinPanel.SetActive(true); });
         foreach (var b in colourButtons) b.GetComponent<Button>()!.OnClick.AddListener(b.FreshStar);
 
-        IconButton(root, "ButtonClose", ArtIcon.Close, Anchors.TopLeft, new Vector2(90, -205), () =>
-        {
-            clips.ClickBtnClip01();
-            game.CloseThisScene(PopStar.SceneName);
-        });
-        IconButton(root, "ButtonRank", ArtIcon.Leaderboard, Anchors.TopRight, new Vector2(-90, -205), () =>
-        {
-            clips.ClickBtnClip01();
-            game.ShowTapRank();
-        });
-        var rank = PanelRank.Mount(root, "1");
-        IconButton(root, "ButtonNationalRank", ArtIcon.Trophy, Anchors.TopRight, new Vector2(-215, -205), () =>
-        {
-            clips.ClickBtnClip01();
-            rank.Show();
-        });
+        kit.Clicked = clips.ClickBtnClip01;
+        kit.StandardButtons(game);
 
         // The floating numbers fly over the HUD, the badge over everything.
         hud.SetAsLastSibling();
@@ -139,14 +122,13 @@ public static class PopStarScene
         failPanel.SetAsLastSibling();
         skinPanel.SetAsLastSibling();
         badge.SceneObject.SetAsLastSibling();
-        rank.SceneObject.SetAsLastSibling();
+        kit.RaiseKeptOnTop();
     }
 
     // HUD ----------------------------------------------------------------------------------------
 
-    private static SceneObject BuildHud(SceneObject root, out Text total, out Text target, out Text best, out Text level)
+    private static SceneObject BuildHud(SceneObject hud, out Text total, out Text target, out Text best, out Text level)
     {
-        var hud = Ui.Node(root, "Hud");
         var bestCard = Ui.Image(hud, "BestCard", Art.RoundedPanel(Color.Black.WithAlpha(0.28f), 36), Color.White,
             Anchors.Bottom, new Vector2(0, 1715), new Vector2(420, 84));
         Ui.Text(bestCard.SceneObject, "Label", "最高分", 34, Palette.Highlight, Alignment.Left).Filled(32, 0, 0, 0);
@@ -374,13 +356,5 @@ public static class PopStarScene
         Ui.Image(close.SceneObject, "Icon", Art.Icon(ArtIcon.Close), Color.White, Anchors.Center, Vector2.Zero, new Vector2(56, 56)).RaycastTarget = false;
         close.OnClick.AddListener(() => { clips.ClickBtnClip01(); panel.SetActive(false); });
         return panel;
-    }
-
-    private static Button IconButton(SceneObject root, string name, ArtIcon icon, Vector2 anchor, Vector2 pos, Action onClick)
-    {
-        var b = Ui.Button(root, name, Art.Circle(Color.Black.WithAlpha(0.35f), 128, Color.White.WithAlpha(0.5f), 5), Color.White, null, onClick)
-            .Placed(anchor, pos, new Vector2(110, 110));
-        Ui.Image(b.SceneObject, "Icon", Art.Icon(icon), Color.White, Anchors.Center, Vector2.Zero, new Vector2(64, 64)).RaycastTarget = false;
-        return b;
     }
 }

@@ -60,7 +60,7 @@ public sealed class EveryGameTests
 
         OpenFromCard(app, game);
         var close = game.FindCloseButton();
-        Assert.True(close != null, $"{sceneName} has no button named {game.CloseButtonName}");
+        Assert.True(close != null, $"{sceneName} has no button named {GameSceneKit.CloseButtonName}");
         app.StepSeconds(1f);
         app.Tap(close!.SceneObject);
         AssertClosed(app, game, rootsBefore, "the close button");

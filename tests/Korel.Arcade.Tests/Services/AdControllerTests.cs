@@ -59,7 +59,7 @@ public sealed class AdControllerTests
         app.Prefs.SetString(Cat, ServiceTestKit.Yesterday);
         app.EnsureInput();
         app.Open(PopStar.SceneName);
-        var canvas = Scenes.Get(PopStar.SceneName).RootObjects.First(r => r.Name == "PopStarCanvas");
+        var canvas = Scenes.Get(PopStar.SceneName).RootObjects.First(r => r.Name == "Canvas");
         app.Prefs.SetInt(Colour, 0);
         app.Prefs.SetInt(Hammer, 0);
 

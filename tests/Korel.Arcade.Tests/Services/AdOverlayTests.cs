@@ -29,8 +29,8 @@ public sealed class AdOverlayTests
     }
 
     [Theory]
-    [InlineData(PopStar.SceneName, "ButtonClose")]
-    [InlineData(Manager2048.SceneName, "CloseButton")]
+    [InlineData(PopStar.SceneName, "Button_Close")]
+    [InlineData(Manager2048.SceneName, "Button_Close")]
     [InlineData(HeChengDaXiGua.SceneName, "Button_Close")]
     public void GameOpenedBeforeTheBannerLoadedGetsItOnceLoadedClearOfItsCloseButton(string scene, string closeButton)
     {

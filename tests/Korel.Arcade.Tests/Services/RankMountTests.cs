@@ -6,8 +6,8 @@ namespace Korel.Arcade.Tests.Services;
 public sealed class RankMountTests
 {
     [Theory]
-    [InlineData("Game6_PopStar", "ButtonNationalRank", "1")]
-    [InlineData("Game7_2048", "NationalRankButton", "3")]
+    [InlineData("Game6_PopStar", "Button_NationalRank", "1")]
+    [InlineData("Game7_2048", "Button_NationalRank", "3")]
     [InlineData("Game4_HeChengDaXiGua", "Button_NationalRank", "2")]
     public void TheRankButtonShowsThePanelOfThatGame(string sceneName, string buttonName, string gameId)
     {

@@ -119,7 +119,7 @@ public sealed class RankServerClientTests
     private static PanelRank OpenNationalRank(ArcadeHost app, Scene scene)
     {
         var panel = Scenes.FindObjectsOfType<PanelRank>(includeInactive: true).Single(p => p.Scene == scene);
-        app.Tap(scene.RootObjects.Select(r => r.FindDeep("NationalRankButton")).First(b => b != null)!);
+        app.Tap(scene.RootObjects.Select(r => r.FindDeep("Button_NationalRank")).First(b => b != null)!);
         return panel;
     }
 

@@ -129,8 +129,8 @@ public class PopStarLevelTests
         var stamp = badge.UiRect.CanvasRect;
         foreach (var name in new[] { "TargetCard/Label", "TargetCard/TargetScoreText", "LevelCard/Label", "TotalCard/Label" })
             Assert.False(stamp.Overlaps(Glyphs(h.Find("Hud/" + name).GetComponent<Text>()!)), "badge over " + name);
-        foreach (var name in new[] { "ButtonClose", "ButtonRank", "ButtonNationalRank" })
-            Assert.False(stamp.Overlaps(h.Find(name).UiRect.CanvasRect), "badge over " + name);
+        foreach (var name in new[] { "Button_Close", "Button_Rank", "Button_NationalRank" })
+            Assert.False(stamp.Overlaps(h.Find("Hud/" + name).UiRect.CanvasRect), "badge over " + name);
     }
 
     // Where a centred one-line text's letters are, not its whole box.
