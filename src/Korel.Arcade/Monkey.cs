@@ -176,7 +176,7 @@ public sealed class Monkey
                 AdController.Instance.showIntersAutoAd();
                 break;
             case 3:
-                if (ServicesUi.HasInstance && ServicesUi.Instance.Dialog is { IsOpen: false } dialog) _ = dialog.Ask();
+                if (ServiceOverlays.Current.Dialog is { IsOpen: false } dialog) _ = dialog.Ask();
                 break;
             default:
                 var rewards = _game.Rewards;

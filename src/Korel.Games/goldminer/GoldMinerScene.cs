@@ -301,11 +301,11 @@ public static class GoldMinerScene
 
     // HUD ------------------------------------------------------------------------------------------------------
 
-    private sealed record Hud(Text score, Text target, Text level, Text time, SceneObject hand, Image elapsed, Text scorePlus,
+    private sealed record GoldMinerHud(Text score, Text target, Text level, Text time, SceneObject hand, Image elapsed, Text scorePlus,
         Text tip, Button bomb, Text bombCount, SceneObject iconRow, List<Image> icons, SceneObject timePill,
         SceneObject banner, Text bannerTitle, Text bannerGoal);
 
-    private static Hud BuildHud(GameSceneKit kit)
+    private static GoldMinerHud BuildHud(GameSceneKit kit)
     {
         var hudRoot = kit.Hud;
         var sign = Decor(hudRoot, "ScoreBoard", Art.RoundedPanel(GoldMinerArt.Sign, 36, GoldMinerArt.WoodDark, 6), Anchors.Top,
@@ -381,7 +381,7 @@ public static class GoldMinerScene
         var bannerGoal = Ui.Text(banner, "Goal", "目标 500", 46, Palette.Text).Placed(Anchors.Center, new Vector2(0, -55), new Vector2(600, 60));
         banner.SetActive(false);
 
-        return new Hud(score, target, level, time, hand, elapsed, scorePlus, tip, bomb, bombCount, iconRow, icons, timePill,
+        return new GoldMinerHud(score, target, level, time, hand, elapsed, scorePlus, tip, bomb, bombCount, iconRow, icons, timePill,
             banner, bannerTitle, bannerGoal);
     }
 

@@ -79,10 +79,10 @@ public sealed class InputUnderOverlayTests
         switch (overlay)
         {
             case "leaderboard page":
-                ServicesUi.Instance.Leaderboard!.Open(game.LeaderboardId ?? "none", "public");
+                ServiceOverlays.Current.Leaderboard!.Open(game.LeaderboardId ?? "none", "public");
                 return () => app.PressKey(KeyCode.Escape);
             case "login dialog":
-                var dialog = ServicesUi.Instance.Dialog!;
+                var dialog = ServiceOverlays.Current.Dialog!;
                 _ = dialog.Ask();
                 return dialog.Cancel;
             case "advert":
