@@ -3,7 +3,7 @@ using Korel.Platform;
 
 namespace Korel.Arcade;
 
-public static partial class ServiceOverlaysMount
+internal static partial class ServiceOverlaysMount
 {
     private static void BuildPanels(SceneObject hubCanvas, SceneObject panel, IReadOnlyList<GameModule> games)
     {

@@ -8,7 +8,7 @@ namespace Korel.Arcade;
 /// sign-in panels, login dialog, leaderboard page), and, in the row the hub keeps in its bottom bar, the login card,
 /// the account chip and the sign-in and shop buttons. Settings are read here.
 /// </summary>
-public static partial class ServiceOverlaysMount
+internal static partial class ServiceOverlaysMount
 {
     /// <param name="hubCanvas">the hub's canvas root</param>
     /// <param name="panel">the hub's panel (hidden while a game is open)</param>

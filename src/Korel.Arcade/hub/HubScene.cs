@@ -7,7 +7,7 @@ namespace Korel.Arcade;
 /// The hub scene's content: the controller with its clips, the audio service, and the panel with the title,
 /// the filter row, the game list, the settings card and a bottom bar where the services add their buttons.
 /// </summary>
-public static class HubScene
+internal static class HubScene
 {
     public const string SettingsPanelName = "SettingsPanel";
     /// <summary>Path under the panel of the row the services fill with their buttons (shop, sign-in, ...).</summary>

@@ -8,7 +8,7 @@ namespace Korel.Games.GoldMiner;
 /// minerals, the HUD (score, target, level, clock, bomb, skill icons) and the level-complete and game-over panels.
 /// World units, y up; the camera shows 6.75 x 12 units around the origin.
 /// </summary>
-public static class GoldMinerScene
+internal static class GoldMinerScene
 {
     public const float CameraSize = 6f;
     public const float SurfaceY = 2.7f;

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Rewards;
 
 /// <summary>The advert overlay the hub mounted, found in the overlay list.</summary>
-public static class ServiceOverlaysRewards
+internal static class ServiceOverlaysRewards
 {
     extension(ServiceOverlays overlays)
     {
