@@ -3,14 +3,51 @@ using Korel.Platform;
 
 namespace Korel.Arcade;
 
-/// <summary>What a monkey run saw: its frames, how often the game had to be reopened, and every error line.</summary>
-internal sealed record MonkeyReport(string SceneName, int Seed, int Frames, int Reopened, IReadOnlyList<string> Errors)
+/// <summary>
+/// What a monkey run saw: its frames, how often the game had to be reopened, the error lines that are faults, and
+/// apart from them the services' error lines of a player who is offline or logged out.
+/// </summary>
+internal sealed record MonkeyReport(string SceneName, int Seed, int Frames, int Reopened, IReadOnlyList<string> Errors,
+    int OfflineLines = 0, int LoggedOutLines = 0)
 {
     public bool Clean => Errors.Count == 0;
 
     public override string ToString() =>
         $"monkey: {SceneName}, seed {Seed}, {Frames} frames, reopened {Reopened} times, " +
+        $"{OfflineLines} offline and {LoggedOutLines} logged-out lines, " +
         (Clean ? "clean" : $"{Errors.Count} error lines, first: {Errors[0]}");
+}
+
+/// <summary>Keeps a run's error lines, the expected ones (<see cref="ServiceLog"/>) counted apart from the faults.</summary>
+internal sealed class MonkeyLog : ILogSink, IDisposable
+{
+    private readonly object _gate = new();
+    private readonly List<string> _faults = new();
+    private int _offline, _loggedOut;
+
+    public MonkeyLog() => Log.AddSink(this);
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level != LogLevel.Error) return;
+        // Services may log from their network tasks.
+        lock (_gate)
+        {
+            switch (ServiceLog.Writing)
+            {
+                case ExpectedFailure.Offline: _offline++; break;
+                case ExpectedFailure.LoggedOut: _loggedOut++; break;
+                default: _faults.Add(entry.Message); break;
+            }
+        }
+    }
+
+    public (List<string> Faults, int Offline, int LoggedOut) Read()
+    {
+        lock (_gate) return (_faults.ToList(), _offline, _loggedOut);
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
 }
 
 /// <summary>
@@ -44,7 +81,7 @@ internal sealed class Monkey
     /// <summary>Opens the game from the hub and plays <paramref name="frames"/> frames of 1/60 s.</summary>
     public static MonkeyReport Run(Engine engine, HeadlessBackend backend, GameModule game, int frames, int seed)
     {
-        using var log = Log.Capture();
+        using var log = new MonkeyLog();
         var monkey = new Monkey(backend, game, seed);
         int played = 0;
         try
@@ -62,8 +99,8 @@ internal sealed class Monkey
             Log.Error($"monkey: frame {played} threw {e}");
         }
         backend.SetPointer(Vector2.Zero, false);
-        var errors = log.Errors.Select(e => e.Message).ToList();
-        return new MonkeyReport(game.SceneName, seed, played, monkey.Reopened, errors);
+        var (faults, offline, loggedOut) = log.Read();
+        return new MonkeyReport(game.SceneName, seed, played, monkey.Reopened, faults, offline, loggedOut);
     }
 
     /// <summary>Sets the input of the next frame.</summary>

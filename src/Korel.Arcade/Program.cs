@@ -33,9 +33,8 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Data folder {dataDir} cannot be written ({e.Message})");
-            Log.RemoveSink(console);
-            return 1;
+            // A read-only data folder still plays: the store says what that means for progress.
+            Log.Warning($"Log file {Path.Combine(dataDir, "korel.log")} cannot be written ({e.Message}); the log goes to the console only");
         }
 
         try

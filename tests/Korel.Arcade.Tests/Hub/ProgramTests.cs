@@ -54,7 +54,8 @@ public sealed class ProgramTests : IDisposable
         finally { Console.SetOut(saved); }
         var report = output.ToString().Split('\n').Single(l => l.StartsWith("monkey: ", StringComparison.Ordinal));
         Assert.StartsWith("monkey: Game7_2048, seed 9, 600 frames", report);
-        // Offline the rank panel's failed requests are error lines, and the run says so in its status.
+        // Offline and logged out, the services' expected lines are counted apart; only faults fail the run.
+        Assert.Matches(@"^monkey: Game7_2048, seed 9, 600 frames, reopened \d+ times, \d+ offline and \d+ logged-out lines, ", report);
         Assert.Equal(report.EndsWith("clean", StringComparison.Ordinal) ? 0 : 1, status);
         Assert.Equal(2, Program.Main(new[] { "--monkey", "10", "--scene", "Nope", "--data-dir", _dir }));
     }
@@ -72,14 +73,32 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains($"ERROR --audio-out {nowhere} cannot be written", File.ReadAllText(Path.Combine(_dir, "korel.log")));
     }
 
-    [Fact]
-    public void BrokenSettingsFileFallsBackWithAWarning()
+    public static TheoryData<string, byte[]> BrokenSettings => new()
+    {
+        { "not json", "{ not json"u8.ToArray() },
+        { "lone high surrogate", """{"ranking.baseUrl":"\ud800"}"""u8.ToArray() },
+        { "lone low surrogate deep inside", """{"other":{"list":["ok","\udc00"]}}"""u8.ToArray() },
+        { "lone surrogate in a key", """{"\ud800":1}"""u8.ToArray() },
+        { "bytes that are not UTF-8", [.. "{\"ranking.baseUrl\":\""u8, 0xFF, 0xFE, .. "\"}"u8] },
+        { "null", "null"u8.ToArray() },
+        { "an array", "[1,2]"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSettings))]
+    public void BrokenSettingsFileFallsBackToTheDefaultsWithOneWarningAndTheHubBuilds(string label, byte[] content)
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{ not json");
-        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "2", "--data-dir", _dir }));
-        var log = File.ReadAllText(Path.Combine(_dir, "korel.log"));
-        Assert.Contains("WARNING settings.json could not be read", log);
-        Assert.DoesNotContain(" ERROR ", log);
+        File.WriteAllBytes(Path.Combine(_dir, "settings.json"), content);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "2", "--data-dir", _dir }));
+            Assert.Equal("http://127.0.0.1:5180", ServiceSettings.RankingBaseUrl);
+        }
+        finally { AppSettings.Current = AppSettings.FromValues(new Dictionary<string, object>()); }
+        var log = File.ReadAllLines(Path.Combine(_dir, "korel.log"));
+        Assert.Single(log, l => l.Contains(" WARNING settings.json could not be read", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+        _ = label;
     }
 }
