@@ -53,6 +53,8 @@ public sealed class EveryGameTests
     {
         var game = Module(sceneName);
         using var app = new ArcadeHost();
+        // A ranking server that answers, so the rank panel's request cannot end in an error line however soon it ends.
+        using var backend = new RankBackend();
         app.EnsureInput();
         app.StepSeconds(1f);
         var music = AudioManager.Instance.musicSource?.Clip;
