@@ -57,10 +57,11 @@ internal sealed class MonkeyLog : ILogSink, IDisposable
 /// </summary>
 internal sealed class Monkey
 {
+    // F3 shows the frame figures: a program key, not a game's.
     private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>()
-        .Where(k => k is not (KeyCode.None or KeyCode.Escape)).ToArray();
+        .Where(k => k is not (KeyCode.None or KeyCode.Escape or FrameStatsSystem.ToggleKey)).ToArray();
 
-    private readonly HeadlessBackend _backend;
+    private readonly IInputFeed _backend;
     private readonly GameModule _game;
     private readonly Random _random;
     private int _dragFrames;
@@ -71,7 +72,10 @@ internal sealed class Monkey
 
     public int Reopened { get; private set; }
 
-    public Monkey(HeadlessBackend backend, GameModule game, int seed)
+    /// <summary>Only the game is played: no service overlay opened (one the game opens is closed at once), no close button.</summary>
+    public bool GameOnly { get; init; }
+
+    public Monkey(IInputFeed backend, GameModule game, int seed)
     {
         _backend = backend;
         _game = game;
@@ -107,6 +111,7 @@ internal sealed class Monkey
     public void Next()
     {
         if (KeepGameOpen()) return;
+        if (GameOnly && CloseServices()) return;
         if (_dragFrames > 0)
         {
             _dragAt = Clamp(_dragAt + _dragStep);
@@ -124,7 +129,8 @@ internal sealed class Monkey
         if (roll < 250) TapButton();
         else if (roll < 400) Tap(RandomPoint());
         else if (roll < 480) StartDrag();
-        else if (roll < 640) _backend.QueueKeyTap(Keys[_random.Next(Keys.Length)]);
+        else if (roll < 640) _backend.QueueKeyTap(PickKey());
+        else if (GameOnly) return;
         else if (roll < 650) OpenOverlay();
         else if (roll < 660) ServiceOverlays.Current.EscapeTopmost();
     }
@@ -150,8 +156,33 @@ internal sealed class Monkey
         return true;
     }
 
+    private KeyCode PickKey()
+    {
+        var play = _game.PlayKeys;
+        // Other keys may close a game (R after snake's game over): a game-only run presses the game's keys alone.
+        if (GameOnly && play.Count > 0) return play[_random.Next(play.Count)];
+        return Keys[_random.Next(Keys.Length)];
+    }
+
+    // The buttons that close the game: its close button and a game-over card's back button.
+    private bool Closes(Button b) => b.SceneObject.Name == GameSceneKit.CloseButtonName || b.SceneObject.Name == GameOverButtons.BackName;
+
+    /// <summary>Whether a point lies on a shown button that would close the game (a game-only run leaves those alone).</summary>
+    private bool OnClosingButton(Vector2 screen)
+    {
+        if (!GameOnly) return false;
+        var scene = Scenes.Get(_game.SceneName);
+        if (!scene.IsLoaded) return false;
+        var canvas = Screen.ScreenToCanvas(screen);
+        foreach (var root in scene.RootObjects)
+            foreach (var b in root.GetComponentsInChildren<Button>())
+                if (Closes(b) && b.SceneObject.UiRect.CanvasRect.Contains(canvas)) return true;
+        return false;
+    }
+
     private void Tap(Vector2 screen)
     {
+        if (OnClosingButton(screen)) return;
         _dragAt = screen;
         if (_random.Next(2) == 0) _backend.QueueClick(screen);
         else
@@ -180,7 +211,8 @@ internal sealed class Monkey
         }
         var pick = buttons[_random.Next(buttons.Count)];
         // The close button mostly stays untouched, so the run plays the game rather than the hub.
-        if (pick.SceneObject.Name == GameSceneKit.CloseButtonName && _random.Next(20) != 0) return;
+        if (pick.SceneObject.Name == GameSceneKit.CloseButtonName && (GameOnly || _random.Next(20) != 0)) return;
+        if (GameOnly && Closes(pick)) return;
         Tap(Screen.CanvasToScreen(pick.SceneObject.UiRect.CanvasRect.Center));
     }
 
@@ -189,6 +221,11 @@ internal sealed class Monkey
         _dragAt = RandomPoint();
         _dragFrames = _random.Next(3, 40);
         var to = RandomPoint();
+        if (OnClosingButton(_dragAt) || OnClosingButton(to))
+        {
+            _dragFrames = 0;
+            return;
+        }
         _dragStep = (to - _dragAt) / _dragFrames;
         _backend.SetPointer(_dragAt, true);
     }
@@ -220,6 +257,19 @@ internal sealed class Monkey
                 if (rewards.Count > 0) AdController.Instance.showVideoAd(rewards[_random.Next(rewards.Count)].Kind);
                 break;
         }
+    }
+
+    // A game's own button may open a service (its ranking, a login, an advert): closed again at once.
+    private bool CloseServices()
+    {
+        if (Engine.Current.FindSystem<SdkSystem>()?.Ads is SimulatedAdNetwork { Current: not null } ads)
+        {
+            ads.CloseCurrent();
+            return true;
+        }
+        if (ServiceOverlays.Current.Topmost == null) return false;
+        ServiceOverlays.Current.EscapeTopmost();
+        return true;
     }
 
     // An interstitial waits for its close cross, which random taps rarely find.

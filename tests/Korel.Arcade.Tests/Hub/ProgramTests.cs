@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korel.Platform;
 
 namespace Korel.Arcade.Tests.Hub;
@@ -71,6 +72,36 @@ public sealed class ProgramTests : IDisposable
         var nowhere = Path.Combine(_dir, "missing-folder", "out.wav");
         Assert.Equal(1, Program.Main(new[] { "--headless", "--frames", "5", "--data-dir", _dir, "--audio-out", nowhere }));
         Assert.Contains($"ERROR --audio-out {nowhere} cannot be written", File.ReadAllText(Path.Combine(_dir, "korel.log")));
+    }
+
+    [Fact]
+    public void FrameStatsFileListsEveryFrameAndFiguresThatAgreeWithThem()
+    {
+        var file = Path.Combine(_dir, "out", "frames.txt");
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "200", "--data-dir", _dir, "--frame-stats", file }));
+        var lines = File.ReadAllLines(file);
+        Assert.StartsWith("# ", lines[0]);
+        var frames = lines.Where(l => l.StartsWith("frame ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
+        Assert.Equal(Enumerable.Range(1, 200).Select(i => i.ToString(CultureInfo.InvariantCulture)), frames.Select(f => f[1]));
+        var ms = frames.Select(f => double.Parse(f[2], CultureInfo.InvariantCulture)).Order().ToList();
+        string Figure(string name) => lines.Single(l => l.StartsWith(name + " ", StringComparison.Ordinal))[(name.Length + 1)..];
+        Assert.Equal("200", Figure("frames"));
+        // Nearest rank over 200 frames: the 100th and the 198th smallest.
+        Assert.Equal(ms[99].ToString("0.000", CultureInfo.InvariantCulture), Figure("p50"));
+        Assert.Equal(ms[197].ToString("0.000", CultureInfo.InvariantCulture), Figure("p99"));
+        Assert.Equal(ms[199].ToString("0.000", CultureInfo.InvariantCulture), Figure("max"));
+        Assert.Equal(new[] { "frames", "p50", "p99", "max" }, lines[^4..].Select(l => l.Split(' ')[0]));
+    }
+
+    [Fact]
+    public void UnwritableFrameStatsFileIsAnErrorAfterTheRun()
+    {
+        Directory.CreateDirectory(_dir);
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var file = Path.Combine(blocker, "frames.txt");
+        Assert.Equal(1, Program.Main(new[] { "--headless", "--frames", "3", "--data-dir", _dir, "--frame-stats", file }));
+        Assert.Contains($"ERROR --frame-stats {file} cannot be written", File.ReadAllText(Path.Combine(_dir, "korel.log")));
     }
 
     public static TheoryData<string, byte[]> BrokenSettings => new()
