@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korel.Gomoku;
 using Korel.Platform;
 
 namespace Korel.Bench;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Korel.Platform;
-using Korel.Snake;
 
 namespace Korel.Bench;
 

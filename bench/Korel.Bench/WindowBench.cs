@@ -251,7 +251,7 @@ public sealed partial class WindowBench : IBenchSuite
     {
         using (var host = new HeadlessHost(seed: 7))
         {
-            Korel.ArcadeApp.Boot(host.Engine);
+            Korel.Arcade.ArcadeApp.Boot(host.Engine);
             host.Step(2);
         }
         var codepoints = Enumerable.Range(32, 95).Concat(FontGlyphs.All).Concat(RaylibFont.PreloadCodepoints).Distinct();

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Korel.Platform;
 
-namespace Korel;
+namespace Korel.Arcade;
 
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args)
     {

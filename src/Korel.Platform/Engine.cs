@@ -32,12 +32,19 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
     public InputState Input { get; } = new();
+    /// <summary>What hides the input from a scene's code (an overlay over a game), or null for none.</summary>
+    public IInputMask? InputMask { get; set; }
+    // What masked code reads: nothing pressed, the pointer where it was when the mask began.
+    private readonly InputState _maskedInput = new();
     public Random Random { get; private set; }
     public IBackend Backend { get; }
     public IPreferenceStore Preferences { get; set; }
     public IAudioOutput Audio { get; set; } = new SilentAudioOutput();
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
     public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>Whether a frame is drawn after it runs (off: the frames run as headless ones do, with the window's input).</summary>
+    public bool Drawing { get; set; } = true;
 
     /// <summary>Maximum fixed steps in one frame, so a slow frame never snowballs.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
@@ -87,6 +94,10 @@ public sealed class Engine : IDisposable
     }
 
     internal void LeaveScene(Scene? previous) => _creationScene = previous;
+
+    /// <summary>The input the running code sees: the frame's, or nothing when the mask covers its scene.</summary>
+    internal InputState VisibleInput =>
+        InputMask is { } mask && _creationScene is { } scene && mask.Masks(scene) ? _maskedInput : Input;
 
     // Registration and destruction ---------------------------------------------------------------
 
@@ -162,6 +173,7 @@ public sealed class Engine : IDisposable
         Input.BeginPoll();
         Backend.PollInput(Input);
         Input.EndPoll();
+        if (InputMask?.BeginFrame() != true) _maskedInput.PointerPosition = Input.PointerPosition;
         Clock.Advance(realDeltaSeconds);
 
         Scenes.ProcessLoads();
@@ -192,7 +204,7 @@ public sealed class Engine : IDisposable
 
         // A frame that asked for a scene is not shown: it would be the in-between picture (the old screen already
         // hidden, the new one not built until the next frame), so the previous frame stays up until the new one.
-        if (Backend.Graphics is { } g && !Scenes.HasPendingLoads)
+        if (Drawing && Backend.Graphics is { } g && !Scenes.HasPendingLoads)
         {
             Backend.BeginDraw();
             RenderPipeline.Render(this, g);

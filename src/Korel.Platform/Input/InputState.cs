@@ -120,10 +120,10 @@ public sealed class InputState
     }
 }
 
-/// <summary>Static view of the running engine's input.</summary>
+/// <summary>Static view of the running engine's input, as the running code may see it (see <see cref="IInputMask"/>).</summary>
 public static class Input
 {
-    private static InputState S => Engine.Current.Input;
+    private static InputState S => Engine.Current.VisibleInput;
 
     public static Vector2 MousePosition => S.PointerPosition;
     public static float MouseScrollDelta => S.ScrollDelta;

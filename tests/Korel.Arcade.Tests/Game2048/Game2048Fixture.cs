@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korel.Game2048;
 using Korel.Platform;
 
 namespace Korel.Arcade.Tests.Game2048;

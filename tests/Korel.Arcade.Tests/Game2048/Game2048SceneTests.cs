@@ -335,7 +335,7 @@ public sealed class Game2048SceneTests
     {
         using var game = new Game2048Fixture();
         Assert.False(MainSceneController.Instance.Panel.ActiveSelf);
-        game.App.Tap(game.Widget("CloseButton"));
+        game.App.Tap(game.Widget("Button_Close"));
         game.App.Step();
         Assert.False(Scenes.Get(Manager2048.SceneName).IsLoaded);
         Assert.True(MainSceneController.Instance.Panel.ActiveSelf);
@@ -351,7 +351,7 @@ public sealed class Game2048SceneTests
     public void TheNationalRankingTakesMovesAndEscBeforeTheBoard()
     {
         using var game = new Game2048Fixture(new[] { E, "- 4 - -", E, E }, score: 4, best: 4);
-        game.App.Tap(game.Widget("NationalRankButton"));
+        game.App.Tap(game.Widget("Button_NationalRank"));
         var panel = game.Widget(PanelRank.MountedName);
         Assert.True(panel.ActiveSelf);
 
@@ -374,7 +374,7 @@ public sealed class Game2048SceneTests
     {
         using var game = new Game2048Fixture();
         game.App.LogIn("Ann");
-        game.App.Tap(game.Widget("RankButton"));
+        game.App.Tap(game.Widget("Button_Rank"));
         Assert.Equal(1, game.App.PagesOpened(LeaderboardManager.leaderboardId_2048));
     }
 }

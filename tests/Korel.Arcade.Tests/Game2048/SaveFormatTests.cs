@@ -1,4 +1,3 @@
-using Korel.Game2048;
 using Korel.Platform;
 using static Korel.Arcade.Tests.Game2048.BoardFixture;
 
@@ -25,7 +24,7 @@ public sealed class SaveFormatTests
         Assert.Contains("\"D_values\":[11,10,0,9]", text);
 
         var back = SaveLoad_2048_Manager.FromJson(text)!;
-        Assert.Equal(new[] { new Vector2Int(0, 0), new Vector2Int(1, 0), new Vector2Int(3, 1), new Vector2Int(1, 2) }, back.D_keys);
+        Assert.Equal(new[] { new GridPoint(0, 0), new GridPoint(1, 0), new GridPoint(3, 1), new GridPoint(1, 2) }, back.D_keys);
         Assert.Equal(new[] { 11, 10, 0, 9 }, back.D_values);
         Assert.Equal(7170, back.currentScore);
         Assert.Null(back.Problem(4, 4));

@@ -1,4 +1,3 @@
-using Korel.Game2048;
 
 namespace Korel.Arcade.Tests.Game2048;
 

@@ -1,4 +1,3 @@
-using Korel.Game2048;
 using static Korel.Arcade.Tests.Game2048.BoardFixture;
 
 namespace Korel.Arcade.Tests.Game2048;

@@ -50,7 +50,7 @@ public sealed class HookSceneTests
             f.App.Tap(f.Widget(button));
             f.App.Step();
             Assert.Equal(HookState.Swinging, f.Hook.currentState);
-            if (ServicesUi.IsOverlayOpen) f.App.PressKey(KeyCode.Escape);
+            if (ServiceOverlays.AnyShown) f.App.PressKey(KeyCode.Escape);
         }
         Assert.Equal(2, f.Bombs);
         Assert.True(f.App.PagesOpened(LeaderboardManager.leaderboardId_GoldMiner) >= 1);
@@ -168,7 +168,7 @@ public sealed class HookSceneTests
         f.App.Step();
         Assert.Equal(0, f.Level.currentScore);
         // With nothing carried a bomb is not spent.
-        f.Prefs.SetInt(DataBaseConstant.GoldMiner_Bomb_Num, 1);
+        f.Prefs.SetInt(GoldMinerKeys.GoldMiner_Bomb_Num, 1);
         f.Hook.UseBombSkill();
         Assert.Equal(1, f.Bombs);
     }

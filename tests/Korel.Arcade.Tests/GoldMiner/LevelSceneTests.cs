@@ -132,14 +132,14 @@ public sealed class LevelSceneTests
         Assert.Equal(HookState.Extending, f.Hook.currentState);
 
         f.App.Tap(f.Widget("Button_Rank"));
-        Assert.True(ServicesUi.IsOverlayOpen);
+        Assert.True(ServiceOverlays.AnyShown);
         var (time, length) = (f.Level.currentTime, f.Hook.currentLength);
         f.App.StepSeconds(70f);
         Assert.True(f.Level.isLevelActive);
         Assert.Equal((time, length), (f.Level.currentTime, f.Hook.currentLength));
 
         f.App.PressKey(KeyCode.Escape);
-        Assert.False(ServicesUi.IsOverlayOpen);
+        Assert.False(ServiceOverlays.AnyShown);
         f.App.StepSeconds(0.5f);
         Assert.InRange(f.Level.currentTime, time - 0.6f, time - 0.4f);
         Assert.NotEqual(length, f.Hook.currentLength);
@@ -167,7 +167,7 @@ public sealed class LevelSceneTests
         Assert.Equal([420L], f.Submitted);
         f.App.Tap(f.Widget("Button_GameOverRank"));
         Assert.Equal(1, f.App.PagesOpened(LeaderboardManager.leaderboardId_GoldMiner));
-        if (ServicesUi.IsOverlayOpen) f.App.PressKey(KeyCode.Escape);
+        if (ServiceOverlays.AnyShown) f.App.PressKey(KeyCode.Escape);
         f.App.Tap(f.Widget("Button_Back"));
         f.App.Step(3);
         Assert.False(Scenes.Get(GoldMinerLevelManager.SceneName).IsLoaded);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korel.Gomoku;
 using Korel.Platform;
 
 namespace Korel.Arcade.Tests.Gomoku;
@@ -93,7 +92,7 @@ public sealed class GomokuPlayTests
         using var f = new GomokuFixture();
         PanelRank.Mount(Canvas.Create("OverCanvas", 50).SceneObject, "3").Show();
         f.App.Step();
-        Assert.True(ServicesUi.IsOverlayOpen);
+        Assert.True(ServiceOverlays.AnyShown);
         f.Tap(7, 7);
         Assert.False(f.Preview.ActiveSelf);
         Assert.False(f.App.Log.Contains("GridPos"));

@@ -1,4 +1,3 @@
-using Korel.Gomoku;
 using Korel.Platform;
 
 namespace Korel.Arcade.Tests.Gomoku;

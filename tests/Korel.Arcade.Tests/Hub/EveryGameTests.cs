@@ -53,6 +53,8 @@ public sealed class EveryGameTests
     {
         var game = Module(sceneName);
         using var app = new ArcadeHost();
+        // A ranking server that answers, so the rank panel's request cannot end in an error line however soon it ends.
+        using var backend = new RankBackend();
         app.EnsureInput();
         app.StepSeconds(1f);
         var music = AudioManager.Instance.musicSource?.Clip;
@@ -60,7 +62,7 @@ public sealed class EveryGameTests
 
         OpenFromCard(app, game);
         var close = game.FindCloseButton();
-        Assert.True(close != null, $"{sceneName} has no button named {game.CloseButtonName}");
+        Assert.True(close != null, $"{sceneName} has no button named {GameSceneKit.CloseButtonName}");
         app.StepSeconds(1f);
         app.Tap(close!.SceneObject);
         AssertClosed(app, game, rootsBefore, "the close button");
@@ -72,7 +74,7 @@ public sealed class EveryGameTests
             .Select(r => r.GetComponentInChildren<PanelRank>(includeInactive: true)).FirstOrDefault(p => p != null);
         Assert.Equal(game.RankGameId != null, rank != null);
         rank?.Show();
-        var page = ServicesUi.Instance.Leaderboard!;
+        var page = ServiceOverlays.Current.Leaderboard!;
         page.Open(game.LeaderboardId ?? "none", "public");
         app.Step();
         app.PressKey(KeyCode.Escape);

@@ -10,16 +10,16 @@ public sealed class PianoTests : IDisposable
     public PianoTests()
     {
         _app = new ArcadeHost(seed: 4, new MemoryPreferenceStore());
-        _app.OpenWithInput(Korel.Piano.SceneName);
+        _app.OpenWithInput(Korel.Games.Piano.Piano.SceneName);
     }
 
     public void Dispose() => _app.Dispose();
 
-    private static Scene Scene => Scenes.Get(Korel.Piano.SceneName);
+    private static Scene Scene => Scenes.Get(Korel.Games.Piano.Piano.SceneName);
     private static SceneObject Canvas => Scene.FindRoot("Canvas")!;
     private static SceneObject Widget(string name) => Canvas.FindDeep(name)!;
     private static SceneObject Notes => Widget("Notes");
-    private static Korel.Piano Game => Korel.Piano.Instance;
+    private static Korel.Games.Piano.Piano Game => Korel.Games.Piano.Piano.Instance;
     private static PinaoQuZhi Pager => Widget("SongCard").GetComponent<PinaoQuZhi>()!;
 
     private static AudioChannel Source(int i) => i switch

@@ -48,7 +48,7 @@ public sealed class AdControllerTests
         Assert.Equal(animal, app.Prefs.GetString(Animal) == ServiceTestKit.Today);
         Assert.Single(app.Log.Messages, m => m == "视频广告播放结束,奖励发放");
         // Without the star game open its controllers are not conjured up.
-        Assert.False(global::Korel.Hammer.HasInstance);
+        Assert.False(global::Korel.Games.Stars.Hammer.HasInstance);
         Assert.Empty(app.Log.Errors);
     }
 
@@ -59,7 +59,7 @@ public sealed class AdControllerTests
         app.Prefs.SetString(Cat, ServiceTestKit.Yesterday);
         app.EnsureInput();
         app.Open(PopStar.SceneName);
-        var canvas = Scenes.Get(PopStar.SceneName).RootObjects.First(r => r.Name == "PopStarCanvas");
+        var canvas = Scenes.Get(PopStar.SceneName).RootObjects.First(r => r.Name == "Canvas");
         app.Prefs.SetInt(Colour, 0);
         app.Prefs.SetInt(Hammer, 0);
 
@@ -71,7 +71,7 @@ public sealed class AdControllerTests
         }
 
         Reward("PopStarHamerNumber");
-        Assert.Equal("2", global::Korel.Hammer.Instance.NumberText.Content);
+        Assert.Equal("2", global::Korel.Games.Stars.Hammer.Instance.NumberText.Content);
         Reward("PopStarColorSelectNumber");
         Assert.Equal("2", ColorSelect.Instance.ColorSelectNumberText.Content);
 

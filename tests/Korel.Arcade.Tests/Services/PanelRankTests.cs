@@ -241,7 +241,7 @@ public sealed class PanelRankTests
                 Assert.False(panel.noticeCard.ActiveSelf);
                 break;
             case "登录":
-                Assert.True(ServicesUi.Instance.Dialog!.IsOpen);
+                Assert.True(ServiceOverlays.Current.Dialog!.IsOpen);
                 Assert.True(panel.SceneObject.ActiveSelf);
                 Assert.Equal(asked, backend.Requests);
                 break;
@@ -320,9 +320,9 @@ public sealed class PanelRankTests
         using var backend = new RankBackend();
         app.EnsureInput();
         var panel = MountAndShow(app, "3");
-        Assert.True(ServicesUi.IsOverlayOpen);
+        Assert.True(ServiceOverlays.AnyShown);
         app.Tap(panel.SceneObject.Find("Card/Close")!);
-        Assert.False(ServicesUi.IsOverlayOpen);
+        Assert.False(ServiceOverlays.AnyShown);
         Assert.False(panel.SceneObject.ActiveSelf);
         panel.Show();
         app.Step();

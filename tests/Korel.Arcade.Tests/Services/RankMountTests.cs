@@ -6,8 +6,8 @@ namespace Korel.Arcade.Tests.Services;
 public sealed class RankMountTests
 {
     [Theory]
-    [InlineData("Game6_PopStar", "ButtonNationalRank", "1")]
-    [InlineData("Game7_2048", "NationalRankButton", "3")]
+    [InlineData("Game6_PopStar", "Button_NationalRank", "1")]
+    [InlineData("Game7_2048", "Button_NationalRank", "3")]
     [InlineData("Game4_HeChengDaXiGua", "Button_NationalRank", "2")]
     public void TheRankButtonShowsThePanelOfThatGame(string sceneName, string buttonName, string gameId)
     {
@@ -33,7 +33,7 @@ public sealed class RankMountTests
     [InlineData("Game6_PopStar", 1, 1)]
     [InlineData("Game4_HeChengDaXiGua", 1, 1)]
     [InlineData("Game2_GongDeAdd", 1, 1)]
-    [InlineData("Game7_2048", 0, 0)]
+    [InlineData("Game7_2048", 1, 1)]
     [InlineData("Game9_Snake", 0, 1)]
     [InlineData("Game10_GoldMiner", 0, 1)]
     [InlineData("Game11_AnimalStack", 0, 1)]
@@ -60,7 +60,7 @@ public sealed class RankMountTests
             app.Step();
             var panel = Scenes.FindObjectsOfType<PanelRank>(includeInactive: true).Single(p => p.Scene == scene);
             Assert.True(panel.IsShown, $"'{button.SceneObject.Name}' shows the trophy but opened no national ranking");
-            Assert.False(ServicesUi.Instance.Leaderboard!.IsShown);
+            Assert.False(ServiceOverlays.Current.Leaderboard!.IsShown);
             Assert.Same(Art.Icon(ArtIcon.Trophy, Palette.Highlight), panel.SceneObject.FindDeep("TitleIcon")!.GetComponent<Image>()!.Sprite);
             panel.Hide();
             app.Step();
@@ -69,7 +69,7 @@ public sealed class RankMountTests
         {
             app.Tap(button.SceneObject);
             app.Step(2);
-            var page = ServicesUi.Instance.Leaderboard!;
+            var page = ServiceOverlays.Current.Leaderboard!;
             Assert.True(page.IsShown, $"'{button.SceneObject.Name}' shows the bars but opened no leaderboard page");
             Assert.DoesNotContain(Scenes.FindObjectsOfType<PanelRank>(includeInactive: true), p => p.Scene == scene && p.IsShown);
             Assert.Same(Art.Icon(ArtIcon.Leaderboard, Palette.Highlight), page.SceneObject.FindDeep("TitleIcon")!.GetComponent<Image>()!.Sprite);

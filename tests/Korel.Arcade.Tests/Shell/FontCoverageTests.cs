@@ -6,12 +6,7 @@ namespace Korel.Arcade.Tests;
 /// <summary>Every character the program can show must exist in the bundled font.</summary>
 public sealed class FontCoverageTests
 {
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korel.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
-    }
+    private static string RepoRoot() => Korel.Tests.RepositoryRoot.Path;
 
     [Fact]
     public void TheFontCoversAsciiAndEveryTextOfTheProgram()
@@ -24,7 +19,9 @@ public sealed class FontCoverageTests
         var literal = new Regex("\"(?:[^\"\\\\]|\\\\.)*\"");
         var missing = new SortedSet<string>();
         int texts = 0;
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src/Korel.Arcade"), "*.cs", SearchOption.AllDirectories))
+        var sources = new[] { "src/Korel.Core", "src/Korel.Services", "src/Korel.Games", "src/Korel.Arcade" }
+            .SelectMany(dir => Directory.EnumerateFiles(Path.Combine(root, dir), "*.cs", SearchOption.AllDirectories));
+        foreach (var file in sources)
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
             foreach (Match m in literal.Matches(File.ReadAllText(file)))

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korel.Platform;
-using Korel.Snake;
 
 namespace Korel.Arcade.Tests.Snake;
 

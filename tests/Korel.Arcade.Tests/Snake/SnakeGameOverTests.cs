@@ -1,5 +1,4 @@
 using Korel.Platform;
-using Korel.Snake;
 
 namespace Korel.Arcade.Tests.Snake;
 
@@ -97,7 +96,7 @@ public sealed class SnakeUnderServicePageTests
 
         game.App.Tap(game.Widget("Button_Rank"));
         game.App.Step();
-        Assert.True(ServicesUi.IsOverlayOpen);
+        Assert.True(ServiceOverlays.AnyShown);
         var head = game.Head;
         game.App.PressKey(KeyCode.W);
         game.App.StepSeconds(13f);
@@ -107,7 +106,7 @@ public sealed class SnakeUnderServicePageTests
 
         game.App.PressKey(KeyCode.Escape);
         game.App.Step(2);
-        Assert.False(ServicesUi.IsOverlayOpen);
+        Assert.False(ServiceOverlays.AnyShown);
         Assert.True(game.Scene.IsLoaded);
         game.StepSnake();
         Assert.Equal(head + SnakeSteering.Right, game.Head);

@@ -9,7 +9,7 @@ public class PopStarSaveTests
     {
         using var h = new StarsHost();
         var data = new PopStarGameData { level = 3, TotalScore = 5630, TargetScore = 1 };
-        data.D_keys.AddRange(new[] { new Vector2Int(37, 37), new Vector2Int(111, 37), new Vector2Int(185, 37) });
+        data.D_keys.AddRange(new[] { new GridPoint(37, 37), new GridPoint(111, 37), new GridPoint(185, 37) });
         data.D_values.Add(new StarGameData { Row = 0, Column = 0, starType = 4 });
         data.D_values.Add(new StarGameData { Row = 0, Column = 1, starType = 4 });
         data.D_values.Add(new StarGameData { Row = 0, Column = 2, starType = 0 });

@@ -32,7 +32,7 @@ public class PopStarSceneTests
         string before = h.SavedText;
         h.Press(0, 1);
         Assert.Equal(20, h.Game.TotalScore);
-        Assert.Equal(20, h.Prefs.GetInt(DataBaseConstant.PopStarTopScoreKey));
+        Assert.Equal(20, h.Prefs.GetInt(StarKeys.PopStarTopScoreKey));
         Assert.Equal(PopGameStatus.Moving, h.Game.popGameStatus);
 
         h.Seconds(0.3f);
@@ -130,5 +130,5 @@ public class PopStarSceneTests
         Assert.Contains("AudioClip数组为空或未初始化！", h.Log.Messages);
     }
 
-    private static Vector2Int ToInt(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
+    private static GridPoint ToInt(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
 }

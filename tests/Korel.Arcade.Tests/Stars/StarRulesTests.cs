@@ -142,7 +142,7 @@ public class StarRulesTests
         Assert.Equal((0, 9), (stars[9].Row, stars[9].Column));
         Assert.Equal((1, 0), (stars[10].Row, stars[10].Column));
         Assert.Equal(StarType.Red, stars[14].starType);
-        Assert.Equal(new Korel.Platform.Vector2Int(37 + 74 * 9, 37 + 74 * 2), StarRules.CellCentre(2, 9));
+        Assert.Equal(new GridPoint(37 + 74 * 9, 37 + 74 * 2), StarRules.CellCentre(2, 9));
     }
 
     private static void Settle(List<Cell> stars, List<Cell> falling, List<Cell> shifting)

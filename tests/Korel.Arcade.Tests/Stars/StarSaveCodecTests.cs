@@ -11,8 +11,8 @@ public class StarSaveCodecTests
     public void WritesTheStoredFormExactlyAndReadsItBack()
     {
         var data = new PopStarGameData { level = 3, TotalScore = 5630, TargetScore = 5200 };
-        data.D_keys.Add(new Vector2Int(37, 37));
-        data.D_keys.Add(new Vector2Int(111, 37));
+        data.D_keys.Add(new GridPoint(37, 37));
+        data.D_keys.Add(new GridPoint(111, 37));
         data.D_values.Add(new StarGameData { Row = 0, Column = 0, starType = 4 });
         data.D_values.Add(new StarGameData { Row = 0, Column = 1, starType = 0 });
 

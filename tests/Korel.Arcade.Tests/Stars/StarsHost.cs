@@ -64,7 +64,7 @@ internal sealed class StarsHost : IDisposable
     }
 
     public SceneObject Find(string path) =>
-        Scenes.Get(PopStar.SceneName).RootObjects.First(r => r.Name == "PopStarCanvas").Find(path)
+        Scenes.Get(PopStar.SceneName).RootObjects.First(r => r.Name == "Canvas").Find(path)
         ?? throw new InvalidOperationException("no " + path);
 
     public string SavedText => Prefs.GetString(SaveLoad_PopStar_Manager.SaveKey);

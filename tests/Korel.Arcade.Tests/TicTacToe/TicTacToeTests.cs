@@ -1,5 +1,4 @@
 using Korel.Platform;
-using Korel.TicTacToe;
 
 namespace Korel.Arcade.Tests.TicTacToe;
 

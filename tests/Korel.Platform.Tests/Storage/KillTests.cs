@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Korel.Platform;
 using Microsoft.Data.Sqlite;
 
@@ -16,16 +15,7 @@ public sealed class KillTests
     private static readonly TimeSpan SafeAfter = TimeSpan.FromMilliseconds(100);
     private static readonly Lazy<string> ProbeDll = new(BuildProbe);
 
-    private static string SourceFile([CallerFilePath] string path = "") => path;
-
-    /// <summary>The checkout: above this source file (build outputs may live elsewhere), else above the binaries.</summary>
-    private static string RepoRoot()
-    {
-        foreach (var start in new[] { Path.GetDirectoryName(SourceFile()), AppContext.BaseDirectory, Environment.CurrentDirectory })
-            for (var dir = string.IsNullOrEmpty(start) ? null : new DirectoryInfo(start); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Korel.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("Korel.slnx not found above " + SourceFile());
-    }
+    private static string RepoRoot() => Korel.Tests.RepositoryRoot.Path;
 
     private static string DotnetHost() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";

@@ -1,0 +1,12 @@
+namespace Korel.Arcade;
+
+/// <summary>Font sizes of the whole program, in canvas units (the canvas is 1080 x 1920).</summary>
+internal static class TypeScale
+{
+    public const float Display = 92;
+    public const float Title = 64;
+    public const float Heading = 52;
+    public const float Body = 42;
+    public const float Caption = 34;
+    public const float Small = 28;
+}
