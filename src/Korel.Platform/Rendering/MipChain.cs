@@ -26,7 +26,8 @@ public static class MipChain
         for (int l = 1; l < levels; l++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            Halve(chain.AsSpan(from, sw * sh * channels), sw, sh, chain.AsSpan(to, dw * dh * channels), dw, dh, channels);
+            Halve(chain.AsSpan(from, sw * sh * channels), sw, sh, chain.AsSpan(to, dw * dh * channels), dw, dh, channels,
+                new PixelRect(0, 0, dw, dh));
             from = to;
             to += dw * dh * channels;
             sw = dw;
@@ -35,13 +36,14 @@ public static class MipChain
         return chain;
     }
 
-    private static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh, int channels)
+    /// <summary>Makes the <paramref name="area"/> of the level below from the level above.</summary>
+    internal static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh, int channels, PixelRect area)
     {
         // An odd source row or column folds into the last destination pixel, so nothing of the picture is dropped.
-        for (int y = 0; y < dh; y++)
+        for (int y = area.Y; y < area.Bottom; y++)
         {
             int y0 = y * 2, y1 = y == dh - 1 ? sh - 1 : Math.Min(sh - 1, y0 + 1);
-            for (int x = 0; x < dw; x++)
+            for (int x = area.X; x < area.Right; x++)
             {
                 int x0 = x * 2, x1 = x == dw - 1 ? sw - 1 : Math.Min(sw - 1, x0 + 1);
                 int count = (y1 - y0 + 1) * (x1 - x0 + 1);

@@ -140,7 +140,7 @@ public sealed class WindowDrawingTests
         AssertGlyphs(frame, title, 96, new Vector2(300, 1800));
         AssertColor(Red, At(150 - 10, 1000 + 10), "small picture top-left");
         AssertColor(Yellow, At(150 + 10, 1000 - 10), "small picture bottom-right");
-        Assert.Equal(atlases + 1, backend.FontAtlases);
+        Assert.Equal(atlases, backend.FontAtlases);
 
         var path = Path.Combine(Path.GetTempPath(), $"korel-window-{Environment.ProcessId}.png");
         Assert.True(backend.SaveScreenshot(path));

@@ -88,6 +88,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         FontGlyphs.Require(text);
         var font = Font;
         if (font == null) return;
+        font.EnsureLoaded(text);
         var p = RaylibSpace.Decompose(model * _space, H);
         if (p.IsDegenerate) return;
         var c = ToRaylib(color);
@@ -99,22 +100,11 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         {
             int cp = RaylibFont.NextCodepoint(text, ref i);
             if (cp == '\n') { x = topLeft.X; y += fontSize * RaylibFont.LineHeight; continue; }
-            if (cp != ' ' && font.TryGlyph(cp, out var atlas, out int glyph)) DrawGlyph(atlas, glyph, x, y, size, c);
+            if (cp != ' ' && font.TryGlyph(cp, x, y, size, out var texture, out var src, out var dest))
+                Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0, c);
             x += font.Advance(cp, fontSize);
         }
         Rlgl.PopMatrix();
-    }
-
-    // raylib's own codepoint drawing, with the glyph slot already known instead of searched for.
-    private static void DrawGlyph(in Font font, int index, float x, float y, float size, RColor tint)
-    {
-        float scale = size / font.BaseSize, pad = font.GlyphPadding;
-        var glyph = font.Glyphs[index];
-        var rec = font.Recs[index];
-        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var dest = new Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale,
-            (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
-        Raylib.DrawTexturePro(font.Texture, src, dest, Vector2.Zero, 0, tint);
     }
 
     public void PushClip(Rect screenRect)
