@@ -12,7 +12,12 @@ public sealed class RaylibWindowOptions
     public int MinWidth { get; init; } = 270;
     public int MinHeight { get; init; } = 480;
     public bool VSync { get; init; } = true;
-    public bool Msaa { get; init; } = true;
+
+    /// <summary>
+    /// 4x multisampling. Off by default: pictures carry their own anti-aliased edges and circles and lines are drawn
+    /// from pictures, so it would only multiply the cost of every pixel.
+    /// </summary>
+    public bool Msaa { get; init; }
 
     /// <summary>
     /// Open the window as soon as an engine attaches. Off, the engine can be built and a scene booted (on any
@@ -22,7 +27,7 @@ public sealed class RaylibWindowOptions
 }
 
 /// <summary>
-/// A real window through raylib: resizable, vsynced, 4x multisampled. The window opens when an engine attaches
+/// A real window through raylib: resizable and vsynced. The window opens when an engine attaches
 /// (or on <see cref="Open"/>); raylib is process-global, so there is at most one open backend.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, IDisposable
@@ -112,6 +117,16 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         _font = new RaylibFont();
         _graphics.Font = _font;
         TextMeasurer = new RaylibTextMeasurer(_font);
+    }
+
+    /// <summary>
+    /// Drops every loaded glyph, so the next frame loads all the characters asked for so far at once, as the first
+    /// frame after start-up does (to compare text drawn both ways).
+    /// </summary>
+    internal void ReloadFont()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _font?.Dispose();
     }
 
     public void Attach(Engine engine)

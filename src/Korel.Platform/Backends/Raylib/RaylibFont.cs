@@ -283,6 +283,8 @@ internal sealed unsafe class RaylibFont : IDisposable
         _where.Clear();
         _atlasAdvance.Clear();
         _usingDefault = false;
+        // Loaded again from the start at the next refresh.
+        _builtVersion = -1;
     }
 }
 

@@ -69,7 +69,23 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         if (color.A <= 0) return;
         var sa = RaylibSpace.ScreenToWindow(Vector2.Transform(a, _space), H);
         var sb = RaylibSpace.ScreenToWindow(Vector2.Transform(b, _space), H);
-        Raylib.DrawLineEx(sa, sb, MathF.Max(1f, width * RaylibSpace.UniformScale(_space)), ToRaylib(color));
+        float w = MathF.Max(1f, width * RaylibSpace.UniformScale(_space));
+        var d = sb - sa;
+        float length = d.Length();
+        if (length < 1e-3f) return;
+        // A bar picture of k solid rows between two clear ones, its rows drawn from the middle of the clear ones:
+        // the edges fade over w / k (one to two) pixels, drawn with the pictures rather than with multisampling.
+        int k = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)MathF.Floor(w) + 1) / 2, 1, 32);
+        var bar = Art.Get("line-bar:" + k, 4, k + 2, pb =>
+        {
+            for (int y = 1; y <= k; y++)
+                for (int x = 0; x < 4; x++) pb.SetPixel(x, y, Color.White);
+        });
+        var tex = _backend.TextureOf(bar);
+        float thickness = w * (k + 1) / k;
+        var src = new Rectangle(0, 0.5f, bar.Width, k + 1);
+        var dest = new Rectangle(sa.X, sa.Y, length, thickness);
+        Raylib.DrawTexturePro(tex, src, dest, new Vector2(0, thickness / 2), MathF.Atan2(d.Y, d.X) * 180 / MathF.PI, ToRaylib(color));
     }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
@@ -78,8 +94,13 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         var c = RaylibSpace.ScreenToWindow(Vector2.Transform(center, _space), H);
         float r = radius * RaylibSpace.UniformScale(_space);
         if (r <= 0.05f) return;
-        int segments = Math.Clamp((int)(r * 0.8f), 24, 160);
-        Raylib.DrawCircleSector(c, r, 0, 360, segments, ToRaylib(color));
+        // A white disc picture, tinted: its own anti-aliased rim, and it batches with the other pictures.
+        int diameter = r <= 48 ? 128 : 512;
+        var disc = Art.Circle(Color.White, diameter);
+        // The painted disc's edge sits half a pixel inside the picture.
+        float half = r * (diameter / 2f) / (diameter / 2f - 0.5f);
+        Raylib.DrawTexturePro(_backend.TextureOf(disc), new Rectangle(0, 0, diameter, diameter),
+            new Rectangle(c.X - half, c.Y - half, 2 * half, 2 * half), Vector2.Zero, 0, ToRaylib(color));
     }
 
     public void DrawText(string text, in Matrix3x2 model, Vector2 topLeft, float fontSize, Color color)
