@@ -43,15 +43,19 @@ public sealed class AtlasSheet
     /// <summary>The height changed since the last <see cref="Flush"/>: the texture is to be made anew.</summary>
     public bool Resized { get; private set; } = true;
 
-    public AtlasSheet(int width, int height, int maxHeight, int channels)
+    private readonly byte[]? _empty;
+
+    /// <param name="empty">What a pixel holds before anything is written to it (zeros when null).</param>
+    public AtlasSheet(int width, int height, int maxHeight, int channels, byte[]? empty = null)
     {
+        _empty = empty != null && empty.Any(b => b != 0) ? empty : null;
         if (!IsPowerOfTwo(width) || !IsPowerOfTwo(height) || !IsPowerOfTwo(maxHeight) || height > maxHeight)
             throw new ArgumentException("atlas sizes are powers of two with the first height at most the last");
         Width = width;
         Height = height;
         MaxHeight = maxHeight;
         Channels = channels;
-        _levels = Allocate(width, height, channels);
+        _levels = Allocate(width, height, channels, _empty);
     }
 
     public static int LevelCount(int width, int height) => MipChain.LevelCount(width, height);
@@ -102,11 +106,36 @@ public sealed class AtlasSheet
                 int s = (y * at.Width + x) * channels, d = row + x * Channels;
                 if (channels == Channels) pixels.Slice(s, channels).CopyTo(top.AsSpan(d, channels));
                 else if (channels == 1 && Channels == 2) { top[d] = 255; top[d + 1] = pixels[s]; }
+                else if (channels == 1 && Channels == 4) { top[d] = top[d + 1] = top[d + 2] = 255; top[d + 3] = pixels[s]; }
                 else throw new ArgumentException($"cannot write {channels}-byte pixels into a {Channels}-byte sheet");
             }
         }
         _dirty = _dirty.Union(at);
     }
+
+    /// <summary>
+    /// Copies a picture of <see cref="Channels"/>-byte pixels into the top level at <paramref name="at"/> and repeats
+    /// its edge pixels <paramref name="extrude"/> pixels outwards (at most half of <see cref="Align"/>), so filtering
+    /// at its edges reads the picture's own colours, as from a texture of its own that is clamped at the edge.
+    /// </summary>
+    public void WriteExtruded(PixelRect at, ReadOnlySpan<byte> pixels, int extrude)
+    {
+        extrude = Math.Clamp(extrude, 0, Align / 2);
+        var top = _levels[0];
+        for (int y = -extrude; y < at.Height + extrude; y++)
+        {
+            int sy = Math.Clamp(y, 0, at.Height - 1), row = ((at.Y + y) * Width + at.X) * Channels;
+            for (int x = -extrude; x < at.Width + extrude; x++)
+            {
+                int sx = Math.Clamp(x, 0, at.Width - 1);
+                pixels.Slice((sy * at.Width + sx) * Channels, Channels).CopyTo(top.AsSpan(row + x * Channels, Channels));
+            }
+        }
+        _dirty = _dirty.Union(new PixelRect(at.X - extrude, at.Y - extrude, at.Width + 2 * extrude, at.Height + 2 * extrude));
+    }
+
+    /// <summary>Something was written or the sheet grew since the last <see cref="Flush"/>.</summary>
+    public bool HasChanges => Resized || !_dirty.IsEmpty;
 
     /// <summary>
     /// Brings the smaller levels up to date with what was written and returns, per level, the part that changed
@@ -165,20 +194,22 @@ public sealed class AtlasSheet
     {
         var old = _levels[0];
         Height *= 2;
-        _levels = Allocate(Width, Height, Channels);
+        _levels = Allocate(Width, Height, Channels, _empty);
         // The width stays, so the rows of the top level carry over as they are; the levels below are redone.
         old.CopyTo(_levels[0], 0);
         _dirty = new PixelRect(0, 0, Width, Height);
         Resized = true;
     }
 
-    private static byte[][] Allocate(int width, int height, int channels)
+    private static byte[][] Allocate(int width, int height, int channels, byte[]? empty)
     {
         var levels = new byte[LevelCount(width, height)][];
         for (int l = 0; l < levels.Length; l++)
         {
             var (w, h) = LevelSize(width, height, l);
             levels[l] = new byte[w * h * channels];
+            if (empty != null)
+                for (int i = 0; i < levels[l].Length; i += channels) empty.AsSpan(0, channels).CopyTo(levels[l].AsSpan(i));
         }
         return levels;
     }

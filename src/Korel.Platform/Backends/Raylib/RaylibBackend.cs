@@ -32,9 +32,12 @@ public sealed class RaylibWindowOptions
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, IDisposable
 {
-    private sealed class NativeTexture(Texture2D texture, int generation)
+    /// <summary>A sprite's texture: its own, or a place on a shared page (<see cref="Page"/> 0 or more).</summary>
+    private sealed class NativeTexture(Texture2D texture, int page, Rectangle source, int generation)
     {
         public Texture2D Texture { get; } = texture;
+        public int Page { get; } = page;
+        public Rectangle Source { get; } = source;
         public int Generation { get; } = generation;
     }
 
@@ -44,6 +47,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     private readonly RaylibWindowOptions _options;
     private readonly RaylibGraphics _graphics;
     private readonly List<Texture2D> _textures = new();
+    private readonly RaylibSpriteAtlas _atlas = new();
     private RaylibFont? _font;
     private string _title;
     private int _width, _height;
@@ -114,7 +118,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     private void EnsureFont()
     {
         if (_font != null) return;
-        _font = new RaylibFont();
+        _font = new RaylibFont(_atlas);
         _graphics.Font = _font;
         TextMeasurer = new RaylibTextMeasurer(_font);
     }
@@ -182,6 +186,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         // asked for since the last frame, all at once on every core.
         Art.PreparePending();
         _font?.Refresh();
+        _atlas.Upload();
         Raylib.BeginDrawing();
         _graphics.BeginFrame();
     }
@@ -223,14 +228,22 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         return pb;
     }
 
-    internal Texture2D TextureOf(Sprite sprite)
+    /// <summary>The texture a sprite is drawn from and where in it the picture is (pixels, row 0 at the top).</summary>
+    internal (Texture2D Texture, Rectangle Source) TextureOf(Sprite sprite)
     {
-        if (sprite.Native is NativeTexture n && n.Generation == _generation) return n.Texture;
+        if (sprite.Native is NativeTexture n && n.Generation == _generation)
+            return (n.Page >= 0 ? _atlas.TextureOf(n.Page) : n.Texture, n.Source);
         var pixels = sprite.TakePrepared();
         if (pixels == null)
         {
             pixels = sprite.Rasterize();
             pixels.BleedEdges();
+        }
+        if (_atlas.TryAdd(pixels, out int page, out var at))
+        {
+            var source = new Rectangle(at.X, at.Y, at.Width, at.Height);
+            sprite.Native = new NativeTexture(default, page, source, _generation);
+            return (_atlas.TextureOf(page), source);
         }
         Texture2D tex;
         fixed (byte* data = pixels.Data)
@@ -246,8 +259,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         }
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
-        sprite.Native = new NativeTexture(tex, _generation);
-        return tex;
+        var whole = new Rectangle(0, 0, pixels.Width, pixels.Height);
+        sprite.Native = new NativeTexture(tex, -1, whole, _generation);
+        return (tex, whole);
     }
 
     private void ReadSize()
@@ -263,6 +277,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         _lastFrame = null;
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _atlas.Dispose();
         _font?.Dispose();
         _font = null;
         _buttons?.Dispose();

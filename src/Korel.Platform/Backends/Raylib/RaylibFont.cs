@@ -4,12 +4,11 @@ using Raylib_cs;
 namespace Korel.Platform;
 
 /// <summary>
-/// The bundled font rasterised at <see cref="BaseSize"/> pixels into one glyph sheet (a texture with mipmaps),
-/// scaled with filtering. Text is measured from the font file's own metrics, so nothing is rasterised before the
-/// first frame: that frame loads ASCII, a preload and every character its texts asked for. Characters that appear
-/// later are packed into free room of the same sheet, and only that room is uploaded; a character first met while
-/// drawing is loaded on the spot, so every text shows whole on the first frame it is drawn. A sheet that is full
-/// makes room for more by growing, and past its largest size a second sheet starts.
+/// The bundled font rasterised at <see cref="BaseSize"/> pixels into the atlas the pictures share (textures with
+/// mipmaps), scaled with filtering. Text is measured from the font file's own metrics, so nothing is rasterised
+/// before the first frame: that frame loads ASCII, a preload and every character its texts asked for. Characters
+/// that appear later are packed into free room of the same pages, and only that room is uploaded; a character first
+/// met while drawing is loaded on the spot, so every text shows whole on the first frame it is drawn.
 /// </summary>
 internal sealed unsafe class RaylibFont : IDisposable
 {
@@ -18,38 +17,33 @@ internal sealed unsafe class RaylibFont : IDisposable
     /// <summary>Line box height as a multiple of the font size (the headless estimate uses the same).</summary>
     public const float LineHeight = 1.2f;
     private const int Padding = AtlasSheet.Align / 2;
-    private const int SheetWidth = 2048, FirstSheetHeight = 256, MaxSheetHeight = 2048;
 
     private static readonly string Preload = "中…、。，！？：；“”‘’（）《》【】·×÷—～￥%+-";
 
     /// <summary>Characters loaded whether or not a text has asked for them yet.</summary>
     public static IEnumerable<int> PreloadCodepoints => Preload.EnumerateRunes().Select(r => r.Value);
 
-    /// <summary>Where a glyph sits: its sheet, its ink rectangle there, and where that ink goes from the pen.</summary>
+    /// <summary>
+    /// Where a glyph sits: its page of the shared atlas (<see cref="NoInk"/> for none, <see cref="DefaultFont"/>
+    /// for raylib's own font), its ink rectangle there, and where that ink goes from the pen.
+    /// </summary>
     private readonly record struct Glyph(int Page, Rectangle Rec, float OffsetX, float OffsetY);
 
-    /// <summary>A texture glyphs are drawn from, with the size and padding they were rasterised at.</summary>
-    private sealed class Page
-    {
-        public AtlasSheet? Sheet;
-        public Texture2D Texture;
-        public bool Uploaded;
-        public int BaseSize;
-        public int Padding;
-    }
+    private const int NoInk = -1, DefaultFont = -2;
 
     private readonly byte[]? _fileData;
     private readonly Task<FontMetrics?> _metricsTask;
     private FontMetrics? _metrics;
     private bool _metricsRead;
-    private readonly List<Page> _pages = new();
+    private readonly RaylibSpriteAtlas _atlas;
+    private bool _loaded;
     private readonly Dictionary<int, Glyph> _where = new();
     private readonly Dictionary<int, float> _atlasAdvance = new();
     private int _builtVersion = -1;
     private bool _usingDefault;
 
     /// <summary>Textures text is drawn from.</summary>
-    public int AtlasCount => _pages.Count;
+    public int AtlasCount => _where.Values.Select(g => g.Page).Where(p => p != NoInk).Distinct().Count();
 
     /// <summary>
     /// raylib sizes a font by its full ascent-to-descent height, which makes a CJK square smaller than the size
@@ -91,8 +85,9 @@ internal sealed unsafe class RaylibFont : IDisposable
         }
     }
 
-    public RaylibFont()
+    public RaylibFont(RaylibSpriteAtlas atlas)
     {
+        _atlas = atlas;
         var path = Path.Combine(AppContext.BaseDirectory, FontFile);
         try
         {
@@ -111,7 +106,7 @@ internal sealed unsafe class RaylibFont : IDisposable
     /// <summary>Loads the characters texts asked for since the last call; the first call also loads ASCII.</summary>
     public void Refresh()
     {
-        if (_builtVersion == FontGlyphs.Version && (_pages.Count > 0 || _usingDefault)) return;
+        if (_builtVersion == FontGlyphs.Version && (_loaded || _usingDefault)) return;
         _builtVersion = FontGlyphs.Version;
         if (_fileData == null)
         {
@@ -160,7 +155,7 @@ internal sealed unsafe class RaylibFont : IDisposable
             if (glyphs == null)
             {
                 Log.Warning($"Font glyphs for {cps.Length} characters could not be rasterised; they show blank");
-                foreach (var cp in cps) _where.TryAdd(cp, new Glyph(-1, default, 0, 0));
+                foreach (var cp in cps) _where.TryAdd(cp, new Glyph(NoInk, default, 0, 0));
             }
             else
             {
@@ -168,7 +163,8 @@ internal sealed unsafe class RaylibFont : IDisposable
                 Raylib.UnloadFontData(glyphs, cps.Length);
             }
         }
-        foreach (var page in _pages) Upload(page);
+        _loaded = true;
+        _atlas.Upload();
     }
 
     private void Place(int codepoint, in GlyphInfo info)
@@ -178,47 +174,25 @@ internal sealed unsafe class RaylibFont : IDisposable
         if (image.Data == null || image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedGrayscale)
         {
             // No ink (a space of some kind): nothing to draw, only the advance.
-            _where[codepoint] = new Glyph(-1, default, 0, 0);
+            _where[codepoint] = new Glyph(NoInk, default, 0, 0);
             return;
         }
-        var page = _pages.Count > 0 ? _pages[^1] : null;
-        PixelRect at = default;
-        if (page?.Sheet == null || !page.Sheet.TryPlace(image.Width, image.Height, out at))
+        if (!_atlas.TryAddGlyph(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height), image.Width, image.Height, out int page, out var at))
         {
-            page = new Page { Sheet = new AtlasSheet(SheetWidth, FirstSheetHeight, MaxSheetHeight, 2), BaseSize = BaseSize, Padding = Padding };
-            _pages.Add(page);
-            if (!page.Sheet.TryPlace(image.Width, image.Height, out at))
-            {
-                Log.Warning($"Glyph U+{codepoint:X4} ({image.Width}x{image.Height}) is larger than a glyph sheet; it shows blank");
-                _where[codepoint] = new Glyph(-1, default, 0, 0);
-                return;
-            }
+            Log.Warning($"Glyph U+{codepoint:X4} ({image.Width}x{image.Height}) is larger than an atlas page takes; it shows blank");
+            _where[codepoint] = new Glyph(NoInk, default, 0, 0);
+            return;
         }
-        page.Sheet.Write(at, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height), 1);
-        _where[codepoint] = new Glyph(_pages.Count - 1, new Rectangle(at.X, at.Y, at.Width, at.Height), info.OffsetX, info.OffsetY);
-    }
-
-    private static void Upload(Page page)
-    {
-        var sheet = page.Sheet;
-        if (sheet == null) return;
-        bool remake = sheet.Resized || !page.Uploaded;
-        var changes = sheet.Flush();
-        if (changes.Count == 0) return;
-        if (!remake && RaylibTextures.UpdateSheet(page.Texture, sheet, changes)) return;
-        if (page.Uploaded) Raylib.UnloadTexture(page.Texture);
-        page.Texture = RaylibTextures.LoadSheet(sheet);
-        page.Uploaded = true;
+        _where[codepoint] = new Glyph(page, new Rectangle(at.X, at.Y, at.Width, at.Height), info.OffsetX, info.OffsetY);
     }
 
     private void IndexDefault()
     {
         var font = Raylib.GetFontDefault();
-        _pages.Add(new Page { Texture = font.Texture, BaseSize = font.BaseSize, Padding = font.GlyphPadding });
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var glyph = font.Glyphs[i];
-            _where[glyph.Value] = new Glyph(_pages.Count - 1, font.Recs[i], glyph.OffsetX, glyph.OffsetY);
+            _where[glyph.Value] = new Glyph(DefaultFont, font.Recs[i], glyph.OffsetX, glyph.OffsetY);
             _atlasAdvance[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
         }
     }
@@ -231,11 +205,16 @@ internal sealed unsafe class RaylibFont : IDisposable
     {
         texture = default;
         source = dest = default;
-        if (!_where.TryGetValue(codepoint, out var g) || g.Page < 0) return false;
-        var page = _pages[g.Page];
-        float scale = size / page.BaseSize, pad = page.Padding;
+        if (!_where.TryGetValue(codepoint, out var g) || g.Page == NoInk) return false;
+        int baseSize = BaseSize, pad = Padding;
+        if (g.Page == DefaultFont)
+        {
+            var font = Raylib.GetFontDefault();
+            (texture, baseSize, pad) = (font.Texture, font.BaseSize, font.GlyphPadding);
+        }
+        else texture = _atlas.TextureOf(g.Page);
+        float scale = size / baseSize;
         var rec = g.Rec;
-        texture = page.Texture;
         source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         dest = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale,
             (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
@@ -277,9 +256,8 @@ internal sealed unsafe class RaylibFont : IDisposable
 
     public void Dispose()
     {
-        foreach (var page in _pages)
-            if (page.Sheet != null && page.Uploaded) Raylib.UnloadTexture(page.Texture);
-        _pages.Clear();
+        // The glyphs' room in the shared atlas goes with the atlas.
+        _loaded = false;
         _where.Clear();
         _atlasAdvance.Clear();
         _usingDefault = false;
