@@ -10,17 +10,6 @@ namespace Korel.Platform.Tests.Window;
 [Trait("Category", "Window")]
 public sealed class LateGlyphTests
 {
-    private sealed class Label : Component, IUiDrawable
-    {
-        public string Text = "";
-        public float FontSize = 40;
-        public void DrawUi(IGraphics g, float alpha)
-        {
-            var r = UiRect.LocalRect;
-            g.DrawText(Text, UiRect.WorldMatrix, new Vector2(r.XMin, r.YMax), FontSize, Color.White.WithAlpha(alpha));
-        }
-    }
-
     private static readonly Color Background = Color.Hex(0x202020);
 
     // Rare characters no other test shows, several lines of them so a late load needs more than one row of glyphs,
@@ -88,7 +77,7 @@ public sealed class LateGlyphTests
     {
         var o = SceneObject.CreateUi("label", canvas.SceneObject);
         o.UiRect.Place(Vector2.Zero, new Vector2(540, canvasTop - fontSize * 0.6f), new Vector2(1000, fontSize * 1.2f));
-        o.AddComponent<Label>(l => { l.Text = text; l.FontSize = fontSize; });
+        o.AddComponent<TextLabel>(l => { l.Text = text; l.FontSize = fontSize; });
         return o;
     }
 
