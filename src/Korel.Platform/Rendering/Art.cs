@@ -40,6 +40,20 @@ public static partial class Art
         if (batch.Length == 0) return;
         var cache = DiskCache;
         Parallel.ForEach(batch, s => s.Prepare(cache == null ? null : cache.Load, cache == null ? null : cache.Store));
+        lock (Gate) Prepared.AddRange(batch);
+    }
+
+    private static readonly List<Sprite> Prepared = new();
+
+    /// <summary>The pictures prepared since the last call (on any thread), for a backend to upload together.</summary>
+    internal static Sprite[] TakePrepared()
+    {
+        lock (Gate)
+        {
+            var batch = Prepared.ToArray();
+            Prepared.Clear();
+            return batch;
+        }
     }
 
     /// <summary>The pictures asked for since the last call and not prepared yet.</summary>
@@ -60,6 +74,7 @@ public static partial class Art
         {
             Cache.Clear();
             Unprepared.Clear();
+            Prepared.Clear();
         }
     }
 

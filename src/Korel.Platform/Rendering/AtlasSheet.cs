@@ -144,11 +144,13 @@ public sealed class AtlasSheet
     public List<(int Level, PixelRect Rect)> Flush()
     {
         var changed = new List<(int, PixelRect)>();
-        var rect = Resized ? new PixelRect(0, 0, Width, Height) : _dirty;
+        bool resized = Resized;
+        // After a resize every level is new, but below the last shelf it holds only clear pixels already.
+        var rect = resized ? new PixelRect(0, 0, Width, Math.Max(1, _bottom)) : _dirty;
         Resized = false;
         _dirty = default;
-        if (rect.IsEmpty) return changed;
-        changed.Add((0, rect));
+        if (rect.IsEmpty && !resized) return changed;
+        changed.Add((0, resized ? new PixelRect(0, 0, Width, Height) : rect));
         int sw = Width, sh = Height;
         for (int l = 1; l < _levels.Length; l++)
         {
@@ -159,7 +161,7 @@ public sealed class AtlasSheet
                 Height = Math.Min(dh, (rect.Bottom + 1) / 2) - rect.Y / 2,
             };
             MipChain.Halve(_levels[l - 1], sw, sh, _levels[l], dw, dh, Channels, rect);
-            changed.Add((l, rect));
+            changed.Add((l, resized ? new PixelRect(0, 0, dw, dh) : rect));
             sw = dw;
             sh = dh;
         }

@@ -185,6 +185,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         // New characters are loaded here, before anything of this frame is queued for drawing; so are the pictures
         // asked for since the last frame, all at once on every core.
         Art.PreparePending();
+        // Placed in the shared pages together, so they are uploaded in one go.
+        foreach (var sprite in Art.TakePrepared()) Adopt(sprite);
         _font?.Refresh();
         _atlas.Upload();
         Raylib.BeginDrawing();
@@ -231,19 +233,26 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     /// <summary>The texture a sprite is drawn from and where in it the picture is (pixels, row 0 at the top).</summary>
     internal (Texture2D Texture, Rectangle Source) TextureOf(Sprite sprite)
     {
-        if (sprite.Native is NativeTexture n && n.Generation == _generation)
-            return (n.Page >= 0 ? _atlas.TextureOf(n.Page) : n.Texture, n.Source);
+        var n = Adopt(sprite);
+        return (n.Page >= 0 ? _atlas.TextureOf(n.Page) : n.Texture, n.Source);
+    }
+
+    /// <summary>The sprite's place on a shared page or its own texture, made now if it has none yet.</summary>
+    private NativeTexture Adopt(Sprite sprite)
+    {
+        if (sprite.Native is NativeTexture known && known.Generation == _generation) return known;
         var pixels = sprite.TakePrepared();
         if (pixels == null)
         {
             pixels = sprite.Rasterize();
             pixels.BleedEdges();
         }
+        NativeTexture made;
         if (_atlas.TryAdd(pixels, out int page, out var at))
         {
-            var source = new Rectangle(at.X, at.Y, at.Width, at.Height);
-            sprite.Native = new NativeTexture(default, page, source, _generation);
-            return (_atlas.TextureOf(page), source);
+            made = new NativeTexture(default, page, new Rectangle(at.X, at.Y, at.Width, at.Height), _generation);
+            sprite.Native = made;
+            return made;
         }
         Texture2D tex;
         fixed (byte* data = pixels.Data)
@@ -259,9 +268,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         }
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
-        var whole = new Rectangle(0, 0, pixels.Width, pixels.Height);
-        sprite.Native = new NativeTexture(tex, -1, whole, _generation);
-        return (tex, whole);
+        made = new NativeTexture(tex, -1, new Rectangle(0, 0, pixels.Width, pixels.Height), _generation);
+        sprite.Native = made;
+        return made;
     }
 
     private void ReadSize()
