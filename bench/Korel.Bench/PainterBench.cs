@@ -49,6 +49,13 @@ public sealed class PainterBench : IBenchSuite
             var sprites = Art.TakePending();
             var name = game?.SceneName ?? "Hub";
             if (sprites.Length == 0) throw new InvalidOperationException($"{name} asked for no pictures");
+            PixelBuffer.PaintFromDistance = true;
+            var (coldDistance, _) = Prepare(sprites);
+            PixelBuffer.PaintFromDistance = false;
+            var (cold, warm) = Prepare(sprites);
+            yield return ($"open_prepare_ms_cold_distance_{name}", coldDistance, "ms");
+            yield return ($"open_prepare_ms_cold_{name}", cold, "ms");
+            yield return ($"open_prepare_ms_warm_{name}", warm, "ms");
             var (distanceMs, distancePixels) = Paint(sprites, fromDistance: true);
             var (outlineMs, outlinePixels) = Paint(sprites, fromDistance: false);
             var (worst, mean) = Difference(distancePixels, outlinePixels);
@@ -62,6 +69,39 @@ public sealed class PainterBench : IBenchSuite
         }
         yield return ("paint_ms_distance_all", before, "ms");
         yield return ("paint_ms_all", after, "ms");
+    }
+
+    /// <summary>
+    /// The pictures prepared as a window prepares them before a frame (all at once on every core): painted and stored
+    /// in a new picture cache, then, once forgotten, read back from it.
+    /// </summary>
+    private static (double Cold, double Warm) Prepare(Sprite[] sprites)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korel-bench-art-" + Guid.NewGuid().ToString("N"));
+        var previous = Art.DiskCache;
+        Art.DiskCache = new ArtDiskCache(folder);
+        try
+        {
+            double Round()
+            {
+                Art.ForgetAll();
+                // The same recipes asked for again: new sprites, so nothing is prepared yet.
+                foreach (var s in sprites) Art.Get(s.Name, s.Width, s.Height, s.Painter!, s.PixelsPerUnit, s.Border);
+                long t0 = Stopwatch.GetTimestamp();
+                Art.PreparePending();
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                Art.TakePrepared();
+                return ms;
+            }
+            double cold = Round();
+            double warm = Round();
+            return (cold, warm);
+        }
+        finally
+        {
+            Art.DiskCache = previous;
+            try { Directory.Delete(folder, recursive: true); } catch (DirectoryNotFoundException) { }
+        }
     }
 
     /// <summary>Paints the pictures one after another (twice, the faster run counts): the time and the pixels.</summary>
