@@ -78,7 +78,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     public ITextMeasurer? TextMeasurer { get; private set; }
 
-    /// <summary>Font atlases in use: one for the first frame, one more per frame that brought new characters.</summary>
+    /// <summary>Textures text is drawn from: pages of the atlas the pictures share, one while they fit in it.</summary>
     public int FontAtlases => _font?.AtlasCount ?? 0;
 
     public void SetTitle(string title)
