@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Korel.Platform;
 
 /// <summary>A rectangle of whole pixels, row 0 at the top.</summary>
@@ -20,8 +22,9 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 /// One texture's worth of small pictures packed in shelves, kept on the CPU with its whole mipmap chain so that
 /// pictures added later only touch (and upload) the part of every level they cover. The sheet is a fixed width
 /// and grows downwards by doubling its height up to <see cref="MaxHeight"/>; every size is a power of two, so
-/// each level is exactly half the one above. Places start on a multiple of <see cref="Align"/> pixels and keep
-/// <see cref="Align"/> free pixels between pictures, so the first few levels never mix two pictures.
+/// each level is exactly half the one above. A picture's room is a multiple of <see cref="Align"/> pixels with
+/// <see cref="Align"/> pixels around the picture: half of them for its padding or repeated edges, half left clear.
+/// Filtering of the first few levels, down to eight pixels a texel, then never reads another picture.
 /// </summary>
 public sealed class AtlasSheet
 {
@@ -37,8 +40,11 @@ public sealed class AtlasSheet
     public int MaxHeight { get; }
     public int Channels { get; }
 
-    /// <summary>Every level, largest first, each <c>width * height * Channels</c> bytes.</summary>
-    public IReadOnlyList<byte[]> Levels => _levels;
+    /// <summary>
+    /// Every level, largest first: rows of <c>width * Channels</c> bytes, the level's first <c>height</c> rows in use
+    /// (each array has room for the largest height, so growing moves nothing).
+    /// </summary>
+    public IReadOnlyList<byte[]> Levels => new ArraySegment<byte[]>(_levels, 0, LevelCount(Width, Height));
 
     /// <summary>The height changed since the last <see cref="Flush"/>: the texture is to be made anew.</summary>
     public bool Resized { get; private set; } = true;
@@ -55,7 +61,8 @@ public sealed class AtlasSheet
         Height = height;
         MaxHeight = maxHeight;
         Channels = channels;
-        _levels = Allocate(width, height, channels, _empty);
+        _levels = Allocate(width, maxHeight, channels);
+        Clear(0);
     }
 
     public static int LevelCount(int width, int height) => MipChain.LevelCount(width, height);
@@ -67,7 +74,7 @@ public sealed class AtlasSheet
     public bool TryPlace(int width, int height, out PixelRect place)
     {
         place = default;
-        int cellW = RoundUp(width + Align), cellH = RoundUp(height + Align);
+        int cellW = RoundUp(width + 2 * Align), cellH = RoundUp(height + 2 * Align);
         if (cellW > Width) return false;
         // The lowest shelf that is tall enough and not much taller, so small pictures do not waste tall rows.
         int best = -1;
@@ -89,7 +96,7 @@ public sealed class AtlasSheet
             best = _shelves.Count - 1;
         }
         var shelf = _shelves[best];
-        place = new PixelRect(shelf.X + Align / 2, shelf.Y + Align / 2, width, height);
+        place = new PixelRect(shelf.X + Align, shelf.Y + Align, width, height);
         _shelves[best] = shelf with { X = shelf.X + cellW };
         return true;
     }
@@ -98,16 +105,24 @@ public sealed class AtlasSheet
     public void Write(PixelRect at, ReadOnlySpan<byte> pixels, int channels)
     {
         var top = _levels[0];
+        if (channels != Channels && channels != 1)
+            throw new ArgumentException($"cannot write {channels}-byte pixels into a {Channels}-byte sheet");
         for (int y = 0; y < at.Height; y++)
         {
             int row = ((at.Y + y) * Width + at.X) * Channels;
+            var source = pixels.Slice(y * at.Width * channels, at.Width * channels);
+            if (channels == Channels)
+            {
+                source.CopyTo(top.AsSpan(row, source.Length));
+                continue;
+            }
+            // One coverage byte a pixel: white (or grey) at full, the coverage as alpha.
+            var target = top.AsSpan(row, at.Width * Channels);
             for (int x = 0; x < at.Width; x++)
             {
-                int s = (y * at.Width + x) * channels, d = row + x * Channels;
-                if (channels == Channels) pixels.Slice(s, channels).CopyTo(top.AsSpan(d, channels));
-                else if (channels == 1 && Channels == 2) { top[d] = 255; top[d + 1] = pixels[s]; }
-                else if (channels == 1 && Channels == 4) { top[d] = top[d + 1] = top[d + 2] = 255; top[d + 3] = pixels[s]; }
-                else throw new ArgumentException($"cannot write {channels}-byte pixels into a {Channels}-byte sheet");
+                var pixel = target.Slice(x * Channels, Channels);
+                pixel.Fill(255);
+                pixel[^1] = source[x];
             }
         }
         _dirty = _dirty.Union(at);
@@ -122,13 +137,16 @@ public sealed class AtlasSheet
     {
         extrude = Math.Clamp(extrude, 0, Align / 2);
         var top = _levels[0];
+        int rowBytes = at.Width * Channels;
         for (int y = -extrude; y < at.Height + extrude; y++)
         {
             int sy = Math.Clamp(y, 0, at.Height - 1), row = ((at.Y + y) * Width + at.X) * Channels;
-            for (int x = -extrude; x < at.Width + extrude; x++)
+            var source = pixels.Slice(sy * rowBytes, rowBytes);
+            source.CopyTo(top.AsSpan(row, rowBytes));
+            for (int x = 1; x <= extrude; x++)
             {
-                int sx = Math.Clamp(x, 0, at.Width - 1);
-                pixels.Slice((sy * at.Width + sx) * Channels, Channels).CopyTo(top.AsSpan(row + x * Channels, Channels));
+                source[..Channels].CopyTo(top.AsSpan(row - x * Channels, Channels));
+                source[^Channels..].CopyTo(top.AsSpan(row + rowBytes + (x - 1) * Channels, Channels));
             }
         }
         _dirty = _dirty.Union(new PixelRect(at.X - extrude, at.Y - extrude, at.Width + 2 * extrude, at.Height + 2 * extrude));
@@ -152,7 +170,7 @@ public sealed class AtlasSheet
         if (rect.IsEmpty && !resized) return changed;
         changed.Add((0, resized ? new PixelRect(0, 0, Width, Height) : rect));
         int sw = Width, sh = Height;
-        for (int l = 1; l < _levels.Length; l++)
+        for (int l = 1; l < LevelCount(Width, Height); l++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
             rect = new PixelRect(rect.X / 2, rect.Y / 2, 0, 0) with
@@ -182,36 +200,57 @@ public sealed class AtlasSheet
     /// <summary>Every level one after another, as a texture with mipmaps is uploaded in one go.</summary>
     public byte[] Chain()
     {
-        var chain = new byte[_levels.Sum(l => (long)l.Length)];
-        int at = 0;
-        foreach (var l in _levels)
+        int levels = LevelCount(Width, Height);
+        long total = 0;
+        for (int l = 0; l < levels; l++)
         {
-            l.CopyTo(chain, at);
-            at += l.Length;
+            var (w, h) = LevelSize(Width, Height, l);
+            total += (long)w * h * Channels;
+        }
+        var chain = new byte[total];
+        int at = 0;
+        for (int l = 0; l < levels; l++)
+        {
+            var (w, h) = LevelSize(Width, Height, l);
+            _levels[l].AsSpan(0, w * h * Channels).CopyTo(chain.AsSpan(at));
+            at += w * h * Channels;
         }
         return chain;
     }
 
     private void Grow()
     {
-        var old = _levels[0];
+        int old = Height;
         Height *= 2;
-        _levels = Allocate(Width, Height, Channels, _empty);
-        // The width stays, so the rows of the top level carry over as they are; the levels below are redone.
-        old.CopyTo(_levels[0], 0);
+        Clear(old);
         _dirty = new PixelRect(0, 0, Width, Height);
         Resized = true;
     }
 
-    private static byte[][] Allocate(int width, int height, int channels, byte[]? empty)
+    /// <summary>Sets every level's rows from <paramref name="fromHeight"/> (a top-level height) to the current height clear.</summary>
+    private void Clear(int fromHeight)
     {
-        var levels = new byte[LevelCount(width, height)][];
+        for (int l = 0; l < LevelCount(Width, Height); l++)
+        {
+            var (w, h) = LevelSize(Width, Height, l);
+            int from = fromHeight == 0 ? 0 : LevelSize(Width, fromHeight, l).Height;
+            if (from >= h) continue;
+            var rows = _levels[l].AsSpan(from * w * Channels, (h - from) * w * Channels);
+            if (_empty == null) rows.Clear();
+            else if (Channels == 4) MemoryMarshal.Cast<byte, uint>(rows).Fill(BitConverter.ToUInt32(_empty, 0));
+            else if (Channels == 2) MemoryMarshal.Cast<byte, ushort>(rows).Fill(BitConverter.ToUInt16(_empty, 0));
+            else rows.Fill(_empty[0]);
+        }
+    }
+
+    // Room for the largest height from the start, left as it comes: rows are cleared as the sheet grows into them.
+    private static byte[][] Allocate(int width, int maxHeight, int channels)
+    {
+        var levels = new byte[LevelCount(width, maxHeight)][];
         for (int l = 0; l < levels.Length; l++)
         {
-            var (w, h) = LevelSize(width, height, l);
-            levels[l] = new byte[w * h * channels];
-            if (empty != null)
-                for (int i = 0; i < levels[l].Length; i += channels) empty.AsSpan(0, channels).CopyTo(levels[l].AsSpan(i));
+            var (w, h) = LevelSize(width, maxHeight, l);
+            levels[l] = GC.AllocateUninitializedArray<byte>(w * h * channels);
         }
         return levels;
     }

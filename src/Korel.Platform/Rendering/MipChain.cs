@@ -43,7 +43,23 @@ public static class MipChain
         for (int y = area.Y; y < area.Bottom; y++)
         {
             int y0 = y * 2, y1 = y == dh - 1 ? sh - 1 : Math.Min(sh - 1, y0 + 1);
-            for (int x = area.X; x < area.Right; x++)
+            int x = area.X;
+            if (y1 == y0 + 1)
+            {
+                // The common case, a plain 2 x 2 block, without the general loops.
+                int fast = Math.Min(area.Right, sw % 2 == 0 ? dw : dw - 1);
+                if (sw == 1) fast = x;
+                var top = src.Slice(y0 * sw * channels, sw * channels);
+                var bottom = src.Slice(y1 * sw * channels, sw * channels);
+                var row = dst.Slice(y * dw * channels, dw * channels);
+                for (; x < fast; x++)
+                {
+                    int a = 2 * x * channels, b = a + channels, d = x * channels;
+                    for (int c = 0; c < channels; c++)
+                        row[d + c] = (byte)((top[a + c] + top[b + c] + bottom[a + c] + bottom[b + c] + 2) / 4);
+                }
+            }
+            for (; x < area.Right; x++)
             {
                 int x0 = x * 2, x1 = x == dw - 1 ? sw - 1 : Math.Min(sw - 1, x0 + 1);
                 int count = (y1 - y0 + 1) * (x1 - x0 + 1);

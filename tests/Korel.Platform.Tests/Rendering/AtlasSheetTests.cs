@@ -11,7 +11,7 @@ public sealed class AtlasSheetTests
     [Fact]
     public void EveryPictureGetsItsOwnRoomAndKeepsItsPixelsAsTheSheetGrows()
     {
-        var sheet = new AtlasSheet(256, 64, 1024, 2);
+        var sheet = new AtlasSheet(256, 64, 2048, 2);
         var placed = new List<(PixelRect Rect, byte Value)>();
         for (int round = 0; round < 6; round++)
             foreach (var (w, h) in Glyphs)
@@ -27,60 +27,60 @@ public sealed class AtlasSheetTests
         var top = sheet.Levels[0];
         foreach (var (r, value) in placed)
         {
-            Assert.True(r.X >= 4 && r.Y >= 4 && r.Right <= sheet.Width - 4 && r.Bottom <= sheet.Height - 4, $"{r} touches the edge");
-            Assert.Equal(4, r.X % 8);
-            Assert.Equal(4, r.Y % 8);
+            Assert.True(r.X >= 8 && r.Y >= 8 && r.Right <= sheet.Width - 8 && r.Bottom <= sheet.Height - 8, $"{r} is too near the edge");
+            Assert.Equal(0, r.X % 8);
+            Assert.Equal(0, r.Y % 8);
             // Each pixel of the picture is its own value (white, with the written value as alpha).
             for (int y = r.Y; y < r.Bottom; y++)
                 for (int x = r.X; x < r.Right; x++)
                     Assert.Equal((255, value), (top[(y * sheet.Width + x) * 2], top[(y * sheet.Width + x) * 2 + 1]));
         }
-        // Rooms never meet: at least 8 free pixels between any two pictures, across or down.
+        // Rooms never meet: at least 16 free pixels between any two pictures, across or down.
         for (int a = 0; a < placed.Count; a++)
             for (int b = a + 1; b < placed.Count; b++)
             {
                 var (p, q) = (placed[a].Rect, placed[b].Rect);
-                bool apart = p.Right + 8 <= q.X || q.Right + 8 <= p.X || p.Bottom + 8 <= q.Y || q.Bottom + 8 <= p.Y;
-                Assert.True(apart, $"{p} and {q} are closer than 8 pixels");
+                bool apart = p.Right + 16 <= q.X || q.Right + 16 <= p.X || p.Bottom + 16 <= q.Y || q.Bottom + 16 <= p.Y;
+                Assert.True(apart, $"{p} and {q} are closer than 16 pixels");
             }
     }
 
     [Fact]
     public void SheetThatCannotGrowSaysItIsFull()
     {
-        // A 50 x 50 picture takes a 64 x 64 room: the sheet holds one, grows once for the second, then is full.
+        // A 40 x 40 picture takes a 56 x 56 room: the sheet holds one, grows once for the second, then is full.
         var sheet = new AtlasSheet(64, 64, 128, 1);
-        Assert.True(sheet.TryPlace(50, 50, out var first));
-        Assert.True(sheet.TryPlace(50, 50, out var second));
-        Assert.Equal((new PixelRect(4, 4, 50, 50), new PixelRect(4, 68, 50, 50), 128), (first, second, sheet.Height));
-        Assert.False(sheet.TryPlace(50, 50, out _));
+        Assert.True(sheet.TryPlace(40, 40, out var first));
+        Assert.True(sheet.TryPlace(40, 40, out var second));
+        Assert.Equal((new PixelRect(8, 8, 40, 40), new PixelRect(8, 64, 40, 40), 128), (first, second, sheet.Height));
+        Assert.False(sheet.TryPlace(40, 40, out _));
         Assert.False(sheet.TryPlace(4, 4, out _));
         // Wider than the sheet with its spacing: never placed, even in an empty one.
-        Assert.False(new AtlasSheet(64, 64, 128, 1).TryPlace(60, 4, out _));
+        Assert.False(new AtlasSheet(64, 64, 128, 1).TryPlace(50, 4, out _));
     }
 
     [Fact]
     public void LaterPicturesUpdateOnlyTheLevelsTheyCover()
     {
-        var sheet = new AtlasSheet(32, 16, 16, 1);
+        var sheet = new AtlasSheet(32, 32, 32, 1);
         Assert.Equal(6, sheet.Levels.Count);
-        Assert.Single(sheet.Flush().Where(c => c.Level == 0), c => c.Rect == new PixelRect(0, 0, 32, 16));
+        Assert.Single(sheet.Flush().Where(c => c.Level == 0), c => c.Rect == new PixelRect(0, 0, 32, 32));
 
         Assert.True(sheet.TryPlace(4, 4, out var at));
-        Assert.Equal(new PixelRect(4, 4, 4, 4), at);
+        Assert.Equal(new PixelRect(8, 8, 4, 4), at);
         sheet.Write(at, Enumerable.Repeat((byte)200, 16).ToArray(), 1);
         var changes = sheet.Flush();
         Assert.Equal(new (int, PixelRect)[]
         {
-            (0, new PixelRect(4, 4, 4, 4)), (1, new PixelRect(2, 2, 2, 2)), (2, new PixelRect(1, 1, 1, 1)),
-            (3, new PixelRect(0, 0, 1, 1)), (4, new PixelRect(0, 0, 1, 1)), (5, new PixelRect(0, 0, 1, 1)),
+            (0, new PixelRect(8, 8, 4, 4)), (1, new PixelRect(4, 4, 2, 2)), (2, new PixelRect(2, 2, 1, 1)),
+            (3, new PixelRect(1, 1, 1, 1)), (4, new PixelRect(0, 0, 1, 1)), (5, new PixelRect(0, 0, 1, 1)),
         }, changes);
-        // 16 pixels of 200 among 512: level 1 keeps the block, level 2 is one full pixel, then a quarter each step.
-        Assert.Equal(new byte[] { 200, 200, 200, 200 }, sheet.Copy(1, new PixelRect(2, 2, 2, 2)));
-        Assert.Equal(200, sheet.Levels[2][1 * 8 + 1]);
-        Assert.Equal(50, sheet.Levels[3][0]);
+        // 16 pixels of 200 among 1024: level 1 keeps the block, level 2 is one full pixel, then a quarter each step.
+        Assert.Equal(new byte[] { 200, 200, 200, 200 }, sheet.Copy(1, new PixelRect(4, 4, 2, 2)));
+        Assert.Equal(200, sheet.Levels[2][2 * 8 + 2]);
+        Assert.Equal(50, sheet.Levels[3][1 * 4 + 1]);
         Assert.Equal(13, sheet.Levels[4][0]);
-        Assert.Equal(7, sheet.Levels[5][0]);
+        Assert.Equal(3, sheet.Levels[5][0]);
         Assert.Empty(sheet.Flush());
     }
 }

@@ -148,19 +148,32 @@ internal sealed unsafe class RaylibFont : IDisposable
         if (codepoints.Count > 0)
         {
             var cps = codepoints.ToArray();
-            GlyphInfo* glyphs;
+            // A big load (the first frame's) is rasterised in parts on every core; each part parses the font on its own.
+            int part = cps.Length < 64 ? cps.Length : Math.Max(32, (cps.Length + Environment.ProcessorCount - 1) / Environment.ProcessorCount);
+            int parts = (cps.Length + part - 1) / part;
+            var loaded = new IntPtr[parts];
             fixed (byte* data = _fileData)
-            fixed (int* c = cps)
-                glyphs = Raylib.LoadFontData(data, _fileData!.Length, BaseSize, c, cps.Length, FontType.Default);
-            if (glyphs == null)
+            fixed (int* all = cps)
             {
-                Log.Warning($"Font glyphs for {cps.Length} characters could not be rasterised; they show blank");
-                foreach (var cp in cps) _where.TryAdd(cp, new Glyph(NoInk, default, 0, 0));
+                IntPtr file = (IntPtr)data, wanted = (IntPtr)all;
+                int size = _fileData!.Length;
+                void Rasterise(int p) => loaded[p] = (IntPtr)Raylib.LoadFontData((byte*)file, size, BaseSize,
+                    (int*)wanted + p * part, Math.Min(part, cps.Length - p * part), FontType.Default);
+                if (parts == 1) Rasterise(0);
+                else Parallel.For(0, parts, Rasterise);
             }
-            else
+            for (int p = 0; p < parts; p++)
             {
-                for (int i = 0; i < cps.Length; i++) Place(cps[i], glyphs[i]);
-                Raylib.UnloadFontData(glyphs, cps.Length);
+                int start = p * part, count = Math.Min(part, cps.Length - start);
+                var glyphs = (GlyphInfo*)loaded[p];
+                if (glyphs == null)
+                {
+                    Log.Warning($"Font glyphs for {count} characters could not be rasterised; they show blank");
+                    for (int i = start; i < start + count; i++) _where.TryAdd(cps[i], new Glyph(NoInk, default, 0, 0));
+                    continue;
+                }
+                for (int i = 0; i < count; i++) Place(cps[start + i], glyphs[i]);
+                Raylib.UnloadFontData(glyphs, count);
             }
         }
         _loaded = true;
