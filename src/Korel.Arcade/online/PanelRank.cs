@@ -220,7 +220,8 @@ public sealed partial class PanelRank : ServiceOverlayComponent
         SetStatus(at is { } t ? $"{OfflineText}（{t.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture)} 的数据）" : OfflineText);
     }
 
-    private bool HasRows() => content != null && content.Children.Any(c => !c.IsDestroyed);
+    // Rows put away this frame are hidden at once and go at its end.
+    private bool HasRows() => content != null && content.Children.Any(c => !c.IsDestroyed && c.ActiveSelf);
 
     // The status line and the notice card take turns: one line over rows, or the card instead of them.
     private void SetStatus(string text)
@@ -229,12 +230,17 @@ public sealed partial class PanelRank : ServiceOverlayComponent
         if (statusText == null) return;
         statusText.Content = text;
         statusText.SceneObject.SetActive(text.Length > 0);
+        layoutChanged?.Invoke();
     }
 
     private void ShowNotice(Notice notice)
     {
         Showing = notice;
-        if (notice != Notice.None && statusText != null) statusText.SceneObject.SetActive(false);
+        if (notice != Notice.None && statusText != null)
+        {
+            statusText.SceneObject.SetActive(false);
+            layoutChanged?.Invoke();
+        }
         if (noticeCard == null) return;
         noticeCard.SetActive(notice != Notice.None);
         if (notice == Notice.None) return;

@@ -29,12 +29,15 @@ public sealed partial class PanelRank
     /// </summary>
     public SceneObject? placeCard;
     public SceneObject? placeContent;
-    /// <summary>Told how many rows the place block shows (0 when it goes), so the layout can give the list its room.</summary>
-    public Action<int>? placeRowsChanged;
+    /// <summary>Told when the status line or the place block comes or goes, so the layout can give the list the rest.</summary>
+    public Action? layoutChanged;
 
     // The address of the place request on its way, if any.
     private string? _placeUrl;
     private bool _placeFailing;
+
+    /// <summary>The rows of the place block (0 while it does not show).</summary>
+    public int PlaceRows { get; private set; }
 
     /// <summary>Whether the player's place shows under the list.</summary>
     public bool IsPlaceShown => placeCard is { ActiveSelf: true };
@@ -63,8 +66,7 @@ public sealed partial class PanelRank
         _placeUrl = null;
         // The player asked for this board: ask now rather than after the back-off of a failing streak.
         _retryIn = 0;
-        if (content != null)
-            foreach (var child in content.Children.ToArray()) SceneObject.Destroy(child);
+        if (content != null) Clear(content);
         HidePlace();
         SetStatus("");
         GetRankList(gameId);
@@ -130,30 +132,42 @@ public sealed partial class PanelRank
     private void ShowPlace(RankPlace place)
     {
         if (placeContent == null || rankItemTemplate == null) return;
-        foreach (var child in placeContent.Children.ToArray()) SceneObject.Destroy(child);
+        Clear(placeContent);
+        PlaceRows = 0;
         foreach (var entry in place.Rows())
         {
             var row = SceneObject.Instantiate(rankItemTemplate, placeContent);
+            PlaceRows++;
             if (row.GetComponent<ScoreRankItem>() is not { } item) continue;
             // Places far down the board have more digits than the list's own numbers.
             if (item.Text_number != null) item.Text_number.BestFit = true;
             item.SetValue(entry.rank.ToString(CultureInfo.InvariantCulture), Shorten(entry.openid), entry.score.ToString(CultureInfo.InvariantCulture));
             if (entry.rank == place.rank) item.SetColorMyself();
         }
-        SetPlaceRows(place.above.Length + 1 + place.below.Length);
+        SetPlaceShown(true);
     }
 
     private void HidePlace()
     {
-        if (placeContent != null)
-            foreach (var child in placeContent.Children.ToArray()) SceneObject.Destroy(child);
-        SetPlaceRows(0);
+        if (placeContent != null) Clear(placeContent);
+        PlaceRows = 0;
+        SetPlaceShown(false);
     }
 
-    private void SetPlaceRows(int rows)
+    private void SetPlaceShown(bool shown)
     {
-        if (placeCard == null || (rows == 0 && !placeCard.ActiveSelf)) return;
-        placeCard.SetActive(rows > 0);
-        placeRowsChanged?.Invoke(rows);
+        if (placeCard == null) return;
+        placeCard.SetActive(shown);
+        layoutChanged?.Invoke();
+    }
+
+    // Destroyed objects go at the end of the frame: hidden now, so nothing counts or draws them meanwhile.
+    private static void Clear(SceneObject parent)
+    {
+        foreach (var child in parent.Children.ToArray())
+        {
+            child.SetActive(false);
+            SceneObject.Destroy(child);
+        }
     }
 }

@@ -7,7 +7,7 @@ namespace Korel;
 internal static partial class RankPanelView
 {
     /// <summary>Where the list starts under the card's top (below the title and the tabs) and ends over its bottom.</summary>
-    public const float ListTop = 250, ListBottom = 230;
+    public const float ListTop = 250, ListBottom = 230, StatusHeight = 64;
     private const float TabsY = -185, TabWidth = 200, TabHeight = 84;
     // The place block stands on the player's line, under a gap that says places are left out.
     private const float PlaceFloor = 206, GapHeight = 44, RowSpacing = 12;
@@ -47,17 +47,21 @@ internal static partial class RankPanelView
         return place;
     }
 
-    /// <summary>Sizes the place block to its rows and gives the list the rest (all of it without a block).</summary>
-    public static void FitPlace(SceneObject listArea, SceneObject place, int rows)
+    /// <summary>
+    /// The list takes what the status line over it and the place block under it leave: the line gets a strip of
+    /// its own instead of covering the first row, and the block is as tall as its rows.
+    /// </summary>
+    public static void FitList(SceneObject listArea, Text status, SceneObject place, int rows)
     {
-        if (rows <= 0)
+        float top = ListTop + (status.SceneObject.ActiveSelf ? StatusHeight : 0);
+        if (!place.ActiveSelf || rows == 0)
         {
-            listArea.UiRect.Fill(40, ListBottom, 40, ListTop);
+            listArea.UiRect.Fill(40, ListBottom, 40, top);
             return;
         }
         float height = GapHeight + rows * RowHeight + (rows - 1) * RowSpacing;
         place.UiRect.Place(Anchors.Bottom, new Vector2(0, PlaceFloor + height / 2), new Vector2(860, height));
-        listArea.UiRect.Fill(40, PlaceFloor + height + 8, 40, ListTop);
+        listArea.UiRect.Fill(40, PlaceFloor + height + 8, 40, top);
     }
 
     // Three dots: the places between the list and the player's own are left out.

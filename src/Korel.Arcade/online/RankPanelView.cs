@@ -110,7 +110,7 @@ internal static partial class RankPanelView
             p.tabs = tabs;
             p.placeCard = place;
             p.placeContent = placeRows;
-            p.placeRowsChanged = rows => FitPlace(listArea, place, rows);
+            p.layoutChanged = () => FitList(listArea, status, place, panel!.PlaceRows);
         });
         root.SetActive(false);
         return panel;
