@@ -120,6 +120,8 @@ public sealed partial class PanelRank : ServiceOverlayComponent
     private void CheckList()
     {
         var list = GetScoreList(gameId);
+        // A day's or a week's score is rightly below the player's best of all time: only that board compares.
+        if (period != RankPeriod.All) return;
         if (content == null || nickNameText == null || scoreText == null) return;
         foreach (var row in content.GetComponentsInChildren<ScoreRankItem>().ToList())
         {

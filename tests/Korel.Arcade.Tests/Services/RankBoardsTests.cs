@@ -156,6 +156,36 @@ public sealed class RankBoardsTests
         Assert.False(panel.IsRequesting);
     }
 
+    [Theory]
+    // tab, the list's score of the player, the best kept here, whether the rows are rebuilt (and the line logged)
+    [InlineData("总榜", 100, 300, true)]
+    [InlineData("今日", 100, 300, false)]
+    [InlineData("本周", 100, 300, false)]
+    [InlineData("总榜", 300, 300, false)]
+    public void OnlyTheAllTimeBoardIsComparedWithThePlayersBest(string tab, int listed, int best, bool rebuilt)
+    {
+        using var app = new ArcadeHost();
+        using var boards = new Boards();
+        app.Prefs.SetString("openid", Me);
+        app.Prefs.SetInt("Game2048", best);
+        var mine = List((Me, listed));
+        foreach (var path in new[] { AllPath, DayPath, WeekPath }) boards.Answers[path] = (200, mine);
+        var panel = MountAndShow(app);
+        Assert.True(app.StepUntilAnswered(() => panel.content!.Children.Count == 1 && !panel.IsRequesting));
+        if (tab != "总榜")
+        {
+            app.Tap(Tab(panel, tab).button!.SceneObject);
+            Assert.True(app.StepUntilAnswered(() => boards.Asked.Count == 2 && !panel.IsRequesting));
+        }
+        app.Step();
+        var row = panel.content!.Children.Single(c => !c.IsDestroyed);
+        app.Log.Clear();
+        app.StepSeconds(2.5f);
+        Assert.Equal(rebuilt, app.Log.Messages.Contains("用户分数大于排行榜中的分数，重新获取排行榜数据"));
+        Assert.Equal(rebuilt, row.IsDestroyed);
+        Assert.Equal(best, app.Prefs.GetInt("Game2048"));
+    }
+
     public static TheoryData<string, string, string, string> Places => new()
     {
         // tab, list path, around path, the block as drawn (* the player's own, highlighted)
