@@ -68,8 +68,8 @@ public sealed partial class PanelRank : ServiceOverlayComponent
     public Notice Showing { get; private set; }
 
     private float _ownLineTimer;
-    // The address of the request on its way for the board showing, if any.
-    private string? _requestUrl;
+    // The addresses of the requests on their way, one at most per board.
+    private readonly HashSet<string> _inFlight = new();
     private int _failures;
     private float _retryIn;
     private bool _started;
@@ -77,7 +77,7 @@ public sealed partial class PanelRank : ServiceOverlayComponent
     private bool _stale;
 
     /// <summary>Whether a request of this panel is on its way.</summary>
-    public bool IsRequesting => _requestUrl != null;
+    public bool IsRequesting => _inFlight.Contains(ListUrl(gameId));
 
     /// <summary>Failed requests in a row since the last answer.</summary>
     public int FailureStreak => _failures;
@@ -172,7 +172,7 @@ public sealed partial class PanelRank : ServiceOverlayComponent
         }
         // Without a cache the list check asks again, but never while a request is out, and after failures only
         // once the back-off has passed; a failing streak logs its error once.
-        if (_requestUrl != null || _retryIn > 0) return null;
+        if (_inFlight.Contains(url) || _retryIn > 0) return null;
         // No list has arrived yet: the server is out of reach or its first answer is still to come.
         if (_failures == 0) ServiceLog.Error("本地数据不存在，无法加载排行榜数据", ExpectedFailure.Offline);
         Log.Info("通过网络获取排行榜数据");
@@ -182,8 +182,7 @@ public sealed partial class PanelRank : ServiceOverlayComponent
 
     private void Request(string url)
     {
-        if (_requestUrl != null) return;
-        _requestUrl = url;
+        if (!_inFlight.Add(url)) return;
         // A card already up stays while the retries of a failing streak go on behind it.
         if (!HasRows() && Showing == Notice.None) SetStatus(LoadingText);
         StartRoutine(NetworkRequestTool.GetRequest(url, list => OnAnswer(url, list), logFailure: _failures == 0));
@@ -191,9 +190,9 @@ public sealed partial class PanelRank : ServiceOverlayComponent
 
     private void OnAnswer(string url, PlayerScoreData[]? list)
     {
-        // The answer of a board another tab asked for: it is cached, and this tab has asked for its own.
-        if (url != _requestUrl) return;
-        _requestUrl = null;
+        _inFlight.Remove(url);
+        // The answer of a board another tab asked for: it is cached for that tab, and not shown on this one.
+        if (url != ListUrl(gameId)) return;
         if (list != null)
         {
             if (_failures > 0) Log.Info("排行榜连接已恢复");
@@ -275,7 +274,7 @@ public sealed partial class PanelRank : ServiceOverlayComponent
     public void Retry()
     {
         _retryIn = 0;
-        if (_requestUrl != null) return;
+        if (IsRequesting) return;
         if (!HasRows()) SetStatus(LoadingText);
         Request(ListUrl(gameId));
     }

@@ -62,7 +62,6 @@ public sealed partial class PanelRank
         period = board;
         UpdateTabs();
         // What the other board's requests bring is cached when it comes, but no longer shown.
-        _requestUrl = null;
         _placeUrl = null;
         // The player asked for this board: ask now rather than after the back-off of a failing streak.
         _retryIn = 0;
@@ -70,6 +69,8 @@ public sealed partial class PanelRank
         HidePlace();
         SetStatus("");
         GetRankList(gameId);
+        // This board's own request from an earlier visit may still be on its way.
+        if (IsRequesting && !HasRows() && Showing == Notice.None) SetStatus(LoadingText);
     }
 
     private void UpdateTabs()

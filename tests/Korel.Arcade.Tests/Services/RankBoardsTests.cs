@@ -148,6 +148,16 @@ public sealed class RankBoardsTests
         Assert.Equal(PanelRank.LoadingText, panel.statusText!.Content);
         app.Tap(Tab(panel, "本周").button!.SceneObject);
         Assert.True(app.StepUntilAnswered(() => Names(panel.content!) == "week-fir,week-sec,week-thi"));
+        // Back on today's board its first request is still on its way: no second one, and the loading line again.
+        app.Tap(Tab(panel, "今日").button!.SceneObject);
+        app.Step(3);
+        Assert.Equal("", Names(panel.content!));
+        Assert.Equal(PanelRank.LoadingText, panel.statusText!.Content);
+        Assert.True(panel.IsRequesting);
+        app.Tap(Tab(panel, "本周").button!.SceneObject);
+        app.Step();
+        Assert.Equal("week-fir,week-sec,week-thi", Names(panel.content!));
+        Assert.Equal(new[] { AllPath, DayPath, WeekPath }, boards.Asked);
 
         dayHeld.SetResult();
         Assert.True(app.StepUntilAnswered(() => app.Prefs.GetString(NetworkRequestTool.testURL + "3&period=day") == DayBoard));
