@@ -39,6 +39,11 @@ public abstract class GameModule
     /// <summary>The national ranking's game id ("1" to "4"), or null when the game has none.</summary>
     public virtual string? RankGameId => null;
     /// <summary>
+    /// The preference key holding the record of the game's current ranked run (base64), sent with its score so the
+    /// server can replay it; null when the game records none.
+    /// </summary>
+    public virtual string? RunRecordKey => null;
+    /// <summary>
     /// The reward kinds of rewarded videos this game answers. A kind containing "Shop_" is one of the shop's items:
     /// the shop asks for it and runs its grant (then refreshes its own labels).
     /// </summary>

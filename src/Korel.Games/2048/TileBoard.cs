@@ -28,6 +28,9 @@ public sealed class TileBoard : Component
     public Vector2 startTouchPosition;
     public float touchStartTime;
     public int maxNumber = 2;
+    /// <summary>The ranked run on the board: its seed decides the spawns, its record grows by each swipe that
+    /// changed the board. Null for a game resumed without a record that leads to it (played, not ranked).</summary>
+    public Game2048Run? Run;
 
     private readonly List<TileStep> _steps = new(16);
     private WaitSeconds? _settleWait;
@@ -98,16 +101,23 @@ public sealed class TileBoard : Component
     {
         if (waiting || swipe == Swipe.None) return;
         var s = MoveScan.For(swipe, grid.width, grid.height);
-        MoveTiles(new Vector2Int(s.DirX, s.DirY), s.StartX, s.IncrementX, s.StartY, s.IncrementY);
+        // Only a swipe that changed the board is part of the run: one that moves nothing spawns nothing.
+        if (MoveTiles(new Vector2Int(s.DirX, s.DirY), s.StartX, s.IncrementX, s.StartY, s.IncrementY) > 0 && Run != null)
+        {
+            Run.Moves.Add(swipe);
+            SaveLoad_2048_Manager.SaveRecord(Run);
+        }
     }
 
-    public void MoveTiles(Vector2Int direction, int startX, int incrementX, int startY, int incrementY)
+    /// <summary>Slides the tiles; answers how many moved or merged.</summary>
+    public int MoveTiles(Vector2Int direction, int startX, int incrementX, int startY, int incrementY)
     {
         _steps.Clear();
         int changes = grid.Rules.Move(new MoveScan(direction.x, direction.y, startX, incrementX, startY, incrementY), _steps);
         ApplySteps();
         if (changes > 0) Play(_clipManager?.clip01);
         _settle = StartRoutine(WaitForChanges(changes > 0));
+        return changes;
     }
 
     public bool MoveTile(Tile tile, Vector2Int direction)
@@ -157,7 +167,7 @@ public sealed class TileBoard : Component
 
     public void CreateTile()
     {
-        var cell = grid.GetRandomEmptyCell();
+        var cell = Run != null ? grid.CellOfIndex(grid.Rules.RandomEmptyCell(Run.NextSpawnStart())) : grid.GetRandomEmptyCell();
         if (cell == null)
         {
             Log.Warning("No empty cell for a new tile");
@@ -174,6 +184,19 @@ public sealed class TileBoard : Component
     {
         var obj = SceneObject.Instantiate(tileTemplate, grid.SceneObject);
         return obj.GetComponent<Tile>() ?? throw new InvalidOperationException("The tile template has no Tile");
+    }
+
+    /// <summary>
+    /// A new game: an empty board, a new run (the daily challenge's seed when the hub launched one) and two tiles.
+    /// </summary>
+    public void StartNewGame()
+    {
+        ClearBoard();
+        var daily = DailyChallenge.TakeLaunch(Game2048Run.GameId.ToString());
+        Run = new Game2048Run(daily?.Seed ?? RunRandom.NewSeed(), daily?.Day, grid.width, grid.height);
+        SaveLoad_2048_Manager.SaveRecord(Run);
+        CreateTile();
+        CreateTile();
     }
 
     public void ClearBoard()
@@ -244,8 +267,7 @@ public sealed class TileBoard : Component
             }
             Log.Warning("Saved 2048 game ignored: " + problem);
         }
-        CreateTile();
-        CreateTile();
+        StartNewGame();
     }
 
     private void Restore(GameData data)
@@ -261,6 +283,34 @@ public sealed class TileBoard : Component
             tile.Spawn(grid.GetCell(new Vector2Int(data.D_keys[i].x, data.D_keys[i].y))!);
             tiles.Add(tile);
         }
+        Run = ResumeRun(data);
+    }
+
+    /// <summary>
+    /// The run that led to a restored board: the stored record replayed up to the last swipe whose board is the
+    /// saved one (a process killed during a settle recorded a swipe the save never saw). Null when none leads there.
+    /// </summary>
+    private Game2048Run? ResumeRun(GameData data)
+    {
+        var record = SaveLoad_2048_Manager.LoadRecord();
+        if (record == null) return null;
+        var saved = new List<(int, int, int)>(data.D_keys.Count);
+        for (int i = 0; i < data.D_keys.Count; i++) saved.Add((data.D_keys[i].x, data.D_keys[i].y, TileBoardRules.NumberOfIndex(data.D_values[i])));
+        int match = -1;
+        Game2048Run.Replay(record, out _, (run, moves) =>
+        {
+            if (run.Board.Sum() == data.currentScore && run.BoardIs(saved)) match = moves;
+            return true;
+        });
+        if (match < 0)
+        {
+            Log.Warning($"{SaveLoad_2048_Manager.RecordKey} does not lead to the saved board; the game on the board is not ranked");
+            SaveLoad_2048_Manager.SaveRecord(null);
+            return null;
+        }
+        var resumed = Game2048Run.Replay(record, out _, (_, moves) => moves < match)!;
+        SaveLoad_2048_Manager.SaveRecord(resumed);
+        return resumed;
     }
 
     private static void Play(AudioClip? clip)
