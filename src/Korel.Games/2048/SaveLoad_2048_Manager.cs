@@ -49,9 +49,8 @@ public sealed class SaveLoad_2048_Manager : Singleton<SaveLoad_2048_Manager>
     {
         var text = DataBaseManager.GetKeyDataString(RecordKey);
         if (text.Length == 0) return null;
-        var record = RunRecord.FromBase64(text, out var problem);
-        if (record != null && record.GameId != Game2048Run.GameId) problem = $"a record of game {record.GameId}";
-        if (problem == null) return record;
+        var record = RunRecord.FromBase64(text, Game2048Run.GameId, out var problem);
+        if (record != null) return record;
         Log.Warning($"{RecordKey} is no 2048 run record ({problem}); the game on the board is not ranked");
         return null;
     }

@@ -16,4 +16,5 @@ public sealed class MeritModule : GameModule
     public override string? LeaderboardField => "MuYu";
     public override string? LeaderboardDefaultId => "kmuyu0000000000004";
     public override string? RankGameId => "4";
+    public override string? RunRecordKey => Game_GongDeAdd.RecordKey;
 }

@@ -30,6 +30,12 @@ public sealed partial class PopStar : GameController<PopStar>
     /// <summary>The skin panel, which Esc closes before it closes the game.</summary>
     public SceneObject? PanelSkin;
 
+    /// <summary>
+    /// The ranked run: its seed deals every level, its record grows by each action and each level's end. Null for a
+    /// game resumed without a record that leads to its board (played, not ranked).
+    /// </summary>
+    public StarRun? Run;
+
     private readonly List<Star> _group = new();
     private readonly List<Star> _falling = new();
     private readonly List<Star> _shifting = new();
@@ -38,8 +44,10 @@ public sealed partial class PopStar : GameController<PopStar>
 
     public override void Start()
     {
-        if (!LoadGameBySavedData())
+        // A daily challenge from the hub starts its own run.
+        if (DailyChallenge.IsLaunching(StarRun.GameId.ToString()) || !LoadGameBySavedData())
         {
+            NewRun();
             InstantStar();
             LevelStart();
             // The new level is saved as soon as it exists: closing on its board resumes it, not the last one.
@@ -64,9 +72,29 @@ public sealed partial class PopStar : GameController<PopStar>
 
     // Board -------------------------------------------------------------------------------------
 
-    public void InstantStar() =>
-        StarRules.Generate(Stars, () => GameRandom.Range(0, StarRules.ColourCount), (r, c, t) =>
+    public void InstantStar()
+    {
+        int i = 0;
+        var run = Run;
+        StarRules.Generate(Stars, () => run != null ? (int)run.Colour(level, i++) : GameRandom.Range(0, StarRules.ColourCount), (r, c, t) =>
             CreateStar(t, StarRules.CellCentre(r, c, StarWidth), r, c), Maxrow, Maxclomn);
+    }
+
+    /// <summary>A new run from level 1: the daily challenge's seed when the hub launched one, else a fresh one.</summary>
+    private void NewRun()
+    {
+        var daily = DailyChallenge.TakeLaunch(StarRun.GameId.ToString());
+        Run = new StarRun(daily?.Seed ?? RunRandom.NewSeed(), daily?.Day);
+        SaveLoad_PopStar_Manager.SaveRecord(Run);
+    }
+
+    /// <summary>Adds an action to the run's record and stores the record at once.</summary>
+    public void Note(StarAction action)
+    {
+        if (Run == null) return;
+        Run.Actions.Add(action);
+        SaveLoad_PopStar_Manager.SaveRecord(Run);
+    }
 
     private Star CreateStar(StarType type, GridPoint position, int row, int column)
     {
@@ -93,10 +121,12 @@ public sealed partial class PopStar : GameController<PopStar>
             case PopGameStatus.StandBy:
                 theSameStars.Clear();
                 FindTheSameStars(star);
+                if (theSameStars.Count > 0) Note(new StarAction(StarActionKind.Tap, star.Row, star.Column));
                 break;
             case PopGameStatus.Hammer:
                 theSameStars.Clear();
                 theSameStars.Add(star);
+                Note(new StarAction(StarActionKind.Hammer, star.Row, star.Column));
                 Hammer.Instance.Reduce();
                 Hammer.Instance.StopShaking();
                 popGameStatus = PopGameStatus.StandBy;
@@ -154,6 +184,7 @@ public sealed partial class PopStar : GameController<PopStar>
         {
             DisarmProps();
             popGameStatus = PopGameStatus.GameOver;
+            Note(new StarAction(StarActionKind.LevelEnd));
             Log.Info("游戏结束,没有相同的星星了");
             theSameStars.Clear();
             _endOfLevel = StartRoutine(CalulateRemainingStarsAndDestory());
@@ -269,6 +300,7 @@ public sealed partial class PopStar : GameController<PopStar>
         TotalScore = 0;
         SetText(TotalScoreText, 0);
         level = 1;
+        NewRun();
         LevelStart();
         InstantStar();
     }
@@ -297,7 +329,35 @@ public sealed partial class PopStar : GameController<PopStar>
             var v = data.D_values[i];
             Stars.Add(CreateStar((StarType)v.starType, data.D_keys[i], v.Row, v.Column));
         }
+        Run = ResumeRun(data);
         return true;
+    }
+
+    /// <summary>
+    /// The run that led to a restored board: the stored record replayed up to the last action whose board, level
+    /// and total are the saved ones (a process killed during a settle or a level's end recorded more than the save
+    /// saw). Null when none leads there.
+    /// </summary>
+    private static StarRun? ResumeRun(PopStarGameData data)
+    {
+        var record = SaveLoad_PopStar_Manager.LoadRecord();
+        if (record == null) return null;
+        var saved = data.D_values.Select(v => (v.Row, v.Column, (StarType)v.starType)).ToList();
+        int match = -1;
+        StarRun.Replay(record, out _, (run, n) =>
+        {
+            if (run.Level == data.level && run.TotalScore == data.TotalScore && run.BoardIs(saved)) match = n;
+            return true;
+        });
+        if (match < 0)
+        {
+            Log.Warning($"{SaveLoad_PopStar_Manager.RecordKey} does not lead to the saved board; the game on the board is not ranked");
+            SaveLoad_PopStar_Manager.SaveRecord(null);
+            return null;
+        }
+        var resumed = StarRun.Replay(record, out _, (_, n) => n < match)!;
+        SaveLoad_PopStar_Manager.SaveRecord(resumed);
+        return resumed;
     }
 
     // Audio -------------------------------------------------------------------------------------

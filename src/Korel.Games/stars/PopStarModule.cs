@@ -15,6 +15,7 @@ public sealed class PopStarModule : GameModule
     public override string? LeaderboardField => "Popstar";
     public override string? LeaderboardDefaultId => "kpopstar0000000001";
     public override string? RankGameId => "1";
+    public override string? RunRecordKey => SaveLoad_PopStar_Manager.RecordKey;
 
     public override IReadOnlyList<RewardKind> Rewards { get; } =
     [

@@ -70,6 +70,15 @@ public sealed record RunRecord(int GameId, ulong Seed, int? DailyDay, byte[] Bod
         return Decode(buffer.AsSpan(0, n), out problem);
     }
 
+    /// <summary>The record of game <paramref name="gameId"/> in the text, or null with the reason.</summary>
+    public static RunRecord? FromBase64(string? text, int gameId, out string? problem)
+    {
+        var record = FromBase64(text, out problem);
+        if (record == null || record.GameId == gameId) return record;
+        problem = $"record is of game {record.GameId}, not {gameId}";
+        return null;
+    }
+
     private static RunRecord? Fail(string why, out string? problem)
     {
         problem = why;
