@@ -29,7 +29,7 @@ public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, ne
     private static async Task<Session> Start(TimeProvider? clock, params string[] extra)
     {
         var kind = new TKind();
-        var server = await RunningServer.StartAsync(clock, [.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", .. extra]);
+        var server = await RunningServer.StartAsync(clock, [.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Rank:UnrecordedSaves=trusted", .. extra]);
         return new Session(kind, server, new RankClient(server.BaseUrl));
     }
 
@@ -216,13 +216,13 @@ public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, ne
         try
         {
             Player p;
-            await using (var first = await RunningServer.StartAsync(kind.Args))
+            await using (var first = await RunningServer.StartAsync([.. kind.Args, "--Rank:UnrecordedSaves=trusted"]))
             {
                 using var c = new RankClient(first.BaseUrl);
                 p = await c.Register("长久");
                 await c.Save(p, 3, 4096);
             }
-            await using var second = await RunningServer.StartAsync(kind.Args);
+            await using var second = await RunningServer.StartAsync([.. kind.Args, "--Rank:UnrecordedSaves=trusted"]);
             using var again = new RankClient(second.BaseUrl);
             Assert.Equal(new[] { (p.OpenId, 4096) }, await again.National(3));
             Assert.Equal(200, (await again.Save(p, 3, 8192)).Status);
