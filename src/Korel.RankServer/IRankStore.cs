@@ -57,8 +57,11 @@ internal interface IRankStore : IAsyncDisposable
     /// <summary>The unverified list of a game, best first.</summary>
     Task<IReadOnlyList<UnverifiedEntry>> UnverifiedAsync(int gameId, int count, CancellationToken ct);
 
-    /// <summary>Ranks a player's first finished daily challenge of a day; false when they have one that day already.</summary>
-    Task<bool> SaveDailyAsync(int gameId, int day, string openId, int score, long atUs, CancellationToken ct);
+    /// <summary>
+    /// Ranks a player's first finished daily challenge of a day; false when another run of theirs was ranked that day
+    /// (the same run again, by its record's hash, answers true and changes nothing).
+    /// </summary>
+    Task<bool> SaveDailyAsync(int gameId, int day, string openId, int score, byte[] recordHash, long atUs, CancellationToken ct);
 
     /// <summary>A day's daily-challenge board of a game, best first, earlier first among equals; moderation applies.</summary>
     Task<IReadOnlyList<RankEntry>> DailyAsync(int gameId, int day, int count, CancellationToken ct);

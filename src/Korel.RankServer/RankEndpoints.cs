@@ -96,7 +96,8 @@ internal static class RankEndpoints
                 check = Verification.Refuse($"record's seed is not the daily challenge's of {date:yyyy-MM-dd}", check.Record);
             else if (check.Replay.Finished)
                 daily = day == Board.Today(s.Clock).DayNumber
-                    && await s.Store.SaveDailyAsync(game.Id, day, body.OpenId!, check.Replay.Score, NowUs(s.Clock), CancellationToken.None)
+                    && await s.Store.SaveDailyAsync(game.Id, day, body.OpenId!, check.Replay.Score,
+                        System.Security.Cryptography.SHA256.HashData(check.Record.Encode()), NowUs(s.Clock), CancellationToken.None)
                     ? "ranked" : "practice";
         }
         switch (check.Verdict)

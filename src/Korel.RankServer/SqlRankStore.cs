@@ -45,7 +45,7 @@ internal abstract class SqlRankStore : IRankStore
             $"CREATE TABLE IF NOT EXISTS hidden_entries (game_id INTEGER NOT NULL, openid TEXT NOT NULL, hidden_by TEXT NOT NULL, hidden_at {BigIntType} NOT NULL, PRIMARY KEY (game_id, openid))",
             // Scores no replay proved, kept for the operators; and the daily challenge's boards, one entry per player per day.
             $"CREATE TABLE IF NOT EXISTS unverified_scores (game_id INTEGER NOT NULL, openid TEXT NOT NULL, score INTEGER NOT NULL, reason TEXT NOT NULL, reached {BigIntType} NOT NULL, PRIMARY KEY (game_id, openid))",
-            $"CREATE TABLE IF NOT EXISTS daily_scores (game_id INTEGER NOT NULL, day INTEGER NOT NULL, openid TEXT NOT NULL, score INTEGER NOT NULL, reached {BigIntType} NOT NULL, PRIMARY KEY (game_id, day, openid))",
+            $"CREATE TABLE IF NOT EXISTS daily_scores (game_id INTEGER NOT NULL, day INTEGER NOT NULL, openid TEXT NOT NULL, score INTEGER NOT NULL, reached {BigIntType} NOT NULL, record_hash {BlobType} NOT NULL, PRIMARY KEY (game_id, day, openid))",
             "CREATE INDEX IF NOT EXISTS daily_scores_order ON daily_scores (game_id, day, score DESC, reached, openid)",
             $"CREATE TABLE IF NOT EXISTS bans (openid TEXT PRIMARY KEY, banned_by TEXT NOT NULL, banned_at {BigIntType} NOT NULL)",
         })
@@ -226,9 +226,17 @@ internal abstract class SqlRankStore : IRankStore
         return list;
     }
 
-    public Task<bool> SaveDailyAsync(int gameId, int day, string openId, int score, long atUs, CancellationToken ct) => WriteOne(
-        "INSERT INTO daily_scores (game_id, day, openid, score, reached) VALUES (@game, @day, @openid, @score, @at) ON CONFLICT DO NOTHING", ct,
-        ("game", gameId), ("day", day), ("openid", openId), ("score", score), ("at", atUs));
+    public async Task<bool> SaveDailyAsync(int gameId, int day, string openId, int score, byte[] recordHash, long atUs, CancellationToken ct)
+    {
+        if (await WriteOne("INSERT INTO daily_scores (game_id, day, openid, score, reached, record_hash) VALUES (@game, @day, @openid, @score, @at, @hash) ON CONFLICT DO NOTHING", ct,
+                ("game", gameId), ("day", day), ("openid", openId), ("score", score), ("at", atUs), ("hash", recordHash)))
+            return true;
+        // The same run sent again (with its best score, then as the day's attempt) is still the ranked one.
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT record_hash FROM daily_scores WHERE game_id = @game AND day = @day AND openid = @openid",
+            ("game", gameId), ("day", day), ("openid", openId));
+        return await cmd.ExecuteScalarAsync(ct) is byte[] kept && kept.AsSpan().SequenceEqual(recordHash);
+    }
 
     public async Task<IReadOnlyList<RankEntry>> DailyAsync(int gameId, int day, int count, CancellationToken ct)
     {

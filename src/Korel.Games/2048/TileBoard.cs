@@ -227,6 +227,7 @@ public sealed class TileBoard : Component
         if (CheckForGameOver())
         {
             LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_2048, Score);
+            if (Run is { DailyDay: { } day }) DailyChallenge.Finished(Game2048Run.GameId.ToString(), day, Score, Run.ToRecord().ToBase64());
             Manager2048.Instance.GameOver(Score);
             if (ScoreText != null)
             {

@@ -281,6 +281,7 @@ public sealed partial class PopStar : GameController<PopStar>
             popUI.ShowPanelFail();
             LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_Popstar, TotalScore);
             if (TotalScore >= HistoryScore) StoreBest();
+            if (Run is { DailyDay: { } day }) DailyChallenge.Finished(StarRun.GameId.ToString(), day, TotalScore, Run.ToRecord().ToBase64());
         }
         _endOfLevel = null;
     }

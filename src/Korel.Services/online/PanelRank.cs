@@ -37,6 +37,8 @@ public sealed class PanelRank : ServiceOverlayComponent
     public float interval = 1f;
     /// <summary>One line over the list: loading, offline (with the cached answer's time) or empty.</summary>
     public Text? statusText;
+    /// <summary>One line under the player's own: the server refused their last score (with its reason) or keeps it unverified.</summary>
+    public Text? verdictText;
 
     public const string LoadingText = "正在加载…";
     public const string OfflineText = "无法连接排行榜";
@@ -218,6 +220,7 @@ public sealed class PanelRank : ServiceOverlayComponent
         foreach (var panel in Scenes.FindObjectsOfType<PanelRank>(includeInactive: true))
         {
             if (panel.gameId != gameId || panel.IsDestroyed || !panel._started) continue;
+            panel.IsUserLogin();
             if (panel.IsShown) panel.GetRankList(gameId);
             else panel._stale = true;
         }
@@ -250,8 +253,21 @@ public sealed class PanelRank : ServiceOverlayComponent
 
     public void OnGetComplete(PlayerScoreData[]? playerDataArray) => LoadByplayerDataArray(playerDataArray);
 
+    /// <summary>What the server did with the player's last score of <paramref name="gameId"/>, or "" when it was kept.</summary>
+    public static string VerdictOf(string gameId)
+    {
+        if (RankUploader.Refusal(gameId) is { } r) return $"成绩 {r.Score} 未被接受：{r.Reason}";
+        return RankUploader.IsUnverified(gameId) ? "成绩已收到，待核实" : "";
+    }
+
     public void IsUserLogin()
     {
+        if (verdictText != null)
+        {
+            var verdict = VerdictOf(gameId);
+            verdictText.Content = verdict;
+            verdictText.SceneObject.SetActive(verdict.Length > 0);
+        }
         if (nickNameText != null) nickNameText.Content = Shorten(DataBaseManager.GetKeyDataString(PlatformLogin.OpenIdKey));
         if (BestScoreKey(gameId) is not { } key) return;
         if (scoreText != null) scoreText.Content = DataBaseManager.GetKeyDataInt(key).ToString(CultureInfo.InvariantCulture);

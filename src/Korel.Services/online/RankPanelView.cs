@@ -70,6 +70,9 @@ internal static class RankPanelView
         var nick = Ui.Text(own.SceneObject, "nickNameText", "", 42, Palette.Text, Alignment.Left).Placed(Anchors.Left, new Vector2(370, 0), new Vector2(400, 90));
         var score = Ui.Text(own.SceneObject, "scoreText", "0", 44, Palette.PrimaryDark, Alignment.Right).Placed(Anchors.Right, new Vector2(-150, 0), new Vector2(240, 90));
 
+        var verdict = Ui.Text(c, "Verdict", "", 30, Palette.Danger).Placed(Anchors.Bottom, new Vector2(0, 40), new Vector2(860, 56));
+        verdict.SceneObject.SetActive(false);
+
         PanelRank? panel = null;
         ServiceCard.CloseButton(c, () => panel?.Hide());
 
@@ -81,6 +84,7 @@ internal static class RankPanelView
             p.nickNameText = nick;
             p.scoreText = score;
             p.statusText = status;
+            p.verdictText = verdict;
         });
         root.SetActive(false);
         return panel;
