@@ -11,6 +11,7 @@ internal static class ServicePanels
         var canvas = Canvas.Create("ServicesCanvas", ServicesUi.PanelsSortingOrder).SceneObject;
         var shop = ShopPanel.Build(canvas, SceneObject.Create("ShopController"));
         var signIn = SignInPanel.Build(canvas, SceneObject.Create("Daily_Reward"));
+        var daily = DailyChallengePanel.Build(canvas, scene => MainSceneController.Instance.LoadGameScene(scene));
 
         var row = panel.Find(HubScene.ServiceButtonsPath)
             ?? throw new InvalidOperationException($"the hub's panel has no '{HubScene.ServiceButtonsPath}' row");
@@ -42,7 +43,7 @@ internal static class ServicePanels
                 Daily_Reward.Instance.UpdateUI();
             };
         });
-        BuildHubButtons(row, ui, login);
+        BuildHubButtons(row, ui, login, daily);
     }
 
     /// <summary>
@@ -66,7 +67,7 @@ internal static class ServicePanels
     }
 
     /// <summary>The rest of the service row, after the login prompt: account, sign-in, shop.</summary>
-    private static void BuildHubButtons(SceneObject row, ServicesUi ui, PlatformLogin login)
+    private static void BuildHubButtons(SceneObject row, ServicesUi ui, PlatformLogin login, DailyChallengePanel daily)
     {
         var account = Ui.Button(row, "AccountButton", Art.RoundedPanel(Color.White, 40), Palette.Surface, null, ui.OpenLogin)
             .Sized(230, 90);
@@ -86,5 +87,6 @@ internal static class ServicePanels
 
         ui.SignInButton = RoundButton("SignInButton", ArtIcon.Calendar, "签到", ui.OpenSignIn);
         ui.ShopButton = RoundButton("ShopButton", ArtIcon.Shop, "商城", ui.OpenShop);
+        RoundButton("DailyButton", ArtIcon.Star, "挑战", daily.Show);
     }
 }
