@@ -43,7 +43,14 @@ internal static class ServicePanels
                 Daily_Reward.Instance.UpdateUI();
             };
         });
-        BuildHubButtons(row, ui, login, daily);
+        BuildHubButtons(row, ui, login);
+        // The daily challenge faces the settings gear across the header: the service row is full.
+        var dailyButton = Ui.Button(panel, "DailyButton", Art.Circle(Color.White, 128), Palette.Primary, null, daily.Show)
+            .Placed(Anchors.TopLeft, new Vector2(100, -150), new Vector2(128, 128));
+        Ui.Image(dailyButton.SceneObject, "Icon", Art.Icon(ArtIcon.Star, Palette.TextOnPrimary), Color.White, Anchors.Center, new Vector2(0, 16), new Vector2(60, 60)).RaycastTarget = false;
+        Ui.Text(dailyButton.SceneObject, "Label", "每日挑战", 22, Palette.TextOnPrimary).Placed(Anchors.Bottom, new Vector2(0, 26), new Vector2(120, 28));
+        // Beside the gear, under the settings card and its shade.
+        if (panel.Find("SettingsButton") is { } gear) dailyButton.SceneObject.SetSiblingIndex(gear.SiblingIndex + 1);
     }
 
     /// <summary>
@@ -67,7 +74,7 @@ internal static class ServicePanels
     }
 
     /// <summary>The rest of the service row, after the login prompt: account, sign-in, shop.</summary>
-    private static void BuildHubButtons(SceneObject row, ServicesUi ui, PlatformLogin login, DailyChallengePanel daily)
+    private static void BuildHubButtons(SceneObject row, ServicesUi ui, PlatformLogin login)
     {
         var account = Ui.Button(row, "AccountButton", Art.RoundedPanel(Color.White, 40), Palette.Surface, null, ui.OpenLogin)
             .Sized(230, 90);
@@ -87,6 +94,5 @@ internal static class ServicePanels
 
         ui.SignInButton = RoundButton("SignInButton", ArtIcon.Calendar, "签到", ui.OpenSignIn);
         ui.ShopButton = RoundButton("ShopButton", ArtIcon.Shop, "商城", ui.OpenShop);
-        RoundButton("DailyButton", ArtIcon.Star, "挑战", daily.Show);
     }
 }

@@ -124,7 +124,7 @@ public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, ne
         var before = s.Kind.Snapshot();
 
         string Body(int score) => $"{{\"openid\":\"{me.OpenId}\",\"score\":{score}}}";
-        var big = "{\"openid\":\"" + me.OpenId + "\",\"score\":999,\"pad\":\"" + new string('x', 4100) + "\"}";
+        var big = "{\"openid\":\"" + me.OpenId + "\",\"score\":999,\"pad\":\"" + new string('x', 330 * 1024) + "\"}";
         var cases = new (string Name, HttpMethod Method, string Path, object? Body, string? Token, bool Chunked, int Status)[]
         {
             ("name of a lone low surrogate", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"\\udc00\"}", null, false, 400),
@@ -149,8 +149,8 @@ public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, ne
             ("no openid", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", "{\"score\":999}", me.Token, false, 400),
             ("malformed JSON", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", "{\"openid\":", me.Token, false, 400),
             ("JSON array body", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", "[1,2]", me.Token, false, 400),
-            ("body over 4 KiB", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", big, me.Token, false, 413),
-            ("chunked body over 4 KiB", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", big, me.Token, true, 413),
+            ("body over 320 KiB", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", big, me.Token, false, 413),
+            ("chunked body over 320 KiB", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", big, me.Token, true, 413),
             ("empty name", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"  \"}", null, false, 400),
             ("name too long", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"" + new string('名', 33) + "\"}", null, false, 400),
             ("name with a control character", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"a\\u0000b\"}", null, false, 400),

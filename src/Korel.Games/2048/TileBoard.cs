@@ -193,7 +193,7 @@ public sealed class TileBoard : Component
     {
         ClearBoard();
         var daily = DailyChallenge.TakeLaunch(Game2048Run.GameId.ToString());
-        Run = new Game2048Run(daily?.Seed ?? RunRandom.NewSeed(), daily?.Day, grid.width, grid.height);
+        Run = new Game2048Run(daily?.Seed ?? GameRandom.Seed(), daily?.Day, grid.width, grid.height);
         SaveLoad_2048_Manager.SaveRecord(Run);
         CreateTile();
         CreateTile();

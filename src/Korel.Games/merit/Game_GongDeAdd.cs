@@ -98,7 +98,7 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
 
     private static MeritRun NewRun()
     {
-        var run = new MeritRun(RunRandom.NewSeed());
+        var run = new MeritRun(GameRandom.Seed());
         DataBaseManager.SaveKeyDataString(InProgressKey, run.ToRecord().ToBase64());
         return run;
     }

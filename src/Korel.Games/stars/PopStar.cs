@@ -84,7 +84,7 @@ public sealed partial class PopStar : GameController<PopStar>
     private void NewRun()
     {
         var daily = DailyChallenge.TakeLaunch(StarRun.GameId.ToString());
-        Run = new StarRun(daily?.Seed ?? RunRandom.NewSeed(), daily?.Day);
+        Run = new StarRun(daily?.Seed ?? GameRandom.Seed(), daily?.Day);
         SaveLoad_PopStar_Manager.SaveRecord(Run);
     }
 

@@ -28,12 +28,4 @@ public static class RunRandom
     /// <summary>A whole number in [min, max], both ends included.</summary>
     public static int Between(ulong seed, int stream, long index, int min, int max) =>
         min + Below(seed, stream, index, max - min + 1);
-
-    /// <summary>A fresh seed for a run the player starts.</summary>
-    public static ulong NewSeed()
-    {
-        Span<byte> b = stackalloc byte[8];
-        System.Security.Cryptography.RandomNumberGenerator.Fill(b);
-        return BitConverter.ToUInt64(b);
-    }
 }
