@@ -3,14 +3,14 @@ using Korel.Platform;
 namespace Korel.Games.Game2048;
 
 /// <summary>The 2048 entry of the hub.</summary>
-public sealed class Game2048Module : GameModule
+internal sealed class Game2048Module : GameModule
 {
     public override string SceneName => Manager2048.SceneName;
     public override string Title => "2048";
     public override GameType Type => GameType.SinglePlayer;
     public override int Order => 2;
 
-    public override string? BestScoreKey => DataBaseConstant.Game2048;
+    public override string? BestScoreKey => Game2048Keys.Game2048;
     public override string? LeaderboardField => "2048";
     public override string? LeaderboardDefaultId => "k20480000000000002";
     public override string? RankGameId => "3";

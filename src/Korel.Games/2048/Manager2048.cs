@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Game2048;
 
 /// <summary>The 2048 scene's controller: game start and restart, game over, leaderboard, close.</summary>
-public sealed class Manager2048 : GameController<Manager2048>
+internal sealed class Manager2048 : GameController<Manager2048>
 {
     public const string SceneName = "Game7_2048";
 
@@ -14,7 +14,7 @@ public sealed class Manager2048 : GameController<Manager2048>
     public override void Start()
     {
         gameOverPanel.SetActive(false);
-        board.HistoryScore = DataBaseManager.GetKeyDataInt(DataBaseConstant.Game2048);
+        board.HistoryScore = DataBaseManager.GetKeyDataInt(Game2048Keys.Game2048);
         if (board.HistoryScoreText != null) board.HistoryScoreText.Content = board.HistoryScore.ToString();
         // A new player always starts afresh, whatever is stored.
         // A daily challenge from the hub starts its own board.

@@ -3,13 +3,13 @@ using Korel.Platform;
 namespace Korel.Games.MergeFruit;
 
 /// <summary>The merge-fruit game's entry in the hub.</summary>
-public sealed class HeChengDaXiGuaModule : GameModule
+internal sealed class HeChengDaXiGuaModule : GameModule
 {
     public override string SceneName => HeChengDaXiGua.SceneName;
     public override string Title => "合成大西瓜";
     public override GameType Type => GameType.SinglePlayer;
     public override int Order => 3;
-    public override string? BestScoreKey => DataBaseConstant.XiGuaTopScoreKey;
+    public override string? BestScoreKey => MergeFruitKeys.XiGuaTopScoreKey;
     public override string? LeaderboardField => "DaXiGua";
     public override string? LeaderboardDefaultId => "kdaxigua0000000005";
     public override string? RankGameId => "2";

@@ -8,7 +8,7 @@ namespace Korel.Games.Merit;
 /// The wooden-fish merit toy: each tap knocks the fish and releases a floating text that adds merit; the merit
 /// can be donated to the leaderboard from 100 on, or recorded for the national ranking by the hold-to-fill bar.
 /// </summary>
-public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
+internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
 {
     public const string SceneName = "Game2_GongDeAdd";
     public const string ChangeButtonName = "Button_Change";
@@ -59,7 +59,7 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
     {
         audioClipManager = GetComponent<AudioClipManager>() ?? audioClipManager;
         PanelChange?.SetActive(false);
-        _merit = DataBaseManager.GetKeyDataInt(DataBaseConstant.MuYuLocalScoreKey);
+        _merit = DataBaseManager.GetKeyDataInt(MeritKeys.MuYuLocalScoreKey);
         _shownValue = _merit;
         ShowNumber(_merit);
         _lastKnockAt = GameClock.RealTime;
@@ -189,7 +189,7 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
     public void addScore(int score)
     {
         _merit += score;
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.MuYuLocalScoreKey, _merit);
+        DataBaseManager.SaveKeyDataInt(MeritKeys.MuYuLocalScoreKey, _merit);
         CountTo(_merit, MeritRules.CountSeconds);
     }
 
@@ -204,7 +204,7 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
         LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_MuYu, _merit);
         CountTo(0, MeritRules.DonateCountSeconds);
         _merit = 0;
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.MuYuLocalScoreKey, 0);
+        DataBaseManager.SaveKeyDataInt(MeritKeys.MuYuLocalScoreKey, 0);
         Run = NewRun();
         if (audioClipManager?.clip02 is { } coin) AudioManager.Instance.PlayEffect(coin, 1);
         ShowMessage(MeritRules.DonatedMessage);
@@ -216,13 +216,13 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
         // The record goes first: the uploader reads it when it sees the new recorded total.
         if (Run != null) DataBaseManager.SaveKeyDataString(RecordKey, Run.ToRecord().ToBase64());
         else DataBaseManager.DeleteKey(RecordKey);
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.MuYuTopScoreKey, _merit);
+        DataBaseManager.SaveKeyDataInt(MeritKeys.MuYuTopScoreKey, _merit);
         _merit = 0;
         Run = NewRun();
         _countTween?.Kill();
         _shownValue = 0;
         ShowNumber(0);
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.MuYuLocalScoreKey, 0);
+        DataBaseManager.SaveKeyDataInt(MeritKeys.MuYuLocalScoreKey, 0);
         if (audioClipManager?.clip02 is { } coin) AudioManager.Instance.PlayEffect(coin, 1);
     }
 

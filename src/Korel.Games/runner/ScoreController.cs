@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Runner;
 
 /// <summary>The score of the run (two points a second of running) and the stored best.</summary>
-public sealed class ScoreController : Singleton<ScoreController>
+internal sealed class ScoreController : Singleton<ScoreController>
 {
     public int Score;
     public Text? ScoreText;
@@ -21,7 +21,7 @@ public sealed class ScoreController : Singleton<ScoreController>
     {
         Score = 0;
         ShowScore();
-        HistoryScore = DataBaseManager.GetKeyDataInt(DataBaseConstant.Game8_Jump_TopScoreKey);
+        HistoryScore = DataBaseManager.GetKeyDataInt(RunnerKeys.Game8_Jump_TopScoreKey);
         ShowHistoryScore();
     }
 
@@ -43,7 +43,7 @@ public sealed class ScoreController : Singleton<ScoreController>
         RunSaved = true;
         LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_KongLongJump, Score);
         if (!RunnerRules.IsNewBest(Score, HistoryScore)) return;
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.Game8_Jump_TopScoreKey, Score);
+        DataBaseManager.SaveKeyDataInt(RunnerKeys.Game8_Jump_TopScoreKey, Score);
         HistoryScore = Score;
         ShowHistoryScore();
     }

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>One colour button of the colour panel.</summary>
-public sealed class ColorSelectBtn : Component
+internal sealed class ColorSelectBtn : Component
 {
     public StarType colorListStarType;
     public Sprite? colorSelectImage;
@@ -34,7 +34,7 @@ public sealed class ColorSelectBtn : Component
         // The panel only opens for a picked star; a stale press (star gone, prop disarmed) changes nothing.
         if (game.popGameStatus != PopGameStatus.ColorSelect || star == null || star.IsDestroyed || colorSelectImage == null) return;
 
-        string key = DataBaseConstant.PopStarColorSelectNumber;
+        string key = StarKeys.PopStarColorSelectNumber;
         DataBaseManager.SaveKeyDataInt(key, DataBaseManager.GetKeyDataInt(key) - 1);
         var prop = ColorSelect.Instance;
         prop.FreshColorSelectNumberText();

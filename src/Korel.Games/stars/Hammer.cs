@@ -3,13 +3,13 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>The hammer prop: arms with its button, smashes the next star pressed.</summary>
-public sealed class Hammer : Singleton<Hammer>
+internal sealed class Hammer : Singleton<Hammer>
 {
     public SceneObject HamerText = null!;
     public Text NumberText = null!;
     public SceneObject ButtonHamer = null!;
 
-    private static string Key => DataBaseConstant.PopStarHamerNumber;
+    private static string Key => StarKeys.PopStarHamerNumber;
 
     public bool IsArmed => HamerText != null && HamerText.ActiveSelf;
 

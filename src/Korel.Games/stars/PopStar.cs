@@ -5,7 +5,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>The star game: the board, the press handling, the level flow and the score.</summary>
-public sealed partial class PopStar : GameController<PopStar>
+internal sealed partial class PopStar : GameController<PopStar>
 {
     public const string SceneName = "Game6_PopStar";
     private const float SettleSeconds = 0.4f;
@@ -56,7 +56,7 @@ public sealed partial class PopStar : GameController<PopStar>
         popGameStatus = PopGameStatus.StandBy;
         audioClipManager = GetComponent<AudioClipManager>() ?? audioClipManager;
         popUI = GetComponent<PopUI>() ?? popUI;
-        HistoryScore = DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarTopScoreKey);
+        HistoryScore = DataBaseManager.GetKeyDataInt(StarKeys.PopStarTopScoreKey);
         SetText(HistoryScoreText, HistoryScore);
     }
 
@@ -234,7 +234,7 @@ public sealed partial class PopStar : GameController<PopStar>
     private void StoreBest()
     {
         HistoryScore = TotalScore;
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.PopStarTopScoreKey, HistoryScore);
+        DataBaseManager.SaveKeyDataInt(StarKeys.PopStarTopScoreKey, HistoryScore);
         SetText(HistoryScoreText, HistoryScore);
     }
 

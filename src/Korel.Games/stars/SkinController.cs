@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>Gives a star the picture of its colour in the selected skin.</summary>
-public sealed class SkinController : Singleton<SkinController>
+internal sealed class SkinController : Singleton<SkinController>
 {
     public Sprite[] skins_0 = StarArt.Skin(0);
     public Sprite[] skins_1 = StarArt.Skin(1);
@@ -11,7 +11,7 @@ public sealed class SkinController : Singleton<SkinController>
 
     public void ChangeSkin(Star star)
     {
-        var set = DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarSkinIndex) switch
+        var set = DataBaseManager.GetKeyDataInt(StarKeys.PopStarSkinIndex) switch
         {
             0 => skins_0,
             1 => skins_1,

@@ -13,7 +13,7 @@ namespace Korel.Online;
 /// </summary>
 public sealed class RankUploader : Singleton<RankUploader>
 {
-    public const string TokenKey = "RankServerToken";
+    public const string ServerTokenKey = "RankServerToken";
     public const string ServerOpenIdKey = "RankServerOpenId";
     public const string AccountKey = "RankServerAccount";
     public const string NameKey = "RankServerName";
@@ -25,8 +25,6 @@ public sealed class RankUploader : Singleton<RankUploader>
     public const string UnverifiedKeyPrefix = "RankUnverified_";
     /// <summary>The outbox key of a game's finished daily challenge, beside its best score's.</summary>
     public const string DailyEntryPrefix = "daily:";
-    /// <summary>The merit toy's id: its total is the latest one recorded, not a best, and has a path of its own.</summary>
-    public const string MeritGameId = PanelRank.MeritGameId;
     public const float PollSeconds = 0.5f;
     public const float MaxBackoffSeconds = 60;
     public const int MaxNameLength = 32;
@@ -94,7 +92,7 @@ public sealed class RankUploader : Singleton<RankUploader>
         }
         DataBaseManager.SaveKeyDataString(AccountKey, platformOpenId);
         DataBaseManager.SaveKeyDataString(NameKey, displayName);
-        DataBaseManager.DeleteKey(TokenKey);
+        DataBaseManager.DeleteKey(ServerTokenKey);
         DataBaseManager.DeleteKey(ServerOpenIdKey);
         _wait = 0;
     }
@@ -124,7 +122,8 @@ public sealed class RankUploader : Singleton<RankUploader>
             var seenKey = SeenKeyOf(id);
             bool seenBefore = DataBaseManager.HasKey(seenKey);
             int seen = DataBaseManager.GetKeyDataInt(seenKey);
-            bool changed = id == MeritGameId ? !seenBefore || score != seen : score > (seenBefore ? seen : 0);
+            // A latest total goes whenever it changed; a best only when it beats the one sent.
+            bool changed = game.RankKeep == RankKeep.Latest ? !seenBefore || score != seen : score > (seenBefore ? seen : 0);
             if (!changed) continue;
             if (score < 0)
                 Log.Warning($"排行榜只收非负成绩，跳过游戏 {id} 的成绩 {score}");
@@ -162,7 +161,7 @@ public sealed class RankUploader : Singleton<RankUploader>
     // a send starts.
     private static bool HasWork() => NeedsRegistration() || (HasToken() && DataBaseManager.HasKey(OutboxKey));
 
-    private static bool HasToken() => DataBaseManager.GetKeyDataString(TokenKey).Length > 0;
+    private static bool HasToken() => DataBaseManager.GetKeyDataString(ServerTokenKey).Length > 0;
 
     private static bool NeedsRegistration() => !HasToken() && DataBaseManager.GetKeyDataString(AccountKey).Length > 0;
 
@@ -198,7 +197,7 @@ public sealed class RankUploader : Singleton<RankUploader>
             Fail("注册回答无法解析");
             yield break;
         }
-        DataBaseManager.SaveKeyDataString(TokenKey, token);
+        DataBaseManager.SaveKeyDataString(ServerTokenKey, token);
         DataBaseManager.SaveKeyDataString(ServerOpenIdKey, openId);
         DataBaseManager.SaveKeyDataString(PlatformLogin.OpenIdKey, openId);
         Log.Info("已在排行榜服务器注册，openid：" + openId);
@@ -218,11 +217,12 @@ public sealed class RankUploader : Singleton<RankUploader>
         bool daily = key.StartsWith(DailyEntryPrefix, StringComparison.Ordinal);
         var id = daily ? key[DailyEntryPrefix.Length..] : key;
         int score = entry.Score;
-        var url = (id == MeritGameId ? NetworkRequestTool.SAVE_USER_MYScore_URL : NetworkRequestTool.SAVE_USER_Score_URL) + id;
+        // A latest total has a path of its own.
+        var url = (KeepsLatest(id) ? NetworkRequestTool.SAVE_USER_MYScore_URL : NetworkRequestTool.SAVE_USER_Score_URL) + id;
         var openId = DataBaseManager.GetKeyDataString(ServerOpenIdKey);
         var fields = new Dictionary<string, object> { ["openid"] = openId, ["score"] = score };
         if (entry.Record != null) fields["record"] = entry.Record;
-        var post = HttpPost.Send(url, JsonSerializer.Serialize(fields), DataBaseManager.GetKeyDataString(TokenKey));
+        var post = HttpPost.Send(url, JsonSerializer.Serialize(fields), DataBaseManager.GetKeyDataString(ServerTokenKey));
         yield return post;
         switch (post.StatusCode)
         {
@@ -236,7 +236,7 @@ public sealed class RankUploader : Singleton<RankUploader>
             case 401:
                 // The server no longer knows this token (its data was reset): register again, keep the score.
                 Log.Warning("排行榜服务器不认这个账号了，重新注册");
-                DataBaseManager.DeleteKey(TokenKey);
+                DataBaseManager.DeleteKey(ServerTokenKey);
                 DataBaseManager.DeleteKey(ServerOpenIdKey);
                 break;
             case 422:
@@ -388,5 +388,13 @@ public sealed class RankUploader : Singleton<RankUploader>
             return false;
         }
         return openId.Length is > 0 and <= 64 && token.Length is > 0 and <= 256;
+    }
+
+    private static bool KeepsLatest(string rankGameId)
+    {
+        var games = Engine.Current.GetSystem<EscapeRouter>().Games;
+        for (int i = 0; i < games.Count; i++)
+            if (games[i].RankGameId == rankGameId) return games[i].RankKeep == RankKeep.Latest;
+        return false;
     }
 }
