@@ -50,6 +50,11 @@ public abstract class GameModule
     /// </summary>
     public virtual string? RunRecordKey => null;
     /// <summary>
+    /// The preference key of the score the run in <see cref="RunRecordKey"/> has reached: what is sent to the
+    /// national ranking in place of the best score, so every score sent has the record that made it.
+    /// </summary>
+    public virtual string? RunScoreKey => null;
+    /// <summary>
     /// The reward kinds of rewarded videos this game's own buttons ask for (its shop items are in <see cref="ShopItems"/>).
     /// </summary>
     public virtual IReadOnlyList<RewardKind> Rewards => [];

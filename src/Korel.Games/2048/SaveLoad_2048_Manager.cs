@@ -8,6 +8,8 @@ internal sealed class SaveLoad_2048_Manager : Singleton<SaveLoad_2048_Manager>
     public const string SaveKey = "2048SaveLoad";
     /// <summary>The record of the run on the board (seed and swipes), beside the save and in a format of its own.</summary>
     public const string RecordKey = "2048RunRecord";
+    /// <summary>The score the recorded run has reached (what the national ranking is sent).</summary>
+    public const string RunScoreKey = "2048RunScore";
 
     public static readonly SavedGame<GameData> Store = new(SaveKey,
         d => d is { D_keys: not null, D_values: not null } ? null : "tile lists are missing") { GameName = "the 2048 game" };

@@ -195,6 +195,7 @@ internal sealed class TileBoard : Component
         var daily = DailyChallenge.TakeLaunch(Game2048Run.GameId.ToString());
         Run = new Game2048Run(daily?.Seed ?? GameRandom.Seed(), daily?.Day, grid.width, grid.height);
         SaveLoad_2048_Manager.SaveRecord(Run);
+        DataBaseManager.SaveKeyDataInt(SaveLoad_2048_Manager.RunScoreKey, 0);
         CreateTile();
         CreateTile();
     }
@@ -246,6 +247,7 @@ internal sealed class TileBoard : Component
         int newScore = grid.Rules.Sum();
         if (ScoreText != null) TileEffects.CountUp(ScoreText, Score, newScore, CountUpSeconds);
         Score = newScore;
+        if (Run != null) DataBaseManager.SaveKeyDataInt(SaveLoad_2048_Manager.RunScoreKey, newScore);
         if (newScore > HistoryScore)
         {
             HistoryScore = newScore;

@@ -16,6 +16,8 @@ internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
     public const string RecordKey = "MuYuRunRecord";
     /// <summary>The record of the knocks since the merit was last 0.</summary>
     public const string InProgressKey = "MuYuRunInProgress";
+    /// <summary>The total of the knocks in <see cref="RecordKey"/> (what the national ranking is sent).</summary>
+    public const string RunScoreKey = "MuYuRunScore";
 
     public Text? TextScore;
     public Text? TextJuanXian;
@@ -214,7 +216,11 @@ internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
     public void UploadScoreAndClearLocal()
     {
         // The record goes first: the uploader reads it when it sees the new recorded total.
-        if (Run != null) DataBaseManager.SaveKeyDataString(RecordKey, Run.ToRecord().ToBase64());
+        if (Run != null)
+        {
+            DataBaseManager.SaveKeyDataString(RecordKey, Run.ToRecord().ToBase64());
+            DataBaseManager.SaveKeyDataInt(RunScoreKey, _merit);
+        }
         else DataBaseManager.DeleteKey(RecordKey);
         DataBaseManager.SaveKeyDataInt(MeritKeys.MuYuTopScoreKey, _merit);
         _merit = 0;

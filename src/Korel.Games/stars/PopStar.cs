@@ -86,6 +86,12 @@ internal sealed partial class PopStar : GameController<PopStar>
         var daily = DailyChallenge.TakeLaunch(StarRun.GameId.ToString());
         Run = new StarRun(daily?.Seed ?? GameRandom.Seed(), daily?.Day);
         SaveLoad_PopStar_Manager.SaveRecord(Run);
+        DataBaseManager.SaveKeyDataInt(SaveLoad_PopStar_Manager.RunScoreKey, 0);
+    }
+
+    private void NoteScore()
+    {
+        if (Run != null) DataBaseManager.SaveKeyDataInt(SaveLoad_PopStar_Manager.RunScoreKey, TotalScore);
     }
 
     /// <summary>Adds an action to the run's record and stores the record at once.</summary>
@@ -219,6 +225,7 @@ internal sealed partial class PopStar : GameController<PopStar>
         int score = StarScoring.GroupScore(starCount);
         int old = TotalScore;
         TotalScore += score;
+        NoteScore();
         SetNextScore(old, TotalScore, StarScoring.GroupCountUpSeconds);
         if (TotalScore > HistoryScore) StoreBest();
         ShowScore(starCount, score);
@@ -247,6 +254,7 @@ internal sealed partial class PopStar : GameController<PopStar>
         int bonus = StarScoring.EndBonus(n);
         SetNextScore(TotalScore, TotalScore + bonus, n * StarScoring.CountUpSecondsPerStar);
         TotalScore += bonus;
+        NoteScore();
         float t = 0.1f, d = n > 0 ? 0.1f / (2 * n) : 0f;
         foreach (var star in Stars.ToArray())
         {

@@ -8,6 +8,8 @@ internal sealed class SaveLoad_PopStar_Manager : Singleton<SaveLoad_PopStar_Mana
     public const string SaveKey = "PopStarSaveLoad";
     /// <summary>The record of the run on the board (seed and actions of all its levels), beside the save.</summary>
     public const string RecordKey = "PopStarRunRecord";
+    /// <summary>The total the recorded run has reached, end bonuses included (what the national ranking is sent).</summary>
+    public const string RunScoreKey = "PopStarRunScore";
 
     public static readonly SavedGame<PopStarGameData> Store = new(SaveKey, StarSaveCodec.Validate) { GameName = "the star game" };
 

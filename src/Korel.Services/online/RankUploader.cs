@@ -8,7 +8,8 @@ namespace Korel.Online;
 /// Feeds the ranking server: registers the logged-in player, and sends each new best score of the games with a
 /// national ranking (and each merit total the merit toy records) once. What cannot be sent yet waits in the
 /// preference store and goes at the next start, the next successful ranking request, or after a back-off.
-/// Every game with a <see cref="GameModule.RankGameId"/> and a <see cref="GameModule.BestScoreKey"/> takes part;
+/// Every game with a <see cref="GameModule.RankGameId"/> and a <see cref="GameModule.BestScoreKey"/> (or a
+/// <see cref="GameModule.RunScoreKey"/>, whose run record goes with the score) takes part;
 /// the games themselves only store their scores as before.
 /// </summary>
 public sealed class RankUploader : Singleton<RankUploader>
@@ -117,7 +118,8 @@ public sealed class RankUploader : Singleton<RankUploader>
         for (int i = 0; i < games.Count; i++)
         {
             var game = games[i];
-            if (game.RankGameId is not { } id || game.BestScoreKey is not { } key || !DataBaseManager.HasKey(key)) continue;
+            // A game that records its runs sends the score of the recorded run; others their best.
+            if (game.RankGameId is not { } id || (game.RunScoreKey ?? game.BestScoreKey) is not { } key || !DataBaseManager.HasKey(key)) continue;
             int score = DataBaseManager.GetKeyDataInt(key);
             var seenKey = SeenKeyOf(id);
             bool seenBefore = DataBaseManager.HasKey(seenKey);

@@ -40,7 +40,7 @@ public sealed class RankServerClientTests
     private static readonly GameModule[] Games = [new Ranked2048(), new MeritStandIn()];
 
     /// <summary>The program's settings point at <paramref name="baseUrl"/> until disposed.</summary>
-    private sealed class ServerAddress : IDisposable
+    internal sealed class ServerAddress : IDisposable
     {
         private readonly AppSettings _previous = AppSettings.Current;
 
@@ -87,7 +87,7 @@ public sealed class RankServerClientTests
         return app;
     }
 
-    private static void LogIn(ArcadeHost app, string name)
+    internal static void LogIn(ArcadeHost app, string name)
     {
         app.Tap(ServiceOverlays.Current.LoginPanel!.Find("LoginButton")!);
         ServiceOverlays.Current.Dialog!.DisplayName = name;
