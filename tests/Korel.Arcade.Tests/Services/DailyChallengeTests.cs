@@ -17,7 +17,7 @@ public sealed class DailyChallengeTests
         app.EnsureInput();
         app.EnsureEffects();
         RankServerClientTests.LogIn(app, name);
-        Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.ServerTokenKey).Length > 0), 20_000), "never registered");
+        Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.ServerTokenKey).Length > 0, 20_000), "never registered");
         return app;
     }
 
@@ -52,7 +52,7 @@ public sealed class DailyChallengeTests
 
             app.Tap(app.HubWidget("DailyButton"));
             var card = Scenes.FindObjectOfType<DailyChallengePanel>(includeInactive: true)!.SceneObject;
-            Assert.True(app.StepUntilAnswered(() => card.FindDeep("Daily_3") != null), 20_000), "the card never showed today's boards");
+            Assert.True(app.StepUntilAnswered(() => card.FindDeep("Daily_3") != null, 20_000), "the card never showed today's boards");
             Assert.NotNull(card.FindDeep("Daily_1"));
             Assert.Null(card.FindDeep("Daily_4"));
             Assert.Equal("今天还没有完成的挑战", RowText(card, "3", "Best").Content);
@@ -83,7 +83,7 @@ public sealed class DailyChallengeTests
             app.PressKey(KeyCode.LeftArrow);
             app.StepSeconds(0.15f);
             PlayToTheEnd(app);
-            Assert.True(app.StepUntilAnswered(() => !RankUploader.Instance.IsSending && RankUploader.Instance.Pending.Count == 0), 20_000), "the queue never emptied");
+            Assert.True(app.StepUntilAnswered(() => !RankUploader.Instance.IsSending && RankUploader.Instance.Pending.Count == 0, 20_000), "the queue never emptied");
             Assert.False(RankUploader.Instance.Outbox.ContainsKey("daily:3"));
 
             var board = (await http.GetFromJsonAsync<JsonElement>(server.BaseUrl + "/backend/rank/dailyBoard?gameId=3")).EnumerateArray()
@@ -111,12 +111,12 @@ public sealed class DailyChallengeTests
             var scene = app.Open("Game7_2048");
             app.PressKey(KeyCode.DownArrow);
             app.StepSeconds(0.3f);
-            Assert.True(app.StepUntilAnswered(() => RankUploader.Instance.Pending.Count == 0 && !RankUploader.Instance.IsSending), 20_000), "the real best was never sent");
+            Assert.True(app.StepUntilAnswered(() => RankUploader.Instance.Pending.Count == 0 && !RankUploader.Instance.IsSending, 20_000), "the real best was never sent");
             int real = prefs.GetInt("Game2048");
 
             // A score the run never made (an edited store): the record goes with it and the server says no.
             prefs.SetInt("2048RunScore", 999_999);
-            Assert.True(app.StepUntilAnswered(() => RankUploader.Refusal("3") != null), 20_000), "no refusal came back");
+            Assert.True(app.StepUntilAnswered(() => RankUploader.Refusal("3") != null, 20_000), "no refusal came back");
             Assert.Equal((999_999, $"replay ends at {real}, not 999999"), RankUploader.Refusal("3"));
             Assert.Contains(app.Log.Entries, e => e.Level == LogLevel.Warning && e.Message == $"排行榜服务器拒绝了游戏 3 的成绩 999999: replay ends at {real}, not 999999");
 
@@ -125,7 +125,7 @@ public sealed class DailyChallengeTests
             app.Step();
             Assert.True(panel.verdictText!.SceneObject.ActiveSelf);
             Assert.Equal($"成绩 999999 未被接受：replay ends at {real}, not 999999", panel.verdictText.Content);
-            Assert.True(app.StepUntilAnswered(() => panel.content!.Children.Count(c => !c.IsDestroyed) == 1), 20_000));
+            Assert.True(app.StepUntilAnswered(() => panel.content!.Children.Count(c => !c.IsDestroyed) == 1, 20_000));
             var row = panel.content!.Children.First(c => !c.IsDestroyed).GetComponent<ScoreRankItem>()!;
             Assert.Equal(real.ToString(), row.Text_score!.Content);
 
