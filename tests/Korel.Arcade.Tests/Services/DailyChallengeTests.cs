@@ -111,8 +111,9 @@ public sealed class DailyChallengeTests
             var scene = app.Open("Game7_2048");
             app.PressKey(KeyCode.DownArrow);
             app.StepSeconds(0.3f);
-            Assert.True(app.StepUntilAnswered(() => RankUploader.Instance.Pending.Count == 0 && !RankUploader.Instance.IsSending, 20_000), "the real best was never sent");
-            int real = prefs.GetInt("Game2048");
+            int real = prefs.GetInt("2048RunScore");
+            Assert.True(real > 0, "the swipe scored nothing");
+            Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains($"排行榜成绩已上传: 游戏 3 成绩 {real}"), 20_000), "the real score was never sent");
 
             // A score the run never made (an edited store): the record goes with it and the server says no.
             prefs.SetInt("2048RunScore", 999_999);
@@ -125,7 +126,7 @@ public sealed class DailyChallengeTests
             app.Step();
             Assert.True(panel.verdictText!.SceneObject.ActiveSelf);
             Assert.Equal($"成绩 999999 未被接受：replay ends at {real}, not 999999", panel.verdictText.Content);
-            Assert.True(app.StepUntilAnswered(() => panel.content!.Children.Count(c => !c.IsDestroyed) == 1, 20_000));
+            Assert.True(app.StepUntilAnswered(() => panel.content!.Children.Count(c => !c.IsDestroyed) == 1, 20_000), $"rows {panel.content!.Children.Count(c => !c.IsDestroyed)}, status {panel.statusText!.Content}, log {string.Join(" | ", app.Log.Messages.TakeLast(12))}");
             var row = panel.content!.Children.First(c => !c.IsDestroyed).GetComponent<ScoreRankItem>()!;
             Assert.Equal(real.ToString(), row.Text_score!.Content);
 
