@@ -63,6 +63,10 @@ public abstract partial class RankServerSuite<TKind>
         var daily = ScriptedRuns.PlayStars(26, day: DateOnly.FromDateTime(NewYearsEve.UtcDateTime).DayNumber);
 
         await c.Save(p, 3, tiles.BestScore, tiles.ToRecord().ToBase64());
+        // Merge fruit is not replayed: even without a record its score is kept apart, not refused.
+        var fruit = await c.Save(p, 2, 300);
+        Assert.Equal((202, "this server does not replay the game"), (fruit.Status, fruit.Json.RootElement.GetProperty("reason").GetString()));
+        Assert.Empty(await c.National(2));
         var before = s.Kind.Snapshot();
         var cases = new (string Name, int Game, int Score, string? Record, string Reason)[]
         {
@@ -119,9 +123,8 @@ public abstract partial class RankServerSuite<TKind>
         var bare = await c.Save(p, 3, 9000);
         Assert.Equal(202, bare.Status);
         Assert.True(bare.Json.RootElement.GetProperty("unverified").GetBoolean());
-        // Merge fruit's physics is not replayed here: its recorded scores wait on the same list.
-        var fruit = new RunRecord(2, 5, null, [0]);
-        Assert.Equal(202, (await c.Save(p, 2, 300, fruit.ToBase64())).Status);
+        // Merge fruit's physics is not replayed here: its scores wait on the same list, with a record or without.
+        Assert.Equal(202, (await c.Save(p, 2, 300, new RunRecord(2, 5, null, [0]).ToBase64())).Status);
         Assert.Empty(await c.National(3));
         Assert.Empty(await c.National(2));
         var list = await c.Send(HttpMethod.Get, "/backend/admin/unverified?gameId=3", null, opToken);

@@ -34,6 +34,13 @@ internal sealed class Replays(Microsoft.Extensions.Options.IOptions<RankServerOp
 
     public Verification Check(GameSettings game, int score, string? recordText)
     {
+        // A game the server cannot replay cannot be proved either way: its scores wait on the unverified list
+        // (unless unrecorded saves are trusted, as before records).
+        if (!Rules.ContainsKey(game.Id) && !(string.IsNullOrEmpty(recordText) && options.Value.Unrecorded == UnrecordedSaves.Trusted))
+        {
+            var sent = string.IsNullOrEmpty(recordText) ? null : RunRecord.FromBase64(recordText, out _);
+            return new Verification(Verdict.Unverified, "this server does not replay the game", sent, default);
+        }
         if (string.IsNullOrEmpty(recordText))
             return options.Value.Unrecorded switch
             {
@@ -44,8 +51,7 @@ internal sealed class Replays(Microsoft.Extensions.Options.IOptions<RankServerOp
         var record = RunRecord.FromBase64(recordText, out var problem);
         if (record == null) return Verification.Refuse(problem!);
         if (record.GameId != game.Id) return Verification.Refuse($"record is of game {record.GameId}, not {game.Id}", record);
-        if (!Rules.TryGetValue(game.Id, out var replay)) return new Verification(Verdict.Unverified, "this server does not replay the game", record, default);
-        var result = replay(record);
+        var result = Rules[game.Id](record);
         if (result.Problem != null) return Verification.Refuse(result.Problem, record);
         bool reached = game.Keep == KeepRule.Latest ? result.Score == score : result.Score >= score;
         if (!reached) return Verification.Refuse($"replay ends at {result.Score}, not {score}", record);
