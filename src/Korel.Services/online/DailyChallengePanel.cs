@@ -69,7 +69,7 @@ public sealed class DailyChallengePanel : ServiceOverlayComponent
             if (game.RankGameId is not { } id || DailyChallenge.SeedToday(id) is not { } seed) continue;
             AddRow(game, id, seed, i++);
         }
-        SetStatus(_rows.Count > 0 ? "每天零点（UTC）换新棋盘，当天第一局计入每日榜，之后为练习" : _fetching ? LoadingText : NoServerText);
+        SetStatus(_rows.Count > 0 ? "UTC 零点换新棋盘 · 每天第一局计入每日榜，之后是练习" : _fetching ? LoadingText : NoServerText);
     }
 
     private void AddRow(GameModule game, string id, ulong seed, int index)
@@ -115,12 +115,12 @@ public sealed class DailyChallengePanel : ServiceOverlayComponent
     /// <summary>Builds the card under <paramref name="canvasRoot"/>, hidden.</summary>
     public static DailyChallengePanel Build(SceneObject canvasRoot, Action<string> openScene)
     {
-        var root = Korel.Services.ServiceCard.Dimmed(canvasRoot, PanelName, Vector2.Zero, new Vector2(940, 1300), out var card);
+        var root = Korel.Services.ServiceCard.Dimmed(canvasRoot, PanelName, Vector2.Zero, new Vector2(940, 1000), out var card);
         Ui.Text(card, "Title", "每日挑战", 68, Palette.Text).Placed(Anchors.Top, new Vector2(0, -90), new Vector2(600, 100));
         var time = Ui.Text(card, "TimeLeft", "", 36, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -170), new Vector2(700, 56));
         var list = Ui.Node(card, "Rows");
-        list.UiRect.Fill(50, 220, 50, 160);
-        var status = Ui.Text(card, "Status", "", 30, Palette.TextMuted).Placed(Anchors.Bottom, new Vector2(0, 90), new Vector2(840, 90));
+        list.UiRect.Fill(50, 180, 50, 230);
+        var status = Ui.Text(card, "Status", "", 30, Palette.TextMuted).Placed(Anchors.Bottom, new Vector2(0, 100), new Vector2(840, 110));
         status.Wrap = true;
         DailyChallengePanel? panel = null;
         Korel.Services.ServiceCard.CloseButton(card, () => panel?.Hide());
