@@ -299,19 +299,14 @@ internal sealed class TileBoard : Component
         if (record == null) return null;
         var saved = new List<(int, int, int)>(data.D_keys.Count);
         for (int i = 0; i < data.D_keys.Count; i++) saved.Add((data.D_keys[i].x, data.D_keys[i].y, TileBoardRules.NumberOfIndex(data.D_values[i])));
-        int match = -1;
-        Game2048Run.Replay(record, out _, (run, moves) =>
-        {
-            if (run.Board.Sum() == data.currentScore && run.BoardIs(saved)) match = moves;
-            return true;
-        });
-        if (match < 0)
+        var resumed = RunRecord.Resume<Game2048Run>(after => Game2048Run.Replay(record, out _, after),
+            run => run.Board.Sum() == data.currentScore && run.BoardIs(saved));
+        if (resumed == null)
         {
             Log.Warning($"{SaveLoad_2048_Manager.RecordKey} does not lead to the saved board; the game on the board is not ranked");
             SaveLoad_2048_Manager.SaveRecord(null);
             return null;
         }
-        var resumed = Game2048Run.Replay(record, out _, (_, moves) => moves < match)!;
         SaveLoad_2048_Manager.SaveRecord(resumed);
         return resumed;
     }

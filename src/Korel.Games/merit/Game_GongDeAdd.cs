@@ -77,23 +77,14 @@ internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
         var text = DataBaseManager.GetKeyDataString(InProgressKey);
         var record = text.Length == 0 ? null : RunRecord.FromBase64(text, MeritRun.GameId, out var problem);
         if (text.Length > 0 && record == null) Log.Warning($"{InProgressKey} is no merit record; the merit on the counter is not ranked");
-        int match = -1;
-        if (record != null)
-        {
-            MeritRun.Replay(record, out _, (run, n) =>
-            {
-                if (run.Total == merit) match = n;
-                return true;
-            });
-        }
-        if (match < 0)
+        var resumed = record == null ? null : RunRecord.Resume<MeritRun>(after => MeritRun.Replay(record, out _, after), run => run.Total == merit);
+        if (resumed == null)
         {
             if (merit == 0) return NewRun();
             if (record != null) Log.Warning($"{InProgressKey} does not add up to the merit on the counter; it is not ranked");
             DataBaseManager.DeleteKey(InProgressKey);
             return null;
         }
-        var resumed = MeritRun.Replay(record!, out _, (_, n) => n < match)!;
         DataBaseManager.SaveKeyDataString(InProgressKey, resumed.ToRecord().ToBase64());
         return resumed;
     }

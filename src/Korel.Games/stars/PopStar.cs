@@ -352,19 +352,14 @@ internal sealed partial class PopStar : GameController<PopStar>
         var record = SaveLoad_PopStar_Manager.LoadRecord();
         if (record == null) return null;
         var saved = data.D_values.Select(v => (v.Row, v.Column, (StarType)v.starType)).ToList();
-        int match = -1;
-        StarRun.Replay(record, out _, (run, n) =>
-        {
-            if (run.Level == data.level && run.TotalScore == data.TotalScore && run.BoardIs(saved)) match = n;
-            return true;
-        });
-        if (match < 0)
+        var resumed = RunRecord.Resume<StarRun>(after => StarRun.Replay(record, out _, after),
+            run => run.Level == data.level && run.TotalScore == data.TotalScore && run.BoardIs(saved));
+        if (resumed == null)
         {
             Log.Warning($"{SaveLoad_PopStar_Manager.RecordKey} does not lead to the saved board; the game on the board is not ranked");
             SaveLoad_PopStar_Manager.SaveRecord(null);
             return null;
         }
-        var resumed = StarRun.Replay(record, out _, (_, n) => n < match)!;
         SaveLoad_PopStar_Manager.SaveRecord(resumed);
         return resumed;
     }

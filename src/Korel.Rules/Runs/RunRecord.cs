@@ -79,6 +79,41 @@ public sealed record RunRecord(int GameId, ulong Seed, int? DailyDay, byte[] Bod
         return null;
     }
 
+    /// <summary>
+    /// The body of a record of <paramref name="gameId"/>, positioned after its count of moves (at most
+    /// <paramref name="max"/>); null with the reason when the record is another game's or its count is out of range.
+    /// </summary>
+    public RecordReader? ReadBody(int gameId, long max, out int count, out string? problem)
+    {
+        count = 0;
+        problem = null;
+        if (GameId != gameId)
+        {
+            problem = $"record is of game {GameId}, not {gameId}";
+            return null;
+        }
+        var r = new RecordReader(Body);
+        if (r.Count(max, out count)) return r;
+        problem = r.Truncated ? "record is truncated" : "record holds too many moves";
+        return null;
+    }
+
+    /// <summary>
+    /// A resumed run: the record replayed up to the last move after which <paramref name="isSaved"/> holds (a process
+    /// killed between writing the record and the save recorded more than the save saw); null when none does.
+    /// <paramref name="replay"/> replays the record, showing the run after the start (0) and after each move.
+    /// </summary>
+    public static TRun? Resume<TRun>(Func<Func<TRun, int, bool>, TRun?> replay, Func<TRun, bool> isSaved) where TRun : class
+    {
+        int match = -1;
+        replay((run, n) =>
+        {
+            if (isSaved(run)) match = n;
+            return true;
+        });
+        return match < 0 ? null : replay((_, n) => n < match);
+    }
+
     private static RunRecord? Fail(string why, out string? problem)
     {
         problem = why;

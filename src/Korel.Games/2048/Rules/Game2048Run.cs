@@ -78,18 +78,8 @@ public sealed class Game2048Run
     /// </summary>
     public static Game2048Run? Replay(RunRecord record, out string? problem, Func<Game2048Run, int, bool>? afterMove = null)
     {
-        problem = null;
-        if (record.GameId != GameId)
-        {
-            problem = $"record is of game {record.GameId}, not {GameId}";
-            return null;
-        }
-        var r = new RecordReader(record.Body);
-        if (!r.Count(MaxMoves, out int count))
-        {
-            problem = "record holds too many moves";
-            return null;
-        }
+        var r = record.ReadBody(GameId, MaxMoves, out int count, out problem);
+        if (r == null) return null;
         if (r.Remaining != (count + 3) / 4)
         {
             problem = r.Remaining < (count + 3) / 4 ? "record is truncated" : "record has bytes after its moves";

@@ -55,18 +55,8 @@ public sealed class MeritRun
     /// <summary>Reads a record's knocks; <paramref name="after"/> sees the run after each (0 before any).</summary>
     public static MeritRun? Replay(RunRecord record, out string? problem, Func<MeritRun, int, bool>? after = null)
     {
-        problem = null;
-        if (record.GameId != GameId)
-        {
-            problem = $"record is of game {record.GameId}, not {GameId}";
-            return null;
-        }
-        var r = new RecordReader(record.Body);
-        if (!r.Count(MaxKnocks, out int count))
-        {
-            problem = "record holds too many knocks";
-            return null;
-        }
+        var r = record.ReadBody(GameId, MaxKnocks, out int count, out problem);
+        if (r == null) return null;
         var run = new MeritRun(record.Seed, record.DailyDay);
         if (after != null && !after(run, 0)) return run;
         for (int i = 0; i < count; i++)

@@ -156,18 +156,8 @@ public sealed class StarRun
     /// <summary>Replays a record; stops at the first action that is not legal and names it. <paramref name="after"/> sees the run after each.</summary>
     public static StarRun? Replay(RunRecord record, out string? problem, Func<StarRun, int, bool>? after = null)
     {
-        problem = null;
-        if (record.GameId != GameId)
-        {
-            problem = $"record is of game {record.GameId}, not {GameId}";
-            return null;
-        }
-        var r = new RecordReader(record.Body);
-        if (!r.Count(MaxActions, out int count))
-        {
-            problem = "record holds too many moves";
-            return null;
-        }
+        var r = record.ReadBody(GameId, MaxActions, out int count, out problem);
+        if (r == null) return null;
         var run = new StarRun(record.Seed, record.DailyDay);
         run.DealLevel();
         if (after != null && !after(run, 0)) return run;
