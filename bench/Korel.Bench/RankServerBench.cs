@@ -408,7 +408,7 @@ public sealed class RankServerBench : IBenchSuite
         }
     }
 
-    private static double LoadAverage()
+    internal static double LoadAverage()
     {
         try
         {

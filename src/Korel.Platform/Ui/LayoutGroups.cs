@@ -151,7 +151,7 @@ public abstract class StackLayout : LayoutGroup
     }
 }
 
-public sealed class VerticalLayout : StackLayout
+internal sealed class VerticalLayout : StackLayout
 {
     protected override bool Vertical => true;
 }
@@ -161,10 +161,10 @@ public sealed class HorizontalLayout : StackLayout
     protected override bool Vertical => false;
 }
 
-public enum FitMode { Unconstrained, PreferredSize }
+internal enum FitMode { Unconstrained, PreferredSize }
 
 /// <summary>Sizes its widget to the preferred size of its layout or text (a scroll view's content grows with its rows).</summary>
-public sealed class ContentSizeFitter : LayoutController
+internal sealed class ContentSizeFitter : LayoutController
 {
     private FitMode _horizontal, _vertical = FitMode.PreferredSize;
 
