@@ -21,6 +21,7 @@ public static class Program
         if (args.Length == 4 && args[0] == WindowBench.BareMode)
             return WindowBench.BareWindow(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args[3]);
         if (args.Length == 2 && args[0] == WindowBench.GlyphsMode) return WindowBench.WriteHubGlyphs(args[1]);
+        if (args.Length >= 2 && args[0] == BareList.Mode) return BareList.Run(args);
         if (args.Length == 1 && args[0] == StarsBench.LongPlayMode)
         {
             HeadlessBackend.DefaultGraphics = () => new TimingGraphics();

@@ -42,14 +42,7 @@ internal sealed class RankBackend : IDisposable
         _body = body;
     }
 
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    public static int FreePort() => Korel.Loopback.LoopbackService.FreePort();
 
     private async Task Serve()
     {
