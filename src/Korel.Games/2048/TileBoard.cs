@@ -31,6 +31,8 @@ internal sealed class TileBoard : Component
     /// <summary>The ranked run on the board: its seed decides the spawns, its record grows by each swipe that
     /// changed the board. Null for a game resumed without a record that leads to it (played, not ranked).</summary>
     public Game2048Run? Run;
+    /// <summary>Shown while the run is a daily challenge.</summary>
+    public Text? DailyLabel;
 
     private readonly List<TileStep> _steps = new(16);
     private WaitSeconds? _settleWait;
@@ -194,6 +196,7 @@ internal sealed class TileBoard : Component
         ClearBoard();
         var daily = DailyChallenge.TakeLaunch(Game2048Run.GameId.ToString());
         Run = new Game2048Run(daily?.Seed ?? GameRandom.Seed(), daily?.Day, grid.width, grid.height);
+        ShowDaily();
         SaveLoad_2048_Manager.SaveRecord(Run);
         DataBaseManager.SaveKeyDataInt(SaveLoad_2048_Manager.RunScoreKey, 0);
         CreateTile();
@@ -287,7 +290,10 @@ internal sealed class TileBoard : Component
             tiles.Add(tile);
         }
         Run = ResumeRun(data);
+        ShowDaily();
     }
+
+    private void ShowDaily() => DailyLabel?.SceneObject.SetActive(Run?.DailyDay != null);
 
     /// <summary>
     /// The run that led to a restored board: the stored record replayed up to the last swipe whose board is the

@@ -35,6 +35,8 @@ internal sealed partial class PopStar : GameController<PopStar>
     /// game resumed without a record that leads to its board (played, not ranked).
     /// </summary>
     public StarRun? Run;
+    /// <summary>Shown while the run is a daily challenge.</summary>
+    public Text? DailyLabel;
 
     private readonly List<Star> _group = new();
     private readonly List<Star> _falling = new();
@@ -85,6 +87,7 @@ internal sealed partial class PopStar : GameController<PopStar>
     {
         var daily = DailyChallenge.TakeLaunch(StarRun.GameId.ToString());
         Run = new StarRun(daily?.Seed ?? GameRandom.Seed(), daily?.Day);
+        ShowDaily();
         SaveLoad_PopStar_Manager.SaveRecord(Run);
         DataBaseManager.SaveKeyDataInt(SaveLoad_PopStar_Manager.RunScoreKey, 0);
     }
@@ -93,6 +96,8 @@ internal sealed partial class PopStar : GameController<PopStar>
     {
         if (Run != null) DataBaseManager.SaveKeyDataInt(SaveLoad_PopStar_Manager.RunScoreKey, TotalScore);
     }
+
+    private void ShowDaily() => DailyLabel?.SceneObject.SetActive(Run?.DailyDay != null);
 
     /// <summary>Adds an action to the run's record and stores the record at once.</summary>
     public void Note(StarAction action)
@@ -339,6 +344,7 @@ internal sealed partial class PopStar : GameController<PopStar>
             Stars.Add(CreateStar((StarType)v.starType, data.D_keys[i], v.Row, v.Column));
         }
         Run = ResumeRun(data);
+        ShowDaily();
         return true;
     }
 

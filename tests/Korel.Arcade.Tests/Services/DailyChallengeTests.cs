@@ -63,6 +63,7 @@ public sealed class DailyChallengeTests
             app.Step(3);
             var run = Manager2048.Instance.board.Run!;
             Assert.Equal((seed, DateOnly.FromDateTime(ServiceClock.Now.UtcDateTime).DayNumber), (run.Seed, run.DailyDay!.Value));
+            Assert.True(Manager2048.Instance.board.DailyLabel!.SceneObject.ActiveSelf, "the daily board is not marked as one");
             PlayToTheEnd(app);
             int first = prefs.GetInt("Game2048");
             Assert.True(app.StepUntilAnswered(() => DailyChallenge.StatusToday("3") == "ranked", 20_000), $"the first attempt is {DailyChallenge.StatusToday("3")}");
@@ -85,6 +86,11 @@ public sealed class DailyChallengeTests
             PlayToTheEnd(app);
             Assert.True(app.StepUntilAnswered(() => !RankUploader.Instance.IsSending && RankUploader.Instance.Pending.Count == 0, 20_000), "the queue never emptied");
             Assert.False(RankUploader.Instance.Outbox.ContainsKey("daily:3"));
+            // The next new game is the player's own again.
+            app.Tap(Manager2048.Instance.gameOverPanel.FindDeep("Button_Again") ?? Manager2048.Instance.gameOverPanel.GetComponentsInChildren<Button>().First().SceneObject);
+            app.Step(2);
+            Assert.NotEqual(seed, Manager2048.Instance.board.Run!.Seed);
+            Assert.False(Manager2048.Instance.board.DailyLabel!.SceneObject.ActiveSelf);
 
             var board = (await http.GetFromJsonAsync<JsonElement>(server.BaseUrl + "/backend/rank/dailyBoard?gameId=3")).EnumerateArray()
                 .Select(e => (e.GetProperty("openid").GetString(), e.GetProperty("score").GetInt32())).ToArray();
