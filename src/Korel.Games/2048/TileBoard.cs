@@ -293,7 +293,13 @@ internal sealed class TileBoard : Component
         ShowDaily();
     }
 
-    private void ShowDaily() => DailyLabel?.SceneObject.SetActive(Run?.DailyDay != null);
+    private void ShowDaily()
+    {
+        if (DailyLabel == null) return;
+        DailyLabel.SceneObject.SetActive(Run?.DailyDay != null);
+        // Once the day's first attempt has ended, the board is practice.
+        DailyLabel.Content = DailyChallenge.StatusToday(Game2048Run.GameId.ToString()) == null ? "每日挑战" : "每日挑战 · 练习";
+    }
 
     /// <summary>
     /// The run that led to a restored board: the stored record replayed up to the last swipe whose board is the

@@ -97,7 +97,13 @@ internal sealed partial class PopStar : GameController<PopStar>
         if (Run != null) DataBaseManager.SaveKeyDataInt(SaveLoad_PopStar_Manager.RunScoreKey, TotalScore);
     }
 
-    private void ShowDaily() => DailyLabel?.SceneObject.SetActive(Run?.DailyDay != null);
+    private void ShowDaily()
+    {
+        if (DailyLabel == null) return;
+        DailyLabel.SceneObject.SetActive(Run?.DailyDay != null);
+        // Once the day's first attempt has ended, the board is practice.
+        DailyLabel.Content = DailyChallenge.StatusToday(StarRun.GameId.ToString()) == null ? "每日挑战" : "每日挑战 · 练习";
+    }
 
     /// <summary>Adds an action to the run's record and stores the record at once.</summary>
     public void Note(StarAction action)

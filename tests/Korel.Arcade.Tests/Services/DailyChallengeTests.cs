@@ -80,6 +80,7 @@ public sealed class DailyChallengeTests
             app.StepUntil(() => Scenes.Get("Game7_2048").IsLoaded, 30);
             app.Step(3);
             Assert.Equal(seed, Manager2048.Instance.board.Run!.Seed);
+            Assert.Equal("每日挑战 · 练习", Manager2048.Instance.board.DailyLabel!.Content);
             // A different first swipe makes a different game on the same board.
             app.PressKey(KeyCode.LeftArrow);
             app.StepSeconds(0.15f);
