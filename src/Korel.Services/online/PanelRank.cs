@@ -36,6 +36,8 @@ public sealed partial class PanelRank : ServiceOverlayComponent
     public float interval = 1f;
     /// <summary>One line over the list: loading, or offline over the cached rows (with the cached answer's time).</summary>
     public Text? statusText;
+    /// <summary>One line under the player's own: the server refused their last score (with its reason) or keeps it unverified.</summary>
+    public Text? verdictText;
     /// <summary>
     /// Stands in for the list when there is none to show (an empty ranking, or none received and the server out of
     /// reach): a picture, what happened, what to do next and a button that does it.
@@ -311,6 +313,7 @@ public sealed partial class PanelRank : ServiceOverlayComponent
         foreach (var panel in Scenes.FindObjectsOfType<PanelRank>(includeInactive: true))
         {
             if (panel.gameId != gameId || panel.IsDestroyed || !panel._started) continue;
+            panel.IsUserLogin();
             if (panel.IsShown) panel.GetRankList(gameId);
             else panel._stale = true;
         }
@@ -345,8 +348,21 @@ public sealed partial class PanelRank : ServiceOverlayComponent
 
     public void OnGetComplete(PlayerScoreData[]? playerDataArray) => LoadByplayerDataArray(playerDataArray);
 
+    /// <summary>What the server did with the player's last score of <paramref name="gameId"/>, or "" when it was kept.</summary>
+    public static string VerdictOf(string gameId)
+    {
+        if (RankUploader.Refusal(gameId) is { } r) return $"成绩 {r.Score} 未被接受：{r.Reason}";
+        return RankUploader.IsUnverified(gameId) ? "成绩已收到，待核实" : "";
+    }
+
     public void IsUserLogin()
     {
+        if (verdictText != null)
+        {
+            var verdict = VerdictOf(gameId);
+            verdictText.Content = verdict;
+            verdictText.SceneObject.SetActive(verdict.Length > 0);
+        }
         if (nickNameText != null) nickNameText.Content = Shorten(DataBaseManager.GetKeyDataString(PlatformLogin.OpenIdKey));
         // A player who logged in meanwhile is told what to do next as a logged-in player.
         if (Showing == Notice.Empty) ShowNotice(Notice.Empty);

@@ -87,6 +87,8 @@ internal static partial class RankPanelView
 
         var tabs = Tabs(c);
         var place = PlaceBlock(c, out var placeRows);
+        var verdict = Ui.Text(c, "Verdict", "", 30, Palette.Danger).Placed(Anchors.Bottom, new Vector2(0, 40), new Vector2(860, 56));
+        verdict.SceneObject.SetActive(false);
 
         PanelRank? panel = null;
         ServiceCard.CloseButton(c, () => panel?.Hide());
@@ -99,6 +101,7 @@ internal static partial class RankPanelView
             p.nickNameText = nick;
             p.scoreText = score;
             p.statusText = status;
+            p.verdictText = verdict;
             p.noticeCard = notice;
             p.noticePicture = picture;
             p.noticeTitle = noticeTitle;
