@@ -33,7 +33,9 @@ public sealed class RankServerBench : IBenchSuite
         int clients = (int)Arg(args, "--clients", 64, 1, 512);
         bool raw = TextArg(args, "--client") != "httpclient";
         var serverDir = TextArg(args, "--server") ?? AppContext.BaseDirectory;
-        var settings = new LoadSettings(seconds, clients, raw, serverDir);
+        // The log-size phase: 32 clients saving and 16 reading lists for this long (0 skips it).
+        double walSeconds = Arg(args, "--wal-seconds", 60, 0, 600);
+        var settings = new LoadSettings(seconds, clients, raw, serverDir, walSeconds);
 
         var folder = Directory.CreateTempSubdirectory("korel-bench-rank-");
         var figures = new List<(string, double, string)>();
@@ -49,6 +51,22 @@ public sealed class RankServerBench : IBenchSuite
             figures.Add(("save_score_p99_ms", save.P99Ms, "ms"));
             figures.Add(("save_score_rps", save.Rps, "req/s"));
             figures.Add(("errors", get.Errors + save.Errors, "requests"));
+            if (settings.WalSeconds > 0)
+            {
+                var wal = Directory.CreateTempSubdirectory("korel-bench-wal-");
+                try
+                {
+                    var (max, idle, saves) = WalGrowth(wal.FullName, settings).GetAwaiter().GetResult();
+                    figures.Add(("load_average_after_wal", LoadAverage(), "1-min"));
+                    figures.Add(("wal_mb_max", max, $"MB over {settings.WalSeconds:0} s of saves"));
+                    figures.Add(("wal_mb_idle", idle, "MB after 3 s idle"));
+                    figures.Add(("wal_saves_rps", saves, "req/s"));
+                }
+                finally
+                {
+                    try { wal.Delete(recursive: true); } catch (IOException) { }
+                }
+            }
 
             var pg = PostgresConnection(out var why);
             if (pg == null)
@@ -109,7 +127,48 @@ public sealed class RankServerBench : IBenchSuite
         return figures;
     }
 
-    private sealed record LoadSettings(double Seconds, int Clients, bool Raw, string ServerDir);
+    private sealed record LoadSettings(double Seconds, int Clients, bool Raw, string ServerDir, double WalSeconds);
+
+    /// <summary>
+    /// SQLite's log file under sustained saves: its largest size while 32 clients save and 16 read for the phase's
+    /// length, and its size after three quiet seconds.
+    /// </summary>
+    private static async Task<(double MaxMb, double IdleMb, double SavesPerSecond)> WalGrowth(string folder, LoadSettings settings)
+    {
+        using var server = await ServerProcess.StartAsync(settings.ServerDir, ["--data-dir", folder, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64, UseProxy = false }) { BaseAddress = new Uri(server.BaseUrl) };
+        var players = new List<(string OpenId, string Token)>();
+        for (int i = 0; i < 32; i++) players.Add(await Register(http, "w" + i));
+        var walPath = Path.Combine(folder, "rank.db-wal");
+        long Size() => File.Exists(walPath) ? new FileInfo(walPath).Length : 0;
+        long max = 0;
+        using var stop = new CancellationTokenSource();
+        var watch = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                max = Math.Max(max, Size());
+                await Task.Delay(100);
+            }
+        });
+        var saves = Load(32, settings.WalSeconds, async (client, n) =>
+        {
+            using var r = await SaveRaw(http, players[client], client % 3 + 1, n);
+            return r.StatusCode == HttpStatusCode.OK;
+        });
+        var reads = Load(16, settings.WalSeconds, async (client, _) =>
+        {
+            using var r = await http.GetAsync($"/backend/rank/national?gameId={client % 3 + 1}");
+            await r.Content.ReadAsByteArrayAsync();
+            return r.StatusCode == HttpStatusCode.OK;
+        });
+        var saved = await saves;
+        await reads;
+        await Task.Delay(3000);
+        stop.Cancel();
+        await watch;
+        return (max / 1048576.0, Size() / 1048576.0, saved.Rps);
+    }
 
     private static (Phase Get, Phase Save) Run(string[] storeArgs, LoadSettings settings) => RunAsync(storeArgs, settings).GetAwaiter().GetResult();
 
@@ -118,7 +177,7 @@ public sealed class RankServerBench : IBenchSuite
         int clients = settings.Clients;
         double seconds = settings.Seconds;
         // The server runs as its own process, with its own (server) garbage collector, as it is deployed.
-        using var server = await ServerProcess.StartAsync(settings.ServerDir, [.. storeArgs, "--RateLimit:PermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
+        using var server = await ServerProcess.StartAsync(settings.ServerDir, [.. storeArgs, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, UseProxy = false })
         {
             BaseAddress = new Uri(server.BaseUrl),

@@ -6,7 +6,7 @@ namespace Korel.RankServer;
 /// The statements both providers share (both accept @name parameters and ON CONFLICT upserts); a provider gives its
 /// connections, column types, its own save and, where the database needs it, a gate around writes.
 /// </summary>
-public abstract class SqlRankStore : IRankStore
+internal abstract class SqlRankStore : IRankStore
 {
     protected abstract string BlobType { get; }
     protected abstract string BigIntType { get; }
@@ -38,6 +38,12 @@ public abstract class SqlRankStore : IRankStore
             $"CREATE TABLE IF NOT EXISTS login_codes (code_hash {BlobType} PRIMARY KEY, openid TEXT NOT NULL, expires_at {BigIntType} NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS scores (game_id INTEGER NOT NULL, openid TEXT NOT NULL, score INTEGER NOT NULL, reached {BigIntType} NOT NULL, PRIMARY KEY (game_id, openid))",
             "CREATE INDEX IF NOT EXISTS scores_order ON scores (game_id, score DESC, reached, openid)",
+            // The day and week boards; the all-time board stays in scores, as databases of earlier versions hold it.
+            "CREATE TABLE IF NOT EXISTS period_scores (game_id INTEGER NOT NULL, period INTEGER NOT NULL, period_start INTEGER NOT NULL, " +
+            $"openid TEXT NOT NULL, score INTEGER NOT NULL, reached {BigIntType} NOT NULL, PRIMARY KEY (game_id, period, period_start, openid))",
+            "CREATE INDEX IF NOT EXISTS period_scores_order ON period_scores (game_id, period, period_start, score DESC, reached, openid)",
+            $"CREATE TABLE IF NOT EXISTS hidden_entries (game_id INTEGER NOT NULL, openid TEXT NOT NULL, hidden_by TEXT NOT NULL, hidden_at {BigIntType} NOT NULL, PRIMARY KEY (game_id, openid))",
+            $"CREATE TABLE IF NOT EXISTS bans (openid TEXT PRIMARY KEY, banned_by TEXT NOT NULL, banned_at {BigIntType} NOT NULL)",
         })
         {
             if (sql == null) continue;
@@ -58,11 +64,28 @@ public abstract class SqlRankStore : IRankStore
         return await cmd.ExecuteNonQueryAsync(ct) == 1;
     }
 
-    public async Task<string?> FindPlayerByTokenAsync(byte[] tokenHash, CancellationToken ct)
+    public async Task PingAsync(CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "SELECT openid FROM players WHERE token_hash = @hash", ("hash", tokenHash));
-        return await cmd.ExecuteScalarAsync(ct) as string;
+        await using var cmd = Command(c, "SELECT COUNT(*) FROM bans");
+        await cmd.ExecuteScalarAsync(ct);
+    }
+
+    public async Task<PlayerRecord?> FindPlayerByTokenAsync(byte[] tokenHash, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c,
+            "SELECT p.openid, EXISTS (SELECT 1 FROM bans b WHERE b.openid = p.openid) FROM players p WHERE p.token_hash = @hash", ("hash", tokenHash));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new PlayerRecord(r.GetString(0), r.GetBoolean(1));
+    }
+
+    public async Task<bool> PlayerExistsAsync(string openId, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT 1 FROM players WHERE openid = @openid", ("openid", openId));
+        return await cmd.ExecuteScalarAsync(ct) != null;
     }
 
     public async Task AddLoginCodeAsync(byte[] codeHash, string openId, long expiresAtUs, CancellationToken ct)
@@ -89,18 +112,127 @@ public abstract class SqlRankStore : IRankStore
         return r.GetInt64(1) >= nowUs ? openId : null;
     }
 
-    /// <summary>Each provider saves its own way: SQLite through its one writer, PostgreSQL in one statement.</summary>
-    public abstract Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct);
+    /// <summary>Each provider saves its own way: SQLite through its one writer, PostgreSQL in one round trip.</summary>
+    public abstract Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct);
 
-    public async Task<IReadOnlyList<RankEntry>> TopAsync(int gameId, int limit, CancellationToken ct)
+    /// <summary>Whether a new score replaces the kept one: only a higher one for Best, any other one for Latest.</summary>
+    protected static string Counts(KeepRule rule, string table) =>
+        rule == KeepRule.Best ? $"excluded.score > {table}.score" : $"excluded.score <> {table}.score";
+
+    /// <summary>
+    /// The upsert of the day and week rows. A score that does not count leaves a row's values as they were, so a player
+    /// keeps their place among equals.
+    /// </summary>
+    protected static string PeriodSaveSql(KeepRule rule, string now) =>
+        "INSERT INTO period_scores (game_id, period, period_start, openid, score, reached) VALUES " +
+        $"(@game, {(int)Period.Day}, @day, @openid, @score, {now}), (@game, {(int)Period.Week}, @week, @openid, @score, {now}) " +
+        $"ON CONFLICT (game_id, period, period_start, openid) DO UPDATE SET score = CASE WHEN {Counts(rule, "period_scores")} THEN excluded.score ELSE period_scores.score END, " +
+        $"reached = CASE WHEN {Counts(rule, "period_scores")} THEN excluded.reached ELSE period_scores.reached END";
+
+    /// <summary>An entry <c>x</c> that no operator hid and whose player is not banned.</summary>
+    protected const string Visible =
+        "NOT EXISTS (SELECT 1 FROM hidden_entries h WHERE h.game_id = x.game_id AND h.openid = x.openid) " +
+        "AND NOT EXISTS (SELECT 1 FROM bans b WHERE b.openid = x.openid)";
+
+    /// <summary>
+    /// The players <c>x</c> whose entry in the game is hidden or who are banned. A count of the visible entries ahead
+    /// is the count of all of them less these: the first is a range of the board's index, the second a look-up per
+    /// moderated player, so a save pays nothing for moderation while there is none.
+    /// </summary>
+    protected const string Excluded =
+        "x.openid IN (SELECT h.openid FROM hidden_entries h WHERE h.game_id = @game UNION SELECT b.openid FROM bans b)";
+
+    /// <summary>The rows <c>x</c> of a board.</summary>
+    private static string From(Board board) => board.Period == Period.All
+        ? "FROM scores x WHERE x.game_id = @game"
+        : "FROM period_scores x WHERE x.game_id = @game AND x.period = @period AND x.period_start = @start";
+
+    // The all-time board names neither period nor start.
+    private static DbCommand BoardCommand(DbConnection c, Board board, string sql, params (string, object)[] more) =>
+        Command(c, sql, board.Period == Period.All
+            ? [("game", board.GameId), .. more]
+            : [("game", board.GameId), ("period", (int)board.Period), ("start", board.StartDay), .. more]);
+
+    public async Task<IReadOnlyList<RankEntry>> PageAsync(Board board, int offset, int count, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "SELECT openid, score FROM scores WHERE game_id = @game ORDER BY score DESC, reached, openid LIMIT @limit",
-            ("game", gameId), ("limit", limit));
+        await using var cmd = BoardCommand(c, board,
+            $"SELECT x.openid, x.score {From(board)} AND {Visible} ORDER BY x.score DESC, x.reached, x.openid LIMIT @limit OFFSET @offset",
+            ("limit", count), ("offset", offset));
+        return await Entries(cmd, ct);
+    }
+
+    public async Task<Place?> PlaceAsync(Board board, string openId, int count, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        int score;
+        long reached;
+        await using (var own = BoardCommand(c, board, $"SELECT x.score, x.reached {From(board)} AND x.openid = @openid AND {Visible}", ("openid", openId)))
+        await using (var r = await own.ExecuteReaderAsync(ct))
+        {
+            if (!await r.ReadAsync(ct)) return null;
+            (score, reached) = (r.GetInt32(0), r.GetInt64(1));
+        }
+        var at = new (string, object)[] { ("openid", openId), ("score", score), ("reached", reached), ("limit", count) };
+        // Two counts over ranges of the board's index rather than one condition with OR, which would read the whole board.
+        long ahead;
+        await using (var cmd = BoardCommand(c, board,
+            $"SELECT (SELECT COUNT(*) {From(board)} AND x.score > @score) + " +
+            $"(SELECT COUNT(*) {From(board)} AND x.score = @score AND (x.reached, x.openid) < (@reached, @openid)) - " +
+            $"(SELECT COUNT(*) {From(board)} AND {Excluded} AND (x.score > @score OR (x.score = @score AND (x.reached, x.openid) < (@reached, @openid))))", at))
+            ahead = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
+        IReadOnlyList<RankEntry> above, below;
+        await using (var cmd = BoardCommand(c, board,
+            $"SELECT x.openid, x.score {From(board)} AND (x.score > @score OR (x.score = @score AND (x.reached < @reached OR (x.reached = @reached AND x.openid < @openid)))) " +
+            $"AND {Visible} ORDER BY x.score, x.reached DESC, x.openid DESC LIMIT @limit", at))
+            above = (await Entries(cmd, ct)).Reverse().ToArray();
+        await using (var cmd = BoardCommand(c, board,
+            $"SELECT x.openid, x.score {From(board)} AND (x.score < @score OR (x.score = @score AND (x.reached > @reached OR (x.reached = @reached AND x.openid > @openid)))) " +
+            $"AND {Visible} ORDER BY x.score DESC, x.reached, x.openid LIMIT @limit", at))
+            below = await Entries(cmd, ct);
+        return new Place(openId, score, ahead + 1, above, below);
+    }
+
+    private static async Task<IReadOnlyList<RankEntry>> Entries(DbCommand cmd, CancellationToken ct)
+    {
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<RankEntry>();
         while (await r.ReadAsync(ct)) list.Add(new RankEntry(r.GetString(0), r.GetInt32(1)));
         return list;
+    }
+
+    public Task<bool> HideAsync(int gameId, string openId, string by, long atUs, CancellationToken ct) => WriteOne(
+        "INSERT INTO hidden_entries (game_id, openid, hidden_by, hidden_at) VALUES (@game, @openid, @by, @at) ON CONFLICT DO NOTHING", ct,
+        ("game", gameId), ("openid", openId), ("by", by), ("at", atUs));
+
+    public Task<bool> UnhideAsync(int gameId, string openId, CancellationToken ct) =>
+        WriteOne("DELETE FROM hidden_entries WHERE game_id = @game AND openid = @openid", ct, ("game", gameId), ("openid", openId));
+
+    public Task<bool> BanAsync(string openId, string by, long atUs, CancellationToken ct) => WriteOne(
+        "INSERT INTO bans (openid, banned_by, banned_at) VALUES (@openid, @by, @at) ON CONFLICT DO NOTHING", ct,
+        ("openid", openId), ("by", by), ("at", atUs));
+
+    public Task<bool> UnbanAsync(string openId, CancellationToken ct) => WriteOne("DELETE FROM bans WHERE openid = @openid", ct, ("openid", openId));
+
+    private async Task<bool> WriteOne(string sql, CancellationToken ct, params (string, object)[] parameters)
+    {
+        await using var lease = await WriterAsync(ct);
+        await using var cmd = Command(lease.Connection, sql, parameters);
+        return await cmd.ExecuteNonQueryAsync(ct) == 1;
+    }
+
+    public async Task<(IReadOnlyList<HiddenEntry> Hidden, IReadOnlyList<Ban> Bans)> ModerationAsync(CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        var hidden = new List<HiddenEntry>();
+        await using (var cmd = Command(c, "SELECT game_id, openid, hidden_by, hidden_at FROM hidden_entries ORDER BY hidden_at, game_id, openid"))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct)) hidden.Add(new HiddenEntry(r.GetInt32(0), r.GetString(1), r.GetString(2), r.GetInt64(3)));
+        var bans = new List<Ban>();
+        await using (var cmd = Command(c, "SELECT openid, banned_by, banned_at FROM bans ORDER BY banned_at, openid"))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct)) bans.Add(new Ban(r.GetString(0), r.GetString(1), r.GetInt64(2)));
+        return (hidden, bans);
     }
 
     private static long _lastMicros;

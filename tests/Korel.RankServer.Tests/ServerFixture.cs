@@ -17,7 +17,11 @@ public abstract class StoreKind : IDisposable
     protected static string Dump(System.Data.Common.DbConnection c)
     {
         var sb = new StringBuilder();
-        foreach (var (table, order) in new[] { ("players", "openid"), ("login_codes", "code_hash"), ("scores", "game_id, openid") })
+        foreach (var (table, order) in new[]
+        {
+            ("players", "openid"), ("login_codes", "code_hash"), ("scores", "game_id, openid"),
+            ("period_scores", "game_id, period, period_start, openid"), ("hidden_entries", "game_id, openid"), ("bans", "openid"),
+        })
         {
             using var cmd = c.CreateCommand();
             cmd.CommandText = $"SELECT * FROM {table} ORDER BY {order}";
@@ -93,20 +97,23 @@ public sealed class RankClient(string baseUrl) : IDisposable
         $"/backend/rank/{(gameId == 4 ? "saveMuYuScore" : "saveUserScore")}?gameId={gameId}",
         $"{{\"openid\":\"{p.OpenId}\",\"score\":{score}}}", p.Token);
 
-    public async Task<(string OpenId, int Score)[]> National(int gameId)
+    public async Task<(string OpenId, int Score)[]> National(int gameId, string extra = "")
     {
-        var answer = await Send(HttpMethod.Get, $"/backend/rank/national?gameId={gameId}");
-        Assert.Equal(200, answer.Status);
+        var answer = await Send(HttpMethod.Get, $"/backend/rank/national?gameId={gameId}{extra}");
+        Assert.True(answer.Status == 200, $"{answer.Status} {answer.Text}");
         return answer.Json.RootElement.EnumerateArray()
             .Select(e => (e.GetProperty("openid").GetString()!, e.GetProperty("score").GetInt32())).ToArray();
     }
 
-    public async Task<Answer> Send(HttpMethod method, string path, string? body = null, string? token = null, bool chunked = false)
+    /// <summary>Sends <paramref name="body"/> (a text, sent as UTF-8, or raw bytes) and reads the whole answer.</summary>
+    public async Task<Answer> Send(HttpMethod method, string path, object? body = null, string? token = null, bool chunked = false,
+        string? forwardedFor = null)
     {
         using var request = new HttpRequestMessage(method, path);
+        if (forwardedFor != null) request.Headers.Add("X-Forwarded-For", forwardedFor);
         if (body != null)
         {
-            var bytes = Encoding.UTF8.GetBytes(body);
+            var bytes = body as byte[] ?? Encoding.UTF8.GetBytes((string)body);
             request.Content = chunked ? new StreamContent(new MemoryStream(bytes)) : new ByteArrayContent(bytes);
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             if (chunked) request.Headers.TransferEncodingChunked = true;
@@ -114,13 +121,14 @@ public sealed class RankClient(string baseUrl) : IDisposable
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var response = await Http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
-        return new Answer((int)response.StatusCode, text, response.Content.Headers.ContentType?.MediaType);
+        return new Answer((int)response.StatusCode, text, response.Content.Headers.ContentType?.MediaType,
+            response.Headers.TryGetValues("Retry-After", out var after) ? after.Single() : null);
     }
 
     public void Dispose() => Http.Dispose();
 }
 
-public sealed record Answer(int Status, string Text, string? MediaType)
+public sealed record Answer(int Status, string Text, string? MediaType, string? RetryAfter = null)
 {
     public JsonDocument Json => JsonDocument.Parse(Text);
 }
