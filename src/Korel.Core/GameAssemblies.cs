@@ -10,14 +10,17 @@ internal static class GameAssemblies
 {
     public const string Prefix = "Korel.Games.";
 
+    /// <summary>Whether <paramref name="assembly"/> is one of the games (not its rules).</summary>
+    public static bool IsGame(Assembly assembly) =>
+        assembly.GetName().Name is { } name && name.StartsWith(Prefix, StringComparison.Ordinal) && !name.EndsWith(".Rules", StringComparison.Ordinal);
+
     public static IReadOnlyList<Assembly> Load()
     {
         var found = new List<Assembly>();
         foreach (var path in Directory.EnumerateFiles(AppContext.BaseDirectory, Prefix + "*.dll").Order(StringComparer.Ordinal))
         {
-            var name = Path.GetFileNameWithoutExtension(path);
-            if (name.EndsWith(".Rules", StringComparison.Ordinal)) continue;
-            found.Add(Assembly.Load(new AssemblyName(name)));
+            var assembly = Assembly.Load(new AssemblyName(Path.GetFileNameWithoutExtension(path)));
+            if (IsGame(assembly)) found.Add(assembly);
         }
         return found;
     }

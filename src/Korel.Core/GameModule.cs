@@ -38,9 +38,14 @@ public abstract class GameModule
     public virtual string? LeaderboardDefaultId => null;
     /// <summary>The national ranking's game id ("1" to "4"), or null when the game has none.</summary>
     public virtual string? RankGameId => null;
+    /// <summary>Which score the national list keeps: the best (most games) or the latest total.</summary>
+    public virtual RankKeep RankKeep => RankKeep.Best;
+    /// <summary>What the game sells in the shop.</summary>
+    public virtual IReadOnlyList<ShopItem> ShopItems => [];
+    /// <summary>The daily sign-in's gifts this game gives.</summary>
+    public virtual IReadOnlyList<SignInGift> SignInGifts => [];
     /// <summary>
-    /// The reward kinds of rewarded videos this game answers. A kind containing "Shop_" is one of the shop's items:
-    /// the shop asks for it and runs its grant (then refreshes its own labels).
+    /// The reward kinds of rewarded videos this game's own buttons ask for (its shop items are in <see cref="ShopItems"/>).
     /// </summary>
     public virtual IReadOnlyList<RewardKind> Rewards => [];
 

@@ -74,7 +74,7 @@ public static class HubScene
         settings = BuildSettings(panel, controller, clips, animator);
         controllerObj.AddComponent<HubKeys>(k => { k.panel = panel; k.settings = settings; k.animator = animator; });
 
-        ServicesMount.Mount(canvas.SceneObject, panel);
+        ServicesMount.Mount(canvas.SceneObject, panel, games);
     }
 
     // A click with a little more body than the plain tick, for starting a game.

@@ -10,7 +10,7 @@ public sealed class Game2048Module : GameModule
     public override GameType Type => GameType.SinglePlayer;
     public override int Order => 2;
 
-    public override string? BestScoreKey => DataBaseConstant.Game2048;
+    public override string? BestScoreKey => Game2048Keys.Game2048;
     public override string? LeaderboardField => "2048";
     public override string? LeaderboardDefaultId => "k20480000000000002";
     public override string? RankGameId => "3";

@@ -14,7 +14,7 @@ public sealed class Manager2048 : GameController<Manager2048>
     public override void Start()
     {
         gameOverPanel.SetActive(false);
-        board.HistoryScore = DataBaseManager.GetKeyDataInt(DataBaseConstant.Game2048);
+        board.HistoryScore = DataBaseManager.GetKeyDataInt(Game2048Keys.Game2048);
         if (board.HistoryScoreText != null) board.HistoryScoreText.Content = board.HistoryScore.ToString();
         // A new player always starts afresh, whatever is stored.
         if (board.HistoryScore > 0) board.LoadGameData();

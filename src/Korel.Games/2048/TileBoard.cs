@@ -226,7 +226,7 @@ public sealed class TileBoard : Component
         {
             HistoryScore = newScore;
             if (HistoryScoreText != null) HistoryScoreText.Content = HistoryScore.ToString();
-            DataBaseManager.SaveKeyDataInt(DataBaseConstant.Game2048, HistoryScore);
+            DataBaseManager.SaveKeyDataInt(Game2048Keys.Game2048, HistoryScore);
         }
     }
 

@@ -114,7 +114,7 @@ public sealed class SkillCard : Component
 
     private static void AddBombs(int change)
     {
-        int bombs = DataBaseManager.GetKeyDataInt(DataBaseConstant.GoldMiner_Bomb_Num);
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.GoldMiner_Bomb_Num, bombs + change);
+        int bombs = DataBaseManager.GetKeyDataInt(GoldMinerKeys.GoldMiner_Bomb_Num);
+        DataBaseManager.SaveKeyDataInt(GoldMinerKeys.GoldMiner_Bomb_Num, bombs + change);
     }
 }

@@ -43,7 +43,7 @@ public sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
         StartRoutine(Repeat(HeChengBall, 0.1f));
         StartRoutine(Repeat(FreshOneFruit, 1f));
         StartRoutine(TimerCoroutine(0.1f));
-        HistoryScore = DataBaseManager.GetKeyDataInt(DataBaseConstant.XiGuaTopScoreKey);
+        HistoryScore = DataBaseManager.GetKeyDataInt(MergeFruitKeys.XiGuaTopScoreKey);
         ShowHistoryScore();
         LoadGame();
         StartRoutine(CheckFail(2f));
@@ -240,7 +240,7 @@ public sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
         if (scored && Score > HistoryScore)
         {
             HistoryScore = Score;
-            DataBaseManager.SaveKeyDataInt(DataBaseConstant.XiGuaTopScoreKey, HistoryScore);
+            DataBaseManager.SaveKeyDataInt(MergeFruitKeys.XiGuaTopScoreKey, HistoryScore);
             ShowHistoryScore();
         }
     }

@@ -9,7 +9,7 @@ public sealed class HeChengDaXiGuaModule : GameModule
     public override string Title => "合成大西瓜";
     public override GameType Type => GameType.SinglePlayer;
     public override int Order => 3;
-    public override string? BestScoreKey => DataBaseConstant.XiGuaTopScoreKey;
+    public override string? BestScoreKey => MergeFruitKeys.XiGuaTopScoreKey;
     public override string? LeaderboardField => "DaXiGua";
     public override string? LeaderboardDefaultId => "kdaxigua0000000005";
     public override string? RankGameId => "2";

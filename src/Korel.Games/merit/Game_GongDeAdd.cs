@@ -50,7 +50,7 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
     {
         audioClipManager = GetComponent<AudioClipManager>() ?? audioClipManager;
         PanelChange?.SetActive(false);
-        _merit = DataBaseManager.GetKeyDataInt(DataBaseConstant.MuYuLocalScoreKey);
+        _merit = DataBaseManager.GetKeyDataInt(MeritKeys.MuYuLocalScoreKey);
         _shownValue = _merit;
         ShowNumber(_merit);
     }
@@ -128,7 +128,7 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
     public void addScore(int score)
     {
         _merit += score;
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.MuYuLocalScoreKey, _merit);
+        DataBaseManager.SaveKeyDataInt(MeritKeys.MuYuLocalScoreKey, _merit);
         CountTo(_merit, MeritRules.CountSeconds);
     }
 
@@ -143,7 +143,7 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
         LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_MuYu, _merit);
         CountTo(0, MeritRules.DonateCountSeconds);
         _merit = 0;
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.MuYuLocalScoreKey, 0);
+        DataBaseManager.SaveKeyDataInt(MeritKeys.MuYuLocalScoreKey, 0);
         if (audioClipManager?.clip02 is { } coin) AudioManager.Instance.PlayEffect(coin, 1);
         ShowMessage(MeritRules.DonatedMessage);
     }
@@ -151,12 +151,12 @@ public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
     /// <summary>The bar is full: the merit becomes the recorded merit score and the total starts again from 0.</summary>
     public void UploadScoreAndClearLocal()
     {
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.MuYuTopScoreKey, _merit);
+        DataBaseManager.SaveKeyDataInt(MeritKeys.MuYuTopScoreKey, _merit);
         _merit = 0;
         _countTween?.Kill();
         _shownValue = 0;
         ShowNumber(0);
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.MuYuLocalScoreKey, 0);
+        DataBaseManager.SaveKeyDataInt(MeritKeys.MuYuLocalScoreKey, 0);
         if (audioClipManager?.clip02 is { } coin) AudioManager.Instance.PlayEffect(coin, 1);
     }
 

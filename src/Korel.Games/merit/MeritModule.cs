@@ -12,8 +12,10 @@ public sealed class MeritModule : GameModule
     public override Sprite Icon() => MeritArt.Icon();
     public override void Build(Scene scene) => GongDeAddScene.Build(this);
 
-    public override string? BestScoreKey => DataBaseConstant.MuYuTopScoreKey;
+    public override string? BestScoreKey => MeritKeys.MuYuTopScoreKey;
     public override string? LeaderboardField => "MuYu";
     public override string? LeaderboardDefaultId => "kmuyu0000000000004";
     public override string? RankGameId => "4";
+    // The toy's total only grows with taps and donations: the list shows its latest value.
+    public override RankKeep RankKeep => RankKeep.Latest;
 }

@@ -21,7 +21,7 @@ public sealed class ScoreController : Singleton<ScoreController>
     {
         Score = 0;
         ShowScore();
-        HistoryScore = DataBaseManager.GetKeyDataInt(DataBaseConstant.Game8_Jump_TopScoreKey);
+        HistoryScore = DataBaseManager.GetKeyDataInt(RunnerKeys.Game8_Jump_TopScoreKey);
         ShowHistoryScore();
     }
 
@@ -43,7 +43,7 @@ public sealed class ScoreController : Singleton<ScoreController>
         RunSaved = true;
         LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_KongLongJump, Score);
         if (!RunnerRules.IsNewBest(Score, HistoryScore)) return;
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.Game8_Jump_TopScoreKey, Score);
+        DataBaseManager.SaveKeyDataInt(RunnerKeys.Game8_Jump_TopScoreKey, Score);
         HistoryScore = Score;
         ShowHistoryScore();
     }

@@ -14,7 +14,7 @@ public sealed class ColorSelect : Singleton<ColorSelect>
     public List<Sprite> colorListSprite02 = new();
     public List<ColorSelectBtn> colorBtnList = new();
 
-    private static string Key => DataBaseConstant.PopStarColorSelectNumber;
+    private static string Key => StarKeys.PopStarColorSelectNumber;
 
     public bool IsArmed => ButtonColorText != null && ButtonColorText.ActiveSelf;
 
@@ -85,7 +85,7 @@ public sealed class ColorSelect : Singleton<ColorSelect>
 
     public void ShowColorSelect(Star star)
     {
-        int skin = DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarSkinIndex);
+        int skin = DataBaseManager.GetKeyDataInt(StarKeys.PopStarSkinIndex);
         ColorSelectOBJ.SetActive(true);
         var list = skin switch { 0 => colorListSprite, 1 => colorListSprite01, 2 => colorListSprite02, _ => null };
         if (list == null) return;

@@ -34,7 +34,7 @@ public sealed class ColorSelectBtn : Component
         // The panel only opens for a picked star; a stale press (star gone, prop disarmed) changes nothing.
         if (game.popGameStatus != PopGameStatus.ColorSelect || star == null || star.IsDestroyed || colorSelectImage == null) return;
 
-        string key = DataBaseConstant.PopStarColorSelectNumber;
+        string key = StarKeys.PopStarColorSelectNumber;
         DataBaseManager.SaveKeyDataInt(key, DataBaseManager.GetKeyDataInt(key) - 1);
         var prop = ColorSelect.Instance;
         prop.FreshColorSelectNumberText();

@@ -9,7 +9,7 @@ public sealed class Hammer : Singleton<Hammer>
     public Text NumberText = null!;
     public SceneObject ButtonHamer = null!;
 
-    private static string Key => DataBaseConstant.PopStarHamerNumber;
+    private static string Key => StarKeys.PopStarHamerNumber;
 
     public bool IsArmed => HamerText != null && HamerText.ActiveSelf;
 

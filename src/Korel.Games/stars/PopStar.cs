@@ -48,7 +48,7 @@ public sealed partial class PopStar : GameController<PopStar>
         popGameStatus = PopGameStatus.StandBy;
         audioClipManager = GetComponent<AudioClipManager>() ?? audioClipManager;
         popUI = GetComponent<PopUI>() ?? popUI;
-        HistoryScore = DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarTopScoreKey);
+        HistoryScore = DataBaseManager.GetKeyDataInt(StarKeys.PopStarTopScoreKey);
         SetText(HistoryScoreText, HistoryScore);
     }
 
@@ -203,7 +203,7 @@ public sealed partial class PopStar : GameController<PopStar>
     private void StoreBest()
     {
         HistoryScore = TotalScore;
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.PopStarTopScoreKey, HistoryScore);
+        DataBaseManager.SaveKeyDataInt(StarKeys.PopStarTopScoreKey, HistoryScore);
         SetText(HistoryScoreText, HistoryScore);
     }
 

@@ -22,7 +22,7 @@ public sealed class PopStarParticSystem : Singleton<PopStarParticSystem>
 
     public void StarParticSystem(Star sameStar)
     {
-        switch (DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarSkinIndex))
+        switch (DataBaseManager.GetKeyDataInt(StarKeys.PopStarSkinIndex))
         {
             case 0: createStarParticle(sameStar); break;
             case 1: createParticle(sameStar, particOBJTemplate02, (int)sameStar.starType, Material02); break;

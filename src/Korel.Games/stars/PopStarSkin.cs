@@ -11,7 +11,7 @@ public sealed class PopStarSkin : Singleton<PopStarSkin>
     {
         CheckSkin();
         AllAvailable();
-        int selected = DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarSkinIndex);
+        int selected = DataBaseManager.GetKeyDataInt(StarKeys.PopStarSkinIndex);
         if (selected >= 0 && selected < skinObjs.Count) skinObjs[selected].UseThis();
     }
 
@@ -29,7 +29,7 @@ public sealed class PopStarSkin : Singleton<PopStarSkin>
     {
         AllAvailable();
         if (index >= 0 && index < skinObjs.Count) skinObjs[index].UseThis();
-        DataBaseManager.SaveKeyDataInt(DataBaseConstant.PopStarSkinIndex, index);
+        DataBaseManager.SaveKeyDataInt(StarKeys.PopStarSkinIndex, index);
         PopStar.Instance.FreshAllStarSkin();
     }
 

@@ -11,7 +11,7 @@ public sealed class SkinController : Singleton<SkinController>
 
     public void ChangeSkin(Star star)
     {
-        var set = DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarSkinIndex) switch
+        var set = DataBaseManager.GetKeyDataInt(StarKeys.PopStarSkinIndex) switch
         {
             0 => skins_0,
             1 => skins_1,

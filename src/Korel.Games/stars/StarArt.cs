@@ -217,4 +217,46 @@ public static class StarArt
         foreach (var t in new[] { new Vector2(0.2f, 0.38f), new Vector2(0.4f, 0.2f), new Vector2(0.6f, 0.2f), new Vector2(0.8f, 0.38f) })
             g.Fill(p => Ellipse(p, t, new Vector2(0.1f, 0.12f)), c);
     }
+
+    // The shop's pictures of the two day skins: a bear's face (the animal skin) and a cat paw.
+    private static readonly Color ShopFur = Color.Hex(0xF4B45C), ShopPad = Color.Hex(0xF58FA6), ShopPadShade = Color.Hex(0xD86A86);
+    private static readonly Color BearFur = Color.Hex(0xC98B5A), BearMuzzle = Color.Hex(0xF2D3B0), Ink = Color.Hex(0x3B2A22);
+
+    /// <summary>A round orange paw with a pink pad and four toe beans (128-pixel grid, y down).</summary>
+    public static Sprite CatPaw() => Art.Get("shop:paw", 128, 128, pb =>
+    {
+        var fur = Shape.Circle(64, 66, 58);
+        pb.Shadow(fur, 0, 4, 6, new Color(0, 0, 0, 0.18f));
+        pb.Fill(fur, ShopFur);
+        var pad = Shape.Circle(52, 84, 20).Union(Shape.Circle(76, 84, 20)).Union(Shape.RoundedRect(44, 70, 40, 32, 14));
+        pb.Fill(pad.Expand(2), ShopPadShade);
+        pb.Fill(pad, ShopPad);
+        foreach (var (x, y, r) in new[] { (28f, 54f, 11f), (47f, 36f, 12f), (81f, 36f, 12f), (100f, 54f, 11f) })
+        {
+            var bean = Shape.Circle(x, y, r);
+            pb.Fill(bean.Expand(2), ShopPadShade);
+            pb.Fill(bean, ShopPad);
+        }
+        pb.Gloss(pad, 0.35f, 0.4f);
+    });
+
+    /// <summary>A bear's face: round ears, a light muzzle, eyes, nose and cheeks (the animal skin).</summary>
+    public static Sprite AnimalFace() => Art.Get("shop:bear", 128, 128, pb =>
+    {
+        var head = Shape.Circle(64, 70, 46).Union(Shape.Circle(26, 30, 18)).Union(Shape.Circle(102, 30, 18));
+        pb.Shadow(head, 0, 4, 6, new Color(0, 0, 0, 0.18f));
+        pb.Fill(head, BearFur);
+        pb.Fill(Shape.Circle(26, 30, 9), ShopPad);
+        pb.Fill(Shape.Circle(102, 30, 9), ShopPad);
+        pb.Fill(Shape.RoundedRect(40, 70, 48, 36, 18), BearMuzzle);
+        pb.Fill(Shape.Circle(46, 60, 6), Ink);
+        pb.Fill(Shape.Circle(82, 60, 6), Ink);
+        pb.Fill(Shape.Circle(48, 58, 2), Color.White);
+        pb.Fill(Shape.Circle(84, 58, 2), Color.White);
+        pb.Fill(Shape.RoundedRect(56, 76, 16, 11, 5), Ink);
+        pb.Fill(Shape.Capsule(new System.Numerics.Vector2(64, 87), new System.Numerics.Vector2(64, 94), 2), Ink);
+        pb.Fill(Shape.Circle(32, 82, 7), ShopPad.WithAlpha(0.6f));
+        pb.Fill(Shape.Circle(96, 82, 7), ShopPad.WithAlpha(0.6f));
+        pb.Gloss(head, 0.25f, 0.35f);
+    });
 }

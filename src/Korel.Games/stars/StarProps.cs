@@ -10,7 +10,7 @@ internal static class StarProps
     public static void GiveFirstRunGift(string countKey)
     {
         if (DataBaseManager.GetKeyDataInt(countKey) <= 0 &&
-            DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarTopScoreKey) <= 0)
+            DataBaseManager.GetKeyDataInt(StarKeys.PopStarTopScoreKey) <= 0)
             DataBaseManager.SaveKeyDataInt(countKey, Gift);
     }
 

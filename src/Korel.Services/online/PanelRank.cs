@@ -23,7 +23,6 @@ public sealed class PanelRank : ServiceOverlayComponent
     public const long ThrottleSeconds = 600;
     public const float OwnLinePeriod = 3f;
     public const int NameLength = 8;
-    public const string MeritGameId = "4";
 
     /// <summary>The best-score key of a ranking game id, from its game's module; null for an id no game has.</summary>
     public static string? BestScoreKey(string gameId) => GameModule.FindByRankGameId(gameId)?.BestScoreKey;
@@ -103,8 +102,8 @@ public sealed class PanelRank : ServiceOverlayComponent
                 Log.Info("用户分数大于排行榜中的分数，重新获取排行榜数据");
                 LoadByplayerDataArray(list);
             }
-            // The merit toy's total lives on the server: the list's figure is the player's own.
-            if (gameId == MeritGameId && scoreText.Content != rowScore && int.TryParse(rowScore, out int merit)
+            // A total kept as its latest value (the merit toy's) lives on the server: the list's figure is the player's own.
+            if (GameModule.FindByRankGameId(gameId)?.RankKeep == RankKeep.Latest && scoreText.Content != rowScore && int.TryParse(rowScore, out int merit)
                 && BestScoreKey(gameId) is { } meritKey)
             {
                 DataBaseManager.SaveKeyDataInt(meritKey, merit);

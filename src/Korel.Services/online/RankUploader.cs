@@ -19,8 +19,6 @@ public sealed class RankUploader : Singleton<RankUploader>
     public const string NameKey = "RankServerName";
     public const string OutboxKey = "RankOutbox";
     public const string SeenKeyPrefix = "RankSeen_";
-    /// <summary>The merit toy's id: its total is the latest one recorded, not a best, and has a path of its own.</summary>
-    public const string MeritGameId = PanelRank.MeritGameId;
     public const float PollSeconds = 0.5f;
     public const float MaxBackoffSeconds = 60;
     public const int MaxNameLength = 32;
@@ -112,7 +110,8 @@ public sealed class RankUploader : Singleton<RankUploader>
             var seenKey = SeenKeyOf(id);
             bool seenBefore = DataBaseManager.HasKey(seenKey);
             int seen = DataBaseManager.GetKeyDataInt(seenKey);
-            bool changed = id == MeritGameId ? !seenBefore || score != seen : score > (seenBefore ? seen : 0);
+            // A latest total goes whenever it changed; a best only when it beats the one sent.
+            bool changed = game.RankKeep == RankKeep.Latest ? !seenBefore || score != seen : score > (seenBefore ? seen : 0);
             if (!changed) continue;
             if (score < 0)
                 Log.Warning($"排行榜只收非负成绩，跳过游戏 {id} 的成绩 {score}");
@@ -190,7 +189,8 @@ public sealed class RankUploader : Singleton<RankUploader>
             yield break;
         }
         var (id, score) = outbox.OrderBy(kv => kv.Key, StringComparer.Ordinal).First();
-        var url = (id == MeritGameId ? NetworkRequestTool.SAVE_USER_MYScore_URL : NetworkRequestTool.SAVE_USER_Score_URL) + id;
+        // A latest total has a path of its own.
+        var url = (KeepsLatest(id) ? NetworkRequestTool.SAVE_USER_MYScore_URL : NetworkRequestTool.SAVE_USER_Score_URL) + id;
         var openId = DataBaseManager.GetKeyDataString(ServerOpenIdKey);
         var body = JsonSerializer.Serialize(new Dictionary<string, object> { ["openid"] = openId, ["score"] = score });
         var post = HttpPost.Send(url, body, DataBaseManager.GetKeyDataString(TokenKey));
@@ -288,5 +288,13 @@ public sealed class RankUploader : Singleton<RankUploader>
             return false;
         }
         return openId.Length is > 0 and <= 64 && token.Length is > 0 and <= 256;
+    }
+
+    private static bool KeepsLatest(string rankGameId)
+    {
+        var games = Engine.Current.GetSystem<EscapeRouter>().Games;
+        for (int i = 0; i < games.Count; i++)
+            if (games[i].RankGameId == rankGameId) return games[i].RankKeep == RankKeep.Latest;
+        return false;
     }
 }

@@ -131,7 +131,7 @@ public sealed class AdController : Singleton<AdController>
 
     // A game's own kinds come from its module. The open game's widgets are refreshed; for a game that is closed
     // (a reward arriving after it closed) the grant is only stored, rather than creating empty stand-ins of its
-    // controllers. The shop's kinds go to the shop, which grants them the same way.
+    // controllers. The shop's kinds go to the shop, which grants the item a game declared for it.
     public void onRewardEvent(object? sender, AdEventArgs e)
     {
         Log.Info("视频广告播放结束,奖励发放");

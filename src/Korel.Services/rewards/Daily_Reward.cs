@@ -14,6 +14,8 @@ public sealed class Daily_Reward : Singleton<Daily_Reward>
     /// <summary>Shown on the button once today's reward is claimed (a tick), so it reads as done.</summary>
     public SceneObject? doneMark;
     public List<Reward> rewards = new();
+    /// <summary>The gift of each step of the cycle, from the games (null for a step no game gives).</summary>
+    public SignInGift?[] gifts = new SignInGift?[Steps];
     public int totalSignCount;
     public bool isAlreadySignedToday;
 
@@ -82,23 +84,18 @@ public sealed class Daily_Reward : Singleton<Daily_Reward>
 
     public void GrantReward(int rewardIndex)
     {
-        const string colour = DataBaseConstant.PopStarColorSelectNumber, hammer = DataBaseConstant.PopStarHamerNumber;
-        switch (rewardIndex)
+        if (rewardIndex < 0 || rewardIndex >= gifts.Length || gifts[rewardIndex] is not { } gift)
         {
-            case 0: Add(colour, 6); Log.Info("获得奖励：消灭星星道具+6"); break;
-            case 1: Add(hammer, 6); Log.Info("获得奖励：锤子+6"); break;
-            case 2:
-                DataBaseManager.SaveKeyDataString(StarSkinKeys.Cat, ServiceClock.Today());
-                DataBaseManager.SaveKeyDataString(StarSkinKeys.Animal, ServiceClock.Today());
-                Log.Info("获得奖励：皮肤解锁");
-                break;
-            case 3: Add(hammer, 10); Log.Info("获得奖励：锤子+10"); break;
-            case 4: Add(colour, 10); Log.Info("获得奖励：消灭星星道具+10"); break;
-            case 5: Add(colour, 10); Add(hammer, 10); Log.Info("获得奖励：消灭星星道具+10 & 锤子+10"); break;
+            Log.Warning($"no game gives the sign-in gift of step {rewardIndex}");
+            return;
         }
+        gift.Grant();
+        Log.Info(gift.LogLine);
     }
 
-    private static void Add(string key, int amount) => DataBaseManager.SaveKeyDataInt(key, DataBaseManager.GetKeyDataInt(key) + amount);
+    /// <summary>The gift of <paramref name="step"/> among <paramref name="games"/> (the first game's, should two give one).</summary>
+    public static SignInGift? GiftOf(IEnumerable<GameModule> games, int step) =>
+        games.SelectMany(g => g.SignInGifts).FirstOrDefault(g => g.Step == step);
 }
 
 /// <summary>One step's tile of the sign-in panel; its mark shows once the step is claimed in the current cycle.</summary>

@@ -1,30 +1,27 @@
+using System.Globalization;
 using System.Numerics;
 using Korel;
 using Korel.Platform;
 
 namespace Korel.Rewards;
 
-/// <summary>The shop: five items, each paid for with one rewarded video; grants update the labels and show a tip.</summary>
+/// <summary>
+/// The shop: the items the games declare on their modules, each paid for with one rewarded video; grants update
+/// the labels and show a tip.
+/// </summary>
 public sealed class ShopController : Singleton<ShopController>
 {
-    public const string KindSkinAnimal = "Shop_SkinAnimal";
-    public const string KindSkinCat = "Shop_SkinCat";
-    public const string KindPopColorSelect = "Shop_PopColorSelect";
-    public const string KindPopHamer = "Shop_PopHamer";
-    public const string KindGoldMinerBomb = "Shop_GoldMinerBomb";
+    /// <summary>One item's row: its video button, and its count text or (a day item) the button's own picture and label.</summary>
+    public sealed class Row
+    {
+        public required ShopItem Item { get; init; }
+        public Button? Button { get; init; }
+        public Text? Count { get; init; }
+        public Image? Image { get; internal set; }
+        public Text? Label { get; internal set; }
+    }
 
-    public Button? Button_SkinAnimal;
-    public Button? Button_SkinCat;
-    public Button? Button_PopColorSelect;
-    public Text? PopStarColorSelectNumber;
-    public Button? Button_PopHamer;
-    public Text? PopStarHamerNumber;
-    public Button? Button_GoldBomb;
-    public Text? BombNumber;
-    public Image? img_SkinAnimal;
-    public Image? img_SkinCat;
-    public Text? img_SkinAnimal_text;
-    public Text? img_SkinCat_text;
+    public List<Row> Rows = new();
     public Color redColor = new(0.9f, 0, 0, 1);
     public Color greenColor = new(0.5f, 1, 0.5f, 1);
     public SceneObject? SucessTip;
@@ -32,119 +29,70 @@ public sealed class ShopController : Singleton<ShopController>
 
     public override void Start()
     {
-        img_SkinAnimal = Button_SkinAnimal?.GetComponent<Image>();
-        img_SkinCat = Button_SkinCat?.GetComponent<Image>();
-        img_SkinAnimal_text = Button_SkinAnimal?.GetComponentInChildren<Text>(includeInactive: true);
-        img_SkinCat_text = Button_SkinCat?.GetComponentInChildren<Text>(includeInactive: true);
-
-        UpdateSkinAnimalButtonState();
-        UpdateSkinCatButtonState();
+        foreach (var row in Rows)
+        {
+            if (row.Item.DayKey != null)
+            {
+                row.Image = row.Button?.GetComponent<Image>();
+                row.Label = row.Button?.GetComponentInChildren<Text>(includeInactive: true);
+            }
+            var kind = row.Item.Kind;
+            row.Button?.OnClick.AddListener(() => AdController.Instance.showVideoAd(kind));
+        }
+        InitializeButtons();
         UpdateText();
-
-        Bind(Button_SkinAnimal, KindSkinAnimal);
-        Bind(Button_SkinCat, KindSkinCat);
-        Bind(Button_PopColorSelect, KindPopColorSelect);
-        Bind(Button_PopHamer, KindPopHamer);
-        Bind(Button_GoldBomb, KindGoldMinerBomb);
-
         // A skin unlocked today refreshes with its tip; it is not news at start.
         SucessTip?.SetActive(false);
     }
 
-    private static void Bind(Button? button, string kind) =>
-        button?.OnClick.AddListener(() => AdController.Instance.showVideoAd(kind));
+    /// <summary>The row of the item sold for <paramref name="kind"/>, or null.</summary>
+    public Row? RowOf(string kind) => Rows.FirstOrDefault(r => r.Item.Kind == kind);
 
-    public void OnReward(string key)
+    public void OnReward(string kind)
     {
-        switch (key)
+        if (RowOf(kind) is not { } row)
         {
-            case KindSkinAnimal: UnlockSkinAnimalForToday(); break;
-            case KindSkinCat: UnlockSkinCatForToday(); break;
-            case KindPopColorSelect: AddPopColorSelectCount(); break;
-            case KindPopHamer: AddPopHamerCount(); break;
-            case KindGoldMinerBomb: AddPopBombCount(); break;
+            Log.Warning("no game grants the shop item " + kind);
+            return;
         }
-    }
-
-    // The games answer the shop's kinds (their modules store the grant); the bombs are stored here until a game
-    // registers them.
-    private static void Grant(string kind)
-    {
-        if (AdController.Grant(kind)) return;
-        if (kind == KindGoldMinerBomb)
-            DataBaseManager.SaveKeyDataInt(DataBaseConstant.GoldMiner_Bomb_Num, DataBaseManager.GetKeyDataInt(DataBaseConstant.GoldMiner_Bomb_Num) + 2);
-        else Log.Warning("no game grants the shop item " + kind);
-    }
-
-    public void UnlockSkinAnimalForToday()
-    {
-        Grant(KindSkinAnimal);
-        UpdateSkinAnimalButtonState();
-        Log.Info("动物皮肤今日已解锁");
-    }
-
-    public void UnlockSkinCatForToday()
-    {
-        Grant(KindSkinCat);
-        UpdateSkinCatButtonState();
-        Log.Info("猫皮肤今日已解锁");
-    }
-
-    public void AddPopColorSelectCount()
-    {
-        int count = Add(KindPopColorSelect, DataBaseConstant.PopStarColorSelectNumber);
-        ShowSucessTip("变色道具获取成功");
-        Log.Info($"PopColorSelect次数增加，当前: {count}");
-    }
-
-    public void AddPopHamerCount()
-    {
-        int count = Add(KindPopHamer, DataBaseConstant.PopStarHamerNumber);
-        ShowSucessTip("锤子道具获取成功");
-        Log.Info($"PopHamer次数增加，当前: {count}");
-    }
-
-    public void AddPopBombCount() => Add(KindGoldMinerBomb, DataBaseConstant.GoldMiner_Bomb_Num);
-
-    /// <summary>Grants <paramref name="kind"/>, refreshes the labels and returns the new count under <paramref name="key"/>.</summary>
-    private int Add(string kind, string key)
-    {
-        Grant(kind);
+        var item = row.Item;
+        item.Grant();
+        if (item.DayKey != null)
+        {
+            UpdateDayButton(row);
+            if (item.LogLine != null) Log.Info(item.LogLine);
+            return;
+        }
         UpdateText();
-        return DataBaseManager.GetKeyDataInt(key);
+        if (item.Tip != null) ShowSucessTip(item.Tip);
+        if (item.LogLine != null && item.CountKey != null)
+            Log.Info(string.Format(CultureInfo.InvariantCulture, item.LogLine, DataBaseManager.GetKeyDataInt(item.CountKey)));
     }
 
     public void UpdateText()
     {
-        if (PopStarColorSelectNumber != null) PopStarColorSelectNumber.Content = DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarColorSelectNumber).ToString();
-        if (PopStarHamerNumber != null) PopStarHamerNumber.Content = DataBaseManager.GetKeyDataInt(DataBaseConstant.PopStarHamerNumber).ToString();
-        if (BombNumber != null) BombNumber.Content = DataBaseManager.GetKeyDataInt(DataBaseConstant.GoldMiner_Bomb_Num).ToString();
+        foreach (var row in Rows)
+            if (row.Count != null && row.Item.CountKey is { } key) row.Count.Content = DataBaseManager.GetKeyDataInt(key).ToString(CultureInfo.InvariantCulture);
     }
-
-    public void UpdateSkinAnimalButtonState() =>
-        UpdateSkinButton(StarSkinKeys.Animal, img_SkinAnimal, Button_SkinAnimal, img_SkinAnimal_text, "今日解锁动物皮肤成功");
-
-    public void UpdateSkinCatButtonState() =>
-        UpdateSkinButton(StarSkinKeys.Cat, img_SkinCat, Button_SkinCat, img_SkinCat_text, "今日解锁猫爪皮肤成功");
 
     public void InitializeButtons()
     {
-        UpdateSkinAnimalButtonState();
-        UpdateSkinCatButtonState();
+        foreach (var row in Rows)
+            if (row.Item.DayKey != null) UpdateDayButton(row);
     }
 
-    private void UpdateSkinButton(string key, Image? image, Button? button, Text? label, string tip)
+    private void UpdateDayButton(Row row)
     {
-        bool today = DataBaseManager.GetKeyDataString(key) == ServiceClock.Today();
-        if (image != null) image.Color = today ? greenColor : redColor;
-        if (button != null) button.Interactable = !today;
-        if (label != null)
+        bool today = row.Item.UnlockedToday;
+        if (row.Image != null) row.Image.Color = today ? greenColor : redColor;
+        if (row.Button != null) row.Button.Interactable = !today;
+        if (row.Label != null)
         {
-            label.Content = today ? "今日已解锁" : "解锁一天";
+            row.Label.Content = today ? "今日已解锁" : "解锁一天";
             // White reads on the red; the light green needs dark text.
-            label.Color = today ? Palette.Text : Palette.TextOnPrimary;
+            row.Label.Color = today ? Palette.Text : Palette.TextOnPrimary;
         }
-        if (today) ShowSucessTip(tip);
+        if (today && row.Item.Tip != null) ShowSucessTip(row.Item.Tip);
     }
 
     public void ShowSucessTip(string msg)

@@ -3,10 +3,10 @@ using Korel.Platform;
 
 namespace Korel.Rewards;
 
-/// <summary>The shop panel's content: five items, each a row with its picture, name, count and a video button.</summary>
+/// <summary>The shop panel's content: the games' items, each a row with its picture, name, count and a video button.</summary>
 public static class ShopPanel
 {
-    public static SceneObject Build(SceneObject canvasRoot, SceneObject controllerObject)
+    public static SceneObject Build(SceneObject canvasRoot, SceneObject controllerObject, IReadOnlyList<GameModule> games)
     {
         var root = ServiceCard.Dimmed(canvasRoot, "ShopPanel", new Vector2(0, -20), new Vector2(940, 1480), out var card);
         Ui.Text(card, "Title", "商城", 68, Palette.Text).Placed(Anchors.Top, new Vector2(0, -90), new Vector2(600, 100));
@@ -38,11 +38,13 @@ public static class ShopPanel
             return button;
         }
 
-        var animal = Row("SkinAnimal", "动物皮肤 · 一天", ShopArt.AnimalFace(), out _, false, "解锁一天", Palette.Danger);
-        var cat = Row("SkinCat", "猫爪皮肤 · 一天", ShopArt.CatPaw(), out _, false, "解锁一天", Palette.Danger);
-        var colour = Row("PopColorSelect", "变色道具 ×2", Art.Icon(ArtIcon.Palette, Palette.Accent), out var colourCount, true, "看视频", Palette.Primary);
-        var hammer = Row("PopHamer", "锤子道具 ×3", Art.Icon(ArtIcon.Hammer, Palette.PrimaryDark), out var hammerCount, true, "看视频", Palette.Primary);
-        var bomb = Row("GoldBomb", "黄金矿工炸弹 ×2", ShopArt.Bomb(), out var bombCount, true, "看视频", Palette.Primary);
+        var rows = new List<ShopController.Row>();
+        foreach (var item in games.SelectMany(g => g.ShopItems).OrderBy(i => i.Order))
+        {
+            bool day = item.DayKey != null;
+            var button = Row(item.Name, item.Title, item.Picture(), out var count, !day, day ? "解锁一天" : "看视频", day ? Palette.Danger : Palette.Primary);
+            rows.Add(new ShopController.Row { Item = item, Button = button, Count = count });
+        }
 
         // In the free band under the last row, so the tip never hides an item while it shows.
         var tip = Ui.Image(card, "SucessTip", Art.RoundedPanel(Color.White, 36), Palette.Darken(Palette.Success, 0.2f), Anchors.Bottom, new Vector2(0, 82), new Vector2(700, 120));
@@ -51,14 +53,7 @@ public static class ShopPanel
 
         controllerObject.AddComponent<ShopController>(s =>
         {
-            s.Button_SkinAnimal = animal;
-            s.Button_SkinCat = cat;
-            s.Button_PopColorSelect = colour;
-            s.PopStarColorSelectNumber = colourCount;
-            s.Button_PopHamer = hammer;
-            s.PopStarHamerNumber = hammerCount;
-            s.Button_GoldBomb = bomb;
-            s.BombNumber = bombCount;
+            s.Rows = rows;
             s.SucessTip = tip.SceneObject;
             s.SucessTipText = tipText;
         });

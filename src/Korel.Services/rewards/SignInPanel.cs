@@ -6,26 +6,24 @@ namespace Korel.Rewards;
 /// <summary>The sign-in panel's content: six step tiles in two rows and the claim button.</summary>
 public static class SignInPanel
 {
-    private static readonly string[] StepTexts =
-    {
-        "变色道具 ×6", "锤子 ×6", "皮肤一天", "锤子 ×10", "变色道具 ×10", "变色 ×10\n锤子 ×10",
-    };
-
-    public static SceneObject Build(SceneObject canvasRoot, SceneObject controllerObject)
+    public static SceneObject Build(SceneObject canvasRoot, SceneObject controllerObject, IReadOnlyList<GameModule> games)
     {
         var root = ServiceCard.Dimmed(canvasRoot, "SignInPanel", Vector2.Zero, new Vector2(940, 1100), out var card);
         Ui.Text(card, "Title", "每日签到", 68, Palette.Text).Placed(Anchors.Top, new Vector2(0, -90), new Vector2(600, 100));
         ServiceCard.CloseButton(card, () => root.SetActive(false));
 
         var rewards = new List<Reward>();
+        var gifts = Enumerable.Range(0, Daily_Reward.Steps).Select(step => Daily_Reward.GiftOf(games, step)).ToArray();
         for (int i = 0; i < Daily_Reward.Steps; i++)
         {
             float x = (i % 3 - 1) * 280, y = 170 - i / 3 * 330;
             var tile = Ui.Image(card, "Day" + (i + 1), Art.RoundedPanel(Color.White, 30), Palette.SurfaceAlt, Anchors.Center, new Vector2(x, y), new Vector2(250, 300)).SceneObject;
             Ui.Text(tile, "Day", $"第{i + 1}天", 38, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -40), new Vector2(220, 60));
-            var icon = i == 2 ? Art.Gem(GemShape.Heart, Palette.Pieces[1]) : i is 1 or 3 ? Art.Icon(ArtIcon.Hammer, Palette.PrimaryDark) : Art.Icon(ArtIcon.Palette, Palette.Accent);
-            Ui.Image(tile, "Icon", icon, Color.White, Anchors.Center, new Vector2(0, 10), new Vector2(100, 100)).RaycastTarget = false;
-            Ui.Text(tile, "Reward", StepTexts[i], 30, Palette.Text).Placed(Anchors.Bottom, new Vector2(0, 55), new Vector2(230, 90));
+            // The step's gift comes from the game that gives it; a step no game fills shows an empty tile.
+            var gift = gifts[i];
+            if (gift != null)
+                Ui.Image(tile, "Icon", gift.Picture(), Color.White, Anchors.Center, new Vector2(0, 10), new Vector2(100, 100)).RaycastTarget = false;
+            Ui.Text(tile, "Reward", gift?.Text ?? "", 30, Palette.Text).Placed(Anchors.Bottom, new Vector2(0, 55), new Vector2(230, 90));
             // Opaque, with its own day label: the tile's texts would show through a see-through mark and clash.
             var mark = Ui.Panel(tile, "Get", Palette.Darken(Palette.Success, 0.2f), Art.RoundedPanel(Color.White, 30));
             mark.RaycastTarget = false;
@@ -53,6 +51,7 @@ public static class SignInPanel
             d.normalButton = claim;
             d.doneMark = tick.SceneObject;
             d.rewards = rewards;
+            d.gifts = gifts;
         });
         root.AddComponent<ClosesOnEscape>();
         root.SetActive(false);

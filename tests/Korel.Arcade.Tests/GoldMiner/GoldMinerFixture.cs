@@ -16,7 +16,7 @@ internal sealed class GoldMinerFixture : IDisposable
     public GoldMinerFixture(int seed = 5, int bombs = -1)
     {
         var prefs = new MemoryPreferenceStore();
-        if (bombs >= 0) prefs.SetInt(DataBaseConstant.GoldMiner_Bomb_Num, bombs);
+        if (bombs >= 0) prefs.SetInt(GoldMinerKeys.GoldMiner_Bomb_Num, bombs);
         App = new ArcadeHost(seed, prefs);
         App.OpenWithInput(GoldMinerLevelManager.SceneName);
     }
@@ -74,7 +74,7 @@ internal sealed class GoldMinerFixture : IDisposable
 
     public List<long> Submitted => App.Submitted(LeaderboardManager.leaderboardId_GoldMiner);
 
-    public int Bombs => Prefs.GetInt(DataBaseConstant.GoldMiner_Bomb_Num, 0);
+    public int Bombs => Prefs.GetInt(GoldMinerKeys.GoldMiner_Bomb_Num, 0);
 
     public void Dispose() => App.Dispose();
 }

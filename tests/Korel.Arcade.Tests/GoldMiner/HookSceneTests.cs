@@ -168,7 +168,7 @@ public sealed class HookSceneTests
         f.App.Step();
         Assert.Equal(0, f.Level.currentScore);
         // With nothing carried a bomb is not spent.
-        f.Prefs.SetInt(DataBaseConstant.GoldMiner_Bomb_Num, 1);
+        f.Prefs.SetInt(GoldMinerKeys.GoldMiner_Bomb_Num, 1);
         f.Hook.UseBombSkill();
         Assert.Equal(1, f.Bombs);
     }

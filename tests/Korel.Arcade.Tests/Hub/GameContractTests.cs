@@ -100,4 +100,23 @@ public sealed class GameContractTests
         Assert.False(settings.ActiveSelf);
         Assert.False(ServiceOverlays.AnyShown);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AClosedGamesComponentIsNeverConjuredUpInTheHub(bool controller)
+    {
+        using var app = new ArcadeHost();
+        var hubRoots = Scenes.Get(ArcadeApp.HubSceneName).RootObjects.Count;
+        var e = controller ? Assert.Throws<InvalidOperationException>(() => PopStar.Instance)
+            : Assert.Throws<InvalidOperationException>(() => Hammer.Instance);
+        Assert.Equal((controller ? "PopStar" : "Hammer") + ".Instance: its game's scene is not loaded", e.Message);
+        Assert.False(controller ? PopStar.HasInstance : Hammer.HasInstance);
+        Assert.Equal(hubRoots, Scenes.Get(ArcadeApp.HubSceneName).RootObjects.Count);
+
+        // Open, the game's own component answers.
+        app.Open(PopStar.SceneName);
+        app.Step();
+        Assert.Same(Scenes.Get(PopStar.SceneName), controller ? PopStar.Instance.Scene : Hammer.Instance.Scene);
+    }
 }

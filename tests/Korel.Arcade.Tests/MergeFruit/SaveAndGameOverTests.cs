@@ -110,7 +110,7 @@ public sealed class SaveAndGameOverTests
         Assert.Equal("8", f.Game.ScoreText!.Content);
         Assert.Equal("8", f.Game.GameOverScoreText!.Content);
         Assert.Equal(8, f.Game.HistoryScore);
-        Assert.Equal(8, f.Prefs.GetInt(DataBaseConstant.XiGuaTopScoreKey));
+        Assert.Equal(8, f.Prefs.GetInt(MergeFruitKeys.XiGuaTopScoreKey));
     }
 
     [Fact]

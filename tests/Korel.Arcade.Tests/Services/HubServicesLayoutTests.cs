@@ -118,8 +118,8 @@ public sealed class HubServicesLayoutTests
         shop.OnReward("Shop_SkinCat");
         shop.OnReward("Shop_PopHamer");
         app.StepSeconds(0.6f);
-        Assert.False(shop.Button_SkinCat!.Interactable);
-        AssertReadable(shop.Button_SkinCat.SceneObject);
+        Assert.False(shop.RowOf("Shop_SkinCat")!.Button!.Interactable);
+        AssertReadable(shop.RowOf("Shop_SkinCat")!.Button!.SceneObject);
         // The tip shows in a band of its own, not over an item.
         Assert.True(shop.SucessTip!.ActiveInHierarchy);
         AssertInside(R(card), shop.SucessTip);

@@ -34,6 +34,7 @@ public sealed class RankServerClientTests
         public override void Build(Scene scene) => Canvas.Create("GameCanvas");
         public override string? BestScoreKey => "MuYuTopScoreKey";
         public override string? RankGameId => "4";
+        public override RankKeep RankKeep => RankKeep.Latest;
     }
 
     private static readonly GameModule[] Games = [new Ranked2048(), new MeritStandIn()];

@@ -5,6 +5,7 @@ namespace Korel.Arcade.Tests.Services;
 public sealed class ShopControllerTests
 {
     private static ShopController Shop => ShopController.Instance;
+    private static ShopController.Row Item(string kind) => Shop.RowOf(kind)!;
 
     private static (Color tint, bool interactable, string label) State(Button button, Image image, Text label) =>
         (image.Color, button.Interactable, label.Content);
@@ -25,16 +26,16 @@ public sealed class ShopControllerTests
             app.StepUntil(() => app.Ads().Current == null, 60);
         }
 
-        Buy(Shop.Button_PopHamer!);
-        Buy(Shop.Button_PopHamer!);
-        Buy(Shop.Button_PopHamer!);
-        Buy(Shop.Button_GoldBomb!);
-        Buy(Shop.Button_GoldBomb!);
-        Buy(Shop.Button_PopColorSelect!);
+        Buy(Item("Shop_PopHamer").Button!);
+        Buy(Item("Shop_PopHamer").Button!);
+        Buy(Item("Shop_PopHamer").Button!);
+        Buy(Item("Shop_GoldMinerBomb").Button!);
+        Buy(Item("Shop_GoldMinerBomb").Button!);
+        Buy(Item("Shop_PopColorSelect").Button!);
         Assert.Equal(9, app.Prefs.GetInt("PopStarHamerNumber"));
         Assert.Equal(4, app.Prefs.GetInt("GoldMiner_Bomb_Num"));
         Assert.Equal(2, app.Prefs.GetInt("PopStarColorSelectNumber"));
-        Assert.Equal(("9", "4", "2"), (Shop.PopStarHamerNumber!.Content, Shop.BombNumber!.Content, Shop.PopStarColorSelectNumber!.Content));
+        Assert.Equal(("9", "4", "2"), (Item("Shop_PopHamer").Count!.Content, Item("Shop_GoldMinerBomb").Count!.Content, Item("Shop_PopColorSelect").Count!.Content));
         Assert.Contains("PopHamer次数增加，当前: 9", app.Log.Messages);
         Assert.Contains("PopColorSelect次数增加，当前: 2", app.Log.Messages);
 
@@ -43,16 +44,16 @@ public sealed class ShopControllerTests
         app.StepSeconds(3.1f);
         Assert.False(Shop.SucessTip!.ActiveSelf);
 
-        Buy(Shop.Button_SkinAnimal!);
+        Buy(Item("Shop_SkinAnimal").Button!);
         Assert.Equal(ServiceTestKit.Today, app.Prefs.GetString("popStarSkin_animal"));
-        Assert.Equal((Shop.greenColor, false, "今日已解锁"), State(Shop.Button_SkinAnimal!, Shop.img_SkinAnimal!, Shop.img_SkinAnimal_text!));
-        Assert.Equal((Shop.redColor, true, "解锁一天"), State(Shop.Button_SkinCat!, Shop.img_SkinCat!, Shop.img_SkinCat_text!));
+        Assert.Equal((Shop.greenColor, false, "今日已解锁"), State(Item("Shop_SkinAnimal").Button!, Item("Shop_SkinAnimal").Image!, Item("Shop_SkinAnimal").Label!));
+        Assert.Equal((Shop.redColor, true, "解锁一天"), State(Item("Shop_SkinCat").Button!, Item("Shop_SkinCat").Image!, Item("Shop_SkinCat").Label!));
         Assert.Equal("今日解锁动物皮肤成功", Shop.SucessTipText!.Content);
         Assert.Contains("动物皮肤今日已解锁", app.Log.Messages);
 
         // A disabled skin button asks for nothing.
         app.Log.Clear();
-        app.Tap(Shop.Button_SkinAnimal!.SceneObject);
+        app.Tap(Item("Shop_SkinAnimal").Button!.SceneObject);
         Assert.DoesNotContain(app.Log.Messages, m => m.StartsWith("激励视频开始播放") || m == "视频广告未准备好");
     }
 
@@ -77,13 +78,13 @@ public sealed class ShopControllerTests
         prefs.SetString("popStarSkin_animal", "2020-01-01");
         using var app = new ArcadeHost(preferences: prefs);
         app.Step();
-        Assert.Equal((Shop.greenColor, false, "今日已解锁"), State(Shop.Button_SkinCat!, Shop.img_SkinCat!, Shop.img_SkinCat_text!));
-        Assert.Equal((Shop.redColor, true, "解锁一天"), State(Shop.Button_SkinAnimal!, Shop.img_SkinAnimal!, Shop.img_SkinAnimal_text!));
+        Assert.Equal((Shop.greenColor, false, "今日已解锁"), State(Item("Shop_SkinCat").Button!, Item("Shop_SkinCat").Image!, Item("Shop_SkinCat").Label!));
+        Assert.Equal((Shop.redColor, true, "解锁一天"), State(Item("Shop_SkinAnimal").Button!, Item("Shop_SkinAnimal").Image!, Item("Shop_SkinAnimal").Label!));
         Assert.False(Shop.SucessTip!.ActiveSelf);
 
         prefs.SetInt("PopStarHamerNumber", 12);
         ServicesUi.Instance.OpenShop();
-        Assert.Equal("12", Shop.PopStarHamerNumber!.Content);
+        Assert.Equal("12", Item("Shop_PopHamer").Count!.Content);
         Assert.False(Shop.SucessTip!.ActiveSelf);
     }
 
@@ -102,7 +103,7 @@ public sealed class ShopControllerTests
         if (shop)
         {
             app.Ads().Settings.VideoSeconds = 2;
-            app.Tap(Shop.Button_PopHamer!.SceneObject);
+            app.Tap(Item("Shop_PopHamer").Button!.SceneObject);
             Assert.True(app.StepUntil(() => app.Ads().Current != null, 60));
             app.PressKey(KeyCode.Escape);
             app.Step(2);

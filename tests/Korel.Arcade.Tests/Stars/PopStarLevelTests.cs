@@ -59,7 +59,7 @@ public class PopStarLevelTests
     public void ALossSubmitsClearsTheSaveTakesTheBestAndRestartsAtLevelOne()
     {
         using var h = new StarsHost();
-        h.Prefs.SetInt(DataBaseConstant.PopStarTopScoreKey, 25);
+        h.Prefs.SetInt(StarKeys.PopStarTopScoreKey, 25);
         h.StoreBoard(LastMove, level: 1, total: 0);
         h.Open();
         int before = h.Submissions;
@@ -72,7 +72,7 @@ public class PopStarLevelTests
         Assert.True(h.Find("Panel_Fail").ActiveSelf);
         Assert.Equal(1, h.Submissions - before);
         Assert.Equal(30, h.Game.HistoryScore);
-        Assert.Equal(30, h.Prefs.GetInt(DataBaseConstant.PopStarTopScoreKey));
+        Assert.Equal(30, h.Prefs.GetInt(StarKeys.PopStarTopScoreKey));
         Assert.Equal("30", h.Game.HistoryScoreText!.Content);
         Assert.Equal(PopGameStatus.GameOver, h.Game.popGameStatus);
 
@@ -82,19 +82,19 @@ public class PopStarLevelTests
         Assert.Equal(("0", "1", "1000"), (h.Game.TotalScoreText!.Content, h.Game.LevelText!.Content, h.Game.TargetScoreText!.Content));
         Assert.Equal(100, h.Game.Stars.Count);
         Assert.Equal(PopGameStatus.StandBy, h.Game.popGameStatus);
-        Assert.Equal(30, h.Prefs.GetInt(DataBaseConstant.PopStarTopScoreKey));
+        Assert.Equal(30, h.Prefs.GetInt(StarKeys.PopStarTopScoreKey));
     }
 
     [Fact]
     public void ALossBelowTheBestLeavesItAlone()
     {
         using var h = new StarsHost();
-        h.Prefs.SetInt(DataBaseConstant.PopStarTopScoreKey, 900);
+        h.Prefs.SetInt(StarKeys.PopStarTopScoreKey, 900);
         h.StoreBoard(LastMove);
         h.Open();
         h.Press(0, 0);
         h.Seconds(4f);
-        Assert.Equal(900, h.Prefs.GetInt(DataBaseConstant.PopStarTopScoreKey));
+        Assert.Equal(900, h.Prefs.GetInt(StarKeys.PopStarTopScoreKey));
         Assert.Equal(900, h.Game.HistoryScore);
     }
 

@@ -2,8 +2,8 @@ namespace Korel.Arcade.Tests.Stars;
 
 public class PopStarPropTests
 {
-    private const string Hammers = DataBaseConstant.PopStarHamerNumber;
-    private const string Colours = DataBaseConstant.PopStarColorSelectNumber;
+    private const string Hammers = StarKeys.PopStarHamerNumber;
+    private const string Colours = StarKeys.PopStarColorSelectNumber;
 
     [Theory]
     [InlineData(0, 0, 2, 2)]
@@ -12,7 +12,7 @@ public class PopStarPropTests
     public void TheFirstStartGivesTwoOfEachOnlyToANewPlayer(int best, int count, int hammers, int colours)
     {
         using var h = new StarsHost();
-        h.Prefs.SetInt(DataBaseConstant.PopStarTopScoreKey, best);
+        h.Prefs.SetInt(StarKeys.PopStarTopScoreKey, best);
         h.Prefs.SetInt(Hammers, count);
         h.Prefs.SetInt(Colours, count);
         h.Open();
@@ -25,7 +25,7 @@ public class PopStarPropTests
     public void AnEmptyHammerAsksForAVideoAndTheRewardRefreshesTheCount()
     {
         using var h = new StarsHost();
-        h.Prefs.SetInt(DataBaseConstant.PopStarTopScoreKey, 10);
+        h.Prefs.SetInt(StarKeys.PopStarTopScoreKey, 10);
         h.Open();
         h.App.Tap(h.Find("Props/ButtonHamer"));
         Assert.Equal(Hammers, h.Prefs.GetString(DataBaseConstant.VideoReward));

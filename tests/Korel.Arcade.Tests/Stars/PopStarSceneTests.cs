@@ -32,7 +32,7 @@ public class PopStarSceneTests
         string before = h.SavedText;
         h.Press(0, 1);
         Assert.Equal(20, h.Game.TotalScore);
-        Assert.Equal(20, h.Prefs.GetInt(DataBaseConstant.PopStarTopScoreKey));
+        Assert.Equal(20, h.Prefs.GetInt(StarKeys.PopStarTopScoreKey));
         Assert.Equal(PopGameStatus.Moving, h.Game.popGameStatus);
 
         h.Seconds(0.3f);

@@ -33,7 +33,7 @@ public class PopStarSkinAndEffectTests
         h.App.Tap(h.Find("Props/ButtonSkin"));
         h.App.Tap(h.Find("PanelSkin/Card/Skin2/Button"));
 
-        Assert.Equal(2, h.Prefs.GetInt(DataBaseConstant.PopStarSkinIndex));
+        Assert.Equal(2, h.Prefs.GetInt(StarKeys.PopStarSkinIndex));
         Assert.All(h.Game.Stars, s => Assert.Same(StarArt.Skin(2)[(int)s.starType], s.image!.Sprite));
         var labels = PopStarSkin.Instance.skinObjs.Select(o => o.buttonText!.Content);
         Assert.Equal(new[] { SkinObj.UseLabel, SkinObj.UseLabel, SkinObj.InUseLabel }, labels);
@@ -47,13 +47,13 @@ public class PopStarSkinAndEffectTests
         h.App.Tap(h.Find("Props/ButtonSkin"));
         h.App.Tap(h.Find("PanelSkin/Card/Skin1/Button"));
         Assert.Equal(StarSkinDates.CatKey, h.Prefs.GetString(DataBaseConstant.VideoReward));
-        Assert.Equal(0, h.Prefs.GetInt(DataBaseConstant.PopStarSkinIndex));
+        Assert.Equal(0, h.Prefs.GetInt(StarKeys.PopStarSkinIndex));
 
         // The reward dispatch's row for this kind.
         h.Prefs.SetString(StarSkinDates.CatKey, Day(0));
         PopStarSkin.Instance.UnLockAndSelect(1);
         Assert.False(PopStarSkin.Instance.skinObjs[1].isLocked);
-        Assert.Equal(1, h.Prefs.GetInt(DataBaseConstant.PopStarSkinIndex));
+        Assert.Equal(1, h.Prefs.GetInt(StarKeys.PopStarSkinIndex));
         Assert.Equal(SkinObj.InUseLabel, PopStarSkin.Instance.skinObjs[1].buttonText!.Content);
         Assert.All(h.Game.Stars, s => Assert.Same(StarArt.Skin(1)[(int)s.starType], s.image!.Sprite));
     }
@@ -62,7 +62,7 @@ public class PopStarSkinAndEffectTests
     public void AnExpiredSelectedSkinStillDrawsTheStarsButShowsLocked()
     {
         using var h = new StarsHost();
-        h.Prefs.SetInt(DataBaseConstant.PopStarSkinIndex, 1);
+        h.Prefs.SetInt(StarKeys.PopStarSkinIndex, 1);
         h.Prefs.SetString(StarSkinDates.CatKey, Day(-1));
         h.Open();
         Assert.All(h.Game.Stars, s => Assert.Same(StarArt.Skin(1)[(int)s.starType], s.image!.Sprite));
@@ -76,7 +76,7 @@ public class PopStarSkinAndEffectTests
     public void BurstsFollowTheSkin(int skin, StarType colour)
     {
         using var h = new StarsHost();
-        h.Prefs.SetInt(DataBaseConstant.PopStarSkinIndex, skin);
+        h.Prefs.SetInt(StarKeys.PopStarSkinIndex, skin);
         char c = "BGOPR"[(int)colour];
         h.Open("BO", $"{c}{c}");
         h.Press(0, 0);

@@ -5,12 +5,12 @@ namespace Korel.Arcade;
 
 internal static class ServicePanels
 {
-    public static void Build(SceneObject hubCanvas, SceneObject panel)
+    public static void Build(SceneObject hubCanvas, SceneObject panel, IReadOnlyList<GameModule> games)
     {
         var sdk = Engine.Current.GetSystem<SdkSystem>();
         var canvas = Canvas.Create("ServicesCanvas", ServicesUi.PanelsSortingOrder).SceneObject;
-        var shop = ShopPanel.Build(canvas, SceneObject.Create("ShopController"));
-        var signIn = SignInPanel.Build(canvas, SceneObject.Create("Daily_Reward"));
+        var shop = ShopPanel.Build(canvas, SceneObject.Create("ShopController"), games);
+        var signIn = SignInPanel.Build(canvas, SceneObject.Create("Daily_Reward"), games);
 
         var row = panel.Find(HubScene.ServiceButtonsPath)
             ?? throw new InvalidOperationException($"the hub's panel has no '{HubScene.ServiceButtonsPath}' row");

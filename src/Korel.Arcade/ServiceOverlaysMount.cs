@@ -12,7 +12,8 @@ public static class ServicesMount
 {
     /// <param name="hubCanvas">the hub's canvas root</param>
     /// <param name="panel">the hub's panel (hidden while a game is open)</param>
-    public static void Mount(SceneObject hubCanvas, SceneObject panel)
+    /// <param name="games">the games the hub lists: their shop items and sign-in gifts fill the panels</param>
+    public static void Mount(SceneObject hubCanvas, SceneObject panel, IReadOnlyList<GameModule> games)
     {
         LeaderboardManager.ApplySettings();
         NetworkRequestTool.ApplySettings();
@@ -22,7 +23,7 @@ public static class ServicesMount
         SceneObject.Create("LeaderboardManager").AddComponent<LeaderboardManager>();
         SceneObject.Create("PlatformUtil").AddComponent<PlatformUtil>();
         SceneObject.Create("RankUploader").AddComponent<RankUploader>();
-        ServicePanels.Build(hubCanvas, panel);
+        ServicePanels.Build(hubCanvas, panel, games);
     }
 
     private static void ConfigureSdks()
