@@ -146,7 +146,7 @@ internal readonly record struct PlaceQuery(string? OpenId, string? Count) : IChe
 
     public Refusal? Check(IServiceProvider services)
     {
-        if (!Texts.IsOpenId(OpenId)) return new Refusal(400, $"openid must be a text of 1 to {Texts.MaxOpenIdLength} characters", "bad_openid");
+        if (!Texts.IsOpenId(OpenId)) return Texts.BadOpenId;
         Neighbours(out var refusal);
         return refusal;
     }
@@ -166,6 +166,8 @@ internal static class Texts
 {
     public const int MaxNameLength = 32;
     public const int MaxOpenIdLength = 64;
+
+    public static readonly Refusal BadOpenId = new(400, $"openid must be a text of 1 to {MaxOpenIdLength} characters", "bad_openid");
 
     public static bool IsOpenId(string? openId) => openId is { Length: > 0 and <= MaxOpenIdLength } && IsText(openId);
 
@@ -189,7 +191,7 @@ internal sealed partial record SaveScoreRequest : ICheckedRequest
 {
     public Refusal? Check(IServiceProvider services)
     {
-        if (!Texts.IsOpenId(OpenId)) return new Refusal(400, $"openid must be a text of 1 to {Texts.MaxOpenIdLength} characters", "bad_openid");
+        if (!Texts.IsOpenId(OpenId)) return Texts.BadOpenId;
         if (Score is not { } score) return new Refusal(400, "score must be a number", "bad_score");
         if (score < 0) return new Refusal(400, "score must be a whole number from 0 to 2147483647", "bad_score");
         return null;
@@ -210,12 +212,12 @@ internal sealed partial record EntryRequest : ICheckedRequest
         if (GameId is not { } id) return new Refusal(400, "gameId must be a number", "bad_game_id");
         services.GetRequiredService<Games>().Find(id.ToString(CultureInfo.InvariantCulture), out var refusal);
         if (refusal != null) return refusal;
-        return Texts.IsOpenId(OpenId) ? null : new Refusal(400, $"openid must be a text of 1 to {Texts.MaxOpenIdLength} characters", "bad_openid");
+        return Texts.IsOpenId(OpenId) ? null : Texts.BadOpenId;
     }
 }
 
 internal sealed partial record PlayerRequest : ICheckedRequest
 {
     public Refusal? Check(IServiceProvider services) =>
-        Texts.IsOpenId(OpenId) ? null : new Refusal(400, $"openid must be a text of 1 to {Texts.MaxOpenIdLength} characters", "bad_openid");
+        Texts.IsOpenId(OpenId) ? null : Texts.BadOpenId;
 }

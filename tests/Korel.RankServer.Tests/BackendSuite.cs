@@ -271,4 +271,24 @@ public abstract partial class RankServerSuite<TKind>
         var national = api.Json.RootElement.GetProperty("paths").GetProperty("/backend/rank/national").GetProperty("get").GetProperty("parameters");
         Assert.Equal("gameId period date offset count", string.Join(" ", national.EnumerateArray().Select(x => x.GetProperty("name").GetString())));
     }
+
+    [StoreFact]
+    public async Task AStoreThatStopsAnsweringGives503AndAnUnhealthyServerWithoutEndingIt()
+    {
+        await using var s = await Start("--Rank:TopCacheMilliseconds=0");
+        var c = s.Client;
+        var p = await c.Register("断库");
+        await c.Save(p, 1, 5);
+        s.Kind.Execute("DROP TABLE bans");
+        foreach (var (method, path) in new[] { (HttpMethod.Get, "/backend/rank/national?gameId=1"), (HttpMethod.Get, "/healthz") })
+        {
+            var answer = await c.Send(method, path);
+            Assert.True(answer.Status == 503, $"{path}: {answer.Status} {answer.Text}");
+            Assert.Equal("ranking storage unavailable", answer.Json.RootElement.GetProperty("error").GetString());
+        }
+        var metrics = await c.Send(HttpMethod.Get, "/metrics");
+        Assert.Contains(metrics.Text.Split('\n'), l => l.StartsWith("korel_store_errors_total{", StringComparison.Ordinal));
+        // Paths that do not need the broken table still answer.
+        Assert.Equal(200, (await c.Send(HttpMethod.Get, "/backend/user/getOpenid?jsCode=" + p.JsCode)).Status);
+    }
 }

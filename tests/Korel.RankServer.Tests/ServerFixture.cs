@@ -12,7 +12,16 @@ public abstract class StoreKind : IDisposable
     public abstract string[] Args { get; }
     /// <summary>Every row of every table as text, to show that a refused request changed nothing.</summary>
     public abstract string Snapshot();
+    /// <summary>Runs a statement on the store behind the server's back (to break it).</summary>
+    public abstract void Execute(string sql);
     public abstract void Dispose();
+
+    protected static void Execute(System.Data.Common.DbConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
 
     protected static string Dump(System.Data.Common.DbConnection c)
     {
@@ -51,6 +60,13 @@ public sealed class SqliteKind : StoreKind
         return Dump(c);
     }
 
+    public override void Execute(string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={Path.Combine(Folder.FullName, SqliteRankStore.FileName)};Pooling=False;Default Timeout=10");
+        c.Open();
+        Execute(c, sql);
+    }
+
     public override void Dispose()
     {
         SqliteConnection.ClearAllPools();
@@ -72,6 +88,13 @@ public sealed class PostgresKind : StoreKind
         using var c = new NpgsqlConnection(ConnectionString);
         c.Open();
         return Dump(c);
+    }
+
+    public override void Execute(string sql)
+    {
+        using var c = new NpgsqlConnection(ConnectionString);
+        c.Open();
+        Execute(c, sql);
     }
 
     public override void Dispose() => PostgresServer.DropSchema(_schema);
