@@ -90,6 +90,27 @@ public static class GomokuScene
             g.hintText = hint;
         });
         kit.StandardButtons(game);
+
+        // The online mode draws on the same board, in containers of its own.
+        var onlinePieces = Ui.Node(board.SceneObject, "OnlinePieces");
+        var onlineMarks = Ui.Node(board.SceneObject, "OnlineMarks");
+        var onlineLast = Ui.Image(onlineMarks, "OnlineLastMove", GomokuArt.LastMoveMark, Color.White, Anchors.Center, Vector2.Zero,
+            new Vector2(CellSize * 0.3f, CellSize * 0.3f));
+        onlineLast.RaycastTarget = false;
+        var onlinePreview = Ui.Image(onlineMarks, "OnlinePreview", GomokuArt.Preview, GomokuGame.BlackPreview, Anchors.Center,
+            Vector2.Zero, new Vector2(CellSize * 0.9f, CellSize * 0.9f));
+        onlinePreview.RaycastTarget = false;
+        var panel = OnlineRoomPanel.Mount(kit, OnlineRoomClient.Gomoku, GomokuGame.BlackName, GomokuGame.WhiteName);
+        gameObj.AddComponent<GomokuOnline>(o =>
+        {
+            o.game = game;
+            o.panel = panel;
+            o.offline = [turnPanel.SceneObject, pieces, marks, winBar.SceneObject, hint.SceneObject, undo.SceneObject, reset.SceneObject];
+            o.pieces = onlinePieces;
+            o.marks = onlineMarks;
+            o.lastMove = onlineLast.SceneObject;
+            o.preview = onlinePreview.SceneObject;
+        });
         kit.Finish();
     }
 }

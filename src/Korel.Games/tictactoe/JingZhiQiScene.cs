@@ -83,6 +83,29 @@ public static class JingZhiQiScene
         restart.OnClick.AddListener(game.RestartGame);
         again.OnClick.AddListener(game.RestartGame);
         kit.StandardButtons(game);
+
+        var onlineBoard = Ui.Image(canvas, "OnlineBoard", Art.RoundedPanel(Color.White, 40, shade: 0.05f), TicTacToeArt.Grid,
+            Anchors.BottomLeft, BoardCentre, new Vector2(BoardSide, BoardSide));
+        onlineBoard.RaycastTarget = false;
+        var onlineCells = new Button[9];
+        for (int i = 0; i < 9; i++)
+        {
+            int row = i / 3, column = i % 3;
+            var position = new Vector2((column - 1) * (CellSide + CellGap), (1 - row) * (CellSide + CellGap));
+            var cell = Ui.Button(onlineBoard.SceneObject, $"OnlineCell{i}", null, JingZhiQi.EmptyTint, null)
+                .Placed(Anchors.Center, position, new Vector2(CellSide, CellSide));
+            cell.TargetGraphic = cell.GetComponent<Image>();
+            onlineCells[i] = cell;
+        }
+        var room = OnlineRoomPanel.Mount(kit, OnlineRoomClient.TicTacToe, "O", "X");
+        gameObj.AddComponent<JingZhiQiOnline>(o =>
+        {
+            o.panel = room;
+            o.offline = [statusPanel.SceneObject, legend, boardPanel.SceneObject, mode.SceneObject, restart.SceneObject, panel];
+            o.onlineBoard = onlineBoard.SceneObject;
+            o.cells = onlineCells;
+            o.audioClipManager = clips;
+        });
         kit.Finish();
     }
 

@@ -25,7 +25,7 @@ public sealed class RaylibWindowOptions
 /// A real window through raylib: resizable, vsynced, 4x multisampled. The window opens when an engine attaches
 /// (or on <see cref="Open"/>); raylib is process-global, so there is at most one open backend.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend, IDisposable
+public sealed unsafe class RaylibBackend : IBackend, IClipboard, IDisposable
 {
     private sealed class NativeTexture(Texture2D texture, int generation)
     {
@@ -159,6 +159,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         var p = Raylib.GetMousePosition();
         return Raylib.IsWindowFocused() && p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
     }
+
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
     public void BeginDraw()
     {
