@@ -220,8 +220,11 @@ public sealed class OnlineRoomPanel : Component
         {
             TypeCode();
             TakeEntry();
-            RefreshLobby();
-            return;
+            if (lobby.ActiveSelf)
+            {
+                RefreshLobby();
+                return;
+            }
         }
         TakeRequests();
         if (_client == null) return;
