@@ -69,6 +69,9 @@ public sealed class OnlineRoomPanel : Component
 
     public static string Token => DataBaseManager.GetKeyDataString(RankUploader.TokenKey);
 
+    /// <summary>The preference key of the last room this game was in, offered again in the lobby (after a restart).</summary>
+    public string LastRoomKey => "OnlineRoomCode_" + game;
+
     private static string PlayerName()
     {
         var name = DataBaseManager.GetKeyDataString(RankUploader.NameKey);
@@ -82,6 +85,7 @@ public sealed class OnlineRoomPanel : Component
         if (IsOnline) return;
         IsOnline = true;
         _code.Clear();
+        if (OnlineRoomClient.Normalize(DataBaseManager.GetKeyDataString(LastRoomKey)) is { } last) _code.Append(last);
         lobbyStatus.Content = "";
         ShowLobby();
         Entered?.Invoke();
@@ -166,6 +170,7 @@ public sealed class OnlineRoomPanel : Component
     /// <summary>Leaves the room for the lobby (a game in progress goes to the opponent).</summary>
     public void LeaveRoom()
     {
+        DataBaseManager.DeleteKey(LastRoomKey);
         _ = DropClient(leave: true);
         ShowLobby();
         lobbyStatus.Content = "已离开房间";
@@ -231,6 +236,7 @@ public sealed class OnlineRoomPanel : Component
         if (_client.ClosedNotice is { } closed)
         {
             _ = DropClient(leave: false);
+            DataBaseManager.DeleteKey(LastRoomKey);
             ShowLobby();
             lobbyStatus.Content = closed.Reason == "idle" ? "房间长时间无人操作，已关闭" : "房间已关闭";
             return;
@@ -268,6 +274,7 @@ public sealed class OnlineRoomPanel : Component
             return;
         }
         Log.Info($"进入联机房间 {answer.State!.Code}，座位 {answer.Seat}");
+        DataBaseManager.SaveKeyDataString(LastRoomKey, answer.State.Code);
         lobby.SetActive(false);
         roomTop.SetActive(true);
         roomBottom.SetActive(true);
@@ -352,6 +359,10 @@ public sealed class OnlineRoomPanel : Component
         return s.ToMove == Seat ? $"轮到你（{MarkName(s, Seat)}）" : "轮到对手";
     }
 
+    private const string LaterTexts = "0123456789 ·…（）：，！等待加入你在线断线秒已超时重连中未连接轮到对手观战平局获胜赢了离开想再来一局" +
+        "请求悔棋答复可以判胜后房间号是六位字母或数字正进入创建失败不存在关闭满服务器操作太快稍还没有这里经子盘上对进行" +
+        "能同意拒绝复制长无人需要先登录账号当前回";
+
     public static string Explain(RoomAnswer answer) => answer.Error switch
     {
         "not_your_turn" => "还没轮到你",
@@ -387,6 +398,8 @@ public sealed class OnlineRoomPanel : Component
     /// </summary>
     public static OnlineRoomPanel Mount(GameSceneKit kit, string game, string firstMark, string secondMark)
     {
+        // Every text the room may show later, so its glyphs load with the scene rather than mid-game.
+        Text.RegisterCharacters(LaterTexts + firstMark + secondMark);
         var canvas = kit.Canvas;
         var root = Ui.Node(canvas, "OnlineRoom");
         var rounded = Art.RoundedPanel(Color.White, 36, shade: 0.05f);
@@ -419,13 +432,14 @@ public sealed class OnlineRoomPanel : Component
         var leave = Ui.Button(bottom, "RoomLeave", rounded, Palette.Danger, "离开", null, 50, Palette.TextOnPrimary)
             .Placed(Anchors.Bottom, new Vector2(340, 220), new Vector2(300, 130));
 
-        var prompt = Ui.Panel(root, "UndoPrompt", Palette.Dim.WithAlpha(0.3f)).SceneObject;
-        var promptCard = Ui.Image(prompt, "Card", card, Palette.Surface, Anchors.Center, new Vector2(0, 0), new Vector2(820, 380));
-        Ui.Text(promptCard.SceneObject, "Ask", "对手请求悔棋", 60, Palette.Text).Placed(Anchors.Top, new Vector2(0, -90), new Vector2(700, 90));
+        // Below the board, over the room's buttons, so the position stays in view while the player decides.
+        var prompt = Ui.Panel(root, "UndoPrompt", Palette.Dim.WithAlpha(0.15f)).SceneObject;
+        var promptCard = Ui.Image(prompt, "Card", card, Palette.Surface, Anchors.Bottom, new Vector2(0, 230), new Vector2(900, 330));
+        Ui.Text(promptCard.SceneObject, "Ask", "对手请求悔棋", 56, Palette.Text).Placed(Anchors.Top, new Vector2(0, -75), new Vector2(700, 80));
         var accept = Ui.Button(promptCard.SceneObject, "Accept", rounded, Palette.Success, "同意", null, 50, Palette.TextOnPrimary)
-            .Placed(Anchors.Bottom, new Vector2(-180, 90), new Vector2(300, 120));
+            .Placed(Anchors.Bottom, new Vector2(-180, 85), new Vector2(300, 120));
         var decline = Ui.Button(promptCard.SceneObject, "Decline", rounded, Palette.Danger, "拒绝", null, 50, Palette.TextOnPrimary)
-            .Placed(Anchors.Bottom, new Vector2(180, 90), new Vector2(300, 120));
+            .Placed(Anchors.Bottom, new Vector2(180, 85), new Vector2(300, 120));
 
         var lobby = Ui.Panel(root, "Lobby", Palette.Dim).SceneObject;
         var lobbyCard = Ui.Image(lobby, "Card", card, Palette.Surface, Anchors.Center, new Vector2(0, 0), new Vector2(900, 1120));
@@ -488,7 +502,7 @@ public sealed class OnlineRoomPanel : Component
         foreach (var o in new[] { lobby, top, bottom, prompt }) o.SetActive(false);
 
         var entryButton = Ui.Button(kit.Hud, "Button_Online", Art.RoundedPanel(Palette.Primary, 32), Color.White, EntryLabel, null, 40, Palette.TextOnPrimary)
-            .Placed(Anchors.TopLeft, new Vector2(305, GameSceneKit.HudRowY), new Vector2(250, GameSceneKit.HudButtonSize));
+            .Placed(Anchors.TopRight, new Vector2(-160, GameSceneKit.HudRowY), new Vector2(250, GameSceneKit.HudButtonSize));
         entryButton.OnClick.AddListener(panel.Open);
         kit.KeepOnTop(root);
         return panel;
