@@ -87,7 +87,8 @@ internal sealed class RoomHub(RoomRegistry rooms, ILogger<RoomHub> log) : Hub
         if (Lookup(code, what, out var room) is { } refused) return refused;
         var reply = act(room!);
         if (!reply.Ok) return Refuse(room!.Code, what, reply);
-        await Clients.Group(room!.Code).SendAsync(RoomWords.StateMessage, reply.State);
+        // The caller reads the new state in its answer; everyone else in the room is told.
+        await Clients.OthersInGroup(room!.Code).SendAsync(RoomWords.StateMessage, reply.State);
         if (what is "move" or "claim" && reply.State is { Phase: RoomWords.Over, Reason: { } reason } s)
             log.LogInformation("room {Code} ({Game}): {Result} after {Moves} moves", s.Code, s.Game,
                     s.Winner < 0 ? "a draw" : $"seat {s.Winner} ({s.Seats[s.Winner].Name}) won by {reason}", s.Moves);
