@@ -47,20 +47,24 @@ public sealed class OnlineRoomPanel : Component
     private Task<RoomAnswer>? _entering;
     private readonly List<Task<RoomAnswer>> _requests = new();
     private long _shownVersion = -1;
+    private RoomView? _view;
+    /// <summary>The version whose undo request this player answered: the prompt stays closed until the next state.</summary>
+    private long _answeredVersion = -1;
     private double _stateAt;
     private RoomLink _shownLink;
     private float _noticeTime;
 
     public bool IsOnline { get; private set; }
     /// <summary>In a room (as a player or a spectator), past the lobby.</summary>
-    public bool InRoom => _client?.State != null && !lobby.ActiveSelf;
-    public RoomView? State => InRoom ? _client!.State : null;
+    public bool InRoom => _client != null && _view != null && !lobby.ActiveSelf;
+    /// <summary>The room as this frame shows it (taken from the client at the frame's start, so one frame reads one state).</summary>
+    public RoomView? State => InRoom ? _view : null;
     public int Seat => _client?.Seat ?? -1;
     public OnlineRoomClient? Client => _client;
     public string TypedCode => _code.ToString();
 
-    /// <summary>A move of this player is possible now: a game on, their turn, their link up.</summary>
-    public bool CanMove => State is { IsPlaying: true } s && Seat >= 0 && s.ToMove == Seat && _client!.Link == RoomLink.Connected;
+    /// <summary>A move of this player is possible now: a game on, their turn, their link up, no request of theirs unanswered.</summary>
+    public bool CanMove => State is { IsPlaying: true } s && Seat >= 0 && s.ToMove == Seat && _client!.Link == RoomLink.Connected && _requests.Count == 0;
 
     public event Action? Entered;
     public event Action? Left;
@@ -131,6 +135,7 @@ public sealed class OnlineRoomPanel : Component
         _ = DropClient(leave: false);
         _client = clientFactory(ServiceSettings.RankingBaseUrl, Token, PlayerName());
         _shownVersion = -1;
+        _view = null;
         lobbyStatus.Content = busy;
         _entering = how(_client);
     }
@@ -149,6 +154,7 @@ public sealed class OnlineRoomPanel : Component
     public void AnswerUndo(bool accept)
     {
         if (_client != null) _requests.Add(_client.AnswerUndoAsync(accept));
+        _answeredVersion = _view?.Version ?? -1;
         undoPrompt.SetActive(false);
     }
 
@@ -241,14 +247,15 @@ public sealed class OnlineRoomPanel : Component
             lobbyStatus.Content = closed.Reason == "idle" ? "房间长时间无人操作，已关闭" : "房间已关闭";
             return;
         }
-        if (_client.State is { } s && (s.Version != _shownVersion || _client.Link != _shownLink))
+        _view = _client.State;
+        if (_view is { } s && (s.Version != _shownVersion || _client.Link != _shownLink))
         {
             if (s.Version != _shownVersion) _stateAt = GameClock.RealTime;
             _shownVersion = s.Version;
             _shownLink = _client.Link;
             Changed?.Invoke(s);
         }
-        if (_client.State is { } now) Refresh(now);
+        if (_view is { } now) Refresh(now);
     }
 
     private void TypeCode()
@@ -329,7 +336,7 @@ public sealed class OnlineRoomPanel : Component
         middleButton.SceneObject.SetActive(player && (s.IsOver || claim));
         middleLabel.Content = claim ? "判胜" : s.RematchAsked[Math.Max(Seat, 0)] ? "等待对手…" : "再来一局";
         middleButton.Interactable = claim || s.IsOver && !s.RematchAsked[Math.Max(Seat, 0)] && s.Seats[1 - Math.Max(Seat, 0)].Name != null;
-        undoPrompt.SetActive(player && s.IsPlaying && s.UndoAskedBy == 1 - Seat);
+        undoPrompt.SetActive(player && s.IsPlaying && s.UndoAskedBy == 1 - Seat && s.Version != _answeredVersion);
     }
 
     private string Status(RoomView s)
