@@ -1,7 +1,7 @@
 namespace Korel.Arcade;
 
 /// <summary>The program's command line.</summary>
-public sealed record CommandLine
+internal sealed record CommandLine
 {
     public const string Usage =
         "usage: Korel.Arcade [--data-dir DIR] [--scene NAME] [--headless] [--frames N] [--screenshot PATH] [--seed N] [--monkey N] [--audio-out FILE.wav]";

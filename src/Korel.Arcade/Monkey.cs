@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Arcade;
 
 /// <summary>What a monkey run saw: its frames, how often the game had to be reopened, and every error line.</summary>
-public sealed record MonkeyReport(string SceneName, int Seed, int Frames, int Reopened, IReadOnlyList<string> Errors)
+internal sealed record MonkeyReport(string SceneName, int Seed, int Frames, int Reopened, IReadOnlyList<string> Errors)
 {
     public bool Clean => Errors.Count == 0;
 
@@ -18,7 +18,7 @@ public sealed record MonkeyReport(string SceneName, int Seed, int Frames, int Re
 /// keys (never Esc) and the services' overlays opened and closed. A game closed by one of its own buttons is
 /// opened again from the hub. The same seed plays the same run.
 /// </summary>
-public sealed class Monkey
+internal sealed class Monkey
 {
     private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>()
         .Where(k => k is not (KeyCode.None or KeyCode.Escape)).ToArray();
@@ -176,7 +176,7 @@ public sealed class Monkey
                 AdController.Instance.showIntersAutoAd();
                 break;
             case 3:
-                if (ServicesUi.HasInstance && ServicesUi.Instance.Dialog is { IsOpen: false } dialog) _ = dialog.Ask();
+                if (ServiceOverlays.Current.Dialog is { IsOpen: false } dialog) _ = dialog.Ask();
                 break;
             default:
                 var rewards = _game.Rewards;

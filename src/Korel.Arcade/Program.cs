@@ -3,7 +3,7 @@ using Korel.Platform;
 
 namespace Korel.Arcade;
 
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args)
     {

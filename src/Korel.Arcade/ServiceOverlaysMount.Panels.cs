@@ -3,19 +3,19 @@ using Korel.Platform;
 
 namespace Korel.Arcade;
 
-internal static class ServicePanels
+internal static partial class ServiceOverlaysMount
 {
-    public static void Build(SceneObject hubCanvas, SceneObject panel, IReadOnlyList<GameModule> games)
+    private static void BuildPanels(SceneObject hubCanvas, SceneObject panel, IReadOnlyList<GameModule> games)
     {
         var sdk = Engine.Current.GetSystem<SdkSystem>();
-        var canvas = Canvas.Create("ServicesCanvas", ServicesUi.PanelsSortingOrder).SceneObject;
+        var canvas = Canvas.Create("ServicesCanvas", ServiceOverlays.PanelsSortingOrder).SceneObject;
         var shop = ShopPanel.Build(canvas, SceneObject.Create("ShopController"), games);
         var signIn = SignInPanel.Build(canvas, SceneObject.Create("Daily_Reward"), games);
 
         var row = panel.Find(HubScene.ServiceButtonsPath)
             ?? throw new InvalidOperationException($"the hub's panel has no '{HubScene.ServiceButtonsPath}' row");
         var (loginPanel, login) = BuildLoginPanel(row);
-        var dialog = LoginDialog.Build(Canvas.Create("LoginCanvas", ServicesUi.LoginSortingOrder).SceneObject);
+        var dialog = LoginDialog.Build(Canvas.Create("LoginCanvas", ServiceOverlays.LoginSortingOrder).SceneObject);
 
         var page = LeaderboardPage.Build(sdk.Platform);
         if (sdk.Platform is LocalGamePlatform local)
@@ -23,25 +23,23 @@ internal static class ServicePanels
             local.LoginPrompt ??= dialog.Ask;
             local.LeaderboardPageOpened += page.Open;
         }
-        // The overlays register themselves; ServicesUi.Dialog, .Leaderboard and .Ads find them there.
+        // The overlays register themselves; ServiceOverlays' Dialog, Leaderboard and Ads find them there.
         if (sdk.Ads is SimulatedAdNetwork sim) AdOverlay.Build(sim);
 
-        var ui = SceneObject.Create("ServicesUi").AddComponent<ServicesUi>(u =>
+        var ui = ServiceOverlays.Current;
+        ui.ShopPanel = shop;
+        ui.SignInPanel = signIn;
+        ui.LoginPanel = loginPanel;
+        ui.ShopOpening = () =>
         {
-            u.ShopPanel = shop;
-            u.SignInPanel = signIn;
-            u.LoginPanel = loginPanel;
-            u.ShopOpening = () =>
-            {
-                if (ShopController.HasInstance) ShopController.Instance.Refresh();
-            };
-            u.SignInOpening = () =>
-            {
-                if (!Daily_Reward.HasInstance) return;
-                Daily_Reward.Instance.LoadData();
-                Daily_Reward.Instance.UpdateUI();
-            };
-        });
+            if (ShopController.HasInstance) ShopController.Instance.Refresh();
+        };
+        ui.SignInOpening = () =>
+        {
+            if (!Daily_Reward.HasInstance) return;
+            Daily_Reward.Instance.LoadData();
+            Daily_Reward.Instance.UpdateUI();
+        };
         BuildHubButtons(row, ui, login);
     }
 
@@ -66,7 +64,7 @@ internal static class ServicePanels
     }
 
     /// <summary>The rest of the service row, after the login prompt: account, sign-in, shop.</summary>
-    private static void BuildHubButtons(SceneObject row, ServicesUi ui, PlatformLogin login)
+    private static void BuildHubButtons(SceneObject row, ServiceOverlays ui, PlatformLogin login)
     {
         var account = Ui.Button(row, "AccountButton", Art.RoundedPanel(Color.White, 40), Palette.Surface, null, ui.OpenLogin)
             .Sized(230, 90);

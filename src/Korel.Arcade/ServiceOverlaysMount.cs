@@ -4,11 +4,11 @@ namespace Korel.Arcade;
 
 /// <summary>
 /// Places the shared services in the hub scene: AdController, LeaderboardManager, PlatformUtil, ShopController,
-/// Daily_Reward, PlatformLogin and ServicesUi, the overlay canvases (banner strip and advert cards, shop and
+/// Daily_Reward and PlatformLogin, the overlay canvases (banner strip and advert cards, shop and
 /// sign-in panels, login dialog, leaderboard page), and, in the row the hub keeps in its bottom bar, the login card,
 /// the account chip and the sign-in and shop buttons. Settings are read here.
 /// </summary>
-public static class ServicesMount
+internal static partial class ServiceOverlaysMount
 {
     /// <param name="hubCanvas">the hub's canvas root</param>
     /// <param name="panel">the hub's panel (hidden while a game is open)</param>
@@ -23,7 +23,7 @@ public static class ServicesMount
         SceneObject.Create("LeaderboardManager").AddComponent<LeaderboardManager>();
         SceneObject.Create("PlatformUtil").AddComponent<PlatformUtil>();
         SceneObject.Create("RankUploader").AddComponent<RankUploader>();
-        ServicePanels.Build(hubCanvas, panel, games);
+        BuildPanels(hubCanvas, panel, games);
     }
 
     private static void ConfigureSdks()

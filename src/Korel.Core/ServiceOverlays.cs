@@ -30,13 +30,46 @@ public abstract class ServiceOverlayComponent : Component, IServiceOverlay
 }
 
 /// <summary>
-/// The overlays of the running program. Each overlay component registers itself when it is added and leaves when
-/// destroyed, so the list is per engine and needs no scan of the scenes. It is also the engine's input mask: while
-/// an overlay is shown (or was at the start of the frame, so the tap or key that closed it stays its own), the game
-/// scenes read no input; the overlays, in the hub scene, and the UI events keep theirs.
+/// The overlays of the running program, registered once per engine. Each overlay component registers itself when
+/// it is added and leaves when destroyed, so the list needs no scan of the scenes. It is also the engine's input
+/// mask: while an overlay is shown (or was at the start of the frame, so the tap or key that closed it stays its
+/// own), the game scenes read no input; the overlays, in the hub scene, and the UI events keep theirs. And it holds
+/// the hub's service panels (shop, sign-in, login) with the buttons that open them; the online and rewards
+/// services find their own overlays through extensions of their own.
 /// </summary>
 public sealed class ServiceOverlays : EngineSystem, IInputMask
 {
+    public const int PanelsSortingOrder = 50;
+    public const int LoginSortingOrder = 160;
+
+    public SceneObject? ShopPanel { get; set; }
+    public SceneObject? SignInPanel { get; set; }
+    public SceneObject? LoginPanel { get; set; }
+    public Button? ShopButton { get; set; }
+    public Button? SignInButton { get; set; }
+    public Button? AccountButton { get; set; }
+
+    /// <summary>Runs before the shop panel shows (the shop re-reads the counts games changed meanwhile).</summary>
+    public Action? ShopOpening { get; set; }
+    /// <summary>Runs before the sign-in panel shows (the calendar re-reads the stored days).</summary>
+    public Action? SignInOpening { get; set; }
+
+    public void OpenShop()
+    {
+        if (ShopPanel == null) return;
+        ShopOpening?.Invoke();
+        ShopPanel.SetActive(true);
+    }
+
+    public void OpenSignIn()
+    {
+        if (SignInPanel == null) return;
+        SignInOpening?.Invoke();
+        SignInPanel.SetActive(true);
+    }
+
+    public void OpenLogin() => LoginPanel?.SetActive(true);
+
     private readonly List<IServiceOverlay> _overlays = new();
     private bool _shownAtFrameStart;
 

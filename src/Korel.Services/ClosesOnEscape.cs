@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Services;
 
 /// <summary>Makes a plain service panel (shop, sign-in) an overlay that Esc hides, like its close cross.</summary>
-public sealed class ClosesOnEscape : ServiceOverlayComponent
+internal sealed class ClosesOnEscape : ServiceOverlayComponent
 {
 
     public override bool IsShown => SceneObject.ActiveInHierarchy;

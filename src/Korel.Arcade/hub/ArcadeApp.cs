@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Arcade;
 
 /// <summary>Registers the hub and every game scene with the engine and loads the hub.</summary>
-public static class ArcadeApp
+internal static class ArcadeApp
 {
     public const string HubSceneName = "Hub";
     public const string ProgramTitle = "Korel Arcade";

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Arcade;
 
 /// <summary>One entry of the hub's game list.</summary>
-public sealed class MainBtnData
+internal sealed class MainBtnData
 {
     public string sceneName = "";
     public GameType gameType = GameType.SinglePlayer;
@@ -11,7 +11,7 @@ public sealed class MainBtnData
 }
 
 /// <summary>One button of the filter row.</summary>
-public sealed class FilterButton
+internal sealed class FilterButton
 {
     public Button? button;
     public Image? buttonImage;
@@ -21,7 +21,7 @@ public sealed class FilterButton
 }
 
 /// <summary>The hub's game list and the filter row that narrows it by kind of game.</summary>
-public sealed class GameFilterManager : Component
+internal sealed class GameFilterManager : Component
 {
     public FilterButton[] filterButtons = Array.Empty<FilterButton>();
     public List<MainBtnData> allGames = new();

@@ -7,7 +7,7 @@ namespace Korel.Arcade;
 /// The hub scene's content: the controller with its clips, the audio service, and the panel with the title,
 /// the filter row, the game list, the settings card and a bottom bar where the services add their buttons.
 /// </summary>
-public static class HubScene
+internal static class HubScene
 {
     public const string SettingsPanelName = "SettingsPanel";
     /// <summary>Path under the panel of the row the services fill with their buttons (shop, sign-in, ...).</summary>
@@ -72,9 +72,9 @@ public static class HubScene
         gear.UiRect.Place(Anchors.TopRight, new Vector2(-100, -150), new Vector2(128, 128));
         // Last, so the settings card and its shade draw over everything else of the panel.
         settings = BuildSettings(panel, controller, clips, animator);
-        controllerObj.AddComponent<HubKeys>(k => { k.panel = panel; k.settings = settings; k.animator = animator; });
+        controllerObj.AddComponent<SettingsCardOverlay>(k => { k.panel = panel; k.settings = settings; k.animator = animator; });
 
-        ServicesMount.Mount(canvas.SceneObject, panel, games);
+        ServiceOverlaysMount.Mount(canvas.SceneObject, panel, games);
     }
 
     // A click with a little more body than the plain tick, for starting a game.

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Arcade;
 
 /// <summary>Drifts a widget endlessly from one random point of a rectangle to the next.</summary>
-public sealed class RandomUIMovement : Component
+internal sealed class RandomUIMovement : Component
 {
     public UiRect? targetRect;
     public float moveDuration = 2f;

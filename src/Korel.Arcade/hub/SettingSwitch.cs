@@ -7,7 +7,7 @@ namespace Korel.Arcade;
 /// Shows the stored state of one settings key (1 on, anything else off) as a sliding switch. The key is read
 /// whenever the switch is shown and after each of its clicks; the toggle operations only flip the key.
 /// </summary>
-public sealed class SettingSwitch : Component
+internal sealed class SettingSwitch : Component
 {
     public string key = "";
     public Image? track;

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Arcade;
 
 /// <summary>The hub's settings card as an overlay: Esc folds it away, unless a service shows something over it.</summary>
-internal sealed class HubKeys : ServiceOverlayComponent
+internal sealed class SettingsCardOverlay : ServiceOverlayComponent
 {
     public SceneObject? panel;
     public SceneObject? settings;

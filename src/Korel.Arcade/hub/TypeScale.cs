@@ -1,7 +1,7 @@
 namespace Korel.Arcade;
 
 /// <summary>Font sizes of the whole program, in canvas units (the canvas is 1080 x 1920).</summary>
-public static class TypeScale
+internal static class TypeScale
 {
     public const float Display = 92;
     public const float Title = 64;

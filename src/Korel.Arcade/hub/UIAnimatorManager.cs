@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Arcade;
 
 /// <summary>Opens a panel by unfolding it vertically and closes it by folding it away.</summary>
-public sealed class UIAnimatorManager : Component
+internal sealed class UIAnimatorManager : Component
 {
     public const float OpenSeconds = 0.25f;
     public const float CloseSeconds = 0.15f;

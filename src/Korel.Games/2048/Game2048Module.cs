@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Game2048;
 
 /// <summary>The 2048 entry of the hub.</summary>
-public sealed class Game2048Module : GameModule
+internal sealed class Game2048Module : GameModule
 {
     public override string SceneName => Manager2048.SceneName;
     public override string Title => "2048";

@@ -5,7 +5,7 @@ using Korel.Platform;
 namespace Korel.Games.Game2048;
 
 /// <summary>The 2048 scene's content: the kit (camera, dispatcher, canvas, HUD buttons), header, board with its grid and panels.</summary>
-public static class Game2048Scene
+internal static class Game2048Scene
 {
     public const float BoardSize = 960f;
     public const float CellSize = 210f;

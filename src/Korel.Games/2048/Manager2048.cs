@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Game2048;
 
 /// <summary>The 2048 scene's controller: game start and restart, game over, leaderboard, close.</summary>
-public sealed class Manager2048 : GameController<Manager2048>
+internal sealed class Manager2048 : GameController<Manager2048>
 {
     public const string SceneName = "Game7_2048";
 

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Game2048;
 
 /// <summary>Writes and reads the saved 2048 board under "2048SaveLoad".</summary>
-public sealed class SaveLoad_2048_Manager : Singleton<SaveLoad_2048_Manager>
+internal sealed class SaveLoad_2048_Manager : Singleton<SaveLoad_2048_Manager>
 {
     public const string SaveKey = "2048SaveLoad";
 

@@ -5,7 +5,7 @@ using Korel.Platform;
 namespace Korel.Games.Game2048;
 
 /// <summary>One numbered tile widget. Its place and value live in the board's rules; this draws and slides it.</summary>
-public sealed class Tile : Component
+internal sealed class Tile : Component
 {
     public const float SlideSeconds = 0.1f;
     public const float LongNumberFontSize = 60f;

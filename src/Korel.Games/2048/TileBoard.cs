@@ -9,7 +9,7 @@ namespace Korel.Games.Game2048;
 /// The 2048 referee: turns a swipe (or an arrow / W A S D key) into a move, applies the rules' slides and merges
 /// to the tile widgets, then settles: unlock, spawn a 2 after a changed move, score, game over, save.
 /// </summary>
-public sealed class TileBoard : Component
+internal sealed class TileBoard : Component
 {
     public const float SettleSeconds = 0.1f;
     public const float CountUpSeconds = 0.6f;

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Game2048;
 
 /// <summary>One cell widget of the grid; its tile is whatever the board's rules hold at its coordinates.</summary>
-public sealed class TileCell : Component
+internal sealed class TileCell : Component
 {
     public Vector2Int corrdinates;
     internal TileGrid? Grid;

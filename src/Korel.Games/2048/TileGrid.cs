@@ -6,7 +6,7 @@ namespace Korel.Games.Game2048;
 /// The grid widget: rows top first, cells row by row. It owns the rules board, so the cells, the tiles and the
 /// referee all read one state.
 /// </summary>
-public sealed class TileGrid : Component
+internal sealed class TileGrid : Component
 {
     public TileRow[] rows = Array.Empty<TileRow>();
     public TileCell[] cells = Array.Empty<TileCell>();

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Game2048;
 
 /// <summary>One row widget: its cells in layout order, gathered when the row is created.</summary>
-public sealed class TileRow : Component
+internal sealed class TileRow : Component
 {
     public TileCell[] cells = Array.Empty<TileCell>();
 

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Game2048;
 
 /// <summary>The colours of one tile value.</summary>
-public sealed class TileState
+internal sealed class TileState
 {
     public Color backgroundColor;
     public Color textColor;

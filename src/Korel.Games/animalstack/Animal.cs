@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.AnimalStack;
 
 /// <summary>The rest detector of a dropped animal: once both its speeds fall below the threshold it is frozen for good.</summary>
-public sealed class Animal : Component
+internal sealed class Animal : Component
 {
     public Body2D? rb;
     public bool isStable;

@@ -8,7 +8,7 @@ namespace Korel.Games.AnimalStack;
 /// (louder for a harder landing) and squashes the picture a little. Only the picture changes size; the body and
 /// its outline never do.
 /// </summary>
-public sealed class AnimalFigure : Component
+internal sealed class AnimalFigure : Component
 {
     public AnimalKind kind = AnimalKind.All[0];
     public SpriteRenderer? picture;
@@ -44,7 +44,7 @@ public sealed class AnimalFigure : Component
 /// The soft thud of a dropped animal's landing. It lives only from the drop to that first contact, so the tower's
 /// resting animals carry no contact listener and their contacts cost the dispatch nothing.
 /// </summary>
-public sealed class LandingThud : Component
+internal sealed class LandingThud : Component
 {
     public AudioClip? clip;
     public AnimalFigure? figure;

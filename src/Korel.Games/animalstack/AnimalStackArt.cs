@@ -7,7 +7,7 @@ namespace Korel.Games.AnimalStack;
 /// The pictures of the stacking game: seven animals painted onto their exact collision outlines (soft edges, faces,
 /// ears, a colour each), the tree-stump platform, grass, hills, clouds and the button icons.
 /// </summary>
-public static class AnimalStackArt
+internal static class AnimalStackArt
 {
     public const float PixelsPerUnit = 128f;
     /// <summary>World units of picture around an outline, for the soft edge.</summary>

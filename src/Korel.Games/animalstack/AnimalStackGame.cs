@@ -8,7 +8,7 @@ namespace Korel.Games.AnimalStack;
 /// it onto the tower. Every drop scores; resting animals freeze; the spawn point and camera climb with the tower;
 /// an animal touching the death zone ends the game.
 /// </summary>
-public sealed class AnimalStackGame : GameController<AnimalStackGame>
+internal sealed class AnimalStackGame : GameController<AnimalStackGame>
 {
     public const string SceneName = "Game11_AnimalStack";
     public const string AnimalTag = "StackAnimal";

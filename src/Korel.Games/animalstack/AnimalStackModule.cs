@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.AnimalStack;
 
 /// <summary>The animal-stacking game's entry in the hub.</summary>
-public sealed class AnimalStackModule : GameModule
+internal sealed class AnimalStackModule : GameModule
 {
     public override string SceneName => AnimalStackGame.SceneName;
     public override string Title => "动物叠叠乐";

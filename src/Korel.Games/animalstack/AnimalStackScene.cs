@@ -8,7 +8,7 @@ namespace Korel.Games.AnimalStack;
 /// templates, the HUD with the score, rotate and drop buttons, the steering hint and the game-over card.
 /// World units, y up; the platform's top is at y = 0.
 /// </summary>
-public static class AnimalStackScene
+internal static class AnimalStackScene
 {
     public const float CameraSize = 9f;
     /// <summary>The camera starts with the platform in the lower part of the screen and the meadow below it.</summary>

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.AnimalStack;
 
 /// <summary>The death zone below the platform: an animal touching it ends the game.</summary>
-public sealed class DeathPlatform : Component
+internal sealed class DeathPlatform : Component
 {
     public override void OnContactBegin(Contact2D contact)
     {

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.AnimalStack;
 
 /// <summary>A faint dotted line under the waiting animal, so the player sees where it will fall.</summary>
-public sealed class DropGuide : Component, IWorldDrawable
+internal sealed class DropGuide : Component, IWorldDrawable
 {
     public AnimalStackGame? game;
     public float Length = 7f;

@@ -7,7 +7,7 @@ namespace Korel.Games.AnimalStack;
 /// The sky behind the tower, painted by height: pale morning blue near the ground, deeper blue higher up, dusk
 /// violet and then stars far above. Clouds hang at fixed heights, so climbing the camera passes them by.
 /// </summary>
-public sealed class SkyBackdrop : Component, IWorldDrawable
+internal sealed class SkyBackdrop : Component, IWorldDrawable
 {
     public Camera? camera;
     public int SortingOrder { get; set; } = -100;

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.GoldMiner;
 
 /// <summary>Beads along the aiming guide while it shows, drifting outwards so the guide reads as a direction.</summary>
-public sealed class AimDots : Component, IWorldDrawable
+internal sealed class AimDots : Component, IWorldDrawable
 {
     public LineRenderer? line;
     public float spacing = 0.45f;

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.GoldMiner;
 
 /// <summary>Turns the seconds the time text shows into the angle of the clock's hand.</summary>
-public sealed class Clock : Component
+internal sealed class Clock : Component
 {
     public SceneObject? secondHand;
     public Text? timeText;

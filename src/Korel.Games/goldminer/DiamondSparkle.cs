@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.GoldMiner;
 
 /// <summary>A twinkle that flares and fades over a diamond now and then.</summary>
-public sealed class DiamondSparkle : Component
+internal sealed class DiamondSparkle : Component
 {
     public SpriteRenderer? sparkle;
     public float period = 1.6f;

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.GoldMiner;
 
 /// <summary>The gold miner's pictures: the mine, the miner and winch, the claw, the minerals and the skill icons.</summary>
-public static class GoldMinerArt
+internal static class GoldMinerArt
 {
     public static readonly Color Gold = Color.Hex(0xFFC93C);
     public static readonly Color GoldDeep = Color.Hex(0xC98A12);

@@ -6,7 +6,7 @@ namespace Korel.Games.GoldMiner;
 /// The gold miner's main component: timed levels with one running score against cumulative targets, scoring of
 /// hauled minerals, the pass and fail panels, new games and the leaderboard.
 /// </summary>
-public sealed class GoldMinerLevelManager : GameController<GoldMinerLevelManager>
+internal sealed class GoldMinerLevelManager : GameController<GoldMinerLevelManager>
 {
     public const string SceneName = "Game10_GoldMiner";
     public const float SwingDelay = 0.3f;

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.GoldMiner;
 
 /// <summary>The gold miner's entry in the hub.</summary>
-public sealed class GoldMinerModule : GameModule
+internal sealed class GoldMinerModule : GameModule
 {
     public override string SceneName => GoldMinerLevelManager.SceneName;
     public override string Title => "黄金矿工";

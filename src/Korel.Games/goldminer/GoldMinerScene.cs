@@ -8,7 +8,7 @@ namespace Korel.Games.GoldMiner;
 /// minerals, the HUD (score, target, level, clock, bomb, skill icons) and the level-complete and game-over panels.
 /// World units, y up; the camera shows 6.75 x 12 units around the origin.
 /// </summary>
-public static class GoldMinerScene
+internal static class GoldMinerScene
 {
     public const float CameraSize = 6f;
     public const float SurfaceY = 2.7f;
@@ -301,11 +301,11 @@ public static class GoldMinerScene
 
     // HUD ------------------------------------------------------------------------------------------------------
 
-    private sealed record Hud(Text score, Text target, Text level, Text time, SceneObject hand, Image elapsed, Text scorePlus,
+    private sealed record GoldMinerHud(Text score, Text target, Text level, Text time, SceneObject hand, Image elapsed, Text scorePlus,
         Text tip, Button bomb, Text bombCount, SceneObject iconRow, List<Image> icons, SceneObject timePill,
         SceneObject banner, Text bannerTitle, Text bannerGoal);
 
-    private static Hud BuildHud(GameSceneKit kit)
+    private static GoldMinerHud BuildHud(GameSceneKit kit)
     {
         var hudRoot = kit.Hud;
         var sign = Decor(hudRoot, "ScoreBoard", Art.RoundedPanel(GoldMinerArt.Sign, 36, GoldMinerArt.WoodDark, 6), Anchors.Top,
@@ -381,7 +381,7 @@ public static class GoldMinerScene
         var bannerGoal = Ui.Text(banner, "Goal", "目标 500", 46, Palette.Text).Placed(Anchors.Center, new Vector2(0, -55), new Vector2(600, 60));
         banner.SetActive(false);
 
-        return new Hud(score, target, level, time, hand, elapsed, scorePlus, tip, bomb, bombCount, iconRow, icons, timePill,
+        return new GoldMinerHud(score, target, level, time, hand, elapsed, scorePlus, tip, bomb, bombCount, iconRow, icons, timePill,
             banner, bannerTitle, bannerGoal);
     }
 

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.GoldMiner;
 
 /// <summary>The gold miner's four clips, made once from code.</summary>
-public static class GoldMinerSounds
+internal static class GoldMinerSounds
 {
     private static AudioClip? _blast, _coin, _grab, _haul;
 

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.GoldMiner;
 
 /// <summary>Opens the claw's jaws while it swings or reaches out, and closes them around a catch.</summary>
-public sealed class HookClaw : Component
+internal sealed class HookClaw : Component
 {
     public const float OpenAngle = 28f;
     public const float HoldAngle = 8f;

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.GoldMiner;
 
 /// <summary>Sits on the hook's head and passes the head's trigger contacts to the controller.</summary>
-public sealed class HookCollision : Component
+internal sealed class HookCollision : Component
 {
     public HookController? hookController;
 

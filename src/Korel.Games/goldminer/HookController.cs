@@ -8,7 +8,7 @@ namespace Korel.Games.GoldMiner;
 /// The hook: a pendulum under the winch that a press sends out along its angle; it grabs the first mineral its
 /// head touches and hauls it back, slower for heavy or poor pieces, and hands it to the level manager.
 /// </summary>
-public sealed class HookController : Singleton<HookController>
+internal sealed class HookController : Singleton<HookController>
 {
     public const float RestLength = 0.5f;
     public const float HaulSoundDelay = 0.2f;

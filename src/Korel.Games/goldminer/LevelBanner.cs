@@ -7,7 +7,7 @@ namespace Korel.Games.GoldMiner;
 /// The level's start card ("第 n 关" with its target) that pops in and fades, and the clock's warning in the last
 /// ten seconds. Presentation only: it reads the level manager and never changes it.
 /// </summary>
-public sealed class LevelBanner : Component
+internal sealed class LevelBanner : Component
 {
     public const int WarningSeconds = 10;
 

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.GoldMiner;
 
 /// <summary>The miner leans into the crank and the crank turns while the rope runs.</summary>
-public sealed class MinerAnimator : Component
+internal sealed class MinerAnimator : Component
 {
     public HookController? hook;
     public SceneObject? miner;

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.GoldMiner;
 
 /// <summary>A piece of the field: its kind, points and weight decide how slowly it is hauled and what it earns.</summary>
-public sealed class Mineral : Component
+internal sealed class Mineral : Component
 {
     public enum MineralType
     {

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.GoldMiner;
 
 /// <summary>Lays out each level's field: random, mostly non-overlapping spots with random rotations.</summary>
-public sealed class MineralSpawner : Singleton<MineralSpawner>
+internal sealed class MineralSpawner : Singleton<MineralSpawner>
 {
     public const string ContainerName = "Minerals";
 

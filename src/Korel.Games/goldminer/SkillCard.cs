@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.GoldMiner;
 
 /// <summary>One card of the shop between levels: bought for points, handed back for a full refund.</summary>
-public sealed class SkillCard : Component
+internal sealed class SkillCard : Component
 {
     public const string BuyLabel = "购买";
     public const string RefundLabel = "退钱";

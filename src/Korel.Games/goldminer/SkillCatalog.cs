@@ -1,7 +1,7 @@
 namespace Korel.Games.GoldMiner;
 
 /// <summary>The skill cards on sale: titles, texts and prices.</summary>
-public static class SkillCatalog
+internal static class SkillCatalog
 {
     public sealed record Entry(GoldSkillType Type, string Name, string Short, string Description, int Price);
 

@@ -7,7 +7,7 @@ namespace Korel.Games.GoldMiner;
 /// The shop between levels (three different cards paid for with the running score), the skills in force, and
 /// their icons on the playing screen, which pulse when their skill takes effect.
 /// </summary>
-public sealed class SkillManager : Singleton<SkillManager>
+internal sealed class SkillManager : Singleton<SkillManager>
 {
     public const int MaxSkills = 3;
     public const int CardsOffered = 3;

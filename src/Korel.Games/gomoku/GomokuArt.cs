@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Gomoku;
 
 /// <summary>The Gomoku pictures: a wooden board with its lines and star points, shaded stones, and the marks.</summary>
-public static class GomokuArt
+internal static class GomokuArt
 {
     public static readonly Color WoodLight = Color.Hex(0xEDC483);
     public static readonly Color WoodDeep = Color.Hex(0xD9A25C);

@@ -10,7 +10,7 @@ namespace Korel.Games.Gomoku;
 /// the stones, preview, marks and texts follow. The game is saved after every move that does not win and after
 /// every undo, and resumed when the scene opens.
 /// </summary>
-public sealed class GomokuGame : GameController<GomokuGame>
+internal sealed class GomokuGame : GameController<GomokuGame>
 {
     public const string SceneName = "Game1_Gomoku";
     public const string SAVE_KEY = "GomokuSaveData";

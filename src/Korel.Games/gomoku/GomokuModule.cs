@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Gomoku;
 
 /// <summary>The Gomoku entry of the hub: two players on one device.</summary>
-public sealed class GomokuModule : GameModule
+internal sealed class GomokuModule : GameModule
 {
     public override string SceneName => GomokuGame.SceneName;
     public override string Title => "五子棋";

@@ -8,7 +8,7 @@ namespace Korel.Games.Gomoku;
 /// The Gomoku scene: the kit's camera, canvas and close button, the turn panel, the wooden board with its stones
 /// and marks, the undo and reset buttons, and the game component with its clip set.
 /// </summary>
-public static class GomokuScene
+internal static class GomokuScene
 {
     public const int Lines = 15;
     /// <summary>Line spacing and edge margin in the board's local units, chosen so the board spans the portrait width.</summary>

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.MergeFruit;
 
 /// <summary>One ball in the jar. Two touching balls of the same value both vanish into a pending merge.</summary>
-public sealed class Ball : Component
+internal sealed class Ball : Component
 {
     /// <summary>Seconds after it appears before a top-value ball starts to shrink.</summary>
     public const float ShrinkDelay = 2f;

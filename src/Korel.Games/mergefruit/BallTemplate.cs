@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.MergeFruit;
 
 /// <summary>A ball template of one level: its value and the template that builds the ball.</summary>
-public sealed class BallTemplate
+internal sealed class BallTemplate
 {
     public int score;
     public Template template;

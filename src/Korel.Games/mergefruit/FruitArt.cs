@@ -7,7 +7,7 @@ namespace Korel.Games.MergeFruit;
 /// The nine fruits from grape (2) to watermelon (512): each a distinct colour and silhouette detail, painted
 /// into a round body that fills <see cref="BodyFraction"/> of its picture.
 /// </summary>
-public static class FruitArt
+internal static class FruitArt
 {
     public const int PictureSize = 256;
     /// <summary>Share of the picture's width taken by the round body; leaves and stems use the margin.</summary>

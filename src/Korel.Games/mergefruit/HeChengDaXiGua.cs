@@ -8,7 +8,7 @@ namespace Korel.Games.MergeFruit;
 /// The merge-fruit game: a ball hangs at the top, the player aims and drops it, equal balls merge into one of
 /// twice the value, and the game ends when the balls pile up too high.
 /// </summary>
-public sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
+internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
 {
     public const string SceneName = "Game4_HeChengDaXiGua";
 

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.MergeFruit;
 
 /// <summary>The merge-fruit game's entry in the hub.</summary>
-public sealed class HeChengDaXiGuaModule : GameModule
+internal sealed class HeChengDaXiGuaModule : GameModule
 {
     public override string SceneName => HeChengDaXiGua.SceneName;
     public override string Title => "合成大西瓜";

@@ -7,7 +7,7 @@ namespace Korel.Games.MergeFruit;
 /// The merge-fruit scene: camera, jar walls and floor, the container of the balls, the death line, the HUD with
 /// the score and the buttons, and the game-over panel. World units, y up; the jar floor is at y = 0.
 /// </summary>
-public static class HeChengDaXiGuaScene
+internal static class HeChengDaXiGuaScene
 {
     public const float CameraY = 3.9f;
     public const float CameraSize = 5f;

@@ -7,7 +7,7 @@ namespace Korel.Games.MergeFruit;
 /// A dashed horizontal line across the jar at its object's height (the death line). It pulses while a resting
 /// fruit reaches close to it, so the player sees the danger before the check ends the game.
 /// </summary>
-public sealed class DashedLine : Component, IWorldDrawable
+internal sealed class DashedLine : Component, IWorldDrawable
 {
     public HeChengDaXiGua? game;
     public float WarnDistance = 0.35f;
@@ -46,7 +46,7 @@ public sealed class DashedLine : Component, IWorldDrawable
 }
 
 /// <summary>A faint dotted drop line under the hanging ball, so the player sees where it will land.</summary>
-public sealed class AimGuide : Component, IWorldDrawable
+internal sealed class AimGuide : Component, IWorldDrawable
 {
     public HeChengDaXiGua? game;
     public float Bottom;

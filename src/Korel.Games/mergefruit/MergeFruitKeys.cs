@@ -1,7 +1,7 @@
 namespace Korel.Games.MergeFruit;
 
 /// <summary>The preference keys of merge fruit; each value is its own name.</summary>
-public static class MergeFruitKeys
+internal static class MergeFruitKeys
 {
     public const string XiGuaTopScoreKey = "XiGuaTopScoreKey";
 }

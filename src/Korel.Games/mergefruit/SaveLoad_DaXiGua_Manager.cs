@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.MergeFruit;
 
 /// <summary>Writes and reads the running merge-fruit game under "DaXiGuaSaveLoad".</summary>
-public sealed class SaveLoad_DaXiGua_Manager : Singleton<SaveLoad_DaXiGua_Manager>
+internal sealed class SaveLoad_DaXiGua_Manager : Singleton<SaveLoad_DaXiGua_Manager>
 {
     public const string SaveKey = "DaXiGuaSaveLoad";
 

@@ -6,7 +6,7 @@ namespace Korel.Games.Merit;
 /// A floating merit text: adds its merit the moment it is created, waits, rises a little, fades and removes
 /// itself. The four kinds differ only in what they announce and add.
 /// </summary>
-public abstract class FloatingGongDe : Component
+internal abstract class FloatingGongDe : Component
 {
     public const float HoldSeconds = 0.8f;
 
@@ -55,7 +55,7 @@ public abstract class FloatingGongDe : Component
 }
 
 /// <summary>The ordinary fish's text: +1.</summary>
-public sealed class ObjAddOneGongDe : FloatingGongDe
+internal sealed class ObjAddOneGongDe : FloatingGongDe
 {
     protected override int Announce(Text text)
     {
@@ -65,7 +65,7 @@ public sealed class ObjAddOneGongDe : FloatingGongDe
 }
 
 /// <summary>The +2 fish's text.</summary>
-public sealed class ObjAddTwoGongDe : FloatingGongDe
+internal sealed class ObjAddTwoGongDe : FloatingGongDe
 {
     protected override int Announce(Text text)
     {
@@ -75,7 +75,7 @@ public sealed class ObjAddTwoGongDe : FloatingGongDe
 }
 
 /// <summary>The random fish's text: an amount from -95 to 99, coloured by its band.</summary>
-public sealed class ObjRandomText : FloatingGongDe
+internal sealed class ObjRandomText : FloatingGongDe
 {
     protected override int Announce(Text text)
     {
@@ -88,7 +88,7 @@ public sealed class ObjRandomText : FloatingGongDe
 }
 
 /// <summary>The chick fish's text: +1.</summary>
-public sealed class ObjChickEnGongDe : FloatingGongDe
+internal sealed class ObjChickEnGongDe : FloatingGongDe
 {
     protected override int Announce(Text text)
     {

@@ -8,7 +8,7 @@ namespace Korel.Games.Merit;
 /// The wooden-fish merit toy: each tap knocks the fish and releases a floating text that adds merit; the merit
 /// can be donated to the leaderboard from 100 on, or recorded for the national ranking by the hold-to-fill bar.
 /// </summary>
-public sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
+internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
 {
     public const string SceneName = "Game2_GongDeAdd";
     public const string ChangeButtonName = "Button_Change";

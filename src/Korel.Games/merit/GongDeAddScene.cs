@@ -8,7 +8,7 @@ namespace Korel.Games.Merit;
 /// floating-text container, the fish-choice panel, the donate and change buttons and the hold-to-fill bar.
 /// Canvas units, origin bottom-left.
 /// </summary>
-public static class GongDeAddScene
+internal static class GongDeAddScene
 {
     public static readonly Vector2 FishCentre = new(540, 930);
     public static readonly Vector2 FishSize = new(MeritArt.FishWidth, MeritArt.FishHeight);

@@ -7,7 +7,7 @@ namespace Korel.Games.Merit;
 /// The merit toy's pictures: four fish (lacquered wood, gold, jade and a chick), the mallet, the cushion, the
 /// temple backdrop, the check mark and the hub icon. Fish are painted on a 600 x 520 design grid.
 /// </summary>
-public static class MeritArt
+internal static class MeritArt
 {
     public const int FishWidth = 600, FishHeight = 520;
     public const int BackdropWidth = 540, BackdropHeight = 960;

@@ -1,7 +1,7 @@
 namespace Korel.Games.Merit;
 
 /// <summary>The preference keys of the wooden-fish toy; each value is its own name.</summary>
-public static class MeritKeys
+internal static class MeritKeys
 {
     public const string MuYuTopScoreKey = "MuYuTopScoreKey";
     public const string MuYuLocalScoreKey = "MuYuLocalScoreKey";

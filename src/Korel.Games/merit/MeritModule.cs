@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Merit;
 
 /// <summary>The wooden-fish merit toy's entry in the hub.</summary>
-public sealed class MeritModule : GameModule
+internal sealed class MeritModule : GameModule
 {
     public override string SceneName => Game_GongDeAdd.SceneName;
     public override string Title => "电子木鱼";

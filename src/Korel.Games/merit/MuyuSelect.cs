@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Merit;
 
 /// <summary>One fish in the choice panel: its picture grows in and wobbles whenever the panel opens.</summary>
-public sealed class MuyuSelect : Component
+internal sealed class MuyuSelect : Component
 {
     public static readonly Vector2 ShownSize = new(150, 150);
     public static readonly Vector2 WobbleScale = new(1.1f, 0.9f);

@@ -7,7 +7,7 @@ namespace Korel.Games.Merit;
 /// The hold-to-fill bar: held, it fills in <see cref="timeToComplete"/> seconds; let go, it drains. Once full it
 /// records the merit and stays full for the rest of the visit.
 /// </summary>
-public sealed class SliderProgress : Component
+internal sealed class SliderProgress : Component
 {
     public const string DoneLabel = "功德已记录";
 

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Piano;
 
 /// <summary>Releases a note symbol for each key stroke that pops up and drifts upwards along a wavy path while fading.</summary>
-public sealed class MusicalNote : Singleton<MusicalNote>
+internal sealed class MusicalNote : Singleton<MusicalNote>
 {
     public const int Waypoints = 10;
     public const float FlightSeconds = 5f;

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Piano;
 
 /// <summary>The toy piano: one audio channel per key, played by name; the keyboard plays the keys too.</summary>
-public sealed class Piano : GameController<Piano>
+internal sealed class Piano : GameController<Piano>
 {
     public const string SceneName = "Game5_Piano";
 

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Piano;
 
 /// <summary>The piano's pictures: ivory and ebony keys, the lacquered case and the note symbols.</summary>
-public static class PianoArt
+internal static class PianoArt
 {
     public static readonly Color Lacquer = Color.Hex(0x8E3B2E);
     public static readonly Color Ebony = Color.Hex(0x2B2230);

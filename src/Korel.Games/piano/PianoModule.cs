@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Piano;
 
 /// <summary>The piano's entry in the hub.</summary>
-public sealed class PianoModule : GameModule
+internal sealed class PianoModule : GameModule
 {
     public override string SceneName => Piano.SceneName;
     public override string Title => "钢琴";

@@ -8,7 +8,7 @@ namespace Korel.Games.Piano;
 /// behind it, and the keyboard in its lacquered case at the bottom: seven white keys that sound, black keys drawn
 /// between them.
 /// </summary>
-public static class PianoScene
+internal static class PianoScene
 {
     public const float KeyboardHeight = 640;
     public const float WhiteKeyWidth = 1080f / 7;

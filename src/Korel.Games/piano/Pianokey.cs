@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Piano;
 
 /// <summary>One key: its object's name says which note it plays.</summary>
-public sealed class Pianokey : Component
+internal sealed class Pianokey : Component
 {
     public Button? btn;
     /// <summary>The key's face, lit briefly on each stroke (also when the computer keyboard plays it).</summary>

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Piano;
 
 /// <summary>The song-sheet pager: one sheet shown at a time, paged left and right without wrapping.</summary>
-public sealed class PinaoQuZhi : Component
+internal sealed class PinaoQuZhi : Component
 {
     public Text[] songText = [];
     public int currentSongIndex;

@@ -7,7 +7,7 @@ namespace Korel.Games.Runner;
 /// The character's animation: a run cycle of frames on the ground, a tucked pose in the air, and the pose the
 /// "Death" trigger switches to until <see cref="ResetRun"/>. Its shadow on the ground shrinks with the height.
 /// </summary>
-public sealed class CharacterAnimator : Component
+internal sealed class CharacterAnimator : Component
 {
     public const string DeathTrigger = "Death";
 

@@ -7,7 +7,7 @@ namespace Korel.Games.Runner;
 /// The runner's character and its game: jumping on a tap, Space or Up, dying on an obstacle, the game-over menu,
 /// pause and continue, restart and close. The character stays in place; the world scrolls past it.
 /// </summary>
-public sealed class CharacterController : GameController<CharacterController>
+internal sealed class CharacterController : GameController<CharacterController>
 {
     public const string SceneName = "Game8_Jump";
     public const string GroundTag = "Ground";

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Runner;
 
 /// <summary>The game-over card: the run's score, the best, and a badge when the run set a new best.</summary>
-public sealed class GameOverMenu : Component
+internal sealed class GameOverMenu : Component
 {
     public Text? scoreText;
     public Text? bestText;

@@ -7,7 +7,7 @@ namespace Korel.Games.Runner;
 /// An endlessly scrolling pair of tiles of equal width side by side: the tile that leaves the screen on the left
 /// is put back on the right of the other one.
 /// </summary>
-public sealed class LoopingBackground : Component
+internal sealed class LoopingBackground : Component
 {
     /// <summary>The tile further left.</summary>
     public SceneObject background1 = null!;

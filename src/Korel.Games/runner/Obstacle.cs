@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Runner;
 
 /// <summary>One obstacle: it moves left with the ground and removes itself once far off the left edge.</summary>
-public sealed class Obstacle : Component
+internal sealed class Obstacle : Component
 {
     public const string GroundName = "GridGround";
 

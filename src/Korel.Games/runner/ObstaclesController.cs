@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Runner;
 
 /// <summary>Spawns obstacles at the spawn point every 3 to 7 s of game time and keeps the list of live ones.</summary>
-public sealed class ObstaclesController : Singleton<ObstaclesController>
+internal sealed class ObstaclesController : Singleton<ObstaclesController>
 {
     public List<Template> obstaclesTemplates = new();
     /// <summary>New obstacles appear here, as its children.</summary>

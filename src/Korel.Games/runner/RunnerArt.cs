@@ -7,7 +7,7 @@ namespace Korel.Games.Runner;
 /// The runner's pictures: the little dinosaur (run cycle, jump and death poses), cacti and a rock, the ground
 /// strip and the backdrop layers. The tiles are periodic across their width, so two side by side show no seam.
 /// </summary>
-public static class RunnerArt
+internal static class RunnerArt
 {
     public const float PixelsPerUnit = 100f;
 

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Runner;
 
 /// <summary>The endless runner's entry in the hub.</summary>
-public sealed class RunnerModule : GameModule
+internal sealed class RunnerModule : GameModule
 {
     public override string SceneName => CharacterController.SceneName;
     public override string Title => "恐龙快跑";

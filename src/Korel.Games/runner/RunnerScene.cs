@@ -8,7 +8,7 @@ namespace Korel.Games.Runner;
 /// its obstacle templates, the HUD and the game-over menu. World units, y up; the ground's surface is y = 0 and
 /// the camera is centred on x = 0, where the looping tiles start.
 /// </summary>
-public static class RunnerScene
+internal static class RunnerScene
 {
     public const float CameraSize = 6.4f;
     public static readonly Vector2 CameraPosition = new(0, 3.6f);

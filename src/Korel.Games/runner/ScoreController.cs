@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Runner;
 
 /// <summary>The score of the run (two points a second of running) and the stored best.</summary>
-public sealed class ScoreController : Singleton<ScoreController>
+internal sealed class ScoreController : Singleton<ScoreController>
 {
     public int Score;
     public Text? ScoreText;

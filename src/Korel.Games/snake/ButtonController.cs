@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Snake;
 
 /// <summary>The four on-screen arrows: each press sounds, vibrates shortly and asks the scene's snake to turn.</summary>
-public sealed class ButtonController : Component
+internal sealed class ButtonController : Component
 {
     public SnakeController? snakeController;
     /// <summary>Its clip01 is the button sound.</summary>

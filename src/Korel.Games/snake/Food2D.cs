@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Snake;
 
 /// <summary>A food item on the board: it ages by itself, fades during its last second and then destroys itself.</summary>
-public sealed class Food2D : Component
+internal sealed class Food2D : Component
 {
     public FoodType foodType = FoodType.Growth;
     public GameManager? gameManager;

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Snake;
 
 /// <summary>A food item pops in when it appears and then breathes gently, so it reads as something to catch.</summary>
-public sealed class FoodPulse : Component
+internal sealed class FoodPulse : Component
 {
     private float _age;
 

@@ -9,7 +9,7 @@ namespace Korel.Games.Snake;
 /// The snake game's referee: the arena, food on a timer, what a food does when the head reaches it (points and
 /// step speed), the score and speed display, game over and restart.
 /// </summary>
-public sealed class GameManager : GameController<GameManager>
+internal sealed class GameManager : GameController<GameManager>
 {
     public const string SceneName = "Game9_Snake";
 

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Snake;
 
 /// <summary>The snake game's pictures: the checkered arena, the head with its eyes, the body and the three foods.</summary>
-public static class SnakeArt
+internal static class SnakeArt
 {
     public static readonly Color GrassLight = Color.Hex(0xAAD751);
     public static readonly Color GrassDark = Color.Hex(0x9FCB47);

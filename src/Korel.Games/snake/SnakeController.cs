@@ -9,7 +9,7 @@ namespace Korel.Games.Snake;
 /// on-screen arrows, it dies on the arena's edge (or wraps around) and on its own body, and grows by one segment
 /// whenever the referee says the head reached a food item.
 /// </summary>
-public sealed class SnakeController : Component
+internal sealed class SnakeController : Component
 {
     public float gridSize = 1f;
     public float moveInterval = FoodRules.BaseMoveInterval;

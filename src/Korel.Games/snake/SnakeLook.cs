@@ -7,7 +7,7 @@ namespace Korel.Games.Snake;
 /// Makes the body read as one snake: fills the gaps between neighbouring segments in the body colour, narrows the
 /// last segments into a tail, and greys the snake once it has crashed. Presentation only; it reads the snake.
 /// </summary>
-public sealed class SnakeLook : Component, IWorldDrawable
+internal sealed class SnakeLook : Component, IWorldDrawable
 {
     /// <summary>Width of a body segment, in cells.</summary>
     public const float SegmentWidth = 0.84f;

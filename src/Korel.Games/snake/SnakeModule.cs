@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Snake;
 
 /// <summary>The snake game's entry in the hub.</summary>
-public sealed class SnakeModule : GameModule
+internal sealed class SnakeModule : GameModule
 {
     public override string SceneName => GameManager.SceneName;
     public override string Title => "贪吃蛇";

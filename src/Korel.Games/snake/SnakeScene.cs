@@ -8,7 +8,7 @@ namespace Korel.Games.Snake;
 /// The snake scene: the checkered arena around the world origin (cells of one unit), the snake, the food container,
 /// the HUD with score and speed, four arrow buttons under the arena, and the game-over card.
 /// </summary>
-public static class SnakeScene
+internal static class SnakeScene
 {
     /// <summary>Camera half-height: 48 canvas units a cell, the arena high on the screen and the arrows below it.</summary>
     public const float CameraSize = 20f;

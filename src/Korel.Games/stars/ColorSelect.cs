@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>The colour-change prop: arm, pick a star, pick one of the other four colours.</summary>
-public sealed class ColorSelect : Singleton<ColorSelect>
+internal sealed class ColorSelect : Singleton<ColorSelect>
 {
     public SceneObject ColorSelectOBJ = null!;
     public SceneObject ButtonColorText = null!;

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>One colour button of the colour panel.</summary>
-public sealed class ColorSelectBtn : Component
+internal sealed class ColorSelectBtn : Component
 {
     public StarType colorListStarType;
     public Sprite? colorSelectImage;

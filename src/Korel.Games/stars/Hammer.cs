@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>The hammer prop: arms with its button, smashes the next star pressed.</summary>
-public sealed class Hammer : Singleton<Hammer>
+internal sealed class Hammer : Singleton<Hammer>
 {
     public SceneObject HamerText = null!;
     public Text NumberText = null!;

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 // Feedback of the star game: floating numbers, the group banner, blinking, the next-level panel, the idle hint.
-public sealed partial class PopStar
+internal sealed partial class PopStar
 {
     private static readonly Ease[] FlyEases = { Ease.OutBounce, Ease.OutElastic, Ease.OutBack, Ease.InOutQuad, Ease.InOutCubic };
     private static readonly Color BannerYellow = Color.Bytes(255, 235, 4);

@@ -5,7 +5,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>The star game: the board, the press handling, the level flow and the score.</summary>
-public sealed partial class PopStar : GameController<PopStar>
+internal sealed partial class PopStar : GameController<PopStar>
 {
     public const string SceneName = "Game6_PopStar";
     private const float SettleSeconds = 0.4f;

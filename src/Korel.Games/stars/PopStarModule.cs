@@ -2,7 +2,7 @@ using Korel.Platform;
 
 namespace Korel.Games.Stars;
 
-public sealed class PopStarModule : GameModule
+internal sealed class PopStarModule : GameModule
 {
     public override string SceneName => PopStar.SceneName;
     public override string Title => "消灭星星";

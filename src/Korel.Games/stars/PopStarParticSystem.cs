@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>The burst of each removed star, by skin: tinted sparkles, or pieces of the skin's own colour.</summary>
-public sealed class PopStarParticSystem : Singleton<PopStarParticSystem>
+internal sealed class PopStarParticSystem : Singleton<PopStarParticSystem>
 {
     public Template particOBJTemplate01 = null!;
     public Template particOBJTemplate02 = null!;

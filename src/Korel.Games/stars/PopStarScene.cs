@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>The star game's scene content: layout, templates, pictures, clips and the wiring of the components.</summary>
-public static class PopStarScene
+internal static class PopStarScene
 {
     /// <summary>The board (740 units) is drawn this wide on the 1080-unit canvas.</summary>
     public const float BoardWidth = 1000f;

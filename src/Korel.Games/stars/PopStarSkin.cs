@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>The skin panel: day unlocks and the selection of the skin the stars are drawn in.</summary>
-public sealed class PopStarSkin : Singleton<PopStarSkin>
+internal sealed class PopStarSkin : Singleton<PopStarSkin>
 {
     public List<SkinObj> skinObjs = new();
 

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>The pass badge (once per level) and the fail panel.</summary>
-public sealed class PopUI : Component
+internal sealed class PopUI : Component
 {
     public Image PaasUI = null!;
     public bool paas;

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>Writes, reads and clears the saved star game under "PopStarSaveLoad".</summary>
-public sealed class SaveLoad_PopStar_Manager : Singleton<SaveLoad_PopStar_Manager>
+internal sealed class SaveLoad_PopStar_Manager : Singleton<SaveLoad_PopStar_Manager>
 {
     public const string SaveKey = "PopStarSaveLoad";
 

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>Gives a star the picture of its colour in the selected skin.</summary>
-public sealed class SkinController : Singleton<SkinController>
+internal sealed class SkinController : Singleton<SkinController>
 {
     public Sprite[] skins_0 = StarArt.Skin(0);
     public Sprite[] skins_1 = StarArt.Skin(1);

@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>One item of the skin panel: its label button and lock.</summary>
-public sealed class SkinObj : Component
+internal sealed class SkinObj : Component
 {
     public int index;
     public Text? buttonText;

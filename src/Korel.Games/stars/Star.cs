@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.Stars;
 
 /// <summary>One star on the board: its cell, colour and the moves of the current removal.</summary>
-public sealed class Star : Component, IStarCell, IPointerDownHandler
+internal sealed class Star : Component, IStarCell, IPointerDownHandler
 {
     public int Row { get; set; }
     public int Column { get; set; }

@@ -5,7 +5,7 @@ using static Korel.Games.Stars.StarPainter;
 namespace Korel.Games.Stars;
 
 /// <summary>The star game's pictures: three skins of five colours, the burst pieces and the hub icon.</summary>
-public static class StarArt
+internal static class StarArt
 {
     public const int StarPixels = 128;
 

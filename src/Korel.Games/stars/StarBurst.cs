@@ -7,7 +7,7 @@ namespace Korel.Games.Stars;
 /// A burst of small pieces flying out of a removed star, drawn on the canvas with the board. Pieces are kept
 /// in a fixed array, so a running burst allocates nothing.
 /// </summary>
-public sealed class StarBurst : Component, IUiDrawable
+internal sealed class StarBurst : Component, IUiDrawable
 {
     private struct Piece
     {

@@ -1,7 +1,7 @@
 namespace Korel.Games.Stars;
 
 /// <summary>The preference keys of the star game; each value is its own name.</summary>
-public static class StarKeys
+internal static class StarKeys
 {
     public const string PopStarTopScoreKey = "PopStarTopScoreKey";
     public const string PopStarColorSelectNumber = "PopStarColorSelectNumber";

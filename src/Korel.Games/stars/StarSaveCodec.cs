@@ -1,7 +1,7 @@
 namespace Korel.Games.Stars;
 
 /// <summary>JSON text of a saved star game, and the checks that tell a real save from anything else.</summary>
-public static class StarSaveCodec
+internal static class StarSaveCodec
 {
     public static string ToJson(PopStarGameData data) => SavedGame<PopStarGameData>.ToJson(data);
 

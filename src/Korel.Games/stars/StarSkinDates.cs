@@ -1,7 +1,7 @@
 namespace Korel.Games.Stars;
 
 /// <summary>Skins 1 and 2 are unlocked for the local calendar day whose date text is stored.</summary>
-public static class StarSkinDates
+internal static class StarSkinDates
 {
     public const string CatKey = "popStarSkin_cat";
     public const string AnimalKey = "popStarSkin_animal";

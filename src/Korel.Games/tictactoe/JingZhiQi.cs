@@ -9,7 +9,7 @@ namespace Korel.Games.TicTacToe;
 /// Tic-tac-toe on nine cell buttons: O always starts; in the single-player setting the computer answers as X
 /// after 0.1 s on a random empty cell. A result panel ends the game; restart clears the board. Nothing is saved.
 /// </summary>
-public sealed class JingZhiQi : GameController<JingZhiQi>
+internal sealed class JingZhiQi : GameController<JingZhiQi>
 {
     public const string SceneName = "Game3_JingZhiQi";
     public const float ComputerDelay = 0.1f;

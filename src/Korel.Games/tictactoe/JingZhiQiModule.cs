@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Games.TicTacToe;
 
 /// <summary>The tic-tac-toe entry of the hub: one player against the computer (two players from the scene's switch).</summary>
-public sealed class JingZhiQiModule : GameModule
+internal sealed class JingZhiQiModule : GameModule
 {
     public override string SceneName => JingZhiQi.SceneName;
     public override string Title => "井字棋";

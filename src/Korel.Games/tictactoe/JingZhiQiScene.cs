@@ -8,7 +8,7 @@ namespace Korel.Games.TicTacToe;
 /// The tic-tac-toe scene: the kit's camera, canvas and close button, the turn line and the marks' legend, the
 /// board of nine cell buttons, the mode and restart buttons, and the result panel.
 /// </summary>
-public static class JingZhiQiScene
+internal static class JingZhiQiScene
 {
     public const float CellSide = 272f;
     public const float CellGap = 18f;

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Games.TicTacToe;
 
 /// <summary>The tic-tac-toe pictures: O and X drawn on the empty cell's colour, so a marked cell keeps its square.</summary>
-public static class TicTacToeArt
+internal static class TicTacToeArt
 {
     public static readonly Color Cell = new(0.2f, 0.13333334f, 0.40784314f, 1);
     public static readonly Color Grid = Color.Hex(0x8B73E6);

@@ -1,7 +1,7 @@
 namespace Korel.Platform;
 
 /// <summary>Feeds the engine's audio output from every channel once per frame, on real time.</summary>
-public sealed class AudioSystem : EngineSystem
+internal sealed class AudioSystem : EngineSystem
 {
     public AudioMixer Mixer { get; } = new();
 

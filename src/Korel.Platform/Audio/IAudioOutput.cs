@@ -12,7 +12,7 @@ public interface IAudioOutput : IDisposable
     void Pump(AudioMixer mixer, float realDeltaSeconds);
 }
 
-public sealed class SilentAudioOutput : IAudioOutput
+internal sealed class SilentAudioOutput : IAudioOutput
 {
     public bool IsAvailable => false;
     public void Pump(AudioMixer mixer, float realDeltaSeconds) => mixer.Advance(realDeltaSeconds);

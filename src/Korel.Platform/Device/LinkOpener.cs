@@ -9,7 +9,7 @@ public interface IProcessLauncher
     void Start(ProcessStartInfo info);
 }
 
-public sealed class SystemProcessLauncher : IProcessLauncher
+internal sealed class SystemProcessLauncher : IProcessLauncher
 {
     public void Start(ProcessStartInfo info)
     {

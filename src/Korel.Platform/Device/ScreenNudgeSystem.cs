@@ -6,7 +6,7 @@ namespace Korel.Platform;
 /// Shakes <see cref="Screen.DrawOffset"/> a few pixels side to side, fading out, on real time (a paused game
 /// still feels it), then puts the offset back to exactly zero.
 /// </summary>
-public sealed class ScreenNudgeSystem : EngineSystem, IDisposable
+internal sealed class ScreenNudgeSystem : EngineSystem, IDisposable
 {
     public const float MinSeconds = 0.08f;
     public const float MaxSeconds = 0.45f;

@@ -11,7 +11,7 @@ public interface IVibratorBridge
 }
 
 /// <summary>A desktop has no vibrator service; a vibration asked of it anyway becomes the generic screen nudge.</summary>
-public sealed class DesktopVibratorBridge : IVibratorBridge
+internal sealed class DesktopVibratorBridge : IVibratorBridge
 {
     public bool HasVibrator => false;
 

@@ -8,7 +8,7 @@ using AChain = nkast.Aether.Physics2D.Collision.Shapes.ChainShape;
 namespace Korel.Platform;
 
 /// <summary>A line segment between two local points (walls, floors); it has no area and so no mass.</summary>
-public sealed class EdgeShape : Shape2D
+internal sealed class EdgeShape : Shape2D
 {
     private Vector2 _from = new(-0.5f, 0);
     private Vector2 _to = new(0.5f, 0);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Korel.Platform;
 
 /// <summary>Per-scene gravity and queries against the shapes of a scene.</summary>
-public static class Physics2D
+internal static class Physics2D
 {
     private static PhysicsSystem System => PhysicsSystem.Of(Engine.Current);
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Korel.Platform;
 
 /// <summary>Keeps one <see cref="PhysicsWorld"/> per scene that has bodies or shapes and steps them on the fixed step.</summary>
-public sealed class PhysicsSystem : EngineSystem
+internal sealed class PhysicsSystem : EngineSystem
 {
     public static readonly Vector2 DefaultGravity = new(0, -9.81f);
 

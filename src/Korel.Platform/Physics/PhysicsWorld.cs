@@ -10,7 +10,7 @@ namespace Korel.Platform;
 /// The physics of one scene. Each fixed step: bodies take moved transforms, the world steps, moving bodies write
 /// their poses back, then the contact and trigger begins collected during the step reach the objects' components.
 /// </summary>
-public sealed class PhysicsWorld
+internal sealed class PhysicsWorld
 {
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
@@ -236,7 +236,7 @@ public sealed class PhysicsWorld
 }
 
 /// <summary>The nearest shape a ray met: where, its surface normal there, and how far along the ray.</summary>
-public readonly record struct RaycastHit2D(Shape2D Shape, Vector2 Point, Vector2 Normal, float Distance)
+internal readonly record struct RaycastHit2D(Shape2D Shape, Vector2 Point, Vector2 Normal, float Distance)
 {
     public SceneObject Object => Shape.SceneObject;
 }

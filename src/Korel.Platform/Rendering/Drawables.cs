@@ -14,13 +14,13 @@ public interface IUiDrawable
 }
 
 /// <summary>Multiplies the opacity of its object and everything under it.</summary>
-public interface IUiAlpha
+internal interface IUiAlpha
 {
     float Alpha { get; }
 }
 
 /// <summary>Clips the children of its object to a rectangle in canvas units.</summary>
-public interface IUiClip
+internal interface IUiClip
 {
     Rect ClipCanvasRect { get; }
 }

@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Korel.Platform;
 
 /// <summary>Reads which characters a TrueType font has glyphs for (its cmap, formats 4 and 12).</summary>
-public sealed class FontCoverage
+internal sealed class FontCoverage
 {
     private readonly Dictionary<int, int> _codepoints = new();
 

@@ -4,7 +4,7 @@ namespace Korel.Platform;
 /// Every character any text has asked for. Font atlases need their characters up front, so texts register
 /// their content here and a drawing backend loads the new ones at the next frame start when <see cref="Version"/> moves.
 /// </summary>
-public static class FontGlyphs
+internal static class FontGlyphs
 {
     private static readonly HashSet<int> Codepoints = new();
     private static readonly List<int> Ordered = new();

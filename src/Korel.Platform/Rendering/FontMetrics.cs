@@ -6,7 +6,7 @@ namespace Korel.Platform;
 /// Horizontal advances read straight from a TrueType file (cmap, hhea, hmtx), scaled the way stb_truetype sizes a
 /// font by pixel height, so text can be measured before any glyph is rasterised into an atlas.
 /// </summary>
-public sealed class FontMetrics
+internal sealed class FontMetrics
 {
     private readonly FontCoverage _coverage;
     private readonly ushort[] _advances;

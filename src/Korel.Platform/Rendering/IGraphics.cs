@@ -43,7 +43,7 @@ public interface ITextMeasurer
 }
 
 /// <summary>Estimates for headless runs: CJK glyphs are square, Latin ones a bit over half as wide.</summary>
-public sealed class ApproximateTextMeasurer : ITextMeasurer
+internal sealed class ApproximateTextMeasurer : ITextMeasurer
 {
     public static readonly ApproximateTextMeasurer Instance = new();
 

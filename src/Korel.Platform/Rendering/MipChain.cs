@@ -4,7 +4,7 @@ namespace Korel.Platform;
 /// A full chain of mipmap levels made on the CPU, laid out one after another as OpenGL uploads them. Asking the
 /// driver to generate them instead costs tens of milliseconds per texture on a software renderer.
 /// </summary>
-public static class MipChain
+internal static class MipChain
 {
     /// <summary>Number of levels down to 1 x 1, as the driver would make.</summary>
     public static int LevelCount(int width, int height) => 1 + (int)Math.Log2(Math.Max(1, Math.Max(width, height)));

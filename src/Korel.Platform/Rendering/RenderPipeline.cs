@@ -6,7 +6,7 @@ namespace Korel.Platform;
 /// Draw order of a frame: clear; per scene in load order, its background canvases then its world through its
 /// camera (sorted by sorting order, then Z, then creation); then every overlay canvas; then the letterbox bars.
 /// </summary>
-public static class RenderPipeline
+internal static class RenderPipeline
 {
     private static readonly List<(IWorldDrawable d, int order, float z, int seq)> World = new();
     private static readonly List<Canvas> CanvasList = new();

@@ -62,7 +62,7 @@ public sealed class WaitUntil
 }
 
 /// <summary>Small ready-made routines.</summary>
-public static class Routines
+internal static class Routines
 {
     public static IEnumerator Delayed(Action action, float delaySeconds)
     {

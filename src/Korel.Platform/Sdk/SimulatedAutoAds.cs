@@ -1,7 +1,7 @@
 namespace Korel.Platform;
 
 /// <summary>Registered placements that load by themselves, retry after failures and reload after a show.</summary>
-public abstract class SimulatedAutoPlacements
+internal abstract class SimulatedAutoPlacements
 {
     private sealed class Slot
     {
@@ -74,7 +74,7 @@ public abstract class SimulatedAutoPlacements
     }
 }
 
-public sealed class SimulatedInterstitials : SimulatedAutoPlacements, IInterstitialAutoAds
+internal sealed class SimulatedInterstitials : SimulatedAutoPlacements, IInterstitialAutoAds
 {
     public event EventHandler<AdEventArgs>? Loaded;
     public event EventHandler<AdEventArgs>? LoadFailed;
@@ -123,7 +123,7 @@ public sealed class SimulatedInterstitials : SimulatedAutoPlacements, IInterstit
 
 }
 
-public sealed class SimulatedRewardedVideos : SimulatedAutoPlacements, IRewardedAutoVideos
+internal sealed class SimulatedRewardedVideos : SimulatedAutoPlacements, IRewardedAutoVideos
 {
     public event EventHandler<AdEventArgs>? Loaded;
     public event EventHandler<AdEventArgs>? LoadFailed;

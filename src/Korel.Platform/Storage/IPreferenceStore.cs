@@ -15,7 +15,7 @@ public interface IPreferenceStore
 }
 
 /// <summary>In-memory store for tests and benchmarks.</summary>
-public sealed class MemoryPreferenceStore : IPreferenceStore
+internal sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> _values = new();
 

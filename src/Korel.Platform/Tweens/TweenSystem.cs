@@ -5,7 +5,7 @@ namespace Korel.Platform;
 /// set to unscaled). A tween created during a frame first plays on the next one, as a routine does. Tweens
 /// added or killed while the list is being played take effect without disturbing the pass.
 /// </summary>
-public sealed class TweenSystem : EngineSystem
+internal sealed class TweenSystem : EngineSystem
 {
     private readonly List<Tween> _tweens = new();
     private readonly Dictionary<SceneObject, int> _ownedCount = new();

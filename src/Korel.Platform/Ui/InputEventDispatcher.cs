@@ -21,7 +21,7 @@ public sealed class InputEventDispatcher : Component
 /// nearest object, from the hit target up through its ancestors, that has an enabled handler for it; a click
 /// goes there only when the release lands on the same click handler as the press and the press never became a drag.
 /// </summary>
-public sealed class UiEventSystem : EngineSystem
+internal sealed class UiEventSystem : EngineSystem
 {
     private readonly List<InputEventDispatcher> _dispatchers = new();
     private int _sequence;

@@ -4,14 +4,14 @@ using System.Runtime.CompilerServices;
 namespace Korel.Platform;
 
 /// <summary>Preferred size a layout reads from a child (texts, nested layouts, <see cref="LayoutElement"/>).</summary>
-public interface ILayoutElement
+internal interface ILayoutElement
 {
     float PreferredWidth { get; }
     float PreferredHeight { get; }
 }
 
 /// <summary>Overrides a child's preferred size, or takes it out of its parent's layout.</summary>
-public sealed class LayoutElement : Component, ILayoutElement
+internal sealed class LayoutElement : Component, ILayoutElement
 {
     /// <summary>Negative means "use the current size".</summary>
     public float PreferredWidthOverride { get; set; } = -1;
@@ -87,7 +87,7 @@ public abstract class LayoutController : Component
 }
 
 /// <summary>Runs the layouts that changed, deepest first, before each frame is drawn.</summary>
-public sealed class LayoutSystem : EngineSystem
+internal sealed class LayoutSystem : EngineSystem
 {
     private readonly List<LayoutController> _controllers = new();
     private static readonly Comparison<LayoutController> DeepestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);

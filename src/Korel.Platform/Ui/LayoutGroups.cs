@@ -151,7 +151,7 @@ public abstract class StackLayout : LayoutGroup
     }
 }
 
-public sealed class VerticalLayout : StackLayout
+internal sealed class VerticalLayout : StackLayout
 {
     protected override bool Vertical => true;
 }
@@ -161,80 +161,10 @@ public sealed class HorizontalLayout : StackLayout
     protected override bool Vertical => false;
 }
 
-/// <summary>Places active children in cells of one size, row by row from the top-left.</summary>
-public sealed class GridLayout : LayoutGroup
-{
-    private Vector2 _cellSize = new(100, 100);
-    private Vector2 _spacing;
-    private int _columns;
-
-    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; SetDirty(); } }
-    public Vector2 Spacing { get => _spacing; set { _spacing = value; SetDirty(); } }
-    /// <summary>Cells per row; 0 fits as many as the width allows.</summary>
-    public int Columns { get => _columns; set { _columns = Math.Max(0, value); SetDirty(); } }
-
-    private int CountChildren()
-    {
-        int n = 0;
-        foreach (var c in SceneObject.Children) if (IsLaidOut(c)) n++;
-        return n;
-    }
-
-    private int ColumnsFor(float innerWidth, int n)
-    {
-        if (_columns > 0) return _columns;
-        int fit = (int)MathF.Floor((innerWidth + _spacing.X) / MathF.Max(1, _cellSize.X + _spacing.X));
-        return Math.Clamp(fit, 1, Math.Max(1, n));
-    }
-
-    private Vector2 BlockSize(int n, int cols)
-    {
-        if (n == 0) return Vector2.Zero;
-        int usedCols = Math.Min(cols, n), rows = (n + cols - 1) / cols;
-        return new Vector2(usedCols * _cellSize.X + (usedCols - 1) * _spacing.X, rows * _cellSize.Y + (rows - 1) * _spacing.Y);
-    }
-
-    public override float PreferredWidth
-    {
-        get
-        {
-            int n = CountChildren();
-            return BlockSize(n, ColumnsFor(Inner.w, n)).X + Padding.Left + Padding.Right;
-        }
-    }
-
-    public override float PreferredHeight
-    {
-        get
-        {
-            int n = CountChildren();
-            return BlockSize(n, ColumnsFor(Inner.w, n)).Y + Padding.Top + Padding.Bottom;
-        }
-    }
-
-    protected override void Arrange()
-    {
-        var (ix, iy, iw, ih) = Inner;
-        int n = CountChildren();
-        int cols = ColumnsFor(iw, n);
-        var block = BlockSize(n, cols);
-        float x0 = ix + (iw - block.X) * ChildAlignment.Horizontal();
-        float y0 = iy + (ih - block.Y) * ChildAlignment.Vertical();
-        int i = 0;
-        foreach (var c in SceneObject.Children)
-        {
-            if (!IsLaidOut(c)) continue;
-            int col = i % cols, row = i / cols;
-            Place(c.UiRect, x0 + col * (_cellSize.X + _spacing.X), y0 + row * (_cellSize.Y + _spacing.Y), _cellSize.X, _cellSize.Y);
-            i++;
-        }
-    }
-}
-
-public enum FitMode { Unconstrained, PreferredSize }
+internal enum FitMode { Unconstrained, PreferredSize }
 
 /// <summary>Sizes its widget to the preferred size of its layout or text (a scroll view's content grows with its rows).</summary>
-public sealed class ContentSizeFitter : LayoutController
+internal sealed class ContentSizeFitter : LayoutController
 {
     private FitMode _horizontal, _vertical = FitMode.PreferredSize;
 

@@ -25,15 +25,15 @@ public sealed class PointerEventData
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
-public interface IScrollHandler { void OnScroll(PointerEventData e); }
+internal interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+internal interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+internal interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+internal interface IDragHandler { void OnDrag(PointerEventData e); }
+internal interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+internal interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>A widget the pointer can hit (images, texts).</summary>
-public interface IRaycastTarget
+internal interface IRaycastTarget
 {
     bool RaycastTarget { get; }
 }

@@ -13,7 +13,7 @@ namespace Korel.Online;
 /// </summary>
 public sealed class RankUploader : Singleton<RankUploader>
 {
-    public const string TokenKey = "RankServerToken";
+    public const string ServerTokenKey = "RankServerToken";
     public const string ServerOpenIdKey = "RankServerOpenId";
     public const string AccountKey = "RankServerAccount";
     public const string NameKey = "RankServerName";
@@ -80,7 +80,7 @@ public sealed class RankUploader : Singleton<RankUploader>
         }
         DataBaseManager.SaveKeyDataString(AccountKey, platformOpenId);
         DataBaseManager.SaveKeyDataString(NameKey, displayName);
-        DataBaseManager.DeleteKey(TokenKey);
+        DataBaseManager.DeleteKey(ServerTokenKey);
         DataBaseManager.DeleteKey(ServerOpenIdKey);
         _wait = 0;
     }
@@ -136,7 +136,7 @@ public sealed class RankUploader : Singleton<RankUploader>
     // a send starts.
     private static bool HasWork() => NeedsRegistration() || (HasToken() && DataBaseManager.HasKey(OutboxKey));
 
-    private static bool HasToken() => DataBaseManager.GetKeyDataString(TokenKey).Length > 0;
+    private static bool HasToken() => DataBaseManager.GetKeyDataString(ServerTokenKey).Length > 0;
 
     private static bool NeedsRegistration() => !HasToken() && DataBaseManager.GetKeyDataString(AccountKey).Length > 0;
 
@@ -172,7 +172,7 @@ public sealed class RankUploader : Singleton<RankUploader>
             Fail("注册回答无法解析");
             yield break;
         }
-        DataBaseManager.SaveKeyDataString(TokenKey, token);
+        DataBaseManager.SaveKeyDataString(ServerTokenKey, token);
         DataBaseManager.SaveKeyDataString(ServerOpenIdKey, openId);
         DataBaseManager.SaveKeyDataString(PlatformLogin.OpenIdKey, openId);
         Log.Info("已在排行榜服务器注册，openid：" + openId);
@@ -193,7 +193,7 @@ public sealed class RankUploader : Singleton<RankUploader>
         var url = (KeepsLatest(id) ? NetworkRequestTool.SAVE_USER_MYScore_URL : NetworkRequestTool.SAVE_USER_Score_URL) + id;
         var openId = DataBaseManager.GetKeyDataString(ServerOpenIdKey);
         var body = JsonSerializer.Serialize(new Dictionary<string, object> { ["openid"] = openId, ["score"] = score });
-        var post = HttpPost.Send(url, body, DataBaseManager.GetKeyDataString(TokenKey));
+        var post = HttpPost.Send(url, body, DataBaseManager.GetKeyDataString(ServerTokenKey));
         yield return post;
         switch (post.StatusCode)
         {
@@ -206,7 +206,7 @@ public sealed class RankUploader : Singleton<RankUploader>
             case 401:
                 // The server no longer knows this token (its data was reset): register again, keep the score.
                 Log.Warning("排行榜服务器不认这个账号了，重新注册");
-                DataBaseManager.DeleteKey(TokenKey);
+                DataBaseManager.DeleteKey(ServerTokenKey);
                 DataBaseManager.DeleteKey(ServerOpenIdKey);
                 break;
             case 400 or 404 or 413:

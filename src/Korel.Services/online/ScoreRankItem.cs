@@ -3,7 +3,7 @@ using Korel.Platform;
 namespace Korel.Online;
 
 /// <summary>One row of the rank panel: rank, name, score, and a medal for the first three places.</summary>
-public sealed class ScoreRankItem : Component
+internal sealed class ScoreRankItem : Component
 {
     public static readonly Color MyNumberColor = new(0.05490196f, 0.6745098f, 0.8784314f, 1);
 

@@ -2,15 +2,15 @@ using Korel.Platform;
 
 namespace Korel.Online;
 
-/// <summary>The hub's online overlays, reached from <see cref="ServicesUi"/>, which cannot name them itself.</summary>
-public static class OnlineServicesUi
+/// <summary>The online overlays the hub mounted, found in the overlay list.</summary>
+public static class ServiceOverlaysOnline
 {
-    extension(ServicesUi ui)
+    extension(ServiceOverlays overlays)
     {
         /// <summary>The login dialog the hub mounted, or null.</summary>
-        public LoginDialog? Dialog => Engine.HasCurrent ? ServiceOverlays.Current.Find<LoginDialog>() : null;
+        public LoginDialog? Dialog => overlays.Find<LoginDialog>();
 
         /// <summary>The local platform's leaderboard page the hub mounted, or null.</summary>
-        public LeaderboardPage? Leaderboard => Engine.HasCurrent ? ServiceOverlays.Current.Find<LeaderboardPage>() : null;
+        public LeaderboardPage? Leaderboard => overlays.Find<LeaderboardPage>();
     }
 }

@@ -57,8 +57,8 @@ public sealed class GoldMinerRulesTests
     [InlineData(Mineral.MineralType.Diamond, 1f, 0.870f)]
     [InlineData(Mineral.MineralType.Gold, 3f, 0.552f)]
     [InlineData(Mineral.MineralType.Stone, 3f, 0.276f)]
-    public void Pull_factor_of_kind_and_weight(Mineral.MineralType type, float weight, float factor) =>
-        Assert.Equal(factor, HookMotion.PullFactor(Mineral.KindFactor(type), weight), 3);
+    public void Pull_factor_of_kind_and_weight(object type, float weight, float factor) =>
+        Assert.Equal(factor, HookMotion.PullFactor(Mineral.KindFactor((Mineral.MineralType)type), weight), 3);
 
     [Fact]
     public void The_swing_bounces_at_the_limits_and_a_sweep_takes_2_4_seconds()

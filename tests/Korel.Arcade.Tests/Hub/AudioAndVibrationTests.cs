@@ -180,20 +180,4 @@ public sealed class AudioAndVibrationTests
         }
         finally { VibratorBridge.Current = saved; }
     }
-
-    public sealed class Entry
-    {
-        public string name = "";
-        public int score;
-    }
-
-    [Fact]
-    public void JsonArraysReadInOrder()
-    {
-        Assert.Empty(JsonHelper.GetJsonArray<Entry>("[]"));
-        var two = JsonHelper.GetJsonArray<Entry>("[{\"name\":\"小明\",\"score\":30},{\"name\":\"b\",\"score\":7}]");
-        Assert.Equal(new[] { ("小明", 30), ("b", 7) }, two.Select(e => (e.name, e.score)));
-        Assert.Equal(new[] { 3, 1, 2 }, JsonHelper.GetJsonArray<int>("[3,1,2]"));
-        Assert.Throws<JsonObjectFormatException>(() => JsonHelper.GetJsonArray<Entry>("{\"name\":\"x\"}"));
-    }
 }

@@ -72,7 +72,7 @@ public sealed class EveryGameTests
             .Select(r => r.GetComponentInChildren<PanelRank>(includeInactive: true)).FirstOrDefault(p => p != null);
         Assert.Equal(game.RankGameId != null, rank != null);
         rank?.Show();
-        var page = ServicesUi.Instance.Leaderboard!;
+        var page = ServiceOverlays.Current.Leaderboard!;
         page.Open(game.LeaderboardId ?? "none", "public");
         app.Step();
         app.PressKey(KeyCode.Escape);

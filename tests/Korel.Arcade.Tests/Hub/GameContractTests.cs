@@ -85,7 +85,7 @@ public sealed class GameContractTests
         var settings = app.HubWidget(HubScene.SettingsPanelName);
         app.Tap(app.HubWidget("SettingsButton"));
         app.StepSeconds(0.3f);
-        var dialog = ServicesUi.Instance.Dialog!;
+        var dialog = ServiceOverlays.Current.Dialog!;
         var answer = dialog.Ask();
         app.Step();
 

@@ -41,8 +41,12 @@ public sealed class InputUnderOverlayTests
     /// Opens the game, shows the overlay, then sends keys, taps and a drag (or, given <paramref name="input"/>, steps
     /// that many frames without any), closes the overlay and returns what the game shows and stored.
     /// </summary>
+    private static readonly DateTimeOffset Noon = new(2024, 3, 7, 12, 0, 0, TimeSpan.Zero);
+
     private static (List<string> state, long frames) Play(string sceneName, string overlay, long? input)
     {
+        // Both runs stamp the same time on what they store (a rank panel's request, for one).
+        using var clock = ServiceClock.Use(() => Noon);
         var store = new RecordingStore();
         using var app = new ArcadeHost(seed: 4, preferences: store);
         app.EnsureInput();
@@ -79,10 +83,10 @@ public sealed class InputUnderOverlayTests
         switch (overlay)
         {
             case "leaderboard page":
-                ServicesUi.Instance.Leaderboard!.Open(game.LeaderboardId ?? "none", "public");
+                ServiceOverlays.Current.Leaderboard!.Open(game.LeaderboardId ?? "none", "public");
                 return () => app.PressKey(KeyCode.Escape);
             case "login dialog":
-                var dialog = ServicesUi.Instance.Dialog!;
+                var dialog = ServiceOverlays.Current.Dialog!;
                 _ = dialog.Ask();
                 return dialog.Cancel;
             case "advert":

@@ -206,9 +206,10 @@ public sealed class RunnerPlayTests
     [InlineData(RunnerArt.ObstacleKind.TallCactus)]
     [InlineData(RunnerArt.ObstacleKind.CactusPair)]
     [InlineData(RunnerArt.ObstacleKind.Rock)]
-    public void Every_obstacle_can_be_cleared_by_a_jump_with_time_to_spare(RunnerArt.ObstacleKind kind)
+    public void Every_obstacle_can_be_cleared_by_a_jump_with_time_to_spare(object obstacle)
     {
         using var f = new RunnerFixture();
+        var kind = (RunnerArt.ObstacleKind)obstacle;
         var template = RunnerScene.ObstacleTemplate(kind);
         var cleared = new List<float>();
         // Jump when the obstacle is this far ahead; a reachable window of timings, not one lucky frame.

@@ -9,7 +9,7 @@ public sealed class AdOverlayTests
     {
         using var app = new ArcadeHost();
         app.StepSeconds(1.2f);
-        var overlay = ServicesUi.Instance.Ads!;
+        var overlay = ServiceOverlays.Current.Ads!;
         Assert.False(overlay.BannerStrip!.ActiveSelf);
 
         app.Open(PopStar.SceneName);
@@ -36,7 +36,7 @@ public sealed class AdOverlayTests
     {
         // As with a scene on the command line: the launch comes before the ad controller has even started.
         using var app = ArcadeHost.Starting(() => MainSceneController.Instance.LoadGameScene(scene));
-        var overlay = ServicesUi.Instance.Ads!;
+        var overlay = ServiceOverlays.Current.Ads!;
         app.Step();
         Assert.False(app.Ads().Banner.IsLoaded);
         Assert.False(overlay.BannerStrip!.ActiveInHierarchy);
@@ -65,7 +65,7 @@ public sealed class AdOverlayTests
         Assert.True(app.StepUntil(() => app.Ads().Banner.IsLoaded, 300), "banner never loaded");
         app.StepSeconds(0.5f);
         Assert.False(app.Ads().Banner.IsVisible);
-        Assert.False(ServicesUi.Instance.Ads!.BannerStrip!.ActiveInHierarchy);
+        Assert.False(ServiceOverlays.Current.Ads!.BannerStrip!.ActiveInHierarchy);
         Assert.DoesNotContain("[══════════]Banner曝光", app.Log.Messages);
     }
 
@@ -77,7 +77,7 @@ public sealed class AdOverlayTests
         var ads = app.Ads();
         app.LoadAds();
         ads.Settings.VideoSeconds = 3;
-        var overlay = ServicesUi.Instance.Ads!;
+        var overlay = ServiceOverlays.Current.Ads!;
 
         AdController.Instance.showVideoAd("Shop_GoldMinerBomb");
         app.Step();
@@ -86,8 +86,8 @@ public sealed class AdOverlayTests
         app.StepSeconds(1.5f);
         Assert.Equal("2 秒后获得奖励", overlay.VideoCountdown.Content);
         // Taps on the card do not reach the hub beneath.
-        app.Tap(ServicesUi.Instance.ShopButton!.SceneObject);
-        Assert.False(ServicesUi.Instance.ShopPanel!.ActiveSelf);
+        app.Tap(ServiceOverlays.Current.ShopButton!.SceneObject);
+        Assert.False(ServiceOverlays.Current.ShopPanel!.ActiveSelf);
         Assert.Equal(0, app.Prefs.GetInt("GoldMiner_Bomb_Num"));
         app.StepSeconds(1.6f);
         Assert.False(overlay.VideoCard.ActiveSelf);
@@ -100,7 +100,7 @@ public sealed class AdOverlayTests
         using var app = new ArcadeHost();
         app.EnsureInput();
         app.LoadAds();
-        var overlay = ServicesUi.Instance.Ads!;
+        var overlay = ServiceOverlays.Current.Ads!;
         AdController.Instance.showIntersAutoAd();
         app.Step();
         Assert.True(overlay.InterstitialCard!.ActiveInHierarchy);

@@ -99,8 +99,8 @@ public sealed class DailyRewardTests
         using var app = new ArcadeHost();
         var panel = Daily_Reward.Instance;
         app.EnsureInput();
-        app.Tap(ServicesUi.Instance.SignInButton!.SceneObject);
-        Assert.True(ServicesUi.Instance.SignInPanel!.ActiveInHierarchy);
+        app.Tap(ServiceOverlays.Current.SignInButton!.SceneObject);
+        Assert.True(ServiceOverlays.Current.SignInPanel!.ActiveInHierarchy);
         var image = panel.normalButton!.GetComponent<Image>()!;
         Assert.False(IsGrey(image));
         Assert.False(panel.doneMark!.ActiveSelf);

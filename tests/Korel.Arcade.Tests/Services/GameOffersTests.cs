@@ -34,14 +34,14 @@ public sealed class GameOffersTests
         using var app = new ArcadeHost([new ShopGame(), .. TestGame.Eight]);
         app.EnsureInput();
         app.LoadAds();
-        var card = ServicesUi.Instance.ShopPanel!.Find("Card")!;
+        var card = ServiceOverlays.Current.ShopPanel!.Find("Card")!;
         var shop = ShopController.Instance;
         Assert.Equal(["Night", "Lamp"], shop.Rows.Select(r => r.Item.Name).ToArray());
         Assert.Equal(["灯 ×4", "拥有", "0", "看视频"],
             new[] { "Name", "Owned", "Count", "Button/Text" }.Select(p => card.Find("Lamp/" + p)!.GetComponent<Text>()!.Content).ToArray());
         Assert.Equal("解锁一天", card.Find("Night/Button/Text")!.GetComponent<Text>()!.Content);
 
-        ServicesUi.Instance.OpenShop();
+        ServiceOverlays.Current.OpenShop();
         app.Tap(shop.RowOf("Shop_Lamp")!.Button!.SceneObject);
         Assert.Equal("Shop_Lamp", app.Prefs.GetString("VideoReward"));
         app.StepUntil(() => app.Ads().Current == null, 60);
@@ -63,7 +63,7 @@ public sealed class GameOffersTests
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(Daily_Reward.TotalSignCountKey, 1);
         using var app = new ArcadeHost([new ShopGame(), .. TestGame.Eight], preferences: prefs);
-        var card = ServicesUi.Instance.SignInPanel!.Find("Card")!;
+        var card = ServiceOverlays.Current.SignInPanel!.Find("Card")!;
         Assert.Equal(["", "", "灯 ×9", "", "", ""],
             Enumerable.Range(1, Daily_Reward.Steps).Select(i => card.Find($"Day{i}/Reward")!.GetComponent<Text>()!.Content).ToArray());
 

@@ -59,7 +59,7 @@ public sealed class HubServicesLayoutTests
     {
         using var app = new ArcadeHost();
         app.Step(3);
-        var ui = ServicesUi.Instance;
+        var ui = ServiceOverlays.Current;
         Assert.True(ui.LoginPanel!.ActiveInHierarchy, "no account: the login prompt is up");
         var hub = new[] { "Title", "Subtitle", "SettingsButton", "FilterRow", "GameList" }.Select(app.HubWidget).ToList();
         var bar = R(app.HubWidget("BottomBar"));
@@ -95,7 +95,7 @@ public sealed class HubServicesLayoutTests
     public void ShopOpenedFromTheHubKeepsItsPiecesApartAndItsLabelsReadable()
     {
         using var app = new ArcadeHost();
-        var ui = ServicesUi.Instance;
+        var ui = ServiceOverlays.Current;
         app.Tap(ui.ShopButton!.SceneObject);
         app.Step();
         Assert.True(ui.ShopPanel!.ActiveInHierarchy);
@@ -131,7 +131,7 @@ public sealed class HubServicesLayoutTests
     public void SignInOpenedFromTheHubShowsItsTilesApartAndStaysReadableOnceClaimed()
     {
         using var app = new ArcadeHost();
-        var ui = ServicesUi.Instance;
+        var ui = ServiceOverlays.Current;
         app.Tap(ui.SignInButton!.SceneObject);
         app.Step();
         Assert.True(ui.SignInPanel!.ActiveInHierarchy);

@@ -29,7 +29,7 @@ public sealed class LeaderboardManagerTests
         Assert.Contains("Rank: 1, Player: Bo, Score: 3400", app.Log.Messages);
         Assert.Contains("Rank: 2, Player: Ann, Score: 1200", app.Log.Messages);
 
-        var page = ServicesUi.Instance.Leaderboard!;
+        var page = ServiceOverlays.Current.Leaderboard!;
         Assert.True(page.SceneObject.ActiveInHierarchy);
         var rows = page.List!.Children.Select(r => (r.Find("Rank")!.GetComponent<Text>()!.Content, r.Find("Name")!.GetComponent<Text>()!.Content, r.Find("Score")!.GetComponent<Text>()!.Content)).ToList();
         Assert.Equal(new[] { ("1", "Bo", "3400"), ("2", "Ann", "1200") }, rows);
@@ -64,7 +64,7 @@ public sealed class LeaderboardManagerTests
             "Load leaderboard failed: 500001 - leaderboard not found",
             "Leaderboard not found",
         }, app.Log.Messages);
-        Assert.False(ServicesUi.Instance.Leaderboard!.SceneObject.ActiveSelf);
+        Assert.False(ServiceOverlays.Current.Leaderboard!.SceneObject.ActiveSelf);
         Assert.Equal(("unknown-board", "public"), app.Platform().PageRequests.Single());
 
         app.Log.Clear();
@@ -114,7 +114,7 @@ public sealed class LeaderboardManagerTests
 
 public sealed class LeaderboardLoginTests
 {
-    private static SceneObject DialogButton(string name) => ServicesUi.Instance.Dialog!.SceneObject.Find("Card/" + name)!;
+    private static SceneObject DialogButton(string name) => ServiceOverlays.Current.Dialog!.SceneObject.Find("Card/" + name)!;
 
     [Theory]
     [InlineData(true)]
@@ -126,27 +126,27 @@ public sealed class LeaderboardLoginTests
         var board = LeaderboardManager.leaderboardId_2048;
         LeaderboardManager.Instance.OpenLeaderboard(board, false);
         app.Step();
-        Assert.True(ServicesUi.Instance.Dialog!.IsOpen);
+        Assert.True(ServiceOverlays.Current.Dialog!.IsOpen);
         Assert.Empty(app.Platform().PageRequests);
 
         if (confirm)
         {
-            ServicesUi.Instance.Dialog!.DisplayName = "小红";
+            ServiceOverlays.Current.Dialog!.DisplayName = "小红";
             app.Tap(DialogButton("Confirm"));
         }
         else app.Tap(DialogButton("Cancel"));
         app.Step(2);
 
-        Assert.False(ServicesUi.Instance.Dialog!.IsOpen);
+        Assert.False(ServiceOverlays.Current.Dialog!.IsOpen);
         if (confirm)
         {
             Assert.Equal((board, "public"), app.Platform().PageRequests.Single());
-            Assert.True(ServicesUi.Instance.Leaderboard!.SceneObject.ActiveInHierarchy);
+            Assert.True(ServiceOverlays.Current.Leaderboard!.SceneObject.ActiveInHierarchy);
         }
         else
         {
             Assert.Empty(app.Platform().PageRequests);
-            Assert.False(ServicesUi.Instance.Leaderboard!.SceneObject.ActiveInHierarchy);
+            Assert.False(ServiceOverlays.Current.Leaderboard!.SceneObject.ActiveInHierarchy);
         }
         Assert.DoesNotContain(app.Log.Entries, e => e.Message == "User not logged in");
     }

@@ -6,13 +6,13 @@ public sealed class PlatformLoginTests
 {
     private static PlatformLogin Login => Scenes.FindObjectOfType<PlatformLogin>()!;
 
-    private static SceneObject DialogButton(string name) => ServicesUi.Instance.Dialog!.SceneObject.Find("Card/" + name)!;
+    private static SceneObject DialogButton(string name) => ServiceOverlays.Current.Dialog!.SceneObject.Find("Card/" + name)!;
 
     private static void PressLogin(ArcadeHost app)
     {
-        app.Tap(ServicesUi.Instance.LoginPanel!.Find("LoginButton")!);
-        Assert.True(ServicesUi.Instance.Dialog!.IsOpen);
-        Assert.True(ServicesUi.Instance.LoginPanel!.ActiveSelf);
+        app.Tap(ServiceOverlays.Current.LoginPanel!.Find("LoginButton")!);
+        Assert.True(ServiceOverlays.Current.Dialog!.IsOpen);
+        Assert.True(ServiceOverlays.Current.LoginPanel!.ActiveSelf);
     }
 
     [Fact]
@@ -25,9 +25,9 @@ public sealed class PlatformLoginTests
             app.EnsureInput();
             Assert.Contains("用户未登录，需要跳转到登录界面", app.Log.Messages);
             PressLogin(app);
-            ServicesUi.Instance.Dialog!.DisplayName = "小明x";
+            ServiceOverlays.Current.Dialog!.DisplayName = "小明x";
             app.PressKey(KeyCode.Backspace);
-            Assert.Equal("小明", ServicesUi.Instance.Dialog!.DisplayName);
+            Assert.Equal("小明", ServiceOverlays.Current.Dialog!.DisplayName);
             app.PressKey(KeyCode.Return);
 
             var account = app.Platform().CurrentAccount!;
@@ -35,7 +35,7 @@ public sealed class PlatformLoginTests
             Assert.Equal("小明", prefs.GetString("UserName"));
             Assert.Equal(openId, prefs.GetString("openid"));
             Assert.Equal("小明", Login.UserNameText!.Content);
-            Assert.False(ServicesUi.Instance.LoginPanel!.ActiveSelf);
+            Assert.False(ServiceOverlays.Current.LoginPanel!.ActiveSelf);
             var log = app.Log.Messages.ToList();
             int start = log.IndexOf("Login()方法开始执行");
             Assert.Equal(new[] { "Login()方法开始执行", "正在登录...", "登录成功，当前用户 ID：" + account.UnionId, "登录完成" }, log.Skip(start).Take(4));
@@ -43,7 +43,7 @@ public sealed class PlatformLoginTests
         using (var app = new ArcadeHost(preferences: prefs))
         {
             Assert.Contains("用户已登录，用户openId为：" + openId, app.Log.Messages);
-            Assert.False(ServicesUi.Instance.LoginPanel!.ActiveSelf);
+            Assert.False(ServiceOverlays.Current.LoginPanel!.ActiveSelf);
             Assert.Equal("小明", Login.UserNameText!.Content);
         }
     }
@@ -60,14 +60,14 @@ public sealed class PlatformLoginTests
         PressLogin(app);
         app.PressKey(KeyCode.Escape);
         Assert.Contains("用户取消登录", app.Log.Messages);
-        Assert.False(ServicesUi.Instance.LoginPanel!.ActiveSelf);
+        Assert.False(ServiceOverlays.Current.LoginPanel!.ActiveSelf);
 
-        ServicesUi.Instance.OpenLogin();
+        ServiceOverlays.Current.OpenLogin();
         app.Platform().Faults.Login = new PlatformException(503, "service unavailable");
         app.Step();
-        app.Tap(ServicesUi.Instance.LoginPanel!.Find("LoginButton")!);
+        app.Tap(ServiceOverlays.Current.LoginPanel!.Find("LoginButton")!);
         Assert.Contains("登录失败，出现异常：503 service unavailable", app.Log.Messages);
-        Assert.False(ServicesUi.Instance.LoginPanel!.ActiveSelf);
+        Assert.False(ServiceOverlays.Current.LoginPanel!.ActiveSelf);
 
         Assert.Equal("旧名字", prefs.GetString("UserName"));
         Assert.False(prefs.HasKey("openid"));
@@ -80,10 +80,10 @@ public sealed class PlatformLoginTests
         using var app = new ArcadeHost();
         app.EnsureInput();
         PressLogin(app);
-        ServicesUi.Instance.Dialog!.DisplayName = "  ";
+        ServiceOverlays.Current.Dialog!.DisplayName = "  ";
         app.Tap(DialogButton("Confirm"));
-        Assert.True(ServicesUi.Instance.Dialog!.IsOpen);
-        Assert.Equal("昵称不能为空", ServicesUi.Instance.Dialog!.HintText!.Content);
+        Assert.True(ServiceOverlays.Current.Dialog!.IsOpen);
+        Assert.Equal("昵称不能为空", ServiceOverlays.Current.Dialog!.HintText!.Content);
     }
 
     [Fact]

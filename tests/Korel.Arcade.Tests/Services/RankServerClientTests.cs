@@ -89,8 +89,8 @@ public sealed class RankServerClientTests
 
     private static void LogIn(ArcadeHost app, string name)
     {
-        app.Tap(ServicesUi.Instance.LoginPanel!.Find("LoginButton")!);
-        ServicesUi.Instance.Dialog!.DisplayName = name;
+        app.Tap(ServiceOverlays.Current.LoginPanel!.Find("LoginButton")!);
+        ServiceOverlays.Current.Dialog!.DisplayName = name;
         app.PressKey(KeyCode.Return);
         Assert.Equal(name, app.Prefs.GetString("UserName"));
     }
@@ -106,7 +106,7 @@ public sealed class RankServerClientTests
         try
         {
             LogIn(app, name);
-            Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.TokenKey).Length > 0), "never registered");
+            Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.ServerTokenKey).Length > 0), "never registered");
             return app;
         }
         catch
@@ -269,7 +269,7 @@ public sealed class RankServerClientTests
         await using (var server = await RunningServer.StartAsync("--data-dir", dirs.New("korel-rank-merit-"), "--urls", baseUrl))
         {
             LogIn(app, "木鱼");
-            Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.TokenKey).Length > 0));
+            Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.ServerTokenKey).Length > 0));
             me = prefs.GetString("openid");
             prefs.SetInt("MuYuTopScoreKey", 300);
             Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 300") && Settled()));

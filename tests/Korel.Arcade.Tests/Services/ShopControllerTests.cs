@@ -16,8 +16,8 @@ public sealed class ShopControllerTests
         using var app = new ArcadeHost();
         app.EnsureInput();
         app.LoadAds();
-        app.Tap(ServicesUi.Instance.ShopButton!.SceneObject);
-        Assert.True(ServicesUi.Instance.ShopPanel!.ActiveInHierarchy);
+        app.Tap(ServiceOverlays.Current.ShopButton!.SceneObject);
+        Assert.True(ServiceOverlays.Current.ShopPanel!.ActiveInHierarchy);
 
         void Buy(Button button)
         {
@@ -83,7 +83,7 @@ public sealed class ShopControllerTests
         Assert.False(Shop.SucessTip!.ActiveSelf);
 
         prefs.SetInt("PopStarHamerNumber", 12);
-        ServicesUi.Instance.OpenShop();
+        ServiceOverlays.Current.OpenShop();
         Assert.Equal("12", Item("Shop_PopHamer").Count!.Content);
         Assert.False(Shop.SucessTip!.ActiveSelf);
     }
@@ -96,7 +96,7 @@ public sealed class ShopControllerTests
         using var app = new ArcadeHost();
         app.EnsureInput();
         app.LoadAds();
-        var ui = ServicesUi.Instance;
+        var ui = ServiceOverlays.Current;
         app.Tap((shop ? ui.ShopButton! : ui.SignInButton!).SceneObject);
         var panel = shop ? ui.ShopPanel! : ui.SignInPanel!;
         Assert.True(panel.ActiveInHierarchy);

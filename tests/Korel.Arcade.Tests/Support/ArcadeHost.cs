@@ -33,7 +33,7 @@ public sealed class ArcadeHost : IDisposable
     public static ArcadeHost Starting(Action beforeFirstFrame) => new(GameModule.All, 1, null, beforeFirstFrame);
 
     public MainSceneController Hub => MainSceneController.Instance;
-    public GameFilterManager Filter => Scenes.FindObjectOfType<GameFilterManager>()!;
+    internal GameFilterManager Filter => Scenes.FindObjectOfType<GameFilterManager>()!;
 
     /// <summary>A widget of the hub's panel by path ("FilterRow/Filter_SinglePlayer").</summary>
     public SceneObject HubWidget(string path) =>

@@ -6,7 +6,7 @@ using Microsoft.Data.Sqlite;
 namespace Korel.Platform.Tests.Storage;
 
 /// <summary>A child process sets keys until it is killed; every set it reported must be in the file.</summary>
-public sealed class KillTests
+public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly Lazy<string> ProbeDll = new(BuildProbe);
 
@@ -41,7 +41,10 @@ public sealed class KillTests
     [Fact]
     public void EverySetThatReturnedSurvivesSigkill()
     {
-        var rng = new Random(Environment.TickCount);
+        // A new seed each run covers more kill moments over time; it is printed so a failing run can be replayed.
+        int seed = Environment.TickCount;
+        output.WriteLine($"kill-moment seed {seed}");
+        var rng = new Random(seed);
         using var dir = new TempFolder();
         var reported = new List<string>();
         for (int round = 0; round < 3; round++)

@@ -90,7 +90,7 @@ public sealed class LayoutTests : UiFixture
     }
 
     [Fact]
-    public void HorizontalAndGridLayoutsPlaceCells()
+    public void HorizontalLayoutPlacesCells()
     {
         var row = SceneObject.CreateUi("Row", Root);
         row.UiRect.Place(Anchors.BottomLeft, new Vector2(0, 0), new Vector2(1000, 200), pivot: Vector2.Zero);
@@ -100,17 +100,6 @@ public sealed class LayoutTests : UiFixture
         // 3 x 100 + 2 x 50 = 400 wide, centred in 1000; controlled across the row, heights fill it.
         Assert.Equal(new Rect(300, 0, 100, 200), Round(cells[0].UiRect.CanvasRect));
         Assert.Equal(new Rect(600, 0, 100, 200), Round(cells[2].UiRect.CanvasRect));
-
-        var grid = SceneObject.CreateUi("Grid", Root);
-        grid.UiRect.Place(Anchors.BottomLeft, new Vector2(0, 1000), new Vector2(1000, 800), pivot: Vector2.Zero);
-        var tiles = Enumerable.Range(0, 6).Select(i => SceneObject.CreateUi("T" + i, grid)).ToList();
-        tiles[1].SetActive(false);
-        grid.AddComponent<GridLayout>(g => { g.CellSize = new Vector2(200, 150); g.Spacing = new Vector2(10, 20); g.Columns = 2; });
-        LayoutRebuilder.ForceRebuildImmediate(grid.UiRect);
-        Assert.Equal(new Rect(0, 1650, 200, 150), Round(tiles[0].UiRect.CanvasRect));
-        Assert.Equal(new Rect(210, 1650, 200, 150), Round(tiles[2].UiRect.CanvasRect));
-        Assert.Equal(new Rect(210, 1480, 200, 150), Round(tiles[4].UiRect.CanvasRect));
-        Assert.Equal(new Vector2(410, 490), new Vector2(grid.GetComponent<GridLayout>()!.PreferredWidth, grid.GetComponent<GridLayout>()!.PreferredHeight));
     }
 
     [Fact]

@@ -51,9 +51,10 @@ public sealed class QuickClickTests
         for (int i = 0; i < 5; i++) engine.Step(1f / 60f);
         Assert.Equal(0, clicks);
 
-        // Both events are sent before the next frame polls.
+        // Both events are sent before the next frame polls: a request answered after the click means the display
+        // server has handled the click and sent its events on to the window.
         Xdotool("click", "1");
-        Thread.Sleep(100);
+        Xdotool("getmouselocation");
         engine.Step(1f / 60f);
         engine.Step(1f / 60f);
         Assert.Equal(1, clicks);
