@@ -16,9 +16,7 @@ internal static class Problems
         var http = context.HttpContext;
         var problem = context.ProblemDetails;
         int status = problem.Status ?? http.Response.StatusCode;
-        var message = problem.Detail ?? (status == StatusCodes.Status404NotFound
-            ? "no such path"
-            : Microsoft.AspNetCore.WebUtilities.ReasonPhrases.GetReasonPhrase(status).ToLowerInvariant());
+        var message = problem.Detail ?? DefaultMessage(status);
         problem.Extensions["error"] = message;
         if (status >= 500) return;
         var reason = http.Items[RefusalResult.ReasonKey] as string ?? "status_" + status;
@@ -27,6 +25,16 @@ internal static class Problems
             .LogWarning("refused {Method} {Path} from {Address}: {Status} {Reason}", http.Request.Method, http.Request.Path.Value,
                 http.Connection.RemoteIpAddress, status, message);
     }
+
+    /// <summary>What a refusal the framework made says: in the server's words where there are some.</summary>
+    public static string DefaultMessage(int status) => status switch
+    {
+        StatusCodes.Status400BadRequest => "body is not the JSON object this path takes",
+        StatusCodes.Status404NotFound => "no such path",
+        StatusCodes.Status413PayloadTooLarge => $"body over {RankServerOptions.MaxBodyBytes} bytes",
+        StatusCodes.Status415UnsupportedMediaType => "body must be sent as application/json",
+        _ => Microsoft.AspNetCore.WebUtilities.ReasonPhrases.GetReasonPhrase(status).ToLowerInvariant(),
+    };
 
     private static T GetRequiredService<T>(this IServiceProvider services) where T : notnull =>
         Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.GetRequiredService<T>(services);
@@ -40,6 +48,17 @@ internal sealed class FailureHandler(IProblemDetailsService problems, RankMetric
 {
     public async ValueTask<bool> TryHandleAsync(HttpContext context, Exception exception, CancellationToken ct)
     {
+        // A body the framework could not read into the path's request is the sender's fault, told in our words.
+        if (exception is BadHttpRequestException bad)
+        {
+            context.Response.StatusCode = bad.StatusCode;
+            context.Items[RefusalResult.ReasonKey] = "bad_body";
+            return await problems.TryWriteAsync(new ProblemDetailsContext
+            {
+                HttpContext = context,
+                ProblemDetails = { Status = bad.StatusCode, Detail = Problems.DefaultMessage(bad.StatusCode) },
+            });
+        }
         bool storage = exception is DbException or TimeoutException;
         if (storage) metrics.StoreFailed();
         log.LogError("{Method} {Path} failed: {Kind}: {Message}", context.Request.Method, context.Request.Path.Value, exception.GetType().Name, exception.Message);

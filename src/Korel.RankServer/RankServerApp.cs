@@ -69,6 +69,8 @@ internal static class RankServerApp
             o.SerializerOptions.MaxDepth = 8;
         });
         s.AddProblemDetails(o => o.CustomizeProblemDetails = Problems.Customize);
+        // A body that cannot be bound is thrown to the failure handler, which says what was wrong with it.
+        s.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         s.AddExceptionHandler<FailureHandler>();
 
         s.AddAuthentication()
@@ -129,7 +131,8 @@ internal static class RankServerApp
             app.UseStatusCodePages();
             if (options.KnownProxies.Count > 0) app.UseForwardedHeaders();
             app.UseRouting();
-            app.UseRateLimiter();
+            // With both limits off nothing is counted, and the limiter stays out of the way entirely.
+            if (options.PermitsPerSecond > 0 || options.PlayerPermitsPerSecond > 0) app.UseRateLimiter();
             app.UseAuthentication();
             app.UseAuthorization();
 

@@ -28,6 +28,9 @@ internal sealed class Rankings(IRankStore store, TimeProvider clock, IOptions<Ra
 
     public Task<Place?> PlaceAsync(Board board, string openId, int count, CancellationToken ct) => store.PlaceAsync(board, openId, count, ct);
 
-    /// <summary>An entry was hidden or shown, or a player banned or let back: the lists of that game (every game when null) change.</summary>
-    public void ModerationChanged(int? gameId) => _lists.Invalidate(gameId);
+    /// <summary>
+    /// A player's entry in a game was hidden or shown (<paramref name="gameId"/> set), or the player banned or let back
+    /// (every game): the lists change.
+    /// </summary>
+    public void ModerationChanged(int? gameId, string openId) => _lists.Invalidate(gameId);
 }

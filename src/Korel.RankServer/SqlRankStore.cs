@@ -120,14 +120,14 @@ internal abstract class SqlRankStore : IRankStore
         rule == KeepRule.Best ? $"excluded.score > {table}.score" : $"excluded.score <> {table}.score";
 
     /// <summary>
-    /// The upsert of the day and week rows. A score that does not count leaves a row's values as they were, so a player
-    /// keeps their place among equals.
+    /// The upsert of the day and week rows. A score that does not count writes nothing, so a player keeps their place
+    /// among equals (and a save that improves no period costs no write there).
     /// </summary>
     protected static string PeriodSaveSql(KeepRule rule, string now) =>
         "INSERT INTO period_scores (game_id, period, period_start, openid, score, reached) VALUES " +
         $"(@game, {(int)Period.Day}, @day, @openid, @score, {now}), (@game, {(int)Period.Week}, @week, @openid, @score, {now}) " +
-        $"ON CONFLICT (game_id, period, period_start, openid) DO UPDATE SET score = CASE WHEN {Counts(rule, "period_scores")} THEN excluded.score ELSE period_scores.score END, " +
-        $"reached = CASE WHEN {Counts(rule, "period_scores")} THEN excluded.reached ELSE period_scores.reached END";
+        "ON CONFLICT (game_id, period, period_start, openid) DO UPDATE SET score = excluded.score, reached = excluded.reached " +
+        $"WHERE {Counts(rule, "period_scores")}";
 
     /// <summary>An entry <c>x</c> that no operator hid and whose player is not banned.</summary>
     protected const string Visible =

@@ -32,7 +32,11 @@ internal sealed class TopListCache(IRankStore store, TimeProvider clock, int top
             _entries[board] = new Entry(json, clock.GetTimestamp() + _lifetimeTicks);
             // Yesterday's copy of this board is never asked for again.
             foreach (var old in _entries.Keys)
-                if (old.GameId == board.GameId && old.Period == board.Period && old.StartDay != board.StartDay) _entries.TryRemove(old, out _);
+                if (old.GameId == board.GameId && old.Period == board.Period && old.StartDay != board.StartDay)
+                {
+                    _entries.TryRemove(old, out _);
+                    _refill.TryRemove(old, out _);
+                }
             return json;
         }
         finally

@@ -50,6 +50,7 @@ public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, ne
         // d reached 500 after a did, so a stays ahead among equals: a's repeat of 500 keeps its time and its place.
         Assert.Equal(2, (await c.Save(a, 1, 500)).Json.RootElement.GetProperty("rank").GetInt32());
         Assert.Equal(new[] { (b.OpenId, 800), (a.OpenId, 500), (d.OpenId, 500) }, await c.National(1));
+        Assert.Equal(new[] { (b.OpenId, 800), (a.OpenId, 500), (d.OpenId, 500) }, await c.National(1, "&period=week&count=3"));
         Assert.Equal(3, (await c.Save(d, 1, 500)).Json.RootElement.GetProperty("rank").GetInt32());
         Assert.Equal(new[] { (b.OpenId, 800), (a.OpenId, 500), (d.OpenId, 500) }, await c.National(1));
 
@@ -175,12 +176,24 @@ public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, ne
         foreach (var t in cases)
         {
             var answer = await c.Send(t.Method, t.Path, t.Body, t.Token, t.Chunked);
-            Assert.True(t.Status == answer.Status, $"{t.Name}: expected {t.Status}, got {answer.Status} {answer.Text}");
-            Assert.True(answer.MediaType == "application/problem+json" && answer.Json.RootElement.GetProperty("error").GetString() is { Length: > 0 },
-                $"{t.Name}: no JSON error in {answer.Text}");
+            Check(t.Name, t.Status, answer);
+        }
+        // A body that is JSON but does not say so.
+        using (var plain = new HttpRequestMessage(HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1") { Content = new StringContent(Body(999)) })
+        {
+            plain.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", me.Token);
+            using var response = await c.Http.SendAsync(plain);
+            Check("body sent as text/plain", 415, new Answer((int)response.StatusCode, await response.Content.ReadAsStringAsync(), response.Content.Headers.ContentType?.MediaType));
         }
         Assert.Equal(before, s.Kind.Snapshot());
         Assert.Equal(new[] { (me.OpenId, 300) }, await c.National(1));
+
+        static void Check(string name, int status, Answer answer)
+        {
+            Assert.True(status == answer.Status, $"{name}: expected {status}, got {answer.Status} {answer.Text}");
+            Assert.True(answer.MediaType == "application/problem+json" && answer.Json.RootElement.GetProperty("error").GetString() is { Length: > 0 },
+                $"{name}: no JSON error in {answer.Text}");
+        }
     }
 
     // Each character as one byte, so \u00ff\u00fe go out as the raw bytes FF FE, which UTF-8 never has.
