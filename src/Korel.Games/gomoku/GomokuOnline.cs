@@ -9,7 +9,7 @@ namespace Korel.Games.Gomoku;
 /// tap previews then sends a stone as on one device. While online the offline game is paused and hidden as it was
 /// (its stones, marks, turn panel and buttons), and it comes back untouched; the online game never touches its save.
 /// </summary>
-public sealed class GomokuOnline : Component
+internal sealed class GomokuOnline : Component
 {
     public GomokuGame game = null!;
     public OnlineRoomPanel panel = null!;

@@ -8,7 +8,7 @@ namespace Korel.Games.TicTacToe;
 /// cells show the room's position as the server tells it, and a tap on an empty cell sends the move. The offline
 /// board, its computer and its result panel are hidden as they were and come back untouched.
 /// </summary>
-public sealed class JingZhiQiOnline : Component
+internal sealed class JingZhiQiOnline : Component
 {
     public OnlineRoomPanel panel = null!;
     /// <summary>The offline widgets hidden while online.</summary>

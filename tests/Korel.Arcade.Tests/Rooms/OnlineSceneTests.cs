@@ -46,7 +46,7 @@ public sealed class OnlineSceneTests : IDisposable
         var token = await server.RegisterAsync("阿明");
         using var g = new GomokuFixture(seed: p =>
         {
-            p.SetString(RankUploader.TokenKey, token);
+            p.SetString(RankUploader.ServerTokenKey, token);
             p.SetString(RankUploader.NameKey, "阿明");
         });
         g.Play(3, 3);
@@ -109,7 +109,7 @@ public sealed class OnlineSceneTests : IDisposable
         UseServer(server);
         var token = await server.RegisterAsync("小红");
         var prefs = new MemoryPreferenceStore();
-        prefs.SetString(RankUploader.TokenKey, token);
+        prefs.SetString(RankUploader.ServerTokenKey, token);
         prefs.SetString(RankUploader.NameKey, "小红");
         using var app = new ArcadeHost(1, prefs);
         var scene = app.OpenWithInput(JingZhiQi.SceneName);

@@ -139,6 +139,40 @@ public sealed class RoomPlayTests
     }
 
     [Fact]
+    public async Task ALostLinkIsTriedAgainWithBackOffAndTheSeatAndPositionComeBack()
+    {
+        await using var server = await RoomServer.StartAsync();
+        using var proxy = new DropProxy(server.BaseUrl);
+        var (host, _) = await server.PlayerAsync("阿明");
+        var guestToken = await server.RegisterAsync("小红");
+        await using var guest = new OnlineRoomClient(proxy.BaseUrl, guestToken, "小红");
+        var code = Ok(await host.CreateAsync(OnlineRoomClient.Gomoku)).State!.Code;
+        Ok(await guest.JoinAsync(code));
+        Ok(await host.MoveAsync(7, 7));
+        await Until(guest, s => s.Moves == 1, "the first stone");
+
+        // The network goes and stays away for a while: the guest keeps trying, the host sees the drop.
+        proxy.DropAll(refuse: true);
+        for (int i = 0; i < 1000 && guest.Link != RoomLink.Reconnecting; i++) await Task.Delay(10);
+        Assert.Equal(RoomLink.Reconnecting, guest.Link);
+        Assert.Equal("offline", (await guest.MoveAsync(8, 8)).Error);
+        await Until(host, s => !s.Seats[1].Connected, "the guest dropped");
+        Ok(await host.AskUndoAsync());
+
+        proxy.Allow();
+        for (int i = 0; i < 1000 && guest.Link != RoomLink.Connected; i++) await Task.Delay(10);
+        Assert.Equal((RoomLink.Connected, 1), (guest.Link, guest.Seat));
+        Assert.True(guest.Reconnects >= 1);
+        // What happened while away is read from the server.
+        var back = await Until(guest, s => s.UndoAskedBy == 0, "the request made while away");
+        Assert.Equal("B(7,7)", Stones(back));
+        await Until(host, s => s.Seats[1].Connected, "the guest back");
+        Ok(await guest.AnswerUndoAsync(false));
+        Ok(await guest.MoveAsync(8, 8));
+        Assert.Equal("B(7,7) W(8,8)", Stones(await Until(host, s => s.Moves == 2, "the guest's move after the reconnect")));
+    }
+
+    [Fact]
     public async Task ADroppedPlayersGraceCountsDownThenTheOtherMayClaimTheWin()
     {
         await using var server = await RoomServer.StartAsync("--Rooms:DropGraceSeconds=60");

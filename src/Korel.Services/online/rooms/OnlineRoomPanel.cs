@@ -71,7 +71,7 @@ public sealed class OnlineRoomPanel : Component
     /// <summary>A newer room state to draw.</summary>
     public event Action<RoomView>? Changed;
 
-    public static string Token => DataBaseManager.GetKeyDataString(RankUploader.TokenKey);
+    public static string Token => DataBaseManager.GetKeyDataString(RankUploader.ServerTokenKey);
 
     /// <summary>The preference key of the last room this game was in, offered again in the lobby (after a restart).</summary>
     public string LastRoomKey => "OnlineRoomCode_" + game;
