@@ -40,9 +40,12 @@ public sealed class RoomServer : IAsyncDisposable
     }
 
     /// <summary>A server; <paramref name="settings"/> are extra command-line settings (--Rooms:MessageBurst=5).</summary>
-    public static async Task<RoomServer> StartAsync(params string[] settings)
+    public static Task<RoomServer> StartAsync(params string[] settings) => StartAsync(null, settings);
+
+    /// <summary>A server keeping its players in <paramref name="shared"/> (another instance's folder), else a folder of its own.</summary>
+    public static async Task<RoomServer> StartAsync(DirectoryInfo? shared, params string[] settings)
     {
-        var folder = Directory.CreateTempSubdirectory("korel-rooms-test-");
+        var folder = shared ?? Directory.CreateTempSubdirectory("korel-rooms-test-");
         var clock = new RoomClock();
         var log = new ConcurrentQueue<string>();
         var server = await RunningServer.StartAsync(s =>
@@ -52,8 +55,11 @@ public sealed class RoomServer : IAsyncDisposable
             },
             ["--data-dir", folder.FullName, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0",
              "--Rooms:MessageBurst=100000", "--Rooms:SweepMilliseconds=20", .. settings]);
-        return new RoomServer(server, folder, clock, log);
+        return new RoomServer(server, folder, clock, log) { _ownsFolder = shared == null };
     }
+
+    private bool _ownsFolder;
+    public DirectoryInfo Folder => _folder;
 
     /// <summary>A registered player's token.</summary>
     public async Task<string> RegisterAsync(string name)
@@ -84,7 +90,8 @@ public sealed class RoomServer : IAsyncDisposable
         _http.Dispose();
         await _server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { _folder.Delete(recursive: true); } catch (IOException) { }
+        if (_ownsFolder)
+            try { _folder.Delete(recursive: true); } catch (IOException) { }
     }
 
     private sealed class QueueLog(ConcurrentQueue<string> lines) : ILoggerProvider
