@@ -5,7 +5,7 @@ namespace Korel.RankServer.Rooms;
 /// board the server plays with the game's rules. Every method takes the room's lock; the caller broadcasts the
 /// state it answers. Seat s plays first when s is <see cref="FirstSeat"/>; a rematch gives the first move to the other.
 /// </summary>
-internal sealed class Room(string code, IRoomBoard board, DateTimeOffset now)
+internal sealed class Room(string code, IRoomBoard board, DateTimeOffset now, string openedBy)
 {
     private sealed class Seat(string openId, string name)
     {
@@ -29,6 +29,8 @@ internal sealed class Room(string code, IRoomBoard board, DateTimeOffset now)
     private long _version;
 
     public string Code { get; } = code;
+    /// <summary>The player who opened the room, whose count of open rooms it is in.</summary>
+    public string OpenedBy { get; } = openedBy;
     public string Game => board.Game;
     public DateTimeOffset LastActivity { get; private set; } = now;
     public int FirstSeat => _firstSeat;

@@ -27,8 +27,14 @@ internal sealed class RoomHub(RoomRegistry rooms, ILogger<RoomHub> log) : Hub
         if (Context.GetHttpContext()?.Request.Query[RoomQuery].ToString() is { Length: > 0 } query
             && (wanted = RoomRegistry.Normalize(query)) == null)
             return Refuse(null, "create", "bad_code", "the room code of the connection is malformed");
-        var room = rooms.Open(board, wanted, out var error);
-        if (room == null) return Refuse(null, "create", error!, error == "code_taken" ? "that room code is in use" : "the server holds too many rooms");
+        var room = rooms.Open(board, wanted, OpenId, out var error);
+        if (room == null)
+            return Refuse(null, "create", error!, error switch
+            {
+                "code_taken" => "that room code is in use",
+                "too_many_own_rooms" => $"a player may have {rooms.Options.MaxRoomsPerPlayer} rooms open at once",
+                _ => "the server holds too many rooms",
+            });
         var reply = await Enter(room, room.Join(OpenId, name!.Trim(), Context.ConnectionId, rooms.Now, rooms.Options.DropGrace));
         log.LogInformation("room {Code} ({Game}) opened by {OpenId}", room.Code, game, OpenId);
         return reply;

@@ -23,6 +23,9 @@ internal sealed class RoomOptions
     /// <summary>Rooms open at once on this instance.</summary>
     public int MaxRooms { get; set; } = 100_000;
 
+    /// <summary>Rooms one player may have opened and not yet closed on this instance.</summary>
+    public int MaxRoomsPerPlayer { get; set; } = 5;
+
     public TimeSpan DropGrace => TimeSpan.FromSeconds(DropGraceSeconds);
     public TimeSpan Idle => TimeSpan.FromMinutes(IdleMinutes);
 }
@@ -42,6 +45,7 @@ internal sealed class RoomOptionsValidator : IValidateOptions<RoomOptions>
         Range(nameof(o.MessagesPerSecond), o.MessagesPerSecond, 1, 100_000);
         Range(nameof(o.MessageBurst), o.MessageBurst, 1, 1_000_000);
         Range(nameof(o.MaxRooms), o.MaxRooms, 1, 10_000_000);
+        Range(nameof(o.MaxRoomsPerPlayer), o.MaxRoomsPerPlayer, 1, 1000);
         return problems.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(problems);
     }
 }

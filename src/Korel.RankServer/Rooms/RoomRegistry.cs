@@ -14,6 +14,7 @@ internal sealed class RoomRegistry(IOptions<RoomOptions> options, TimeProvider c
 
     private readonly ConcurrentDictionary<string, Room> _rooms = new();
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, byte>> _byConnection = new();
+    private readonly ConcurrentDictionary<string, int> _openedBy = new();
 
     public RoomOptions Options => options.Value;
     public DateTimeOffset Now => clock.GetUtcNow();
@@ -40,7 +41,7 @@ internal sealed class RoomRegistry(IOptions<RoomOptions> options, TimeProvider c
     /// A new room under <paramref name="wanted"/> (a balancer may have pinned the connection by it) or a fresh code;
     /// null with the reason when none can be opened.
     /// </summary>
-    public Room? Open(IRoomBoard board, string? wanted, out string? error)
+    public Room? Open(IRoomBoard board, string? wanted, string openId, out string? error)
     {
         error = null;
         if (_rooms.Count >= options.Value.MaxRooms)
@@ -48,19 +49,31 @@ internal sealed class RoomRegistry(IOptions<RoomOptions> options, TimeProvider c
             error = "too_many_rooms";
             return null;
         }
+        if (_openedBy.AddOrUpdate(openId, 1, (_, n) => n + 1) > options.Value.MaxRoomsPerPlayer)
+        {
+            Release(openId);
+            error = "too_many_own_rooms";
+            return null;
+        }
         for (int attempt = 0; attempt < 16; attempt++)
         {
             var code = wanted ?? NewCode();
-            var room = new Room(code, board, Now);
+            var room = new Room(code, board, Now, openId);
             if (_rooms.TryAdd(code, room)) return room;
             if (wanted != null)
             {
                 error = "code_taken";
-                return null;
+                break;
             }
         }
-        error = "too_many_rooms";
+        Release(openId);
+        error ??= "too_many_rooms";
         return null;
+    }
+
+    private void Release(string openId)
+    {
+        if (_openedBy.AddOrUpdate(openId, 0, (_, n) => n - 1) <= 0) _openedBy.TryRemove(new KeyValuePair<string, int>(openId, 0));
     }
 
     public void Enter(string connection, string code) =>
@@ -84,6 +97,7 @@ internal sealed class RoomRegistry(IOptions<RoomOptions> options, TimeProvider c
     public bool Close(Room room, string reason)
     {
         if (!_rooms.TryRemove(new KeyValuePair<string, Room>(room.Code, room))) return false;
+        Release(room.OpenedBy);
         log.LogInformation("room {Code} ({Game}) closed: {Reason}", room.Code, room.Game, reason);
         return true;
     }

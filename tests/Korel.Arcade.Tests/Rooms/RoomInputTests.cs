@@ -105,9 +105,27 @@ public sealed class RoomInputTests
         Assert.Equal(2, (await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => flood.InvokeAsync<RoomReplyShape>("AskUndo", code)))).Count(r => r.Error != "too_fast"));
     }
 
+    [Fact]
+    public async Task APlayerMayHoldOnlySoManyRoomsAndAClosedOneCountsNoMore()
+    {
+        await using var server = await RoomServer.StartAsync("--Rooms:MaxRoomsPerPlayer=2");
+        var token = await server.RegisterAsync("开房者");
+        var codes = new List<string>();
+        for (int i = 0; i < 2; i++) codes.Add(Ok(await server.Client(token, "开房者").CreateAsync(OnlineRoomClient.Gomoku)).State!.Code);
+        var third = server.Client(token, "开房者");
+        Assert.Equal("too_many_own_rooms", (await third.CreateAsync(OnlineRoomClient.TicTacToe)).Error);
+        // Another player is not held back, and leaving (the room closes) frees a place.
+        var (other, _) = await server.PlayerAsync("别人");
+        Ok(await other.CreateAsync(OnlineRoomClient.Gomoku));
+        var leaver = server.Client(token, "开房者");
+        Ok(await leaver.JoinAsync(codes[0]));
+        Ok(await leaver.LeaveAsync());
+        Ok(await server.Client(token, "开房者").CreateAsync(OnlineRoomClient.TicTacToe));
+    }
+
     public static TheoryData<string> BadSettings => new()
     {
-        "--Rooms:DropGraceSeconds=-1", "--Rooms:IdleMinutes=0", "--Rooms:MessagesPerSecond=0", "--Rooms:SweepMilliseconds=1", "--Rooms:MaxRooms=0",
+        "--Rooms:DropGraceSeconds=-1", "--Rooms:IdleMinutes=0", "--Rooms:MessagesPerSecond=0", "--Rooms:SweepMilliseconds=1", "--Rooms:MaxRooms=0", "--Rooms:MaxRoomsPerPlayer=0",
     };
 
     [Theory]

@@ -368,7 +368,7 @@ public sealed class OnlineRoomPanel : Component
 
     private const string LaterTexts = "0123456789 ·…（）：，！等待加入你在线断线秒已超时重连中未连接轮到对手观战平局获胜赢了离开想再来一局" +
         "请求悔棋答复可以判胜后房间号是六位字母或数字正进入创建失败不存在关闭满服务器操作太快稍还没有这里经子盘上对进行" +
-        "能同意拒绝复制长无人需要先登录账号当前回";
+        "能同意拒绝复制长无人需要先登录账号当前回开多些";
 
     public static string Explain(RoomAnswer answer) => answer.Error switch
     {
@@ -390,6 +390,7 @@ public sealed class OnlineRoomPanel : Component
         "no_opponent" => "对手已离开房间",
         "not_a_player" => "观战时不能落子",
         "too_many_rooms" => "服务器房间已满，请稍后再试",
+        "too_many_own_rooms" => "你开的房间太多了，先离开一些",
         _ => answer.Message ?? "请求失败",
     };
 
