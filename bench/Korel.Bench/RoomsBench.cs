@@ -8,7 +8,8 @@ namespace Korel.Bench;
 /// Online rooms under load on loopback: a ranking server in a child process, then 1000 rooms (half Gomoku, half
 /// tic-tac-toe), each with its two players on the app's own room client, playing for a bounded time: the player to
 /// move sends a move every --interval-ms (200) and the time until the server's answer is the move's round trip;
-/// a finished game is followed by a rematch. Arguments: --rooms N (1000), --seconds N (10), --interval-ms N (200).
+/// a finished game is followed by a rematch. Arguments: --rooms N (1000), --seconds N (10), --interval-ms N (200),
+/// --warmup-seconds N (3: played, not measured, while both processes' thread pools and JIT settle).
 /// memory_kb_per_room is the server's resident memory grown by opening the rooms with both players connected.
 /// </summary>
 public sealed class RoomsBench : IBenchSuite
@@ -31,6 +32,10 @@ public sealed class RoomsBench : IBenchSuite
         int rooms = (int)Arg(args, "--rooms", 1000, 1, 20_000);
         double seconds = Arg(args, "--seconds", 10, 1, 600);
         int interval = (int)Arg(args, "--interval-ms", 200, 0, 10_000);
+        double warmup = Arg(args, "--warmup-seconds", 3, 0, 60);
+        // The generator's own pool must not be what a move waits for: two thousand clients' answers land at once.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 4 * Environment.ProcessorCount), io);
         var figures = new List<(string, double, string)> { ("load_average_before", RankServerBench.LoadAverage(), "1-min") };
         var folder = Directory.CreateTempSubdirectory("korel-bench-rooms-");
         var clients = new List<OnlineRoomClient>();
@@ -68,7 +73,8 @@ public sealed class RoomsBench : IBenchSuite
             var rtts = new List<double>[rooms];
             long errors = setupErrors;
             var stop = Stopwatch.StartNew();
-            var duration = TimeSpan.FromSeconds(seconds);
+            var duration = TimeSpan.FromSeconds(warmup + seconds);
+            var measureFrom = TimeSpan.FromSeconds(warmup);
             await Task.WhenAll(Enumerable.Range(0, rooms).Select(i => Task.Run(async () =>
             {
                 var list = rtts[i] = new List<double>(1024);
@@ -93,7 +99,7 @@ public sealed class RoomsBench : IBenchSuite
                     int x = state.Size == 3 ? cell % 3 : cell / state.Size, y = state.Size == 3 ? cell / 3 : cell % state.Size;
                     long t0 = Stopwatch.GetTimestamp();
                     var reply = await mover.MoveAsync(x, y);
-                    list.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    if (stop.Elapsed >= measureFrom) list.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     if (!reply.Ok || reply.State == null)
                     {
                         Interlocked.Increment(ref errors);
@@ -103,7 +109,7 @@ public sealed class RoomsBench : IBenchSuite
                     state = reply.State;
                 }
             })));
-            double elapsed = stop.Elapsed.TotalSeconds;
+            double elapsed = stop.Elapsed.TotalSeconds - warmup;
             var all = rtts.Where(l => l != null).SelectMany(l => l).OrderBy(v => v).ToArray();
             if (all.Length == 0) throw new InvalidOperationException("rooms: no move was measured");
             figures.Add(("load_average_after", RankServerBench.LoadAverage(), "1-min"));
