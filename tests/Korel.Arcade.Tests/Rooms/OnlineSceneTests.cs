@@ -56,6 +56,7 @@ public sealed class OnlineSceneTests : IDisposable
 
         g.App.Tap(Widget(g.Scene, "Button_Online"));
         Assert.True(panel.lobby.ActiveSelf);
+        Assert.False(Widget(g.Scene, "Button_Online").ActiveSelf);
         Assert.Equal("当前账号：阿明", panel.lobbyHint.Content);
         g.App.Tap(Widget(g.Scene, "CreateButton"));
         StepUntil(g.App, () => panel.InRoom, "the room created");
@@ -96,6 +97,7 @@ public sealed class OnlineSceneTests : IDisposable
         g.App.Step(2);
         Assert.True(g.Game.Enabled);
         Assert.True(g.Game.turnText!.SceneObject.ActiveInHierarchy);
+        Assert.True(Widget(g.Scene, "Button_Online").ActiveSelf);
         Assert.Equal(GomokuRules.Black, g.Game.board[3, 3]);
         Assert.Single(g.Game.moveHistory);
         Assert.Equal("当前回合: 白棋", g.TurnText);

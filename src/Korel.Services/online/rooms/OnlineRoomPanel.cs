@@ -38,6 +38,8 @@ public sealed class OnlineRoomPanel : Component
     public Button leaveButton = null!;
     public SceneObject undoPrompt = null!;
     public Text noticeText = null!;
+    /// <summary>The HUD's 联机对战 button, hidden while the mode is on.</summary>
+    public SceneObject? entryButton;
 
     /// <summary>Makes the client; tests may give their own server.</summary>
     public Func<string, string, string, OnlineRoomClient> clientFactory = (url, token, name) => new OnlineRoomClient(url, token, name);
@@ -92,6 +94,7 @@ public sealed class OnlineRoomPanel : Component
         if (OnlineRoomClient.Normalize(DataBaseManager.GetKeyDataString(LastRoomKey)) is { } last) _code.Append(last);
         lobbyStatus.Content = "";
         ShowLobby();
+        entryButton?.SetActive(false);
         Entered?.Invoke();
     }
 
@@ -105,6 +108,7 @@ public sealed class OnlineRoomPanel : Component
         roomTop.SetActive(false);
         roomBottom.SetActive(false);
         undoPrompt.SetActive(false);
+        entryButton?.SetActive(true);
         Left?.Invoke();
     }
 
@@ -400,6 +404,10 @@ public sealed class OnlineRoomPanel : Component
         _ = DropClient(leave: false);
     }
 
+    /// <summary>Top right, or left of the leaderboard and national-rank buttons when the game has them.</summary>
+    private static float EntryX(GameModule module) =>
+        module.RankGameId != null ? GameSceneKit.NationalRankSlot.X - 195 : module.LeaderboardField != null ? GameSceneKit.LeaderboardSlot.X - 195 : -160;
+
     /// <summary>
     /// Builds the panel over <paramref name="kit"/>'s canvas and its entry button in the HUD, hidden until the entry is
     /// pressed. <paramref name="firstMark"/> and <paramref name="secondMark"/> name the first mover's and the other's marks.
@@ -510,8 +518,9 @@ public sealed class OnlineRoomPanel : Component
         foreach (var o in new[] { lobby, top, bottom, prompt }) o.SetActive(false);
 
         var entryButton = Ui.Button(kit.Hud, "Button_Online", Art.RoundedPanel(Palette.Primary, 32), Color.White, EntryLabel, null, 40, Palette.TextOnPrimary)
-            .Placed(Anchors.TopRight, new Vector2(-160, GameSceneKit.HudRowY), new Vector2(250, GameSceneKit.HudButtonSize));
+            .Placed(Anchors.TopRight, new Vector2(EntryX(kit.Module), GameSceneKit.HudRowY), new Vector2(250, GameSceneKit.HudButtonSize));
         entryButton.OnClick.AddListener(panel.Open);
+        panel.entryButton = entryButton.SceneObject;
         kit.KeepOnTop(root);
         return panel;
     }
