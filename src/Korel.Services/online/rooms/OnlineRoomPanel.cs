@@ -181,6 +181,7 @@ public sealed class OnlineRoomPanel : Component
     public void LeaveRoom()
     {
         DataBaseManager.DeleteKey(LastRoomKey);
+        _code.Clear();
         _ = DropClient(leave: true);
         ShowLobby();
         lobbyStatus.Content = "已离开房间";
@@ -247,6 +248,7 @@ public sealed class OnlineRoomPanel : Component
         {
             _ = DropClient(leave: false);
             DataBaseManager.DeleteKey(LastRoomKey);
+            _code.Clear();
             ShowLobby();
             lobbyStatus.Content = closed.Reason == "idle" ? "房间长时间无人操作，已关闭" : "房间已关闭";
             return;
@@ -346,12 +348,13 @@ public sealed class OnlineRoomPanel : Component
     private string Status(RoomView s)
     {
         if (_client!.Link == RoomLink.Reconnecting) return "连接断开，正在重连…";
-        if (s.Phase == RoomView.Waiting) return "等待对手加入，把房间号发给朋友";
         if (Seat < 0)
         {
+            if (s.Phase == RoomView.Waiting) return "观战：等待玩家加入";
             if (s.IsOver) return s.Winner < 0 ? "观战：平局" : $"观战：{MarkName(s, s.Winner)}获胜";
             return $"观战中 · 轮到{MarkName(s, s.ToMove)}";
         }
+        if (s.Phase == RoomView.Waiting) return "等待对手加入，把房间号发给朋友";
         if (s.IsOver)
         {
             var result = s.Winner < 0 ? "平局" : s.Winner == Seat ? "你赢了！" : "对手获胜";
@@ -372,7 +375,7 @@ public sealed class OnlineRoomPanel : Component
 
     private const string LaterTexts = "0123456789 ·…（）：，！等待加入你在线断线秒已超时重连中未连接轮到对手观战平局获胜赢了离开想再来一局" +
         "请求悔棋答复可以判胜后房间号是六位字母或数字正进入创建失败不存在关闭满服务器操作太快稍还没有这里经子盘上对进行" +
-        "能同意拒绝复制长无人需要先登录账号当前回开多些";
+        "能同意拒绝复制长无人需要先登录账号当前回开多些内友发家座才打把朋机束法玩白的结给联落试输返黑";
 
     public static string Explain(RoomAnswer answer) => answer.Error switch
     {
