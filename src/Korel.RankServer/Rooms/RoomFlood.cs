@@ -7,7 +7,7 @@ namespace Korel.RankServer.Rooms;
 /// A token bucket per connection on the server's clock: a connection that sends faster than the setting allows gets
 /// refusals, the room unchanged; one that keeps flooding is closed. The first refusal and every hundredth are logged.
 /// </summary>
-internal sealed class RoomFlood(RoomRegistry rooms, TimeProvider clock, ILogger<RoomFlood> log) : IHubFilter
+internal sealed class RoomFlood(RoomRegistry rooms, RoomMetrics metrics, TimeProvider clock, ILogger<RoomFlood> log) : IHubFilter
 {
     /// <summary>Refusals in a row after which the connection is closed.</summary>
     public const int CloseAfter = 1000;
@@ -40,6 +40,7 @@ internal sealed class RoomFlood(RoomRegistry rooms, TimeProvider clock, ILogger<
             else bucket.Refused++;
         }
         if (allowed) return await next(invocation);
+        metrics.Refused("too_fast");
         if (bucket.Refused % 100 == 1)
             log.LogWarning("room requests: refused {Method} from connection {Connection}: over {Rate} per second ({Count} refused in a row)",
                 invocation.HubMethodName, context.ConnectionId, o.MessagesPerSecond, bucket.Refused);

@@ -12,7 +12,7 @@ namespace Korel.RankServer.Rooms;
 /// "Room". A refusal changes nothing and leaves one warning in the log.
 /// </summary>
 [Authorize(Policy = RankClaims.PlayerPolicy)]
-internal sealed class RoomHub(RoomRegistry rooms, ILogger<RoomHub> log) : Hub
+internal sealed class RoomHub(RoomRegistry rooms, RoomMetrics metrics, ILogger<RoomHub> log) : Hub
 {
     /// <summary>The query parameter a balancer may hash to pin every connection of a room to one instance.</summary>
     public const string RoomQuery = "room";
@@ -95,9 +95,13 @@ internal sealed class RoomHub(RoomRegistry rooms, ILogger<RoomHub> log) : Hub
         if (!reply.Ok) return Refuse(room!.Code, what, reply);
         // The caller reads the new state in its answer; everyone else in the room is told.
         await Clients.OthersInGroup(room!.Code).SendAsync(RoomWords.StateMessage, reply.State);
+        if (what == "move") metrics.Moved(room.Game);
         if (what is "move" or "claim" && reply.State is { Phase: RoomWords.Over, Reason: { } reason } s)
+        {
+            metrics.Ended(s.Game, reason);
             log.LogInformation("room {Code} ({Game}): {Result} after {Moves} moves", s.Code, s.Game,
                     s.Winner < 0 ? "a draw" : $"seat {s.Winner} ({s.Seats[s.Winner].Name}) won by {reason}", s.Moves);
+        }
         return reply;
     }
 
@@ -130,6 +134,7 @@ internal sealed class RoomHub(RoomRegistry rooms, ILogger<RoomHub> log) : Hub
     private RoomReply Refuse(string? code, string what, string error, string message)
     {
         log.LogWarning("room {Code}: refused {What} from {OpenId}: {Error}", code ?? "-", what, OpenId, error);
+        metrics.Refused(error);
         return RoomReply.Refused(error, message);
     }
 }

@@ -19,6 +19,7 @@ internal static class Rooms
         s.AddOptions<RoomOptions>().Bind(config.GetSection("Rooms"));
         s.AddSingleton<RoomRegistry>();
         s.AddSingleton<RoomFlood>();
+        s.AddSingleton<RoomMetrics>();
         s.AddHostedService<RoomSweeper>();
         s.AddSignalR(o =>
         {

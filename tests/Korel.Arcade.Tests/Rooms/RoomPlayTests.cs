@@ -108,6 +108,26 @@ public sealed class RoomPlayTests
         Assert.Equal(before.Version + 1, after.Version);
         Assert.Equal("W(6,6) B(7,7)", Stones(after));
         Assert.Equal(1 + cases.Length, server.Log.Count(l => l.StartsWith("Warning") && l.Contains("refused move")));
+
+        // An operator reads the same at /metrics.
+        using var http = new HttpClient();
+        const string Scope = "otel_scope_name=\"Korel.RankServer\"";
+        string[] expected =
+        [
+            $"korel_rooms_open{{{Scope}}} 1",
+            $"korel_room_moves_total{{{Scope},game=\"gomoku\"}} 2",
+            $"korel_room_refusals_total{{{Scope},error=\"not_your_turn\"}} 2",
+            $"korel_room_refusals_total{{{Scope},error=\"occupied\"}} 1",
+            $"korel_room_refusals_total{{{Scope},error=\"off_board\"}} 3",
+        ];
+        string[] lines = [];
+        // The exporter may answer from its scrape cache for a moment.
+        for (int i = 0; i < 100 && !expected.All(lines.Contains); i++)
+        {
+            if (i > 0) await Task.Delay(50);
+            lines = (await http.GetStringAsync(server.BaseUrl + "/metrics")).Split('\n');
+        }
+        foreach (var line in expected) Assert.Contains(line, lines);
     }
 
     [Fact]
