@@ -18,7 +18,7 @@ namespace Korel.Bench;
 /// (the folder of another Korel.RankServer.dll, to compare builds under the same load).
 /// The load average is printed before and after each run: on a shared machine it says what the figures are worth.
 /// </summary>
-public sealed class RankServerBench : IBenchSuite
+public sealed partial class RankServerBench : IBenchSuite
 {
     public string Suite => "rankserver";
 
@@ -96,6 +96,7 @@ public sealed class RankServerBench : IBenchSuite
                     Exec(pg, $"DROP SCHEMA IF EXISTS {schema} CASCADE");
                 }
             }
+            if (!args.Contains("--no-scale")) figures.AddRange(Scale(args, settings, pg));
         }
         finally
         {
@@ -256,9 +257,9 @@ public sealed class RankServerBench : IBenchSuite
 
     // The lean generator: each client is a thread with one blocking keep-alive connection, so an answer wakes the
     // waiting thread directly instead of passing through an event loop and the thread pool.
-    private static Phase RawLoad(IPEndPoint endPoint, int clients, double seconds, Func<int, int, byte[]> request)
+    private static Phase RawLoad(IPEndPoint endPoint, int clients, double seconds, Func<int, int, byte[]> request, double warmSeconds = 1)
     {
-        var warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        var warmUntil = Stopwatch.GetTimestamp() + (long)(warmSeconds * Stopwatch.Frequency);
         var endAt = warmUntil + (long)(seconds * Stopwatch.Frequency);
         var samples = new List<double>[clients];
         long errors = 0;
@@ -497,17 +498,33 @@ public sealed class RankServerBench : IBenchSuite
             BaseUrl = baseUrl;
         }
 
-        public static async Task<ServerProcess> StartAsync(string folder, string[] args)
+        public TimeSpan StartTime { get; private init; }
+        public int Port { get; private init; }
+
+        /// <summary>
+        /// Starts the server and waits until <paramref name="readyPath"/> answers 200. With <paramref name="cpus"/> (a
+        /// taskset list such as "0-2") it runs on those processors only, as a machine of that size would.
+        /// </summary>
+        public static async Task<ServerProcess> StartAsync(string folder, string[] args, string? cpus = null, string readyPath = "/backend/rank/national?gameId=1",
+            string dll = "Korel.RankServer.dll", IReadOnlyDictionary<string, string>? environment = null)
         {
             var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
             probe.Start();
             int port = ((IPEndPoint)probe.LocalEndpoint).Port;
             probe.Stop();
             var baseUrl = $"http://127.0.0.1:{port}";
-            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var clock = Stopwatch.StartNew();
+            var info = new ProcessStartInfo(cpus == null ? "dotnet" : "taskset") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            if (cpus != null)
+            {
+                info.ArgumentList.Add("-c");
+                info.ArgumentList.Add(cpus);
+                info.ArgumentList.Add("dotnet");
+            }
             // The server runs under its own settings (its runtimeconfig), not the collector forced on this generator.
             info.Environment.Remove("DOTNET_gcServer");
-            info.ArgumentList.Add(Path.Combine(folder, "Korel.RankServer.dll"));
+            foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
+            info.ArgumentList.Add(Path.Combine(folder, dll));
             foreach (var a in args) info.ArgumentList.Add(a);
             info.ArgumentList.Add("--urls");
             info.ArgumentList.Add(baseUrl);
@@ -516,22 +533,21 @@ public sealed class RankServerBench : IBenchSuite
             process.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("rankserver: " + e.Data); };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            using var http = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(2) };
-            var until = Stopwatch.StartNew();
-            while (until.Elapsed < TimeSpan.FromSeconds(30))
+            using var http = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(30) };
+            while (clock.Elapsed < TimeSpan.FromSeconds(120))
             {
                 if (process.HasExited) throw new InvalidOperationException($"the ranking server exited with {process.ExitCode}");
                 try
                 {
-                    using var r = await http.GetAsync("/backend/rank/national?gameId=1");
-                    if (r.IsSuccessStatusCode) return new ServerProcess(process, baseUrl);
+                    using var r = await http.GetAsync(readyPath);
+                    if (r.IsSuccessStatusCode) return new ServerProcess(process, baseUrl) { StartTime = clock.Elapsed, Port = port };
                 }
                 catch (HttpRequestException) { }
                 catch (TaskCanceledException) { }
-                await Task.Delay(100);
+                await Task.Delay(10);
             }
             process.Kill();
-            throw new TimeoutException("the ranking server did not answer within 30 s");
+            throw new TimeoutException("the ranking server did not answer within 120 s");
         }
 
         public void Dispose()

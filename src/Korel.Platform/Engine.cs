@@ -211,6 +211,7 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < _systems.Count; i++) _systems[i].DrawOverlay(g);
             Backend.EndDraw();
         }
+        if (!Scenes.HasPendingLoads) Scenes.ReportShown();
     }
 
     private void MergeAdded()

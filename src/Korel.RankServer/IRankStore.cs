@@ -6,6 +6,12 @@ internal readonly record struct RankEntry(string OpenId, int Score);
 /// <summary>What a save left on the all-time board: the player's kept score and its place.</summary>
 internal readonly record struct SaveOutcome(int Score, long Rank);
 
+/// <summary>
+/// The rows a save left: on the all-time board the kept score and when it was reached; on the day and week boards the
+/// row it wrote, or none when it improved nothing there; and whether the entry shows (no operator hid it).
+/// </summary>
+internal readonly record struct SavedRows(Ranking.IndexEntry All, Ranking.IndexEntry? Day, Ranking.IndexEntry? Week, bool Visible);
+
 /// <summary>A player's place on a board and the entries just above and below it, best first.</summary>
 internal sealed record Place(string OpenId, int Score, long Rank, IReadOnlyList<RankEntry> Above, IReadOnlyList<RankEntry> Below);
 
@@ -19,7 +25,7 @@ internal sealed record Ban(string OpenId, string By, long AtUs);
 /// The ranking server's storage. Every method is one unit of work; implementations use parameters for every value
 /// and are safe to call from many requests at once. Lists and places leave out hidden entries and banned players.
 /// </summary>
-internal interface IRankStore : IAsyncDisposable
+internal interface IRankStore : Ranking.IBoardSource, IAsyncDisposable
 {
     /// <summary>Creates the tables when they are missing.</summary>
     Task InitializeAsync(CancellationToken ct);
@@ -40,15 +46,9 @@ internal interface IRankStore : IAsyncDisposable
 
     /// <summary>
     /// Records a score under <paramref name="rule"/> on the all-time board and on the day and week boards starting on
-    /// the given days; answers the kept all-time score and its rank.
+    /// the given days; answers the rows kept. Ranks are not the store's business: the rank index answers them.
     /// </summary>
-    Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct);
-
-    /// <summary><paramref name="count"/> entries of a board from place <paramref name="offset"/> + 1, best first, earlier first among equals.</summary>
-    Task<IReadOnlyList<RankEntry>> PageAsync(Board board, int offset, int count, CancellationToken ct);
-
-    /// <summary>A player's place on a board with up to <paramref name="count"/> entries on each side; null when they have none there.</summary>
-    Task<Place?> PlaceAsync(Board board, string openId, int count, CancellationToken ct);
+    Task<SavedRows> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct);
 
     /// <summary>Whether a player with this openid is registered.</summary>
     Task<bool> PlayerExistsAsync(string openId, CancellationToken ct);

@@ -47,7 +47,8 @@ internal sealed class Moderation(IRankStore store, Rankings rankings, PlayerToke
         bool changed = hide
             ? await store.HideAsync(game, openId, who, RankEndpoints.NowUs(clock), CancellationToken.None)
             : await store.UnhideAsync(game, openId, CancellationToken.None);
-        rankings.ModerationChanged(game, openId);
+        if (hide) await rankings.RemovedAsync(game, openId, CancellationToken.None);
+        else await rankings.RestoredAsync(game, CancellationToken.None);
         log.LogWarning("operator {Operator} {Action} the entry of {OpenId} in game {Game} at {At:O}{Note}", who, hide ? "hid" : "showed again",
             openId, game, clock.GetUtcNow(), changed ? "" : " (no change)");
         return TypedResults.Ok(new ModeratedAnswer(openId, game, hide ? "hidden" : "shown", changed));
@@ -64,7 +65,8 @@ internal sealed class Moderation(IRankStore store, Rankings rankings, PlayerToke
             : await store.UnbanAsync(openId, CancellationToken.None);
         // The player's remembered token would let a save through for a few more seconds.
         tokens.ForgetAll();
-        rankings.ModerationChanged(null, openId);
+        if (ban) await rankings.RemovedAsync(null, openId, CancellationToken.None);
+        else await rankings.RestoredAsync(null, CancellationToken.None);
         log.LogWarning("operator {Operator} {Action} player {OpenId} at {At:O}{Note}", who, ban ? "banned" : "let back", openId, clock.GetUtcNow(),
             changed ? "" : " (no change)");
         return TypedResults.Ok(new ModeratedAnswer(openId, null, ban ? "banned" : "unbanned", changed));

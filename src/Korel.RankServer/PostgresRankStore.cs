@@ -38,46 +38,42 @@ internal sealed class PostgresRankStore(string connectionString) : SqlRankStore
     /// <summary>
     /// A save is one round trip: the all-time upsert and the period rows in one batch, in one transaction. The upsert
     /// always touches the row (keeping its values when the new score does not count), so RETURNING gives the kept row
-    /// even when another save of the same player got there first. Other visible players are counted from the
-    /// statement's snapshot (all those ahead less the moderated ones), leaving out this player's own old row.
+    /// even when another save of the same player got there first.
     /// </summary>
     private static string SaveSql(KeepRule rule) =>
-        $"WITH s AS (INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, {Now}) " +
+        $"INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, {Now}) " +
         $"ON CONFLICT (game_id, openid) DO UPDATE SET score = CASE WHEN {Counts(rule, "scores")} THEN excluded.score ELSE scores.score END, " +
-        $"reached = CASE WHEN {Counts(rule, "scores")} THEN excluded.reached ELSE scores.reached END RETURNING score, reached, openid) " +
-        "SELECT s.score, " +
-        "(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score > s.score AND x.openid <> s.openid) + " +
-        "(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score = s.score AND x.openid <> s.openid " +
-        "AND (x.reached, x.openid) < (s.reached, s.openid)) - " +
-        $"(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.openid <> s.openid AND {Excluded} " +
-        "AND (x.score > s.score OR (x.score = s.score AND (x.reached, x.openid) < (s.reached, s.openid)))) FROM s";
+        $"reached = CASE WHEN {Counts(rule, "scores")} THEN excluded.reached ELSE scores.reached END RETURNING score, reached, {EntryVisible}";
 
     private static readonly string SaveBestSql = SaveSql(KeepRule.Best);
     private static readonly string SaveLatestSql = SaveSql(KeepRule.Latest);
     private static readonly string PeriodsBestSql = PeriodSaveSql(KeepRule.Best, Now);
     private static readonly string PeriodsLatestSql = PeriodSaveSql(KeepRule.Latest, Now);
 
-    public override async Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct)
+    public override async Task<SavedRows> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct)
     {
         await using var batch = _source.CreateBatch();
-        var all = new NpgsqlBatchCommand(rule == KeepRule.Best ? SaveBestSql : SaveLatestSql);
-        all.Parameters.Add(new NpgsqlParameter<int>("game", gameId));
-        all.Parameters.Add(new NpgsqlParameter<string>("openid", openId));
-        all.Parameters.Add(new NpgsqlParameter<int>("score", score));
+        var upsert = new NpgsqlBatchCommand(rule == KeepRule.Best ? SaveBestSql : SaveLatestSql);
+        upsert.Parameters.Add(new NpgsqlParameter<int>("game", gameId));
+        upsert.Parameters.Add(new NpgsqlParameter<string>("openid", openId));
+        upsert.Parameters.Add(new NpgsqlParameter<int>("score", score));
         var periods = new NpgsqlBatchCommand(rule == KeepRule.Best ? PeriodsBestSql : PeriodsLatestSql);
         periods.Parameters.Add(new NpgsqlParameter<int>("game", gameId));
         periods.Parameters.Add(new NpgsqlParameter<string>("openid", openId));
         periods.Parameters.Add(new NpgsqlParameter<int>("score", score));
         periods.Parameters.Add(new NpgsqlParameter<int>("day", dayStart));
         periods.Parameters.Add(new NpgsqlParameter<int>("week", weekStart));
-        batch.BatchCommands.Add(all);
+        batch.BatchCommands.Add(upsert);
         batch.BatchCommands.Add(periods);
         // A batch without its own transaction runs as one implicit transaction: both boards or neither.
         await using var r = await batch.ExecuteReaderAsync(ct);
         await r.ReadAsync(ct);
-        var outcome = new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1);
+        var all = new Ranking.IndexEntry(openId, r.GetInt32(0), r.GetInt64(1));
+        bool visible = r.GetBoolean(2);
+        await r.NextResultAsync(ct);
+        var rows = await PeriodRowsAsync(r, all, visible, ct);
         while (await r.NextResultAsync(ct)) { }
-        return outcome;
+        return rows;
     }
 
     public override ValueTask DisposeAsync() => _source.DisposeAsync();

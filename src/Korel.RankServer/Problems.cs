@@ -59,7 +59,7 @@ internal sealed class FailureHandler(IProblemDetailsService problems, RankMetric
                 ProblemDetails = { Status = bad.StatusCode, Detail = Problems.DefaultMessage(bad.StatusCode) },
             });
         }
-        bool storage = exception is DbException or TimeoutException;
+        bool storage = exception is DbException or TimeoutException or StackExchange.Redis.RedisException;
         if (storage) metrics.StoreFailed();
         log.LogError("{Method} {Path} failed: {Kind}: {Message}", context.Request.Method, context.Request.Path.Value, exception.GetType().Name, exception.Message);
         int status = storage ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;

@@ -13,9 +13,9 @@ catch (OptionsValidationException e)
     return 2;
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException or InvalidOperationException
-    or FormatException or ArgumentException)
+    or FormatException or ArgumentException or StackExchange.Redis.RedisException or TimeoutException)
 {
-    // A busy port, an unwritable data folder, an unreachable database or a setting that is not a value: one clear
+    // A busy port, an unwritable data folder, an unreachable database or Redis, or a setting that is not a value: one clear
     // line, no stack trace.
     Console.Error.WriteLine($"Korel.RankServer could not start: {e.GetType().Name}: {e.Message}");
     return 1;

@@ -56,6 +56,7 @@ internal static class RankServerApp
             ? new PostgresRankStore(pg)
             : new SqliteRankStore(Path.Combine(sp.GetRequiredService<IOptions<RankServerOptions>>().Value.DataDir, SqliteRankStore.FileName)));
         s.AddSingleton<Games>();
+        Korel.RankServer.Ranking.RankIndexSetup.AddRankIndex(s, builder.Configuration);
         s.AddSingleton<Rankings>();
         s.AddSingleton<PlayerTokens>();
         s.AddSingleton<Moderation>();

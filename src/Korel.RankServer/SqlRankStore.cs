@@ -113,7 +113,7 @@ internal abstract class SqlRankStore : IRankStore
     }
 
     /// <summary>Each provider saves its own way: SQLite through its one writer, PostgreSQL in one round trip.</summary>
-    public abstract Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct);
+    public abstract Task<SavedRows> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct);
 
     /// <summary>Whether a new score replaces the kept one: only a higher one for Best, any other one for Latest.</summary>
     protected static string Counts(KeepRule rule, string table) =>
@@ -127,20 +127,12 @@ internal abstract class SqlRankStore : IRankStore
         "INSERT INTO period_scores (game_id, period, period_start, openid, score, reached) VALUES " +
         $"(@game, {(int)Period.Day}, @day, @openid, @score, {now}), (@game, {(int)Period.Week}, @week, @openid, @score, {now}) " +
         "ON CONFLICT (game_id, period, period_start, openid) DO UPDATE SET score = excluded.score, reached = excluded.reached " +
-        $"WHERE {Counts(rule, "period_scores")}";
+        $"WHERE {Counts(rule, "period_scores")} RETURNING period, score, reached";
 
     /// <summary>An entry <c>x</c> that no operator hid and whose player is not banned.</summary>
     protected const string Visible =
         "NOT EXISTS (SELECT 1 FROM hidden_entries h WHERE h.game_id = x.game_id AND h.openid = x.openid) " +
         "AND NOT EXISTS (SELECT 1 FROM bans b WHERE b.openid = x.openid)";
-
-    /// <summary>
-    /// The players <c>x</c> whose entry in the game is hidden or who are banned. A count of the visible entries ahead
-    /// is the count of all of them less these: the first is a range of the board's index, the second a look-up per
-    /// moderated player, so a save pays nothing for moderation while there is none.
-    /// </summary>
-    protected const string Excluded =
-        "x.openid IN (SELECT h.openid FROM hidden_entries h WHERE h.game_id = @game UNION SELECT b.openid FROM bans b)";
 
     /// <summary>The rows <c>x</c> of a board.</summary>
     private static string From(Board board) => board.Period == Period.All
@@ -153,53 +145,38 @@ internal abstract class SqlRankStore : IRankStore
             ? [("game", board.GameId), .. more]
             : [("game", board.GameId), ("period", (int)board.Period), ("start", board.StartDay), .. more]);
 
-    public async Task<IReadOnlyList<RankEntry>> PageAsync(Board board, int offset, int count, CancellationToken ct)
+    /// <summary>Every visible row of a board in board order, streamed: what a rank index is built from.</summary>
+    public async IAsyncEnumerable<Ranking.IndexEntry> ReadBoardAsync(Board board, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = BoardCommand(c, board,
-            $"SELECT x.openid, x.score {From(board)} AND {Visible} ORDER BY x.score DESC, x.reached, x.openid LIMIT @limit OFFSET @offset",
-            ("limit", count), ("offset", offset));
-        return await Entries(cmd, ct);
-    }
-
-    public async Task<Place?> PlaceAsync(Board board, string openId, int count, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct);
-        int score;
-        long reached;
-        await using (var own = BoardCommand(c, board, $"SELECT x.score, x.reached {From(board)} AND x.openid = @openid AND {Visible}", ("openid", openId)))
-        await using (var r = await own.ExecuteReaderAsync(ct))
-        {
-            if (!await r.ReadAsync(ct)) return null;
-            (score, reached) = (r.GetInt32(0), r.GetInt64(1));
-        }
-        var at = new (string, object)[] { ("openid", openId), ("score", score), ("reached", reached), ("limit", count) };
-        // Two counts over ranges of the board's index rather than one condition with OR, which would read the whole board.
-        long ahead;
-        await using (var cmd = BoardCommand(c, board,
-            $"SELECT (SELECT COUNT(*) {From(board)} AND x.score > @score) + " +
-            $"(SELECT COUNT(*) {From(board)} AND x.score = @score AND (x.reached, x.openid) < (@reached, @openid)) - " +
-            $"(SELECT COUNT(*) {From(board)} AND {Excluded} AND (x.score > @score OR (x.score = @score AND (x.reached, x.openid) < (@reached, @openid))))", at))
-            ahead = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
-        IReadOnlyList<RankEntry> above, below;
-        await using (var cmd = BoardCommand(c, board,
-            $"SELECT x.openid, x.score {From(board)} AND (x.score > @score OR (x.score = @score AND (x.reached < @reached OR (x.reached = @reached AND x.openid < @openid)))) " +
-            $"AND {Visible} ORDER BY x.score, x.reached DESC, x.openid DESC LIMIT @limit", at))
-            above = (await Entries(cmd, ct)).Reverse().ToArray();
-        await using (var cmd = BoardCommand(c, board,
-            $"SELECT x.openid, x.score {From(board)} AND (x.score < @score OR (x.score = @score AND (x.reached > @reached OR (x.reached = @reached AND x.openid > @openid)))) " +
-            $"AND {Visible} ORDER BY x.score DESC, x.reached, x.openid LIMIT @limit", at))
-            below = await Entries(cmd, ct);
-        return new Place(openId, score, ahead + 1, above, below);
-    }
-
-    private static async Task<IReadOnlyList<RankEntry>> Entries(DbCommand cmd, CancellationToken ct)
-    {
+        // While no one is moderated (the usual case) the board is read without a look-up per row.
+        bool moderated;
+        await using (var any = Command(c, "SELECT EXISTS (SELECT 1 FROM hidden_entries WHERE game_id = @game) OR EXISTS (SELECT 1 FROM bans)", ("game", board.GameId)))
+            moderated = Convert.ToBoolean(await any.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
+        var filter = moderated ? $" AND {Visible}" : "";
+        await using var cmd = BoardCommand(c, board, $"SELECT x.openid, x.score, x.reached {From(board)}{filter} ORDER BY x.score DESC, x.reached, x.openid");
         await using var r = await cmd.ExecuteReaderAsync(ct);
-        var list = new List<RankEntry>();
-        while (await r.ReadAsync(ct)) list.Add(new RankEntry(r.GetString(0), r.GetInt32(1)));
-        return list;
+        while (await r.ReadAsync(ct)) yield return new Ranking.IndexEntry(r.GetString(0), r.GetInt32(1), r.GetInt64(2));
     }
+
+    /// <summary>
+    /// The kept rows of a save: the all-time one, then the day and week rows the period upsert returned (none for a
+    /// board the save did not improve).
+    /// </summary>
+    protected static async Task<SavedRows> PeriodRowsAsync(DbDataReader r, Ranking.IndexEntry all, bool visible, CancellationToken ct)
+    {
+        Ranking.IndexEntry? day = null, week = null;
+        while (await r.ReadAsync(ct))
+        {
+            var row = new Ranking.IndexEntry(all.OpenId, r.GetInt32(1), r.GetInt64(2));
+            if (r.GetInt32(0) == (int)Period.Day) day = row;
+            else week = row;
+        }
+        return new SavedRows(all, day, week, visible);
+    }
+
+    /// <summary>Whether no operator hid the entry <c>@game</c>, <c>@openid</c> (a banned player never gets to save).</summary>
+    protected const string EntryVisible = "NOT EXISTS (SELECT 1 FROM hidden_entries h WHERE h.game_id = @game AND h.openid = @openid)";
 
     public Task<bool> HideAsync(int gameId, string openId, string by, long atUs, CancellationToken ct) => WriteOne(
         "INSERT INTO hidden_entries (game_id, openid, hidden_by, hidden_at) VALUES (@game, @openid, @by, @at) ON CONFLICT DO NOTHING", ct,

@@ -33,7 +33,7 @@ internal sealed class SqliteRankStore(string path) : SqlRankStore
     private readonly ManualResetEventSlim _stopping = new(false);
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
 
-    private sealed record PendingSave(int GameId, string OpenId, int Score, KeepRule Rule, int DayStart, int WeekStart, TaskCompletionSource<SaveOutcome> Done);
+    private sealed record PendingSave(int GameId, string OpenId, int Score, KeepRule Rule, int DayStart, int WeekStart, TaskCompletionSource<SavedRows> Done);
 
     protected override string BlobType => "BLOB";
     protected override string BigIntType => "INTEGER";
@@ -51,8 +51,10 @@ internal sealed class SqliteRankStore(string path) : SqlRankStore
         // The writer never checkpoints itself (that syncs the disk); the checkpoint thread does it beside the writes.
         // When a checkpoint lets the writer start the log over, the file is cut back to the size limit; meanwhile the
         // writer waits for a checkpoint that holds the log for a moment rather than failing.
+        // The writer's page cache holds the upper levels of the score indexes of a big board (64 MiB at most), so a
+        // save on a board of a million players reads few pages back from the file.
         await Pragmas(writer, ct, "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL", "PRAGMA wal_autocheckpoint=0",
-            $"PRAGMA journal_size_limit={LogSizeLimitBytes}", "PRAGMA busy_timeout=5000");
+            $"PRAGMA journal_size_limit={LogSizeLimitBytes}", "PRAGMA busy_timeout=5000", "PRAGMA cache_size=-65536");
         _writer = writer;
         await base.InitializeAsync(ct);
         _saving = Task.Run(SaveLoop);
@@ -133,10 +135,10 @@ internal sealed class SqliteRankStore(string path) : SqlRankStore
         return r.Read() ? (r.GetInt64(1), r.GetInt64(2)) : (-1, -1);
     }
 
-    public override Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct)
+    public override Task<SavedRows> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct)
     {
         var save = new PendingSave(gameId, openId, score, rule, dayStart, weekStart,
-            new TaskCompletionSource<SaveOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
+            new TaskCompletionSource<SavedRows>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!_saves.Writer.TryWrite(save)) save.Done.SetException(new ObjectDisposedException(nameof(SqliteRankStore)));
         return save.Done.Task;
     }
@@ -158,7 +160,7 @@ internal sealed class SqliteRankStore(string path) : SqlRankStore
         using var bestPeriods = Prepared(PeriodSaveSql(KeepRule.Best, "@now"), "game", "openid", "score", "now", "day", "week");
         using var latestPeriods = Prepared(PeriodSaveSql(KeepRule.Latest, "@now"), "game", "openid", "score", "now", "day", "week");
 
-        var batch = new List<(PendingSave Save, SaveOutcome Outcome, Exception? Error)>(MaxBatch);
+        var batch = new List<(PendingSave Save, SavedRows Outcome, Exception? Error)>(MaxBatch);
         while (await _saves.Reader.WaitToReadAsync())
         {
             batch.Clear();
@@ -177,10 +179,13 @@ internal sealed class SqliteRankStore(string path) : SqlRankStore
                     up.Parameters[2].Value = s.Score;
                     long now = NextMicros();
                     up.Parameters[3].Value = now;
+                    Ranking.IndexEntry all;
+                    bool visible;
                     using (var r = up.ExecuteReader())
                     {
                         r.Read();
-                        batch[i] = (s, new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1), null);
+                        all = new Ranking.IndexEntry(s.OpenId, r.GetInt32(0), r.GetInt64(1));
+                        visible = r.GetBoolean(2);
                     }
                     var periods = s.Rule == KeepRule.Best ? bestPeriods : latestPeriods;
                     periods.Transaction = tx;
@@ -190,7 +195,8 @@ internal sealed class SqliteRankStore(string path) : SqlRankStore
                     periods.Parameters[3].Value = now;
                     periods.Parameters[4].Value = s.DayStart;
                     periods.Parameters[5].Value = s.WeekStart;
-                    periods.ExecuteNonQuery();
+                    using (var r = periods.ExecuteReader())
+                        batch[i] = (s, await PeriodRowsAsync(r, all, visible, CancellationToken.None), null);
                 }
                 tx.Commit();
             }
@@ -213,18 +219,13 @@ internal sealed class SqliteRankStore(string path) : SqlRankStore
 
     /// <summary>
     /// The all-time save in one statement: the upsert, and in its RETURNING (which sees the row as written) the kept
-    /// score and how many visible players are ahead of it: all those ahead less the moderated ones. The two counts run over ranges of the list's index rather
-    /// than one condition with OR, which would read the whole game.
+    /// score, when it was reached and whether the entry shows.
     /// </summary>
     private static string SaveSql(KeepRule rule) =>
         "INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, @now) " +
         $"ON CONFLICT (game_id, openid) DO UPDATE SET score = CASE WHEN {Counts(rule, "scores")} THEN excluded.score ELSE scores.score END, " +
         $"reached = CASE WHEN {Counts(rule, "scores")} THEN excluded.reached ELSE scores.reached END " +
-        "RETURNING score, " +
-        "(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score > scores.score) + " +
-        "(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND x.score = scores.score AND (x.reached, x.openid) < (scores.reached, scores.openid)) - " +
-        $"(SELECT COUNT(*) FROM scores x WHERE x.game_id = @game AND {Excluded} " +
-        "AND (x.score > scores.score OR (x.score = scores.score AND (x.reached, x.openid) < (scores.reached, scores.openid))))";
+        $"RETURNING score, reached, {EntryVisible}";
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
@@ -243,8 +244,12 @@ internal sealed class SqliteRankStore(string path) : SqlRankStore
         });
     }
 
+    private int _disposed;
+
     public override async ValueTask DisposeAsync()
     {
+        // A second dispose would wait forever on the gate the first one kept.
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         _saves.Writer.TryComplete();
         if (_saving != null) await _saving;
         _stopping.Set();

@@ -4,11 +4,11 @@ using System.Text.Json;
 namespace Korel.RankServer;
 
 /// <summary>
-/// The first page of each current board (all time, today, this week) as ready JSON bytes, read from the store at most
-/// once per lifetime; a save on this instance that changes a game's all-time list drops that copy, other copies and
-/// other instances show it when they expire. Past days and weeks are read from the store each time, so the copies stay a handful.
+/// The first page of each current board (all time, today, this week) as ready JSON bytes, read from the rank index at
+/// most once per lifetime; a save on this instance that changes a game's all-time list drops that copy, other copies
+/// and other instances show it when they expire. Past days and weeks are read each time, so the copies stay a handful.
 /// </summary>
-internal sealed class TopListCache(IRankStore store, TimeProvider clock, int topCount, TimeSpan lifetime)
+internal sealed class TopListCache(Func<Board, CancellationToken, Task<IReadOnlyList<RankEntry>>> firstPage, TimeProvider clock, TimeSpan lifetime)
 {
     private sealed record Entry(byte[] Json, long ExpiresAt);
 
@@ -20,7 +20,7 @@ internal sealed class TopListCache(IRankStore store, TimeProvider clock, int top
 
     public async ValueTask<byte[]> GetAsync(Board board, CancellationToken ct)
     {
-        if (!IsCurrent(board)) return Write(await store.PageAsync(board, 0, topCount, ct));
+        if (!IsCurrent(board)) return Write(await firstPage(board, ct));
         if (_entries.TryGetValue(board, out var e) && clock.GetTimestamp() < e.ExpiresAt) return e.Json;
         // One reader refills; the others wait for it instead of all asking the store at once.
         var gate = _refill.GetOrAdd(board, _ => new SemaphoreSlim(1, 1));
@@ -28,7 +28,7 @@ internal sealed class TopListCache(IRankStore store, TimeProvider clock, int top
         try
         {
             if (_entries.TryGetValue(board, out e) && clock.GetTimestamp() < e.ExpiresAt) return e.Json;
-            var json = Write(await store.PageAsync(board, 0, topCount, ct));
+            var json = Write(await firstPage(board, ct));
             _entries[board] = new Entry(json, clock.GetTimestamp() + _lifetimeTicks);
             // Yesterday's copy of this board is never asked for again.
             foreach (var old in _entries.Keys)
@@ -55,11 +55,11 @@ internal sealed class TopListCache(IRankStore store, TimeProvider clock, int top
     /// <summary>
     /// Drops a game's all-time copy when a save changed that list. A best score only rises, so a player placed past the
     /// list's end after the save was past it before too; a latest total may fall out of the list, so it always drops
-    /// it. A save's place on the day and week boards is not known here; their copies show it when they expire.
+    /// it. A save's place on the day and week boards is not looked up here; their copies show it when they expire.
     /// </summary>
-    public void Saved(int gameId, KeepRule rule, long rank)
+    public void Saved(int gameId, KeepRule rule, bool inList)
     {
-        if (rule == KeepRule.Latest || rank <= topCount) _entries.TryRemove(Board.AllTime(gameId), out _);
+        if (rule == KeepRule.Latest || inList) _entries.TryRemove(Board.AllTime(gameId), out _);
     }
 
     public static byte[] Write(IReadOnlyList<RankEntry> rows)

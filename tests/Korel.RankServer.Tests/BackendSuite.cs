@@ -280,12 +280,14 @@ public abstract partial class RankServerSuite<TKind>
         var p = await c.Register("断库");
         await c.Save(p, 1, 5);
         s.Kind.Execute("DROP TABLE bans");
-        foreach (var (method, path) in new[] { (HttpMethod.Get, "/backend/rank/national?gameId=1"), (HttpMethod.Get, "/healthz") })
+        s.Kind.Execute("DROP TABLE scores");
+        foreach (var (path, answer) in new[] { ("healthz", await c.Send(HttpMethod.Get, "/healthz")), ("save", await c.Save(p, 1, 6)) })
         {
-            var answer = await c.Send(method, path);
             Assert.True(answer.Status == 503, $"{path}: {answer.Status} {answer.Text}");
             Assert.Equal("ranking storage unavailable", answer.Json.RootElement.GetProperty("error").GetString());
         }
+        // Lists come from the rank index, so they still show what the store last kept.
+        Assert.Equal(new[] { (p.OpenId, 5) }, await c.National(1));
         var metrics = await c.Send(HttpMethod.Get, "/metrics");
         Assert.Contains(metrics.Text.Split('\n'), l => l.StartsWith("korel_store_errors_total{", StringComparison.Ordinal));
         // Paths that do not need the broken table still answer.

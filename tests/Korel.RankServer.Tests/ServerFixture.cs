@@ -104,9 +104,11 @@ public sealed class PostgresKind : StoreKind
 public sealed record Player(string OpenId, string Token, string JsCode);
 
 /// <summary>A client of a running server with the few calls the tests make.</summary>
-public sealed class RankClient(string baseUrl) : IDisposable
+public sealed class RankClient(HttpClient http) : IDisposable
 {
-    public HttpClient Http { get; } = new() { BaseAddress = new Uri(baseUrl) };
+    public RankClient(string baseUrl) : this(new HttpClient { BaseAddress = new Uri(baseUrl) }) { }
+
+    public HttpClient Http { get; } = http;
 
     public async Task<Player> Register(string name)
     {
