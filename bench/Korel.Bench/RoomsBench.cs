@@ -11,6 +11,8 @@ namespace Korel.Bench;
 /// a finished game is followed by a rematch. Arguments: --rooms N (1000), --seconds N (10), --interval-ms N (200),
 /// --warmup-seconds N (3: played, not measured, while both processes' thread pools and JIT settle).
 /// memory_kb_per_room is the server's resident memory grown by opening the rooms with both players connected.
+/// --url URL plays against a server already running there instead (tools/balancer's address: rooms across its
+/// instances), without the memory figure.
 /// </summary>
 public sealed class RoomsBench : IBenchSuite
 {
@@ -38,13 +40,16 @@ public sealed class RoomsBench : IBenchSuite
         ThreadPool.SetMinThreads(Math.Max(workers, 4 * Environment.ProcessorCount), io);
         var figures = new List<(string, double, string)> { ("load_average_before", RankServerBench.LoadAverage(), "1-min") };
         var folder = Directory.CreateTempSubdirectory("korel-bench-rooms-");
+        int at = Array.IndexOf(args, "--url");
+        string? url = at >= 0 && at + 1 < args.Length ? args[at + 1].TrimEnd('/') : null;
         var clients = new List<OnlineRoomClient>();
         try
         {
-            using var server = await RankServerBench.ServerProcess.StartAsync(AppContext.BaseDirectory,
+            using var server = url != null ? null : await RankServerBench.ServerProcess.StartAsync(AppContext.BaseDirectory,
                 ["--data-dir", folder.FullName, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0",
                  "--Rooms:MessagesPerSecond=1000", "--Rooms:MessageBurst=1000", "--Logging:LogLevel:Default=Warning"]);
-            using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+            string baseUrl = url ?? server!.BaseUrl;
+            using var http = new HttpClient { BaseAddress = new Uri(baseUrl) };
             var tokens = new string[rooms * 2];
             await Parallel.ForAsync(0, tokens.Length, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
             {
@@ -54,13 +59,13 @@ public sealed class RoomsBench : IBenchSuite
                 tokens[i] = json.RootElement.GetProperty("token").GetString()!;
             });
 
-            long rssBefore = ResidentKb(server.Id);
+            long rssBefore = server == null ? 0 : ResidentKb(server.Id);
             var pairs = new (OnlineRoomClient Host, OnlineRoomClient Guest)[rooms];
             long setupErrors = 0;
             await Parallel.ForAsync(0, rooms, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
             {
-                var host = new OnlineRoomClient(server.BaseUrl, tokens[2 * i], $"p{2 * i}");
-                var guest = new OnlineRoomClient(server.BaseUrl, tokens[2 * i + 1], $"p{2 * i + 1}");
+                var host = new OnlineRoomClient(baseUrl, tokens[2 * i], $"p{2 * i}");
+                var guest = new OnlineRoomClient(baseUrl, tokens[2 * i + 1], $"p{2 * i + 1}");
                 lock (clients) clients.AddRange([host, guest]);
                 var created = await host.CreateAsync(i % 2 == 0 ? OnlineRoomClient.Gomoku : OnlineRoomClient.TicTacToe);
                 var joined = created.Ok ? await guest.JoinAsync(created.State!.Code) : created;
@@ -68,7 +73,7 @@ public sealed class RoomsBench : IBenchSuite
                 pairs[i] = (host, guest);
             });
             await Task.Delay(1000);
-            long rssAfter = ResidentKb(server.Id);
+            long rssAfter = server == null ? 0 : ResidentKb(server.Id);
 
             var rtts = new List<double>[rooms];
             long errors = setupErrors;
@@ -119,7 +124,8 @@ public sealed class RoomsBench : IBenchSuite
             figures.Add(("move_rtt_ms_p50", all[all.Length / 2], "ms"));
             figures.Add(("move_rtt_ms_p99", all[Math.Min(all.Length - 1, (int)(all.Length * 0.99))], "ms"));
             figures.Add(("errors", errors, "requests"));
-            figures.Add(("memory_kb_per_room", (rssAfter - rssBefore) / (double)rooms, "KiB (server RSS, two players connected)"));
+            if (server != null)
+                figures.Add(("memory_kb_per_room", (rssAfter - rssBefore) / (double)rooms, "KiB (server RSS, two players connected)"));
         }
         finally
         {
