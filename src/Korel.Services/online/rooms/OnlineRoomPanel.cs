@@ -373,10 +373,6 @@ public sealed class OnlineRoomPanel : Component
         return s.ToMove == Seat ? $"轮到你（{MarkName(s, Seat)}）" : "轮到对手";
     }
 
-    private const string LaterTexts = "0123456789 ·…（）：，！等待加入你在线断线秒已超时重连中未连接轮到对手观战平局获胜赢了离开想再来一局" +
-        "请求悔棋答复可以判胜后房间号是六位字母或数字正进入创建失败不存在关闭满服务器操作太快稍还没有这里经子盘上对进行" +
-        "能同意拒绝复制长无人需要先登录账号当前回开多些内友发家座才打把朋机束法玩白的结给联落试输返黑";
-
     public static string Explain(RoomAnswer answer) => answer.Error switch
     {
         "not_your_turn" => "还没轮到你",
@@ -417,8 +413,6 @@ public sealed class OnlineRoomPanel : Component
     /// </summary>
     public static OnlineRoomPanel Mount(GameSceneKit kit, string game, string firstMark, string secondMark)
     {
-        // Every text the room may show later, so its glyphs load with the scene rather than mid-game.
-        Text.RegisterCharacters(LaterTexts + firstMark + secondMark);
         var canvas = kit.Canvas;
         var root = Ui.Node(canvas, "OnlineRoom");
         var rounded = Art.RoundedPanel(Color.White, 36, shade: 0.05f);
