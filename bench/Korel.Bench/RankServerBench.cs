@@ -107,13 +107,15 @@ public sealed partial class RankServerBench : IBenchSuite
     }
 
     /// <summary>Runs <paramref name="suite"/> again in a child with the server collector, as a busy client wants, and reads its figures.</summary>
-    internal static List<(string, double, string)> MeasureInChild(string suite, string[] args)
+    internal static List<(string, double, string)> MeasureInChild(string suite, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korel.Bench.dll"));
         info.ArgumentList.Add(suite);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = "1";
+        if (environment != null)
+            foreach (var (k, v) in environment) info.Environment[k] = v;
         using var child = Process.Start(info)!;
         var figures = new List<(string, double, string)>();
         while (child.StandardOutput.ReadLine() is { } line)
@@ -523,6 +525,7 @@ public sealed partial class RankServerBench : IBenchSuite
             }
             // The server runs under its own settings (its runtimeconfig), not the collector forced on this generator.
             info.Environment.Remove("DOTNET_gcServer");
+            info.Environment.Remove("DOTNET_GCHeapCount");
             foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
             info.ArgumentList.Add(Path.Combine(folder, dll));
             foreach (var a in args) info.ArgumentList.Add(a);

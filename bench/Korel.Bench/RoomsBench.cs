@@ -9,7 +9,8 @@ namespace Korel.Bench;
 /// tic-tac-toe), each with its two players on the app's own room client, playing for a bounded time: the player to
 /// move sends a move every --interval-ms (200) and the time until the server's answer is the move's round trip;
 /// a finished game is followed by a rematch. Arguments: --rooms N (1000), --seconds N (10), --interval-ms N (200),
-/// --warmup-seconds N (3: played, not measured, while both processes' thread pools and JIT settle).
+/// --warmup-seconds N (3: played, not measured, while both processes' thread pools and JIT settle), --server-gc-heaps N
+/// (the server's collector heaps, as an operator sets DOTNET_GCHeapCount on a shared machine; default its own).
 /// memory_kb_per_room is the server's resident memory grown by opening the rooms with both players connected.
 /// --url URL plays against a server already running there instead (tools/balancer's address: rooms across its
 /// instances), without the memory figure.
@@ -20,7 +21,10 @@ public sealed class RoomsBench : IBenchSuite
 
     public IEnumerable<(string Name, double Value, string Unit)> Measure(string[] args) =>
         // Two thousand connections in one client want the server collector, as the load generator of the ranking bench does.
-        System.Runtime.GCSettings.IsServerGC ? MeasureAsync(args).GetAwaiter().GetResult() : RankServerBench.MeasureInChild(Suite, args);
+        // Its heaps are capped so that, on a busy machine, the generator's own collections do not wait for a thread on
+        // every core; the server runs under its own settings.
+        System.Runtime.GCSettings.IsServerGC ? MeasureAsync(args).GetAwaiter().GetResult()
+            : RankServerBench.MeasureInChild(Suite, args, new Dictionary<string, string> { ["DOTNET_GCHeapCount"] = "4" });
 
     private static double Arg(string[] args, string name, double fallback, double min, double max)
     {
@@ -35,6 +39,7 @@ public sealed class RoomsBench : IBenchSuite
         double seconds = Arg(args, "--seconds", 10, 1, 600);
         int interval = (int)Arg(args, "--interval-ms", 200, 0, 10_000);
         double warmup = Arg(args, "--warmup-seconds", 3, 0, 60);
+        int serverHeaps = (int)Arg(args, "--server-gc-heaps", 0, 0, 1024);
         // The generator's own pool must not be what a move waits for: two thousand clients' answers land at once.
         ThreadPool.GetMinThreads(out int workers, out int io);
         ThreadPool.SetMinThreads(Math.Max(workers, 4 * Environment.ProcessorCount), io);
@@ -47,7 +52,8 @@ public sealed class RoomsBench : IBenchSuite
         {
             using var server = url != null ? null : await RankServerBench.ServerProcess.StartAsync(AppContext.BaseDirectory,
                 ["--data-dir", folder.FullName, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0",
-                 "--Rooms:MessagesPerSecond=1000", "--Rooms:MessageBurst=1000", "--Logging:LogLevel:Default=Warning"]);
+                 "--Rooms:MessagesPerSecond=1000", "--Rooms:MessageBurst=1000", "--Logging:LogLevel:Default=Warning"],
+                environment: serverHeaps > 0 ? new Dictionary<string, string> { ["DOTNET_GCHeapCount"] = serverHeaps.ToString("x") } : null);
             string baseUrl = url ?? server!.BaseUrl;
             using var http = new HttpClient { BaseAddress = new Uri(baseUrl) };
             var tokens = new string[rooms * 2];
