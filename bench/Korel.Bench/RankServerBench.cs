@@ -28,7 +28,7 @@ public sealed partial class RankServerBench : IBenchSuite
     {
         // The load generator is itself a busy HTTP client: it runs in a child with the server collector, as the
         // server does, while the frame benchmarks keep the workstation one.
-        if (!System.Runtime.GCSettings.IsServerGC) return MeasureInChild(args);
+        if (!System.Runtime.GCSettings.IsServerGC) return MeasureInChild(Suite, args);
         double seconds = Arg(args, "--seconds", 5, 1, 60);
         int clients = (int)Arg(args, "--clients", 64, 1, 512);
         bool raw = TextArg(args, "--client") != "httpclient";
@@ -106,13 +106,16 @@ public sealed partial class RankServerBench : IBenchSuite
         return figures;
     }
 
-    private static List<(string, double, string)> MeasureInChild(string[] args)
+    /// <summary>Runs <paramref name="suite"/> again in a child with the server collector, as a busy client wants, and reads its figures.</summary>
+    internal static List<(string, double, string)> MeasureInChild(string suite, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korel.Bench.dll"));
-        info.ArgumentList.Add("rankserver");
+        info.ArgumentList.Add(suite);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = "1";
+        if (environment != null)
+            foreach (var (k, v) in environment) info.Environment[k] = v;
         using var child = Process.Start(info)!;
         var figures = new List<(string, double, string)>();
         while (child.StandardOutput.ReadLine() is { } line)
@@ -124,7 +127,7 @@ public sealed partial class RankServerBench : IBenchSuite
                 Console.Error.WriteLine(line);
         }
         child.WaitForExit();
-        if (child.ExitCode != 0) throw new InvalidOperationException($"the rankserver benchmark exited with {child.ExitCode}");
+        if (child.ExitCode != 0) throw new InvalidOperationException($"the {suite} benchmark exited with {child.ExitCode}");
         return figures;
     }
 
@@ -485,10 +488,11 @@ public sealed partial class RankServerBench : IBenchSuite
     }
 
     /// <summary>Korel.RankServer started as a child process on a free loopback port; ended when disposed.</summary>
-    private sealed class ServerProcess : IDisposable
+    internal sealed class ServerProcess : IDisposable
     {
         private readonly Process _process;
         public string BaseUrl { get; }
+        public int Id => _process.Id;
 
         private ServerProcess(Process process, string baseUrl)
         {
@@ -521,6 +525,7 @@ public sealed partial class RankServerBench : IBenchSuite
             }
             // The server runs under its own settings (its runtimeconfig), not the collector forced on this generator.
             info.Environment.Remove("DOTNET_gcServer");
+            info.Environment.Remove("DOTNET_GCHeapCount");
             foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
             info.ArgumentList.Add(Path.Combine(folder, dll));
             foreach (var a in args) info.ArgumentList.Add(a);

@@ -85,6 +85,7 @@ internal static class RankServerApp
                 .RequireAssertion(c => !c.User.HasClaim(RankClaims.Banned, "true")))
             .AddPolicy(RankClaims.OperatorPolicy, p => p.AddAuthenticationSchemes(RankClaims.OperatorScheme).RequireAuthenticatedUser());
         Limits.Add(s);
+        Rooms.Rooms.Add(s, builder.Configuration);
         s.AddOptions<ForwardedHeadersOptions>().Configure<IOptions<RankServerOptions>>((f, o) =>
         {
             // Only the configured balancers are believed, and only their last hop: a header a client wrote itself
@@ -124,6 +125,7 @@ internal static class RankServerApp
         {
             // Reading the settings checks them: a bad one stops here, before anything opens.
             var options = app.Services.GetRequiredService<IOptions<RankServerOptions>>().Value;
+            Rooms.Rooms.Check(app.Services);
             var store = app.Services.GetRequiredService<IRankStore>();
             await store.InitializeAsync(CancellationToken.None);
             app.Logger.LogInformation("scores kept in {Store}", store is SqliteRankStore sqlite ? sqlite.Path : "PostgreSQL");
@@ -139,6 +141,7 @@ internal static class RankServerApp
             app.UseAuthorization();
 
             RankEndpoints.Map(app);
+            Rooms.Rooms.Map(app);
             app.MapGet("/healthz", Health).WithName("healthz").WithTags("operations").WithSummary("Whether the store answers").DisableRateLimiting();
             app.MapPrometheusScrapingEndpoint("/metrics").DisableRateLimiting();
             app.MapOpenApi("/openapi/v1.json").DisableRateLimiting();

@@ -51,12 +51,7 @@ internal static class GomokuScene
         var pieces = Ui.Node(board.SceneObject, "Pieces");
         var marks = Ui.Node(board.SceneObject, "Marks");
         var winMarks = Ui.Node(marks, "WinMarks");
-        var lastMove = Ui.Image(marks, "LastMove", GomokuArt.LastMoveMark, Color.White, Anchors.Center, Vector2.Zero,
-            new Vector2(CellSize * 0.3f, CellSize * 0.3f));
-        lastMove.RaycastTarget = false;
-        var preview = Ui.Image(marks, "ConfirmIndicator", GomokuArt.Preview, GomokuGame.BlackPreview, Anchors.Center,
-            Vector2.Zero, new Vector2(CellSize * 0.9f, CellSize * 0.9f));
-        preview.RaycastTarget = false;
+        var (lastMove, preview) = MoveMarks(marks, "LastMove", "ConfirmIndicator");
 
         var hint = Ui.Text(canvas, "Hint", "", 36, Palette.TextMuted)
             .Placed(Anchors.Bottom, new Vector2(0, 360), new Vector2(960, 60));
@@ -90,6 +85,34 @@ internal static class GomokuScene
             g.hintText = hint;
         });
         kit.StandardButtons(game);
+
+        // The online mode draws on the same board, in containers of its own.
+        var onlinePieces = Ui.Node(board.SceneObject, "OnlinePieces");
+        var onlineMarks = Ui.Node(board.SceneObject, "OnlineMarks");
+        var (onlineLast, onlinePreview) = MoveMarks(onlineMarks, "OnlineLastMove", "OnlinePreview");
+        var panel = OnlineRoomPanel.Mount(kit, OnlineRoomClient.Gomoku, GomokuGame.BlackName, GomokuGame.WhiteName);
+        gameObj.AddComponent<GomokuOnline>(o =>
+        {
+            o.game = game;
+            o.panel = panel;
+            o.offline = [turnPanel.SceneObject, pieces, marks, winBar.SceneObject, hint.SceneObject, undo.SceneObject, reset.SceneObject];
+            o.pieces = onlinePieces;
+            o.marks = onlineMarks;
+            o.lastMove = onlineLast.SceneObject;
+            o.preview = onlinePreview.SceneObject;
+        });
         kit.Finish();
+    }
+
+    /// <summary>The last-move mark and the placement preview, hidden until used.</summary>
+    private static (Image Last, Image Preview) MoveMarks(SceneObject marks, string lastName, string previewName)
+    {
+        var last = Ui.Image(marks, lastName, GomokuArt.LastMoveMark, Color.White, Anchors.Center, Vector2.Zero,
+            new Vector2(CellSize * 0.3f, CellSize * 0.3f));
+        last.RaycastTarget = false;
+        var preview = Ui.Image(marks, previewName, GomokuArt.Preview, GomokuGame.BlackPreview, Anchors.Center,
+            Vector2.Zero, new Vector2(CellSize * 0.9f, CellSize * 0.9f));
+        preview.RaycastTarget = false;
+        return (last, preview);
     }
 }

@@ -35,22 +35,8 @@ internal static class JingZhiQiScene
         var bSprite = LegendMark(legend, "BSprite", TicTacToeArt.X, 200, "电脑", out var xName);
         Ui.Text(legend, "Versus", "VS", 44, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -478), new Vector2(120, 70));
 
-        var boardPanel = Ui.Image(canvas, "Board", Art.RoundedPanel(Color.White, 40, shade: 0.05f), TicTacToeArt.Grid,
-            Anchors.BottomLeft, BoardCentre, new Vector2(BoardSide, BoardSide));
-        boardPanel.RaycastTarget = false;
+        var boardPanel = Board(canvas, "Board", "Cell", out var cells);
         var clips = boardPanel.SceneObject.AddComponent<AudioClipManager>(c => c.clip01 = TapClip.Value);
-        var cells = new Button[9];
-        for (int i = 0; i < 9; i++)
-        {
-            int row = i / 3, column = i % 3;
-            var position = new Vector2((column - 1) * (CellSide + CellGap), (1 - row) * (CellSide + CellGap));
-            var cell = Ui.Button(boardPanel.SceneObject, $"Cell{i}", null, JingZhiQi.EmptyTint, null)
-                .Placed(Anchors.Center, position, new Vector2(CellSide, CellSide));
-            cell.TargetGraphic = cell.GetComponent<Image>();
-            // The result panel says the game is over; the finished board stays readable under it.
-            cell.DisabledColor = Color.White;
-            cells[i] = cell;
-        }
         var winBar = Ui.Image(boardPanel.SceneObject, "WinBar", Art.RoundedPanel(Color.White, 20, shade: 0f),
             Palette.Highlight.WithAlpha(0.9f), Anchors.Center, Vector2.Zero, new Vector2(CellSide, 34));
         winBar.RaycastTarget = false;
@@ -83,7 +69,40 @@ internal static class JingZhiQiScene
         restart.OnClick.AddListener(game.RestartGame);
         again.OnClick.AddListener(game.RestartGame);
         kit.StandardButtons(game);
+
+        // The online mode plays on a board of its own in the same place, so the offline one stays as it was.
+        var onlineBoard = Board(canvas, "OnlineBoard", "OnlineCell", out var onlineCells);
+        var room = OnlineRoomPanel.Mount(kit, OnlineRoomClient.TicTacToe, "O", "X");
+        gameObj.AddComponent<JingZhiQiOnline>(o =>
+        {
+            o.panel = room;
+            o.offline = [statusPanel.SceneObject, legend, boardPanel.SceneObject, mode.SceneObject, restart.SceneObject, panel];
+            o.onlineBoard = onlineBoard.SceneObject;
+            o.cells = onlineCells;
+            o.audioClipManager = clips;
+        });
         kit.Finish();
+    }
+
+    /// <summary>The board panel and its nine cell buttons in row order.</summary>
+    private static Image Board(SceneObject canvas, string name, string cellPrefix, out Button[] cells)
+    {
+        var board = Ui.Image(canvas, name, Art.RoundedPanel(Color.White, 40, shade: 0.05f), TicTacToeArt.Grid,
+            Anchors.BottomLeft, BoardCentre, new Vector2(BoardSide, BoardSide));
+        board.RaycastTarget = false;
+        cells = new Button[9];
+        for (int i = 0; i < 9; i++)
+        {
+            int row = i / 3, column = i % 3;
+            var position = new Vector2((column - 1) * (CellSide + CellGap), (1 - row) * (CellSide + CellGap));
+            var cell = Ui.Button(board.SceneObject, $"{cellPrefix}{i}", null, JingZhiQi.EmptyTint, null)
+                .Placed(Anchors.Center, position, new Vector2(CellSide, CellSide));
+            cell.TargetGraphic = cell.GetComponent<Image>();
+            // The result panel says the game is over; the finished board stays readable under it.
+            cell.DisabledColor = Color.White;
+            cells[i] = cell;
+        }
+        return board;
     }
 
     private static Image LegendMark(SceneObject legend, string name, Sprite mark, float x, string label, out Text labelText)

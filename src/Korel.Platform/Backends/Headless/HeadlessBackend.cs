@@ -15,6 +15,7 @@ public sealed class HeadlessBackend : IBackend, IInputFeed
     private bool _pointerHeld;
     private bool _pointerTap;
     private float _scroll;
+    private readonly List<char> _typed = new();
 
     public HeadlessBackend(int width = 1080, int height = 1920)
     {
@@ -57,6 +58,9 @@ public sealed class HeadlessBackend : IBackend, IInputFeed
 
     public void Scroll(float delta) => _scroll += delta;
 
+    /// <summary>Characters typed within the next frame, as a keyboard's text input gives them.</summary>
+    public void QueueText(string text) => _typed.AddRange(text);
+
     public void PollInput(InputState input)
     {
         input.PointerPosition = _pointer;
@@ -66,6 +70,8 @@ public sealed class HeadlessBackend : IBackend, IInputFeed
             if (k != KeyCode.None) input.SetKey(k, _held.Contains(k));
         foreach (var k in _taps) input.PressEdge(k);
         _taps.Clear();
+        foreach (var c in _typed) input.Type(c);
+        _typed.Clear();
         input.ScrollDelta = _scroll;
         _scroll = 0;
     }

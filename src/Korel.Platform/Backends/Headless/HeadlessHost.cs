@@ -89,5 +89,12 @@ public sealed class HeadlessHost : IDisposable
 
     public void HoldKey(KeyCode key, bool held) => Backend.SetKey(key, held);
 
+    /// <summary>Types <paramref name="text"/> within one frame.</summary>
+    public void TypeText(string text)
+    {
+        Backend.QueueText(text);
+        Step();
+    }
+
     public void Dispose() => Engine.Dispose();
 }

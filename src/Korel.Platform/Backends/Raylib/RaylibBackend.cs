@@ -30,7 +30,7 @@ public sealed class RaylibWindowOptions
 /// A real window through raylib: resizable and vsynced. The window opens when an engine attaches
 /// (or on <see cref="Open"/>); raylib is process-global, so there is at most one open backend.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend, IDisposable
+public sealed unsafe class RaylibBackend : IBackend, IClipboard, IDisposable
 {
     /// <summary>A sprite's texture: its own, or a place on a shared page (<see cref="Page"/> 0 or more).</summary>
     private sealed class NativeTexture(Texture2D texture, int page, Rectangle source, int generation)
@@ -178,6 +178,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         var p = Raylib.GetMousePosition();
         return Raylib.IsWindowFocused() && p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
     }
+
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
     public void BeginDraw()
     {
