@@ -124,7 +124,7 @@ public sealed partial class RankServerBench
         return (first, second);
     }
 
-    private static readonly string[] QuietArgs = ["--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"];
+    private static readonly string[] QuietArgs = ["--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Rank:UnrecordedSaves=trusted", "--Logging:LogLevel:Default=Warning"];
 
     /// <summary>
     /// The top read against a minimal API that answers the same bytes and nothing else, in alternating rounds so

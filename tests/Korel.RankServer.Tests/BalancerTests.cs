@@ -44,7 +44,7 @@ public sealed class BalancerTests
             for (int i = 0; i < 3; i++)
                 servers.Add(await RunningServer.StartAsync("--ConnectionStrings:Postgres=" + cs, $"--ConnectionStrings:Redis=127.0.0.1:{redis.Port}",
                     "--ForwardedHeaders:KnownProxies:0=127.0.0.1", "--RateLimit:PermitsPerSecond=1", "--RateLimit:Burst=12",
-                    "--RateLimit:PlayerPermitsPerSecond=0", "--data-dir", Path.Combine(Path.GetTempPath(), "korel-rank-unused")));
+                    "--RateLimit:PlayerPermitsPerSecond=0", "--Rank:UnrecordedSaves=trusted", "--data-dir", Path.Combine(Path.GetTempPath(), "korel-rank-unused")));
             using var haproxy = LoopbackService.StartHaproxy(servers.Select(PortOf).ToList());
             using var http = ClientFrom("127.0.0.2", haproxy.Port);
             using var viaBalancer = new RankClient(http);
