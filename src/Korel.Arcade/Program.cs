@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Korel.Platform;
 
 namespace Korel.Arcade;
@@ -147,13 +148,18 @@ internal static class Program
 
     private static int RunWindow(CommandLine cl, string dataDir)
     {
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Title = ArcadeApp.ProgramTitle, OpenOnAttach = false });
+        // The store is opened first: it knows where the window was last time.
+        var store = OpenStore(dataDir);
+        using var backend = new RaylibBackend(new RaylibWindowOptions
+        {
+            Title = ArcadeApp.ProgramTitle, OpenOnAttach = false, Restore = WindowMemory.Read(store),
+        });
         if (cl.SmokeDir != null) backend.KeepLastFrame = true;
         // Opening the window takes a fifth of a second in the driver, on this thread (raylib wants it here); the
-        // store, the engine, the hub and its pictures are made meanwhile on another.
+        // engine, the hub and its pictures are made meanwhile on another.
         var booting = Task.Run(() =>
         {
-            var prefs = OpenStore(dataDir);
+            var prefs = store;
             try
             {
                 var engine = new Engine(backend, Options(cl, prefs));
@@ -195,6 +201,7 @@ internal static class Program
                 if (++calls == 2) LogFirstFrame();
                 return quit.Requested || smoke is { Finished: true };
             });
+            WindowMemory.Write(started.prefs, backend.State);
         }
         return 0;
     }
@@ -229,13 +236,26 @@ internal static class Program
         Log.Info($"First hub frame {ms:0} ms after start");
     }
 
-    /// <summary>Ctrl+C asks the frame loop to stop, so the store is flushed and the window closed as usual.</summary>
+    /// <summary>
+    /// Ctrl+C, or a termination request (a desktop session ending), asks the frame loop to stop, so the store is
+    /// flushed, the window's place remembered and the window closed as usual.
+    /// </summary>
     private sealed class QuitSignal : IDisposable
     {
         private volatile bool _requested;
+        private readonly PosixSignalRegistration? _term;
         public bool Requested => _requested;
 
-        public QuitSignal() => Console.CancelKeyPress += OnCancel;
+        public QuitSignal()
+        {
+            Console.CancelKeyPress += OnCancel;
+            if (!OperatingSystem.IsWindows())
+                _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+                {
+                    c.Cancel = true;
+                    _requested = true;
+                });
+        }
 
         private void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -243,6 +263,10 @@ internal static class Program
             _requested = true;
         }
 
-        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= OnCancel;
+            _term?.Dispose();
+        }
     }
 }

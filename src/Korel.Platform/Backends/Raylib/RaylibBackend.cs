@@ -13,6 +13,10 @@ public sealed class RaylibWindowOptions
     public int MinHeight { get; init; } = 480;
     public bool VSync { get; init; } = true;
     public bool Msaa { get; init; } = true;
+    /// <summary>Draw at the screen's own pixel density (a window of the same size in inches on a dense screen).</summary>
+    public bool HighDpi { get; init; } = true;
+    /// <summary>Where the window was last time; null opens it at <see cref="Width"/> x <see cref="Height"/>, centred.</summary>
+    public WindowState? Restore { get; init; }
 
     /// <summary>
     /// Open the window as soon as an engine attaches. Off, the engine can be built and a scene booted (on any
@@ -25,7 +29,7 @@ public sealed class RaylibWindowOptions
 /// A real window through raylib: resizable, vsynced, 4x multisampled. The window opens when an engine attaches
 /// (or on <see cref="Open"/>); raylib is process-global, so there is at most one open backend.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend, IDisposable
+public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
 {
     private sealed class NativeTexture(Texture2D texture, int generation)
     {
@@ -90,11 +94,14 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _title);
+        var restore = _options.Restore;
+        Raylib.InitWindow(restore?.Width ?? _options.Width, restore?.Height ?? _options.Height, _title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no usable display or OpenGL 3.3 driver)");
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
+        PlaceWindow(restore);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = this;
         IsOpen = true;
@@ -124,8 +131,10 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     public void PollInput(InputState input)
     {
         if (!IsOpen) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        TrackWindow();
         ReadSize();
-        input.PointerPosition = RaylibSpace.WindowToScreen(Raylib.GetMousePosition(), _height);
+        input.PointerPosition = RaylibSpace.WindowToScreen(Raylib.GetMousePosition() * PixelsPerPoint, _height);
         input.PointerButtonHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !input.PointerButtonHeld) input.PointerTapEdge();
         else if (IsQuickClick()) input.PointerTapEdge();
@@ -168,6 +177,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         Art.PreparePending();
         _font?.Refresh();
         Raylib.BeginDrawing();
+        DrawInPixels();
         _graphics.BeginFrame();
     }
 
@@ -179,7 +189,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             if (_lastFrame is { } old) Raylib.UnloadImage(old);
-            _lastFrame = Raylib.LoadImageFromScreen();
+            _lastFrame = ReadFrame();
         }
         Raylib.EndDrawing();
     }
@@ -235,10 +245,12 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         return tex;
     }
 
+    // The engine's screen is the framebuffer: every picture and text is laid out in the screen's own pixels.
     private void ReadSize()
     {
-        _width = Math.Max(1, Raylib.GetScreenWidth());
-        _height = Math.Max(1, Raylib.GetScreenHeight());
+        var (w, h) = FramebufferSize();
+        _width = Math.Max(1, w);
+        _height = Math.Max(1, h);
     }
 
     public void Dispose()
