@@ -4,7 +4,7 @@ namespace Korel.Arcade;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: Korel.Arcade [--data-dir DIR] [--scene NAME] [--headless] [--frames N] [--screenshot PATH] [--seed N] [--monkey N] [--audio-out FILE.wav]";
+        "usage: Korel.Arcade [--data-dir DIR] [--scene NAME] [--headless] [--frames N] [--screenshot PATH] [--seed N] [--monkey N] [--audio-out FILE.wav] [--write-icon FILE.png]";
 
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
@@ -16,6 +16,8 @@ internal sealed record CommandLine
     public int? Monkey { get; init; }
     /// <summary>The mixer's output goes to this WAV file instead of the sound card.</summary>
     public string? AudioOut { get; init; }
+    /// <summary>Write the program's icon to this PNG file and quit (packaging uses it).</summary>
+    public string? IconPath { get; init; }
     /// <summary>Automation: tap every game of the hub, screenshot each into this folder, then quit.</summary>
     public string? SmokeDir { get; init; }
 
@@ -37,7 +39,7 @@ internal sealed record CommandLine
                 case "--headless":
                     result = result with { Headless = true };
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--smoke" or "--audio-out":
+                case "--data-dir" or "--scene" or "--screenshot" or "--smoke" or "--audio-out" or "--write-icon":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a value"; return null; }
@@ -47,6 +49,7 @@ internal sealed record CommandLine
                         "--scene" => result with { Scene = v },
                         "--smoke" => result with { SmokeDir = v },
                         "--audio-out" => result with { AudioOut = v },
+                        "--write-icon" => result with { IconPath = v },
                         _ => result with { ScreenshotPath = v },
                     };
                     break;

@@ -15,6 +15,7 @@ internal static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (cl.IconPath is { } icon) return PngFile.Write(AppIcon.Paint(), icon) ? 0 : 1;
         return Run(cl);
     }
 
@@ -152,7 +153,7 @@ internal static class Program
         var store = OpenStore(dataDir);
         using var backend = new RaylibBackend(new RaylibWindowOptions
         {
-            Title = ArcadeApp.ProgramTitle, OpenOnAttach = false, Restore = WindowMemory.Read(store),
+            Title = ArcadeApp.ProgramTitle, OpenOnAttach = false, Restore = WindowMemory.Read(store), Icon = () => AppIcon.Paint(64),
         });
         if (cl.SmokeDir != null) backend.KeepLastFrame = true;
         // Opening the window takes a fifth of a second in the driver, on this thread (raylib wants it here); the

@@ -17,6 +17,8 @@ public sealed class RaylibWindowOptions
     public bool HighDpi { get; init; } = true;
     /// <summary>Where the window was last time; null opens it at <see cref="Width"/> x <see cref="Height"/>, centred.</summary>
     public WindowState? Restore { get; init; }
+    /// <summary>The window's icon, painted when the window opens.</summary>
+    public Func<PixelBuffer>? Icon { get; init; }
 
     /// <summary>
     /// Open the window as soon as an engine attaches. Off, the engine can be built and a scene booted (on any
@@ -101,6 +103,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no usable display or OpenGL 3.3 driver)");
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
+        if (_options.Icon is { } icon) PngFile.SetWindowIcon(icon());
         PlaceWindow(restore);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = this;
