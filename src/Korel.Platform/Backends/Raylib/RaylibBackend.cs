@@ -134,7 +134,6 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     public void PollInput(InputState input)
     {
         if (!IsOpen) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         TrackWindow();
         ReadSize();
         input.PointerPosition = RaylibSpace.WindowToScreen(Raylib.GetMousePosition() * PixelsPerPoint, _height);
@@ -145,11 +144,15 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         foreach (var (code, key) in RaylibKeys.Map) input.SetKey(code, Raylib.IsKeyDown(key));
         if (Raylib.IsKeyDown(KeyboardKey.RightShift)) input.SetKey(KeyCode.LeftShift, true);
         // Keys pressed and released between two frames are only in raylib's queue.
+        bool fullScreenKey = false;
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            // F11 is the window's own key: it reaches no game.
+            if (k == KeyboardKey.F11) fullScreenKey = !fullScreenKey;
             var code = RaylibKeys.ToKeyCode(k);
             if (code != KeyCode.None) input.PressEdge(code);
         }
+        if (fullScreenKey) ToggleFullScreen();
         Span<char> pair = stackalloc char[2];
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
