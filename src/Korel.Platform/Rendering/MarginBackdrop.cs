@@ -9,8 +9,6 @@ namespace Korel.Platform;
 /// </summary>
 internal static class MarginBackdrop
 {
-    public static readonly Color Bars = new(0.04f, 0.04f, 0.06f);
-
     // Canvas units of the picture's edge band a margin shows: as many as fit it unscaled, within the picture. Kept
     // near the picture's own scale, since a quad stretched far past the screen loses precision in the rasteriser.
     private static float Band(float marginPixels, float scale, float extent) => Math.Clamp(marginPixels / scale, 1f, extent);
@@ -80,7 +78,7 @@ internal static class MarginBackdrop
         g.PopClip();
     }
 
-    /// <summary>Fills the margins with a plain colour (the bars under everything, or a camera's background).</summary>
+    /// <summary>Fills the margins with a plain colour (a camera's background, a plain dim).</summary>
     public static void Fill(IGraphics g, Color color)
     {
         var area = WholePixels(Screen.GameArea);

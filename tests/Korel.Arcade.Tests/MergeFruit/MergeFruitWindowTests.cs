@@ -4,38 +4,29 @@ using Korel.Platform;
 namespace Korel.Arcade.Tests.MergeFruit;
 
 /// <summary>
-/// The scene in a real window after some 25 seconds of play: fruit fills the jar and nothing logs an error. Without a
-/// DISPLAY it starts its own virtual one; the last frame goes to MERGEFRUIT_SCREENSHOT when that is set.
+/// The scene in a real window, where pictures are actually painted: a jar holding fruit shows each of them, and
+/// the game-over card comes up over it. Without a DISPLAY it starts its own virtual one; the last frame goes to
+/// MERGEFRUIT_SCREENSHOT when that is set. How play fills the jar is checked headless (MergeFruitPlayTests).
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class MergeFruitWindowTests
 {
     [Fact]
-    public void APlayedJarShowsFruitInsideTheJarAndLogsNoErrors()
+    public void APreparedJarShowsEveryFruitAndTheEndCardComesUp()
     {
         using var window = new GameWindow(HeChengDaXiGua.SceneName);
-        var rng = new Random(3);
-        for (int frame = 0; frame < 60 * 25; frame++)
-        {
-            // Every 0.8 s the hanging fruit is let go somewhere across the jar, as a player would.
-            if (frame % 48 == 47 && HeChengDaXiGua.Instance is { currentFruit: { } fruit } game && SceneObject.Exists(fruit))
-            {
-                var body = fruit.GetComponent<Body2D>()!;
-                fruit.Transform.Position = new Vector2((float)(rng.NextDouble() * 3.6 - 1.8), fruit.Transform.Position.Y);
-                body.BodyType = BodyType.Dynamic;
-                body.GravityScale = 1;
-                game.currentFruit = null;
-            }
-            window.Step();
-        }
-        // A quiet second: the next fruit hangs over the jar with its drop guide.
+        window.Step(5);
+        // A prepared jar: one fruit of each of eight values along the floor, two rows high.
+        var game = HeChengDaXiGua.Instance;
+        for (int level = 0; level < 8; level++)
+            game.ballList[level].Create(game.fruitFather, new Vector2(-1.6f + level % 4 * 1.07f, 0.8f + level / 4 * 1.9f));
         window.Step(70);
         Assert.True(SceneObject.Exists(HeChengDaXiGua.Instance.currentFruit));
         var shot = window.Shot("MERGEFRUIT_SCREENSHOT");
 
         var camera = Camera.Of(Scenes.Get(HeChengDaXiGua.SceneName))!;
         var balls = HeChengDaXiGua.Instance.fruitFather.GetComponentsInChildren<Ball>();
-        Assert.True(balls.Count >= 5, $"{balls.Count} balls in the jar");
+        Assert.Equal(8, balls.Count(b => b.SceneObject != HeChengDaXiGua.Instance.currentFruit));
         foreach (var ball in balls)
         {
             var s = camera.WorldToScreen(ball.Transform.Position);

@@ -12,7 +12,12 @@ public sealed class RaylibWindowOptions
     public int MinWidth { get; init; } = 270;
     public int MinHeight { get; init; } = 480;
     public bool VSync { get; init; } = true;
-    public bool Msaa { get; init; } = true;
+
+    /// <summary>
+    /// 4x multisampling. Off by default: pictures carry their own anti-aliased edges and circles and lines are drawn
+    /// from pictures, so it would only multiply the cost of every pixel.
+    /// </summary>
+    public bool Msaa { get; init; }
     /// <summary>Draw at the screen's own pixel density (a window of the same size in inches on a dense screen).</summary>
     public bool HighDpi { get; init; } = true;
     /// <summary>Where the window was last time; null opens it at <see cref="Width"/> x <see cref="Height"/>, centred.</summary>
@@ -28,14 +33,17 @@ public sealed class RaylibWindowOptions
 }
 
 /// <summary>
-/// A real window through raylib: resizable, vsynced, 4x multisampled. The window opens when an engine attaches
+/// A real window through raylib: resizable and vsynced. The window opens when an engine attaches
 /// (or on <see cref="Open"/>); raylib is process-global, so there is at most one open backend.
 /// </summary>
 public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
 {
-    private sealed class NativeTexture(Texture2D texture, int generation)
+    /// <summary>A sprite's texture: its own, or a place on a shared page (<see cref="Page"/> 0 or more).</summary>
+    private sealed class NativeTexture(Texture2D texture, int page, Rectangle source, int generation)
     {
         public Texture2D Texture { get; } = texture;
+        public int Page { get; } = page;
+        public Rectangle Source { get; } = source;
         public int Generation { get; } = generation;
     }
 
@@ -45,6 +53,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     private readonly RaylibWindowOptions _options;
     private readonly RaylibGraphics _graphics;
     private readonly List<Texture2D> _textures = new();
+    private readonly RaylibSpriteAtlas _atlas = new();
     private RaylibFont? _font;
     private string _title;
     private int _width, _height;
@@ -75,7 +84,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
 
     public ITextMeasurer? TextMeasurer { get; private set; }
 
-    /// <summary>Font atlases in use: one for the first frame, one more per frame that brought new characters.</summary>
+    /// <summary>Textures text is drawn from: pages of the atlas the pictures share, one while they fit in it.</summary>
     public int FontAtlases => _font?.AtlasCount ?? 0;
 
     public void SetTitle(string title)
@@ -119,9 +128,19 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     private void EnsureFont()
     {
         if (_font != null) return;
-        _font = new RaylibFont();
+        _font = new RaylibFont(_atlas);
         _graphics.Font = _font;
         TextMeasurer = new RaylibTextMeasurer(_font);
+    }
+
+    /// <summary>
+    /// Drops every loaded glyph, so the next frame loads all the characters asked for so far at once, as the first
+    /// frame after start-up does (to compare text drawn both ways).
+    /// </summary>
+    internal void ReloadFont()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _font?.Dispose();
     }
 
     public void Attach(Engine engine)
@@ -181,7 +200,10 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         // New characters are loaded here, before anything of this frame is queued for drawing; so are the pictures
         // asked for since the last frame, all at once on every core.
         Art.PreparePending();
+        // Placed in the shared pages together, so they are uploaded in one go.
+        foreach (var sprite in Art.TakePrepared()) Adopt(sprite);
         _font?.Refresh();
+        _atlas.Upload();
         Raylib.BeginDrawing();
         DrawInPixels();
         _graphics.BeginFrame();
@@ -196,9 +218,16 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             if (_lastFrame is { } old) Raylib.UnloadImage(old);
             _lastFrame = ReadFrame();
+            FramesReadBack++;
         }
         Raylib.EndDrawing();
     }
+
+    /// <summary>Frames copied back from the GPU so far (each one stalls the frame it ends).</summary>
+    public int FramesReadBack { get; private set; }
+
+    /// <summary>A frame was kept since <see cref="KeepLastFrame"/> was set.</summary>
+    public bool HasLastFrame => _lastFrame != null;
 
     /// <summary>Writes the last kept frame as a PNG; false (and a warning) when there is none or writing failed.</summary>
     public bool SaveScreenshot(string path)
@@ -224,14 +253,29 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         return pb;
     }
 
-    internal Texture2D TextureOf(Sprite sprite)
+    /// <summary>The texture a sprite is drawn from and where in it the picture is (pixels, row 0 at the top).</summary>
+    internal (Texture2D Texture, Rectangle Source) TextureOf(Sprite sprite)
     {
-        if (sprite.Native is NativeTexture n && n.Generation == _generation) return n.Texture;
+        var n = Adopt(sprite);
+        return (n.Page >= 0 ? _atlas.TextureOf(n.Page) : n.Texture, n.Source);
+    }
+
+    /// <summary>The sprite's place on a shared page or its own texture, made now if it has none yet.</summary>
+    private NativeTexture Adopt(Sprite sprite)
+    {
+        if (sprite.Native is NativeTexture known && known.Generation == _generation) return known;
         var pixels = sprite.TakePrepared();
         if (pixels == null)
         {
             pixels = sprite.Rasterize();
             pixels.BleedEdges();
+        }
+        NativeTexture made;
+        if (_atlas.TryAdd(pixels, out int page, out var at))
+        {
+            made = new NativeTexture(default, page, new Rectangle(at.X, at.Y, at.Width, at.Height), _generation);
+            sprite.Native = made;
+            return made;
         }
         Texture2D tex;
         fixed (byte* data = pixels.Data)
@@ -247,8 +291,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         }
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
-        sprite.Native = new NativeTexture(tex, _generation);
-        return tex;
+        made = new NativeTexture(tex, -1, new Rectangle(0, 0, pixels.Width, pixels.Height), _generation);
+        sprite.Native = made;
+        return made;
     }
 
     // The engine's screen is the framebuffer: every picture and text is laid out in the screen's own pixels.
@@ -266,6 +311,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         _lastFrame = null;
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _atlas.Dispose();
         _font?.Dispose();
         _font = null;
         _buttons?.Dispose();
