@@ -5,13 +5,12 @@ namespace Korel.Platform;
 /// <summary>
 /// The window's margins beside (or above and below) the 9:16 picture show the scene's backdrop instead of bars: a
 /// simple picture covering the whole canvas (a background, the dim under a panel) is drawn once more into each
-/// margin, its edge band continued across it, and a camera's background colour fills them too.
+/// margin with its edge row or column stretched across it, and a camera's background colour fills them too.
 /// </summary>
 internal static class MarginBackdrop
 {
-    // Canvas units of the picture's edge band a margin shows: as many as fit it unscaled, within the picture. Kept
-    // near the picture's own scale, since a quad stretched far past the screen loses precision in the rasteriser.
-    private static float Band(float marginPixels, float scale, float extent) => Math.Clamp(marginPixels / scale, 1f, extent);
+    /// <summary>Canvas units of the picture's edge that a margin stretches across itself.</summary>
+    private const float EdgeUnits = 2f;
 
     public static bool HasMargins(Rect area, Vector2 size) => area.X > 0.5f || area.Y > 0.5f || area.XMax < size.X - 0.5f || area.YMax < size.Y - 0.5f;
 
@@ -43,9 +42,9 @@ internal static class MarginBackdrop
         var offset = Screen.DrawOffset;
         if (area.X > 0.5f)
         {
-            // The band of the picture as wide as the margin (in canvas units) spans it; left band, then right band.
+            // The picture's edge columns, stretched across each margin.
             float left = area.X + offset.X, right = size.X - area.XMax - offset.X;
-            float eL = Band(left, s, Screen.ReferenceWidth), eR = Band(right, s, Screen.ReferenceWidth);
+            const float eL = EdgeUnits, eR = EdgeUnits;
             Margin(g, draw, alpha, new Rect(0, 0, area.X, size.Y),
                 Matrix3x2.CreateScale(left / eL, s) * Matrix3x2.CreateTranslation(0, area.Y + offset.Y));
             Margin(g, draw, alpha, new Rect(area.XMax, 0, size.X - area.XMax, size.Y),
@@ -55,7 +54,7 @@ internal static class MarginBackdrop
         if (area.Y > 0.5f)
         {
             float bottom = area.Y + offset.Y, top = size.Y - area.YMax - offset.Y;
-            float eB = Band(bottom, s, Screen.ReferenceHeight), eT = Band(top, s, Screen.ReferenceHeight);
+            const float eB = EdgeUnits, eT = EdgeUnits;
             Margin(g, draw, alpha, new Rect(0, 0, size.X, area.Y),
                 Matrix3x2.CreateScale(s, bottom / eB) * Matrix3x2.CreateTranslation(area.X + offset.X, 0));
             Margin(g, draw, alpha, new Rect(0, area.YMax, size.X, size.Y - area.YMax),
