@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Korel.Arcade.Tests;
 
 /// <summary>
@@ -16,8 +14,8 @@ public sealed class PackageTests
         try
         {
             var dist = Path.Combine(temp.FullName, "dist");
-            var build = Run(Path.Combine(Korel.Tests.RepositoryRoot.Path, "tools", "package"), ["linux-x64"],
-                new() { ["KOREL_DIST"] = dist }, TimeSpan.FromMinutes(6));
+            var build = ChildProcess.Run(Path.Combine(Korel.Tests.RepositoryRoot.Path, "tools", "package"), ["linux-x64"],
+                new Dictionary<string, string?> { ["KOREL_DIST"] = dist }, TimeSpan.FromMinutes(6));
             Assert.True(build.Code == 0, build.Output);
 
             var package = Path.Combine(dist, "linux-x64");
@@ -41,8 +39,8 @@ public sealed class PackageTests
                 File.CreateSymbolicLink(Path.Combine(bin, tool), Which(tool));
             Assert.False(File.Exists(Path.Combine(bin, "dotnet")));
             var data = Path.Combine(temp.FullName, "data");
-            var run = Run(Path.Combine(package, "korel-arcade"), ["--headless", "--frames", "30", "--data-dir", data],
-                new() { ["PATH"] = bin, ["HOME"] = temp.FullName, ["DOTNET_ROOT"] = null, ["DOTNET_ROOT_X64"] = null },
+            var run = ChildProcess.Run(Path.Combine(package, "korel-arcade"), ["--headless", "--frames", "30", "--data-dir", data],
+                new Dictionary<string, string?> { ["PATH"] = bin, ["HOME"] = temp.FullName, ["DOTNET_ROOT"] = null, ["DOTNET_ROOT_X64"] = null },
                 TimeSpan.FromMinutes(1), clearEnvironment: true);
             Assert.True(run.Code == 0, run.Output);
             Assert.True(File.Exists(Path.Combine(data, "prefs.db")));
@@ -58,26 +56,4 @@ public sealed class PackageTests
 
     private static string Which(string tool) =>
         new[] { "/usr/bin", "/bin" }.Select(d => Path.Combine(d, tool)).First(File.Exists);
-
-    private static (int Code, string Output) Run(string file, string[] args, Dictionary<string, string?> env, TimeSpan limit,
-        bool clearEnvironment = false)
-    {
-        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        if (clearEnvironment) info.Environment.Clear();
-        foreach (var (k, v) in env)
-        {
-            if (v == null) info.Environment.Remove(k);
-            else info.Environment[k] = v;
-        }
-        using var p = Process.Start(info)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(limit))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, $"{file} did not finish within {limit}");
-        }
-        return (p.ExitCode, output.Result + errors.Result);
-    }
 }

@@ -45,7 +45,9 @@ public sealed unsafe partial class RaylibBackend
         Raylib.SetWindowPosition(x, y);
         _windowed = (x, y, w, h);
         if (restore is { FullScreen: true }) Raylib.ToggleBorderlessWindowed();
-        Log.Info($"Window {w}x{h} at {x},{y}{(IsFullScreen ? ", full screen" : "")}{(restore == null ? "" : " (as last time)")}");
+        var (pw, ph) = FramebufferSize();
+        string density = pw == w ? "" : $", drawn in {pw}x{ph} pixels";
+        Log.Info($"Window {w}x{h} at {x},{y}{(IsFullScreen ? ", full screen" : "")}{density}{(restore == null ? "" : " (as last time)")}");
     }
 
     // The windowed size and place, kept while the window is neither full screen nor maximised nor minimised.
