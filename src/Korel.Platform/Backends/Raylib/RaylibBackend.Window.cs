@@ -34,13 +34,19 @@ public sealed unsafe partial class RaylibBackend
 
     private void PlaceWindow(WindowState? restore)
     {
+        // Sizes are in desktop units; places and monitors, outside macOS, in the screen's pixels: the placing is
+        // done in desktop units throughout.
+        float k = OperatingSystem.IsMacOS() ? 1f : Math.Max(1f, Raylib.GetWindowScaleDPI().X);
+        int Units(float pixels) => (int)MathF.Round(pixels / k);
         var monitors = new List<(int, int, int, int)>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
             var at = Raylib.GetMonitorPosition(i);
-            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            monitors.Add((Units(at.X), Units(at.Y), Units(Raylib.GetMonitorWidth(i)), Units(Raylib.GetMonitorHeight(i))));
         }
-        var (x, y, w, h) = WindowMemory.Place(restore, monitors, (_options.Width, _options.Height), (_options.MinWidth, _options.MinHeight));
+        var saved = restore is { } r ? r with { X = Units(r.X), Y = Units(r.Y) } : (WindowState?)null;
+        var (ux, uy, w, h) = WindowMemory.Place(saved, monitors, (_options.Width, _options.Height), (_options.MinWidth, _options.MinHeight));
+        int x = (int)MathF.Round(ux * k), y = (int)MathF.Round(uy * k);
         if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition(x, y);
         _windowed = (x, y, w, h);
