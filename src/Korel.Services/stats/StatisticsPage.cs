@@ -132,8 +132,8 @@ public sealed class StatisticsPage : ServiceOverlayComponent
         Ui.Button(card, "ResetButton", Art.RoundedPanel(Color.White, 36), Palette.Danger, "重置此游戏统计", page.AskReset, 40)
             .Placed(Anchors.Bottom, new Vector2(0, 110), new Vector2(520, 120));
 
-        // The question covers the card, so nothing under it takes a tap while it asks.
-        var confirm = Ui.Panel(card, "ConfirmReset", Palette.Dim).SceneObject;
+        // The question dims the whole page, so nothing under it takes a tap while it asks.
+        var confirm = Ui.Panel(root, "ConfirmReset", Palette.Dim).SceneObject;
         var box = Ui.Image(confirm, "Box", Art.RoundedPanel(Color.White, 40), Palette.Surface, Anchors.Center, Vector2.Zero,
             new Vector2(780, 460)).SceneObject;
         var question = Ui.Text(box, "Question", "", 44, Palette.Text).Placed(Anchors.Top, new Vector2(0, -120), new Vector2(700, 140));
