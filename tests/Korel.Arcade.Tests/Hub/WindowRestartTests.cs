@@ -26,7 +26,9 @@ public sealed class WindowRestartTests : IDisposable
 
         using (var first = new RunningProgram(_data))
         {
-            first.WaitFor(() => first.Geometry() == (370, 32, 540, 960)); // nothing remembered: the default, centred on 1280 x 1024
+            // Nothing remembered: 540 x 960 (no taller than the screen), centred; (370, 32) on the virtual 1280 x 1024.
+            int h = Math.Min(960, screen.Item2);
+            first.WaitFor(() => first.Geometry() == ((screen.Item1 - 540) / 2, (screen.Item2 - h) / 2, 540, h));
             Xdotool("windowsize", first.Window!, "600", "800");
             Xdotool("windowmove", first.Window!, "120", "90");
             first.WaitFor(() => first.Geometry() == (120, 90, 600, 800));
