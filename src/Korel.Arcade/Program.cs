@@ -110,6 +110,7 @@ internal static class Program
                 if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
             }
         }
+        GameStatistics.CloseAll();
         timing.Stats.EndRun();
         return WriteFrameStats(cl, timing) ? 0 : 1;
     }
@@ -228,6 +229,7 @@ internal static class Program
                 if (++calls == 2) LogFirstFrame();
                 return quit.Requested || smoke is { Finished: true } || play is { Done: true };
             }, play == null ? null : play.BeforeFrame, play == null ? null : HeadlessHost.FrameSeconds);
+            GameStatistics.CloseAll();
             WindowMemory.Write(started.prefs, backend.State);
             if (!WriteFrameStats(cl, timing)) return 1;
             if (play is { Failed: true }) return 1;

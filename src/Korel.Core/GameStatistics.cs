@@ -73,6 +73,12 @@ public static class GameStatistics
         Save(sceneName, r);
     }
 
+    /// <summary>The program quits: every game still open gets its play time, as if it were closed.</summary>
+    public static void CloseAll()
+    {
+        foreach (var scene in OpenedAt.Keys.ToArray()) Closed(scene);
+    }
+
     /// <summary>A round of the game ended with <paramref name="score"/>.</summary>
     public static void Ended(string sceneName, int score)
     {
