@@ -8,6 +8,7 @@ cd "$(dirname "$0")"
 packages=(
   xvfb xauth                               # the virtual display
   xdotool                                  # clicks in the window for the quick-click test
+  x11-xserver-utils                        # xrdb: a doubled pixel density for the high-density window test
   libgl1 libglx-mesa0 libgl1-mesa-dri      # libGL.so.1 and Mesa's software rasteriser (swrast/llvmpipe)
   libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1   # GLFW on X11
   libasound2                               # miniaudio's ALSA backend (without it audio is silent, not broken)
@@ -15,6 +16,7 @@ packages=(
 need=0
 command -v Xvfb >/dev/null 2>&1 || need=1
 command -v xdotool >/dev/null 2>&1 || need=1
+command -v xrdb >/dev/null 2>&1 || need=1
 for lib in libGL.so.1 libGLX_mesa.so.0 libX11.so.6 libX11-xcb.so.1 libXext.so.6 libXrender.so.1 libXrandr.so.2 \
            libXinerama.so.1 libXcursor.so.1 libXi.so.6 libXxf86vm.so.1 libasound.so.2; do
   ldconfig -p 2>/dev/null | grep -q "$lib" || need=1

@@ -4,7 +4,7 @@ namespace Korel.Arcade;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: Korel.Arcade [--data-dir DIR] [--scene NAME] [--headless] [--frames N] [--screenshot PATH] [--seed N] [--monkey N] [--play N] [--audio-out FILE.wav] [--frame-stats FILE]";
+        "usage: Korel.Arcade [--data-dir DIR] [--scene NAME] [--headless] [--frames N] [--screenshot PATH] [--seed N] [--monkey N] [--play N] [--audio-out FILE.wav] [--frame-stats FILE] [--write-icon FILE.png]";
 
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
@@ -20,6 +20,8 @@ internal sealed record CommandLine
     public string? FrameStatsPath { get; init; }
     /// <summary>The mixer's output goes to this WAV file instead of the sound card.</summary>
     public string? AudioOut { get; init; }
+    /// <summary>Write the program's icon to this PNG file and quit (packaging uses it).</summary>
+    public string? IconPath { get; init; }
     /// <summary>Automation: tap every game of the hub, screenshot each into this folder, then quit.</summary>
     public string? SmokeDir { get; init; }
 
@@ -41,7 +43,7 @@ internal sealed record CommandLine
                 case "--headless":
                     result = result with { Headless = true };
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--smoke" or "--audio-out" or "--frame-stats":
+                case "--data-dir" or "--scene" or "--screenshot" or "--smoke" or "--audio-out" or "--frame-stats" or "--write-icon":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a value"; return null; }
@@ -52,6 +54,7 @@ internal sealed record CommandLine
                         "--smoke" => result with { SmokeDir = v },
                         "--audio-out" => result with { AudioOut = v },
                         "--frame-stats" => result with { FrameStatsPath = v },
+                        "--write-icon" => result with { IconPath = v },
                         _ => result with { ScreenshotPath = v },
                     };
                     break;

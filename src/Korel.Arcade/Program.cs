@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Korel.Platform;
 
 namespace Korel.Arcade;
@@ -14,6 +15,7 @@ internal static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (cl.IconPath is { } icon) return PngFile.Write(AppIcon.Paint(), icon) ? 0 : 1;
         return Run(cl);
     }
 
@@ -108,6 +110,7 @@ internal static class Program
                 if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
             }
         }
+        GameStatistics.CloseAll();
         timing.Stats.EndRun();
         return WriteFrameStats(cl, timing) ? 0 : 1;
     }
@@ -161,13 +164,18 @@ internal static class Program
 
     private static int RunWindow(CommandLine cl, string dataDir)
     {
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Title = ArcadeApp.ProgramTitle, OpenOnAttach = false });
+        // The store is opened first: it knows where the window was last time.
+        var store = OpenStore(dataDir);
+        using var backend = new RaylibBackend(new RaylibWindowOptions
+        {
+            Title = ArcadeApp.ProgramTitle, OpenOnAttach = false, Restore = WindowMemory.Read(store), Icon = () => AppIcon.Paint(64),
+        });
         if (cl.SmokeDir != null) backend.KeepLastFrame = true;
         // Opening the window takes a fifth of a second in the driver, on this thread (raylib wants it here); the
-        // store, the engine, the hub and its pictures are made meanwhile on another.
+        // engine, the hub and its pictures are made meanwhile on another.
         var booting = Task.Run(() =>
         {
-            var prefs = OpenStore(dataDir);
+            var prefs = store;
             try
             {
                 // A scripted play feeds the input; the window only shows it.
@@ -221,6 +229,8 @@ internal static class Program
                 if (++calls == 2) LogFirstFrame();
                 return quit.Requested || smoke is { Finished: true } || play is { Done: true };
             }, play == null ? null : play.BeforeFrame, play == null ? null : HeadlessHost.FrameSeconds);
+            GameStatistics.CloseAll();
+            WindowMemory.Write(started.prefs, backend.State);
             if (!WriteFrameStats(cl, timing)) return 1;
             if (play is { Failed: true }) return 1;
         }
@@ -286,13 +296,26 @@ internal static class Program
         }
     }
 
-    /// <summary>Ctrl+C asks the frame loop to stop, so the store is flushed and the window closed as usual.</summary>
+    /// <summary>
+    /// Ctrl+C, or a termination request (a desktop session ending), asks the frame loop to stop, so the store is
+    /// flushed, the window's place remembered and the window closed as usual.
+    /// </summary>
     private sealed class QuitSignal : IDisposable
     {
         private volatile bool _requested;
+        private readonly PosixSignalRegistration? _term;
         public bool Requested => _requested;
 
-        public QuitSignal() => Console.CancelKeyPress += OnCancel;
+        public QuitSignal()
+        {
+            Console.CancelKeyPress += OnCancel;
+            if (!OperatingSystem.IsWindows())
+                _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+                {
+                    c.Cancel = true;
+                    _requested = true;
+                });
+        }
 
         private void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -300,6 +323,10 @@ internal static class Program
             _requested = true;
         }
 
-        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= OnCancel;
+            _term?.Dispose();
+        }
     }
 }

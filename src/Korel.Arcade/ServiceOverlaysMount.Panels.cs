@@ -11,6 +11,7 @@ internal static partial class ServiceOverlaysMount
         var canvas = Canvas.Create("ServicesCanvas", ServiceOverlays.PanelsSortingOrder).SceneObject;
         var shop = ShopPanel.Build(canvas, SceneObject.Create("ShopController"), games);
         var signIn = SignInPanel.Build(canvas, SceneObject.Create("Daily_Reward"), games);
+        StatisticsPage.Build(canvas, games);
         var daily = DailyChallengePanel.Build(canvas, scene => MainSceneController.Instance.LoadGameScene(scene));
 
         var row = panel.Find(HubScene.ServiceButtonsPath)

@@ -28,6 +28,12 @@ public abstract class GameController<T> : Singleton<T>, IGameController where T 
     /// <summary>Runs first in the close contract, while the scene is still whole (a game clears a finished round here).</summary>
     protected virtual void OnClosing() { }
 
+    /// <summary>
+    /// A round ended with <paramref name="score"/>: the one report a game makes for the statistics (games played,
+    /// best, average, play time, streaks).
+    /// </summary>
+    protected void ReportGameEnd(int score) => GameStatistics.Ended(SceneObject.Scene.Name, score);
+
     /// <summary>Closes the scene this component lives in.</summary>
     public void CloseThisScene() => CloseThisScene(SceneObject.Scene.Name);
 

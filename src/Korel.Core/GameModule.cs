@@ -40,6 +40,8 @@ public abstract class GameModule
     public virtual string? RankGameId => null;
     /// <summary>Which score the national list keeps: the best (most games) or the latest total.</summary>
     public virtual RankKeep RankKeep => RankKeep.Best;
+    /// <summary>Whether a round ends with a score (the statistics show a best and an average only then).</summary>
+    public virtual bool ScoredRounds => true;
     /// <summary>What the game sells in the shop.</summary>
     public virtual IReadOnlyList<ShopItem> ShopItems => [];
     /// <summary>The daily sign-in's gifts this game gives.</summary>

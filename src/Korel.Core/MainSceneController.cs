@@ -29,6 +29,7 @@ public sealed class MainSceneController : Singleton<MainSceneController>
         Scenes.LoadAdditive(sceneName);
         StartRoutine(RemoveEventSystemFromScene(sceneName));
         Panel.SetActive(false);
+        GameStatistics.Opened(sceneName);
         GameOpened?.Invoke();
     }
 
@@ -56,6 +57,7 @@ public sealed class MainSceneController : Singleton<MainSceneController>
     /// <summary>The close contract every game follows: unload, show the hub, hide the banner.</summary>
     public static void CloseGameScene(string sceneName)
     {
+        GameStatistics.Closed(sceneName);
         Scenes.UnloadAsync(sceneName);
         var hub = Instance;
         hub.Panel.SetActive(true);

@@ -235,7 +235,7 @@ internal static class HubScene
         dimButton.PressScale = 1;
         dimButton.OnClick.AddListener(() => animator.Close(root));
 
-        var card = Ui.Image(root, "Card", HubArt.Card(Palette.Surface, 48), Color.White, Anchors.Center, Vector2.Zero, new Vector2(880, 820));
+        var card = Ui.Image(root, "Card", HubArt.Card(Palette.Surface, 48), Color.White, Anchors.Center, Vector2.Zero, new Vector2(880, 1000));
         var c = card.SceneObject;
         Ui.Text(c, "Title", "设置", TypeScale.Title, Palette.Text).Placed(Anchors.Top, new Vector2(0, -100), new Vector2(600, 90));
         var close = IconButton(c, "CloseButton", ArtIcon.Close, () => { clips.ClickBtnClip01(); animator.Close(root); });
@@ -281,6 +281,23 @@ internal static class HubScene
                 sw.Refresh();
             });
         }
+        // The statistics page is the services'; the card folds away under it.
+        var stats = Ui.Button(c, "StatisticsButton", Art.RoundedPanel(Palette.SurfaceAlt, 36), Color.White, null, () =>
+            {
+                clips.ClickBtnClip01();
+                animator.Close(root);
+                ServiceOverlays.Current.Find<StatisticsPage>()?.Open();
+            })
+            .Placed(Anchors.Top, new Vector2(0, -250 - rows.Length * 176), new Vector2(760, 148));
+        stats.PressScale = 0.98f;
+        var statsIcon = Ui.Image(stats.SceneObject, "IconBack", Art.Circle(Color.White), Palette.Surface, Anchors.Left, new Vector2(90, 0), new Vector2(100, 100));
+        statsIcon.RaycastTarget = false;
+        Ui.Image(statsIcon.SceneObject, "Icon", Art.Icon(ArtIcon.Leaderboard), Palette.Primary, Anchors.Center, Vector2.Zero, new Vector2(64, 64))
+            .RaycastTarget = false;
+        Ui.Text(stats.SceneObject, "Label", "统计", TypeScale.Body, Palette.Text, Alignment.Left)
+            .Placed(Anchors.Left, new Vector2(170, 0), new Vector2(300, 80), new Vector2(0, 0.5f));
+        Ui.Image(stats.SceneObject, "Arrow", Art.Icon(ArtIcon.Play), Palette.TextMuted, Anchors.Right, new Vector2(-70, 0), new Vector2(48, 48))
+            .RaycastTarget = false;
         Ui.Text(c, "Controls", "鼠标点击即触摸 · Esc 关闭游戏 · 方向键或 WASD 操作", TypeScale.Small, Palette.TextMuted)
             .Placed(Anchors.Bottom, new Vector2(0, 80), new Vector2(780, 80));
         root.SetActive(false);

@@ -38,6 +38,7 @@ internal sealed class Manager2048 : GameController<Manager2048>
     {
         board.Enabled = false;
         gameOverPanel.SetActive(true);
+        ReportGameEnd(Score);
         if (GameOverScoreText != null) GameOverScoreText.Content = Score.ToString();
     }
 

@@ -207,6 +207,7 @@ internal sealed class AnimalStackGame : GameController<AnimalStackGame>
         gameOverPanel?.SetActive(true);
         if (finalScoreText != null) finalScoreText.Content = AnimalStackRules.FinalScoreText(score);
         LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_AnimalStack, score);
+        ReportGameEnd(score);
     }
 
     public void RestartGame()

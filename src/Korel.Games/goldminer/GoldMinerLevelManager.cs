@@ -134,6 +134,7 @@ internal sealed class GoldMinerLevelManager : GameController<GoldMinerLevelManag
         if (finalScoreText != null) finalScoreText.Content = currentScore.ToString();
         gameOverUI?.SetActive(true);
         Log.Info("Game Over!");
+        ReportGameEnd(currentScore);
         LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_GoldMiner, currentScore);
         _finalScoreSent = true;
         SkillManager.Instance.ClearSkills();

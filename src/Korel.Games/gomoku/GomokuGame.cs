@@ -153,6 +153,7 @@ internal sealed class GomokuGame : GameController<GomokuGame>
         if (outcome == TapOutcome.Won)
         {
             ShowWinner();
+            ReportGameEnd(0);
             UpdateUndoButton();
             return;
         }

@@ -9,6 +9,7 @@ internal sealed class GomokuModule : GameModule
     public override string Title => "五子棋";
     public override GameType Type => GameType.MultiPlayer;
     public override int Order => 7;
+    public override bool ScoredRounds => false;
     public override Sprite Icon() => GomokuArt.Icon();
     public override void Build(Scene scene) => GomokuScene.Build(this);
 }

@@ -146,6 +146,7 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
     {
         if (GameOverScoreText != null) GameOverScoreText.Content = reached.ToString();
         Panel_GameOver?.SetActive(true);
+        if (gameStatus != GameStatus.GameOver) ReportGameEnd(reached);
         gameStatus = GameStatus.GameOver;
     }
 

@@ -109,6 +109,7 @@ internal sealed class CharacterController : GameController<CharacterController>
         var score = ScoreController.Instance;
         int bestBefore = score.HistoryScore;
         score.SaveScore();
+        ReportGameEnd(score.Score);
         menuView?.Show(score.Score, score.HistoryScore, RunnerRules.IsNewBest(score.Score, bestBefore));
         gameOverMenu?.SetActive(true);
     }

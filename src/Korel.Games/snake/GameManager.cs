@@ -250,6 +250,7 @@ internal sealed class GameManager : GameController<GameManager>
         if (gameOverScoreText != null) gameOverScoreText.Content = FoodRules.FinalScoreText(score);
         gameIsOver = true;
         gameOverPanel?.SetActive(true);
+        ReportGameEnd(score);
         if (AudioClipManager?.clip03 is { } crash) AudioManager.Instance.PlayEffect(crash, 1);
         Submit(score);
     }

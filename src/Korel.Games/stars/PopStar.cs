@@ -298,6 +298,7 @@ internal sealed partial class PopStar : GameController<PopStar>
             Log.Info("游戏失败");
             SaveLoad_PopStar_Manager.Instance.Clear();
             popUI.ShowPanelFail();
+            ReportGameEnd(TotalScore);
             LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_Popstar, TotalScore);
             if (TotalScore >= HistoryScore) StoreBest();
             if (Run is { DailyDay: { } day }) DailyChallenge.Finished(StarRun.GameId.ToString(), day, TotalScore, Run.ToRecord().ToBase64());

@@ -98,6 +98,7 @@ internal sealed class JingZhiQi : GameController<JingZhiQi>
         if (resultText != null) resultText.Content = TicTacToeRules.ResultText(flag, singlePlayer, _rules.currentPlayer);
         panelResult?.SetActive(true);
         foreach (var cell in board) cell.Interactable = false;
+        ReportGameEnd(0);
         if (_rules.winningLine is { } line) ShowWinBar(line[0], line[2]);
     }
 

@@ -9,6 +9,7 @@ internal sealed class JingZhiQiModule : GameModule
     public override string Title => "井字棋";
     public override GameType Type => GameType.SinglePlayer;
     public override int Order => 8;
+    public override bool ScoredRounds => false;
     public override Sprite Icon() => TicTacToeArt.Icon();
     public override void Build(Scene scene) => JingZhiQiScene.Build(this);
 }

@@ -4,12 +4,14 @@ namespace Korel.Platform;
 
 /// <summary>
 /// Draw order of a frame: clear; per scene in load order, its background canvases then its world through its
-/// camera (sorted by sorting order, then Z, then creation); then every overlay canvas; then the letterbox bars.
+/// camera (sorted by sorting order, then Z, then creation); then every overlay canvas. The margins beside the 9:16 area show the scenes' backdrops (see
+/// <see cref="MarginBackdrop"/>).
 /// </summary>
 internal static class RenderPipeline
 {
     private static readonly List<(IWorldDrawable d, int order, float z, int seq)> World = new();
     private static readonly List<Canvas> CanvasList = new();
+    private static bool _margins;
     private static readonly Comparison<(IWorldDrawable d, int order, float z, int seq)> WorldOrder = static (a, b) =>
     {
         int c = a.order.CompareTo(b.order);
@@ -27,6 +29,10 @@ internal static class RenderPipeline
     {
         g.SetSpace(Matrix3x2.Identity);
         var area = Screen.GameArea;
+        // The frame's clear (the front camera's background) fills the margins; pictures covering a canvas reach
+        // into them too.
+        bool margins = MarginBackdrop.HasMargins(area, g.ScreenSize);
+        _margins = margins;
         var loaded = engine.Scenes.Loaded;
 
         // A scene whose camera paints an opaque background hides everything drawn before it (the scenes under it,
@@ -63,6 +69,7 @@ internal static class RenderPipeline
             {
                 g.SetSpace(Matrix3x2.Identity);
                 g.DrawSprite(null, Matrix3x2.Identity, area, cam.BackgroundColor);
+                if (margins) MarginBackdrop.Fill(g, cam.BackgroundColor);
             }
             World.Clear();
             var comps = engine.Components;
@@ -80,21 +87,6 @@ internal static class RenderPipeline
 
         CollectCanvases(engine, CanvasList, null, behindWorld: false);
         foreach (var c in CanvasList) DrawCanvas(g, c);
-
-        // Letterbox bars.
-        g.SetSpace(Matrix3x2.Identity);
-        var bars = new Color(0.04f, 0.04f, 0.06f);
-        var size = g.ScreenSize;
-        if (area.X > 0.5f)
-        {
-            g.DrawSprite(null, Matrix3x2.Identity, new Rect(0, 0, area.X, size.Y), bars);
-            g.DrawSprite(null, Matrix3x2.Identity, new Rect(area.XMax, 0, size.X - area.XMax, size.Y), bars);
-        }
-        if (area.Y > 0.5f)
-        {
-            g.DrawSprite(null, Matrix3x2.Identity, new Rect(0, 0, size.X, area.Y), bars);
-            g.DrawSprite(null, Matrix3x2.Identity, new Rect(0, area.YMax, size.X, size.Y - area.YMax), bars);
-        }
     }
 
     /// <summary>Active canvases in draw order; <paramref name="scene"/> null means every scene.</summary>
@@ -139,7 +131,11 @@ internal static class RenderPipeline
             if (comps[i] is IUiAlpha a && comps[i].Enabled) alpha *= a.Alpha;
         if (alpha <= 0.001f) return;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IUiDrawable d && comps[i].Enabled && !comps[i].IsDestroyed) d.DrawUi(g, alpha);
+            if (comps[i] is IUiDrawable d && comps[i].Enabled && !comps[i].IsDestroyed)
+            {
+                d.DrawUi(g, alpha);
+                if (_margins && d is Image img && MarginBackdrop.IsBackdrop(img)) MarginBackdrop.DrawIntoMargins(g, img, alpha);
+            }
         int clips = 0;
         for (int i = 0; i < comps.Count; i++)
         {

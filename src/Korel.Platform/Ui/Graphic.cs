@@ -11,7 +11,7 @@ public abstract class Graphic : Component, IUiDrawable, IColorTarget, IRaycastTa
     public virtual bool RaycastTarget { get; set; } = true;
 
     /// <summary>The colour to draw with under an inherited opacity.</summary>
-    protected Color DrawColor(float alpha)
+    protected internal Color DrawColor(float alpha)
     {
         var c = Color * Tint;
         return c with { A = c.A * alpha };

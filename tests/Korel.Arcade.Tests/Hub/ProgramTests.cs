@@ -30,6 +30,17 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void QuittingWithAGameOpenCountsItsPlayTime()
+    {
+        // 320 frames of 1/60 s with 2048 open from the start: five whole seconds and a third.
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "320", "--data-dir", _dir, "--seed", "3", "--scene", "Game7_2048" }));
+        using var prefs = new SqlitePreferenceStore(_dir);
+        var r = JsonObjectSerializer.FromJson<GameStatsRecord>(prefs.GetString("GameStats_Game7_2048"));
+        Assert.Equal((0, 0, 0L, 5L, 1, 1, DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)),
+            (r.played, r.best, r.scoreSum, r.playSeconds, r.streak, r.longestStreak, r.lastDay));
+    }
+
+    [Fact]
     public void HeadlessRunKeepsItsDataInTheFolderAndAnUnknownSceneLeavesTheHub()
     {
         Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5", "--data-dir", _dir, "--seed", "3", "--scene", "Nope" }));

@@ -18,6 +18,12 @@ public sealed class RaylibWindowOptions
     /// from pictures, so it would only multiply the cost of every pixel.
     /// </summary>
     public bool Msaa { get; init; }
+    /// <summary>Draw at the screen's own pixel density (a window of the same size in inches on a dense screen).</summary>
+    public bool HighDpi { get; init; } = true;
+    /// <summary>Where the window was last time; null opens it at <see cref="Width"/> x <see cref="Height"/>, centred.</summary>
+    public WindowState? Restore { get; init; }
+    /// <summary>The window's icon, painted when the window opens.</summary>
+    public Func<PixelBuffer>? Icon { get; init; }
 
     /// <summary>
     /// Open the window as soon as an engine attaches. Off, the engine can be built and a scene booted (on any
@@ -30,7 +36,7 @@ public sealed class RaylibWindowOptions
 /// A real window through raylib: resizable and vsynced. The window opens when an engine attaches
 /// (or on <see cref="Open"/>); raylib is process-global, so there is at most one open backend.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend, IClipboard, IDisposable
+public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDisposable
 {
     /// <summary>A sprite's texture: its own, or a place on a shared page (<see cref="Page"/> 0 or more).</summary>
     private sealed class NativeTexture(Texture2D texture, int page, Rectangle source, int generation)
@@ -99,11 +105,15 @@ public sealed unsafe class RaylibBackend : IBackend, IClipboard, IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _title);
+        var restore = _options.Restore;
+        Raylib.InitWindow(restore?.Width ?? _options.Width, restore?.Height ?? _options.Height, _title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no usable display or OpenGL 3.3 driver)");
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
+        if (_options.Icon is { } icon) PngFile.SetWindowIcon(icon());
+        PlaceWindow(restore);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = this;
         IsOpen = true;
@@ -143,8 +153,9 @@ public sealed unsafe class RaylibBackend : IBackend, IClipboard, IDisposable
     public void PollInput(InputState input)
     {
         if (!IsOpen) return;
+        TrackWindow();
         ReadSize();
-        input.PointerPosition = RaylibSpace.WindowToScreen(Raylib.GetMousePosition(), _height);
+        input.PointerPosition = RaylibSpace.WindowToScreen(Raylib.GetMousePosition() * PixelsPerPoint, _height);
         input.PointerButtonHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !input.PointerButtonHeld) input.PointerTapEdge();
         else if (IsQuickClick()) input.PointerTapEdge();
@@ -152,11 +163,15 @@ public sealed unsafe class RaylibBackend : IBackend, IClipboard, IDisposable
         foreach (var (code, key) in RaylibKeys.Map) input.SetKey(code, Raylib.IsKeyDown(key));
         if (Raylib.IsKeyDown(KeyboardKey.RightShift)) input.SetKey(KeyCode.LeftShift, true);
         // Keys pressed and released between two frames are only in raylib's queue.
+        bool fullScreenKey = false;
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            // F11 is the window's own key: it reaches no game.
+            if (k == KeyboardKey.F11) fullScreenKey = !fullScreenKey;
             var code = RaylibKeys.ToKeyCode(k);
             if (code != KeyCode.None) input.PressEdge(code);
         }
+        if (fullScreenKey) ToggleFullScreen();
         Span<char> pair = stackalloc char[2];
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
@@ -192,6 +207,7 @@ public sealed unsafe class RaylibBackend : IBackend, IClipboard, IDisposable
         _font?.Refresh();
         _atlas.Upload();
         Raylib.BeginDrawing();
+        DrawInPixels();
         _graphics.BeginFrame();
     }
 
@@ -203,7 +219,7 @@ public sealed unsafe class RaylibBackend : IBackend, IClipboard, IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             if (_lastFrame is { } old) Raylib.UnloadImage(old);
-            _lastFrame = Raylib.LoadImageFromScreen();
+            _lastFrame = ReadFrame();
             FramesReadBack++;
         }
         Raylib.EndDrawing();
@@ -282,10 +298,12 @@ public sealed unsafe class RaylibBackend : IBackend, IClipboard, IDisposable
         return made;
     }
 
+    // The engine's screen is the framebuffer: every picture and text is laid out in the screen's own pixels.
     private void ReadSize()
     {
-        _width = Math.Max(1, Raylib.GetScreenWidth());
-        _height = Math.Max(1, Raylib.GetScreenHeight());
+        var (w, h) = FramebufferSize();
+        _width = Math.Max(1, w);
+        _height = Math.Max(1, h);
     }
 
     public void Dispose()

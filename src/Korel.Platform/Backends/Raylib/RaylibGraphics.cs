@@ -159,7 +159,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics
     private void ApplyScissor(Rect r)
     {
         var (x, y, w, h) = RaylibSpace.ToScissor(r, (int)H);
-        Raylib.BeginScissorMode(x, y, w, h);
+        _backend.Scissor(x, y, w, h);
     }
 
     private static void Begin(in Placement p)
