@@ -8,9 +8,6 @@ namespace Korel.Games.MergeFruit;
 /// </summary>
 internal sealed class Ball : Component
 {
-    /// <summary>Seconds after it appears before a top-value ball starts to shrink.</summary>
-    public const float ShrinkDelay = FruitWorld.ShrinkDelay;
-
     public int level;
     public int score => Fruit?.Value ?? MergeFruitRules.Values[level];
 
