@@ -12,7 +12,7 @@ namespace Korel.Bench;
 
 /// <summary>
 /// The merge-fruit scene with 60 and then 120 fruit in the jar: the whole frame over a settled pile, whether the pile
-/// falls asleep (in our world and in a bare engine world holding the same circles), and the cost of our physics step
+/// falls asleep (in the game's jar world and in a bare engine world holding the same circles), and the cost of the jar's step
 /// against the bare world's while every fruit is awake and falling: in alternating rounds both worlds put the same
 /// circles back at the same starting places at rest and time the same steps of their fall into the jar.
 /// </summary>
@@ -36,8 +36,7 @@ public sealed class MergeFruitBench : IBenchSuite
         MainSceneController.Instance.LoadGameScene(HeChengDaXiGua.SceneName);
         host.Step(3);
         var game = HeChengDaXiGua.Instance;
-        var physics = host.Engine.GetSystem<PhysicsSystem>();
-        var world = physics.FindWorld(game.SceneObject.Scene)!;
+        var world = game.World;
 
         foreach (int count in new[] { 60, 120 })
         {
@@ -46,20 +45,20 @@ public sealed class MergeFruitBench : IBenchSuite
             Fill(game, starts, from: count == 60 ? 0 : 60);
             float settle = count == 60 ? 8f : 20f;
             host.StepSeconds(settle);
-            var balls = game.fruitFather.GetComponentsInChildren<Ball>().Where(b => b.SceneObject != game.currentFruit).ToList();
+            var balls = world.Fruits.ToList();
             if (balls.Count != count) throw new InvalidOperationException($"{balls.Count} balls rest in the jar, not {count}");
             string suffix = count == 60 ? "" : "_120";
 
             // Asleep or not after the same time of settling in both worlds, and what a step of each costs then.
             var circles = starts.Select(s => (s.At, MergeFruitRules.Radii[s.Level])).ToList();
-            var ours = balls.Select(b => b.GetComponent<CircleShape>()!.WorldRadius).Order();
+            var ours = balls.Select(b => b.Radius).Order();
             if (!ours.SequenceEqual(circles.Select(c => c.Item2).Order()))
                 throw new InvalidOperationException("the bare world's circles differ from the scene's");
             var bare = BareWorld(circles);
             for (int i = 0; i < (int)(settle / Dt); i++) bare.Step(Dt);
-            yield return ("awake_balls_after_settling" + suffix, balls.Count(b => b.GetComponent<Body2D>()!.IsAwake), "");
+            yield return ("awake_balls_after_settling" + suffix, balls.Count(b => b.Body.Awake), "");
             yield return ("bare_awake_after_settling" + suffix, bare.BodyList.Count(b => b.Awake && b.BodyType == ABodyType.Dynamic), "");
-            double settled = BareAether.Time(() => physics.FixedStep(Dt), 200);
+            double settled = BareAether.Time(world.Step, 200);
             double bareSettled = BareAether.Time(() => bare.Step(Dt), 200);
             yield return ($"physics_settled_step_us_{count}_balls", settled / 200 * 1e6, "us");
             yield return ($"physics_bare_settled_step_us_{count}_balls", bareSettled / 200 * 1e6, "us");
@@ -78,20 +77,18 @@ public sealed class MergeFruitBench : IBenchSuite
 
 
             // Awake and falling: both piles start again from the top at rest, round after round.
-            var byStart = balls.OrderBy(b => b.score).ToList();
+            var byStart = balls.OrderBy(b => b.Value).ToList();
             var bareBodies = bare.BodyList.Where(b => b.BodyType == ABodyType.Dynamic).ToList();
             void ResetOurs()
             {
                 for (int i = 0; i < byStart.Count; i++)
                 {
-                    var body = byStart[i].GetComponent<Body2D>()!;
-                    byStart[i].Transform.Position = starts[i].At;
-                    byStart[i].Transform.Rotation = 0;
-                    body.Velocity = Vector2.Zero;
+                    var body = byStart[i].Body;
+                    body.SetTransform(new AVec(starts[i].At.X, starts[i].At.Y), 0);
+                    body.LinearVelocity = AVec.Zero;
                     body.AngularVelocity = 0;
-                    body.WakeUp();
+                    body.Awake = true;
                 }
-                world.SyncFromTransforms();
             }
             void ResetBare()
             {
@@ -108,7 +105,7 @@ public sealed class MergeFruitBench : IBenchSuite
                 ResetBare();
                 BareAether.Time(() => bare.Step(Dt), FallSteps);
                 ResetOurs();
-                BareAether.Time(() => physics.FixedStep(Dt), FallSteps);
+                BareAether.Time(world.Step, FallSteps);
             }
             var ratios = new double[Rounds];
             var oursUs = new double[Rounds];
@@ -119,8 +116,8 @@ public sealed class MergeFruitBench : IBenchSuite
                 ResetBare();
                 double b = BareAether.Time(() => bare.Step(Dt), FallSteps);
                 ResetOurs();
-                double o = BareAether.Time(() => physics.FixedStep(Dt), FallSteps);
-                awakeAtEnd = balls.Count(x => x.GetComponent<Body2D>()!.IsAwake);
+                double o = BareAether.Time(world.Step, FallSteps);
+                awakeAtEnd = balls.Count(x => x.Body.Awake);
                 ratios[round] = o / b;
                 oursUs[round] = o / FallSteps * 1e6;
                 bareUs[round] = b / FallSteps * 1e6;
@@ -140,8 +137,8 @@ public sealed class MergeFruitBench : IBenchSuite
     {
         for (int i = from; i < starts.Count; i++)
         {
-            var ball = game.ballList[starts[i].Level].Create(game.fruitFather, starts[i].At);
-            ball.GetComponent<Ball>()!.score = 10_000 + i;
+            var fruit = game.World.Place(starts[i].Level, starts[i].At);
+            fruit.Value = 10_000 + i;
         }
     }
 
@@ -163,14 +160,14 @@ public sealed class MergeFruitBench : IBenchSuite
         var world = BareAether.NewWorld();
         float w = MergeFruitRules.JarHalfWidth;
         var jar = world.CreateBody(AVec.Zero, 0, ABodyType.Static);
-        var points = new AVertices { new(-w, HeChengDaXiGuaScene.WallTop), new(-w, 0), new(w, 0), new(w, HeChengDaXiGuaScene.WallTop) };
+        var points = new AVertices { new(-w, FruitWorld.WallTop), new(-w, 0), new(w, 0), new(w, FruitWorld.WallTop) };
         jar.CreateFixture(new AChain(points)).Friction = 0.3f;
         foreach (var (p, r) in circles)
         {
             var body = BareAether.DampedBody(world, p, 0, ABodyType.Dynamic);
             var f = body.CreateCircle(r, 1);
-            f.Friction = HeChengDaXiGuaScene.Friction;
-            f.Restitution = HeChengDaXiGuaScene.Restitution;
+            f.Friction = FruitWorld.Friction;
+            f.Restitution = FruitWorld.Restitution;
         }
         return world;
     }

@@ -2,47 +2,39 @@ using Korel.Platform;
 
 namespace Korel.Games.MergeFruit;
 
-/// <summary>One ball in the jar. Two touching balls of the same value both vanish into a pending merge.</summary>
+/// <summary>
+/// The picture of one ball: it follows its fruit in the jar's world (position, turn, size). The hanging ball has no
+/// fruit until it is dropped.
+/// </summary>
 internal sealed class Ball : Component
 {
-    /// <summary>Seconds after it appears before a top-value ball starts to shrink.</summary>
-    public const float ShrinkDelay = 2f;
+    public int level;
+    public int score => Fruit?.Value ?? MergeFruitRules.Values[level];
 
-    public int score;
+    /// <summary>The fruit this picture shows; null while it hangs.</summary>
+    public Fruit? Fruit { get; set; }
 
     /// <summary>Set once this ball has met its pair: it no longer collides and is on its way out.</summary>
-    public bool IsMerging { get; private set; }
+    public bool IsMerging => Fruit?.IsMerging ?? false;
 
-    /// <summary>Where the merges this ball takes part in will appear.</summary>
-    internal readonly List<System.Numerics.Vector2> MergeKeys = new(1);
+    /// <summary>The collision radius in world units, with its current size.</summary>
+    public float Radius => Fruit?.Radius ?? MergeFruitRules.Radii[level];
+
+    public System.Numerics.Vector2 Velocity => Fruit?.Velocity ?? default;
 
     public override void Start()
     {
-        if (score != MergeFruitRules.TopValue) return;
+        if (Fruit == null || Fruit.Value != MergeFruitRules.TopValue) return;
         Log.Info("512分小球将在2秒后缩小");
-        Invoke(Shrink, ShrinkDelay);
     }
 
-    private void Shrink()
+    /// <summary>Takes the fruit's pose from the world.</summary>
+    public void Follow()
     {
-        Log.Info("512分小球开始缩小");
-        Transform.ScaleTo(0.4f, 8f).SetEase(Ease.OutCubic);
-    }
-
-    public override void OnContactBegin(Contact2D contact)
-    {
-        var other = contact.Other.GetComponent<Ball>();
-        if (other == null) return;
-        if (other.score != score || score == MergeFruitRules.TopValue) return;
-        var game = HeChengDaXiGua.Instance;
-        var p = MergeFruitRules.Midpoint(Transform.Position, other.Transform.Position);
-        game.DicNewBallPostion.TryAdd(p, 2 * score);
-        MergeKeys.Add(p);
-        // A ball touching two partners in one step makes two merges but leaves only once.
-        if (IsMerging) return;
-        IsMerging = true;
-        if (GetComponent<CircleShape>() is { } shape) shape.IsTrigger = true;
-        Transform.ScaleTo(0.1f, 0.25f).OnComplete(() => SceneObject.Destroy(SceneObject));
-        VibrateManager.Vibrate(15);
+        if (Fruit == null) return;
+        var t = Transform;
+        t.Position = Fruit.Position;
+        t.Rotation = Fruit.Rotation * (180f / MathF.PI);
+        t.LocalScale = new System.Numerics.Vector2(Fruit.Scale);
     }
 }

@@ -3,7 +3,7 @@ using Korel.Platform;
 
 namespace Korel.Games.MergeFruit;
 
-/// <summary>A ball template of one level: its value and the template that builds the ball.</summary>
+/// <summary>A ball template of one level: its value and the template that builds its picture.</summary>
 internal sealed class BallTemplate
 {
     public int score;
@@ -15,5 +15,10 @@ internal sealed class BallTemplate
         this.template = template;
     }
 
-    public SceneObject Create(SceneObject parent, Vector2 position) => SceneObject.Instantiate(template, parent, position);
+    /// <summary>A ball of this level put in the jar's world at <paramref name="position"/>, with its picture.</summary>
+    public SceneObject Create(SceneObject parent, Vector2 position) =>
+        HeChengDaXiGua.Instance.PlaceBall(MergeFruitRules.LevelOf(score), position);
+
+    /// <summary>Only the picture, for a fruit the world already has (or the hanging one).</summary>
+    public SceneObject CreateView(SceneObject parent, Vector2 position) => SceneObject.Instantiate(template, parent, position);
 }

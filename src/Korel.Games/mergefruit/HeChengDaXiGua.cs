@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Korel.Platform;
 
@@ -13,21 +12,22 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
     public const string SceneName = "Game4_HeChengDaXiGua";
 
     public List<BallTemplate> ballList = new();
+    /// <summary>The jar's simulation: it decides drops, merges, score and game over; the scene only shows it.</summary>
+    public FruitWorld World { get; private set; } = null!;
     /// <summary>Pending merges: where the new ball appears → its value.</summary>
-    public Dictionary<Vector2, int> DicNewBallPostion = new();
+    public IReadOnlyDictionary<Vector2, int> DicNewBallPostion => World.PendingMerges.ToDictionary(p => p.At, p => p.Value);
     public SceneObject? currentFruit;
     public bool isDragging;
     public float maxX = MergeFruitRules.JarHalfWidth;
-    public float afterMouseButtonUp = 1f;
     public Vector2 pos;
     public SceneObject fruitFather = null!;
     public SceneObject DeathLineY = null!;
-    public int Score;
+    public int Score => World.Score;
     public int HistoryScore;
     public Text? ScoreText;
     public Text? HistoryScoreText;
-    public int MaxIndex = MergeFruitRules.StartMaxIndex;
-    public GameStatus gameStatus = GameStatus.Moving;
+    public int MaxIndex => World.MaxIndex;
+    public GameStatus gameStatus => World.IsOver ? GameStatus.GameOver : GameStatus.Moving;
     public SceneObject? Panel_GameOver;
     public Text? GameOverScoreText;
     /// <summary>clip01: pick-up; clip02: merge.</summary>
@@ -37,16 +37,25 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
     private bool _pressOnUi;
     // Found once: the aim reads it every frame of a drag, and the scene's camera does not change.
     private Camera? _camera;
+    private readonly List<FruitEvent> _events = new();
+    private readonly Dictionary<Fruit, Ball> _views = new();
+    private readonly List<Ball> _viewList = new();
+    private int _hangingSerial = -1;
 
     public override void Start()
     {
-        StartRoutine(Repeat(HeChengBall, 0.1f));
-        StartRoutine(Repeat(FreshOneFruit, 1f));
-        StartRoutine(TimerCoroutine(0.1f));
+        World = new FruitWorld(GameRandom.Range(0, int.MaxValue));
         HistoryScore = DataBaseManager.GetKeyDataInt(MergeFruitKeys.XiGuaTopScoreKey);
         ShowHistoryScore();
         LoadGame();
-        StartRoutine(CheckFail(2f));
+        SyncViews();
+    }
+
+    // The world steps with the engine's fixed step, which is its own.
+    public override void FixedUpdate()
+    {
+        World.Step();
+        HandleEvents();
     }
 
     public override void Update()
@@ -56,6 +65,8 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
         if (gameStatus == GameStatus.Moving) HandleInput();
         if (Input.GetMouseButtonUp(0)) _pressOnUi = false;
     }
+
+    public override void LateUpdate() => SyncViews();
 
     // Input and dropping --------------------------------------------------------------------------
 
@@ -79,12 +90,13 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
 
     private void MoveFruit()
     {
-        if (!SceneObject.Exists(currentFruit)) return;
+        if (!SceneObject.Exists(currentFruit) || World.HangingLevel < 0) return;
         var camera = (_camera ??= Camera.Of(Scene)) ?? Camera.Main;
         if (camera == null) return;
-        float radius = currentFruit!.GetComponent<CircleShape>()?.WorldRadius ?? 0f;
+        float radius = MergeFruitRules.Radii[World.HangingLevel];
         float x = MergeFruitRules.ClampAim(camera.ScreenToWorld(Input.MousePosition).X, radius, maxX);
-        var t = currentFruit.Transform;
+        World.HangingX = x;
+        var t = currentFruit!.Transform;
         t.Position = new Vector2(x, t.Position.Y);
     }
 
@@ -95,117 +107,164 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
             currentFruit = null;
             return;
         }
-        if (currentFruit!.GetComponent<Body2D>() is { } body)
-        {
-            body.BodyType = BodyType.Dynamic;
-            body.GravityScale = 1f;
-        }
-        currentFruit = null;
-        CheckFail();
+        DropAt(currentFruit!.Transform.Position.X);
     }
 
-    /// <summary>The drop check: a ball above the container's height ends the game and sends the score.</summary>
-    private void CheckFail()
+    /// <summary>Lets the hanging fruit fall from <paramref name="x"/>; its picture goes on as the falling fruit's.</summary>
+    internal void DropAt(float x)
     {
-        if (!AnyBallAbove(fruitFather.Transform.Position.Y)) return;
+        var view = currentFruit?.GetComponent<Ball>();
+        var fruit = World.Drop(x);
+        if (fruit != null && view != null && SceneObject.Exists(currentFruit))
+        {
+            view.Fruit = fruit;
+            _views[fruit] = view;
+            _viewList.Add(view);
+            view.Follow();
+        }
+        currentFruit = null;
+        HandleEvents();
+    }
+
+    /// <summary>The drop check: a ball above the container's height ended the game; the score goes to the leaderboard.</summary>
+    private void OverAtDrop()
+    {
         LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_DaXiGua, Score);
         Log.Info("Game Over");
         ShowGameOver(Score);
         SaveGame(0);
     }
 
-    /// <summary>The timed check against the death line; it stops for good at the first game over.</summary>
-    private IEnumerator CheckFail(float delay)
+    /// <summary>The timed check against the death line: the running score is reset, the card shows the one reached.</summary>
+    private void OverAtDeathLine(int reached)
     {
-        var wait = Wait.Seconds(delay);
-        while (true)
-        {
-            yield return wait;
-            if (AnyBallAbove(DeathLineY.Transform.Position.Y))
-            {
-                Log.Info("Game Over");
-                int reached = Score;
-                Score = 0;
-                ShowScore();
-                ShowGameOver(reached);
-                SaveGame(0);
-            }
-            if (gameStatus == GameStatus.GameOver) yield break;
-        }
-    }
-
-    private bool AnyBallAbove(float y)
-    {
-        foreach (var child in fruitFather.Children)
-            if (child.Transform.Position.Y > y) return true;
-        return false;
+        Log.Info("Game Over");
+        ShowScore();
+        ShowGameOver(reached);
+        SaveGame(0);
     }
 
     /// <param name="reached">the score this game reached, shown on the card even when the running score is reset</param>
     private void ShowGameOver(int reached)
     {
+        // The card is up once per game, so its first showing is the game's one end.
+        bool first = Panel_GameOver is not { ActiveSelf: true };
         if (GameOverScoreText != null) GameOverScoreText.Content = reached.ToString();
         Panel_GameOver?.SetActive(true);
-        if (gameStatus != GameStatus.GameOver) ReportGameEnd(reached);
-        gameStatus = GameStatus.GameOver;
+        if (first) ReportGameEnd(reached);
     }
 
-    // Timed routines --------------------------------------------------------------------------------
+    // What the world did -------------------------------------------------------------------------------
 
-    private static IEnumerator Repeat(Action action, float period)
+    private void HandleEvents()
     {
-        var wait = Wait.Seconds(period);
-        while (true)
+        if (World.Events.Count == 0) return;
+        _events.Clear();
+        World.TakeEvents(_events);
+        foreach (var e in _events)
         {
-            action();
-            yield return wait;
+            switch (e.Kind)
+            {
+                case FruitEventKind.MergeBegun:
+                    VibrateManager.Vibrate(15);
+                    break;
+                case FruitEventKind.Merged:
+                    PlayEffect(audioClipManager?.clip02);
+                    Merged(e);
+                    break;
+                case FruitEventKind.ShrinkStarted:
+                    Log.Info("512分小球开始缩小");
+                    break;
+                case FruitEventKind.OverAtDrop:
+                    OverAtDrop();
+                    break;
+                case FruitEventKind.OverAtDeathLine:
+                    OverAtDeathLine(e.Value);
+                    break;
+            }
         }
+        _events.Clear();
     }
 
-    private IEnumerator TimerCoroutine(float delay)
+    private void Merged(FruitEvent e)
     {
-        var wait = Wait.Seconds(delay);
-        while (true)
+        if (e.Scored)
         {
-            yield return wait;
-            afterMouseButtonUp += delay;
+            if (ScoreText != null)
+            {
+                Tweens.Kill(ScoreText);
+                ScoreText.Content = e.ScoreBefore.ToString();
+                ScoreText.CountTo(e.ScoreBefore, e.ScoreBefore + 2 * e.Value, 0.6f);
+            }
+            if (Score > HistoryScore)
+            {
+                HistoryScore = Score;
+                DataBaseManager.SaveKeyDataInt(MergeFruitKeys.XiGuaTopScoreKey, HistoryScore);
+                ShowHistoryScore();
+            }
         }
+        Pop(e.At, e.Value);
     }
 
-    private void FreshOneFruit()
+    // Pictures ------------------------------------------------------------------------------------------
+
+    /// <summary>Every fruit of the world gets its picture under the container, placed where the world has it.</summary>
+    private void SyncViews()
     {
-        if (SceneObject.Exists(currentFruit) || afterMouseButtonUp < 0.25f) return;
-        int count = Math.Min(MaxIndex, ballList.Count);
-        if (count <= 0) return;
-        var ball = ballList[GameRandom.Range(0, count)].Create(fruitFather, pos);
-        ball.Transform.Rotation = 0;
-        if (ball.GetComponent<Body2D>() is { } body)
+        if (World == null) return;
+        var fruits = World.Fruits;
+        for (int i = 0; i < fruits.Count; i++)
+            if (!_views.ContainsKey(fruits[i])) View(fruits[i]);
+        for (int i = _viewList.Count - 1; i >= 0; i--)
         {
-            body.GravityScale = 0f;
-            // Kinematic while it hangs, so a pile reaching up cannot push it out of place.
-            body.BodyType = BodyType.Kinematic;
+            var view = _viewList[i];
+            if (view.Fruit!.IsGone || view.SceneObject.IsDestroyed)
+            {
+                _views.Remove(view.Fruit);
+                _viewList.RemoveAt(i);
+                if (!view.SceneObject.IsDestroyed) SceneObject.Destroy(view.SceneObject);
+                continue;
+            }
+            view.Follow();
         }
+        SyncHanging();
+    }
+
+    private Ball View(Fruit fruit)
+    {
+        var obj = ballList[fruit.Level].CreateView(fruitFather, fruit.Position);
+        var view = obj.GetComponent<Ball>()!;
+        view.Fruit = fruit;
+        _views[fruit] = view;
+        _viewList.Add(view);
+        view.Follow();
+        return view;
+    }
+
+    private void SyncHanging()
+    {
+        if (World.HangingLevel < 0)
+        {
+            if (SceneObject.Exists(currentFruit)) SceneObject.Destroy(currentFruit);
+            currentFruit = null;
+            _hangingSerial = -1;
+            return;
+        }
+        if (_hangingSerial == World.HangingSerial && SceneObject.Exists(currentFruit)) return;
+        if (SceneObject.Exists(currentFruit)) SceneObject.Destroy(currentFruit);
+        _hangingSerial = World.HangingSerial;
+        var ball = ballList[World.HangingLevel].CreateView(fruitFather, new Vector2(World.HangingX, pos.Y));
         if (ball.GetComponent<SpriteRenderer>() is { Size: { } size } picture)
         {
-            // Only the picture pops in; the collision circle has its full size at once, so the aim stays true.
+            // The picture pops in; the aim uses the full radius at once.
             picture.Size = size * 0.6f;
             Tweens.To(ball, () => picture.Size ?? size, v => picture.Size = v, size, 0.18f).SetEase(Ease.OutBack);
         }
         currentFruit = ball;
-        afterMouseButtonUp = 0;
     }
 
-    private void HeChengBall()
-    {
-        if (DicNewBallPostion.Count == 0) return;
-        var pending = DicNewBallPostion.ToArray();
-        foreach (var (p, v) in pending)
-        {
-            PlayEffect(audioClipManager?.clip02);
-            CombineObject(v, p);
-        }
-        foreach (var (p, _) in pending) DicNewBallPostion.Remove(p);
-    }
+    /// <summary>A ball of <paramref name="level"/> put in the jar at full size, with its picture (a prepared jar).</summary>
+    internal SceneObject PlaceBall(int level, Vector2 at) => View(World.Place(level, at)).SceneObject;
 
     // Balls and score ----------------------------------------------------------------------------------
 
@@ -214,36 +273,11 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
     /// After a game over balls still merge and settle, but score nothing: the final score on the card, the HUD and
     /// the stored best stay the ones the game ended with.
     /// </remarks>
-    public void CombineObject(int num, Vector2 pos) => CreateBall(num, pos, scored: gameStatus != GameStatus.GameOver);
-
-    private void CreateBall(int num, Vector2 at, bool scored)
+    public void CombineObject(int num, Vector2 pos)
     {
-        foreach (var template in ballList)
-        {
-            if (template.score != num) continue;
-            if (scored)
-            {
-                if (ScoreText != null)
-                {
-                    Tweens.Kill(ScoreText);
-                    ScoreText.Content = Score.ToString();
-                    ScoreText.CountTo(Score, Score + 2 * num, 0.6f);
-                }
-                Score += 2 * num;
-            }
-            var ball = template.Create(fruitFather, at);
-            ball.Transform.Rotation = 0;
-            ball.Transform.LocalScale = new Vector2(0.1f);
-            ball.Transform.ScaleTo(1f, 0.1f);
-            if (gameStatus != GameStatus.GameOver) MaxIndex = MergeFruitRules.NextMaxIndex(Score, MaxIndex);
-            if (scored || gameStatus == GameStatus.GameOver) Pop(at, num);
-        }
-        if (scored && Score > HistoryScore)
-        {
-            HistoryScore = Score;
-            DataBaseManager.SaveKeyDataInt(MergeFruitKeys.XiGuaTopScoreKey, HistoryScore);
-            ShowHistoryScore();
-        }
+        World.AddMerged(num, pos);
+        HandleEvents();
+        SyncViews();
     }
 
     private void Pop(Vector2 at, int value)
@@ -276,23 +310,8 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
 
     // Saving ------------------------------------------------------------------------------------------------
 
-    /// <summary>Saves every ball under the container with <paramref name="number"/> as the score.</summary>
-    public void SaveGame(int number)
-    {
-        var balls = new List<Ball>();
-        foreach (var child in fruitFather.Children)
-            if (child.ActiveInHierarchy && child.GetComponent<Ball>() is { } ball && !AlreadyMerged(ball)) balls.Add(ball);
-        SaveLoad_DaXiGua_Manager.Instance.Save(balls, number);
-    }
-
-    // A vanishing ball whose merged ball already exists would come back beside it, and merge and score again.
-    private bool AlreadyMerged(Ball ball)
-    {
-        if (!ball.IsMerging) return false;
-        foreach (var key in ball.MergeKeys)
-            if (DicNewBallPostion.ContainsKey(key)) return false;
-        return true;
-    }
+    /// <summary>Saves every ball in the jar (the hanging one too) with <paramref name="number"/> as the score.</summary>
+    public void SaveGame(int number) => SaveLoad_DaXiGua_Manager.Instance.Save(World.ToSave(number));
 
     public void LoadGame()
     {
@@ -300,36 +319,30 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
         manager.Load();
         var data = manager.daXiGuaGameData;
         if (data == null || data.CurrentScore <= 0) return;
-        Score = data.CurrentScore;
+        World.Resume(data);
         ShowScore();
-        for (int i = 0; i < data.Values.Length; i++) CreateBall(data.Values[i], data.Postions[i], scored: false);
     }
 
     // Buttons --------------------------------------------------------------------------------------------------
 
     public void RestartGame()
     {
-        Score = 0;
-        ShowScore();
         // A new game starts with small fruit again, like a new scene.
-        MaxIndex = MergeFruitRules.StartMaxIndex;
-        foreach (var child in fruitFather.Children) SceneObject.Destroy(child);
-        currentFruit = null;
+        World.Restart(GameRandom.Range(0, int.MaxValue));
+        ShowScore();
         isDragging = false;
-        // Merges still pending belong to the game being thrown away.
-        DicNewBallPostion.Clear();
         Panel_GameOver?.SetActive(false);
-        gameStatus = GameStatus.Moving;
+        SyncViews();
     }
 
     // A finished round is not kept: the next visit starts with an empty jar.
     protected override void OnClosing()
     {
         if (gameStatus != GameStatus.GameOver) return;
-        Score = 0;
+        World.Restart(World.Seed);
         ShowScore();
-        SaveLoad_DaXiGua_Manager.Instance.Save(Array.Empty<Ball>(), 0);
-        foreach (var child in fruitFather.Children) SceneObject.Destroy(child);
+        SaveLoad_DaXiGua_Manager.Instance.Save(World.ToSave(0));
+        SyncViews();
     }
 
     public void ShowTapRank() => LeaderboardManager.Instance.OpenLeaderboard(LeaderboardManager.leaderboardId_DaXiGua, false);

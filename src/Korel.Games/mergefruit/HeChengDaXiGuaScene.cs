@@ -12,16 +12,12 @@ internal static class HeChengDaXiGuaScene
     public const float CameraY = 3.9f;
     public const float CameraSize = 5f;
     /// <summary>Where new balls hang.</summary>
-    public static readonly Vector2 HangPosition = new(0, 6.5f);
+    public static readonly Vector2 HangPosition = new(0, FruitWorld.HangY);
     /// <summary>The container sits just above the hanging height, so a ball just let go is not above it.</summary>
-    public const float ContainerY = 6.55f;
-    public const float DeathLineY = 7.1f;
+    public const float ContainerY = FruitWorld.ContainerY;
+    public const float DeathLineY = FruitWorld.DeathLineY;
     public const float JarRimY = 7.3f;
-    /// <summary>The invisible walls go on well above the rim, so no ball can leave the jar sideways.</summary>
-    public const float WallTop = 14f;
-
-    public const float Friction = 0.25f;
-    public const float Restitution = 0.12f;
+    public const float WallTop = FruitWorld.WallTop;
 
     public static void Build(GameModule module)
     {
@@ -83,7 +79,7 @@ internal static class HeChengDaXiGuaScene
         rankButton.OnClick.AddListener(game.ShowTapRank);
     }
 
-    /// <summary>The template of one ball level: picture, dynamic body and collision circle.</summary>
+    /// <summary>The template of one ball level: its picture (the jar's world holds its body).</summary>
     public static Template BallTemplateOf(int level)
     {
         int value = MergeFruitRules.Values[level];
@@ -98,16 +94,7 @@ internal static class HeChengDaXiGuaScene
                 s.Size = new Vector2(2 * radius / FruitArt.BodyFraction);
                 s.SortingOrder = level;
             });
-            // Damping takes the endless roll out of round bodies: fruit settles instead of drifting like billiard balls.
-            o.AddComponent<Body2D>(b => { b.AngularDamping = 1.5f; b.LinearDamping = 0.1f; });
-            o.AddComponent<CircleShape>(c =>
-            {
-                c.Radius = radius;
-                c.Density = 1f;
-                c.Friction = Friction;
-                c.Restitution = Restitution;
-            });
-            o.AddComponent<Ball>(b => b.score = value);
+            o.AddComponent<Ball>(b => b.level = level);
             return o;
         });
     }
@@ -139,12 +126,6 @@ internal static class HeChengDaXiGuaScene
         float w = MergeFruitRules.JarHalfWidth;
         var jar = SceneObject.Create("Jar");
         jar.Tag = "Wall";
-        jar.AddComponent<ChainShape>(c =>
-        {
-            c.Points = new[] { new Vector2(-w, WallTop), new Vector2(-w, 0), new Vector2(w, 0), new Vector2(w, WallTop) };
-            c.Friction = 0.3f;
-            c.Restitution = 0.05f;
-        });
 
         var glass = SceneObject.Create("Glass", jar);
         glass.Transform.Position = new Vector2(0, JarRimY / 2);

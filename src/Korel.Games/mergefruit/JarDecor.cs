@@ -36,11 +36,8 @@ internal sealed class DashedLine : Component, IWorldDrawable
     private bool InDanger(float lineY)
     {
         if (game?.fruitFather == null || game.gameStatus != GameStatus.Moving) return false;
-        foreach (var child in game.fruitFather.Children)
-        {
-            if (child == game.currentFruit || child.GetComponent<CircleShape>() is not { } shape) continue;
-            if (child.Transform.Position.Y + shape.WorldRadius > lineY - WarnDistance) return true;
-        }
+        foreach (var fruit in game.World.Fruits)
+            if (fruit.Position.Y + fruit.Radius > lineY - WarnDistance) return true;
         return false;
     }
 }

@@ -16,19 +16,8 @@ internal sealed class SaveLoad_DaXiGua_Manager : Singleton<SaveLoad_DaXiGua_Mana
     /// <summary>The last object written or read; null when the last read found no save.</summary>
     public DaXiGuaGameData? daXiGuaGameData;
 
-    public void Save(IReadOnlyList<Ball> balls, int currentScore)
+    public void Save(DaXiGuaGameData data)
     {
-        var data = new DaXiGuaGameData
-        {
-            Postions = new System.Numerics.Vector2[balls.Count],
-            Values = new int[balls.Count],
-            CurrentScore = currentScore,
-        };
-        for (int i = 0; i < balls.Count; i++)
-        {
-            data.Postions[i] = balls[i].Transform.Position;
-            data.Values[i] = balls[i].score;
-        }
         daXiGuaGameData = data;
         Store.Save(data);
     }

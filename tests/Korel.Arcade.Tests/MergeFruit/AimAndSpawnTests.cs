@@ -15,13 +15,11 @@ public sealed class AimAndSpawnTests
     {
         using var f = new MergeFruitFixture();
         f.StepUntilHanging();
-        SceneObject.Destroy(f.Game.currentFruit);
-        var hanging = f.Game.ballList[level].Create(f.Game.fruitFather, f.Game.pos);
-        var body = hanging.GetComponent<Body2D>()!;
-        body.GravityScale = 0;
-        body.BodyType = BodyType.Kinematic;
-        f.Game.currentFruit = hanging;
+        f.Game.World.Hang(level);
         f.App.Step();
+        var hanging = f.Game.currentFruit!;
+        var ball = hanging.GetComponent<Ball>()!;
+        Assert.Equal(MergeFruitRules.Values[level], ball.score);
 
         float y = HeChengDaXiGuaScene.HangPosition.Y;
         f.App.Host.PointerDown(f.ScreenOf(new Vector2(0, y)));
@@ -30,16 +28,16 @@ public sealed class AimAndSpawnTests
         float r = MergeFruitRules.Radii[level];
         float expected = MathF.Sign(worldX) * (2.36f - r);
         Assert.Equal(expected, hanging.Transform.Position.X, 4);
-        Assert.Equal(0, body.GravityScale);
+        Assert.Null(ball.Fruit);
 
         f.App.Host.PointerUp();
         Assert.False(f.Game.isDragging);
         Assert.Null(f.Game.currentFruit);
-        Assert.Equal(1, body.GravityScale);
+        var fruit = ball.Fruit!;
+        Assert.Equal(expected, fruit.Position.X, 4);
         Assert.Equal(expected, hanging.Transform.Position.X, 4);
-        var bounds = hanging.GetComponent<CircleShape>()!.Bounds;
-        Assert.InRange(bounds.XMin, -2.3601f, 2.3601f);
-        Assert.InRange(bounds.XMax, -2.3601f, 2.3601f);
+        Assert.InRange(fruit.Position.X - fruit.Radius, -2.3601f, 2.3601f);
+        Assert.InRange(fruit.Position.X + fruit.Radius, -2.3601f, 2.3601f);
     }
 
     [Fact]
@@ -136,9 +134,9 @@ public sealed class AimAndSpawnTests
         {
             f.StepUntilHanging();
             levels.Add(MergeFruitRules.LevelOf(f.Game.currentFruit!.GetComponent<Ball>()!.score));
-            SceneObject.Destroy(f.Game.currentFruit);
-            f.Game.currentFruit = null;
+            f.Game.World.ClearHanging();
             f.App.Step();
+            Assert.Null(f.Game.currentFruit);
         }
         return levels;
     }

@@ -24,8 +24,9 @@ internal sealed class MergeFruitFixture : IDisposable
     public Ball Place(int value, Vector2 at, bool floating = false)
     {
         var obj = Game.ballList[Level(value)].Create(Game.fruitFather, at);
-        if (floating) obj.GetComponent<Body2D>()!.GravityScale = 0;
-        return obj.GetComponent<Ball>()!;
+        var ball = obj.GetComponent<Ball>()!;
+        if (floating) ball.Fruit!.Floating = true;
+        return ball;
     }
 
     /// <summary>Live balls in the jar other than the hanging one.</summary>

@@ -15,13 +15,7 @@ public sealed class MergeFruitPlayTests
         {
             // Every 0.8 s the hanging fruit is let go somewhere across the jar, as a player would.
             if (frame % 48 == 47 && f.Game is { currentFruit: { } fruit } game && SceneObject.Exists(fruit))
-            {
-                var body = fruit.GetComponent<Body2D>()!;
-                fruit.Transform.Position = new Vector2((float)(rng.NextDouble() * 3.6 - 1.8), fruit.Transform.Position.Y);
-                body.BodyType = BodyType.Dynamic;
-                body.GravityScale = 1;
-                game.currentFruit = null;
-            }
+                game.DropAt((float)(rng.NextDouble() * 3.6 - 1.8));
             f.App.Step();
         }
         // A quiet second: the next fruit hangs over the jar.

@@ -18,7 +18,7 @@ public sealed class MergeTests
 
         Assert.True(f.App.StepUntil(() => a.IsMerging, 3));
         Assert.True(b.IsMerging);
-        var midpoint = MergeFruitRules.Midpoint(a.Transform.Position, b.Transform.Position);
+        var midpoint = MergeFruitRules.Midpoint(a.Fruit!.Position, b.Fruit!.Position);
         Assert.Equal(2 * v, f.Game.DicNewBallPostion[midpoint]);
 
         Ball? merged = null;
@@ -28,7 +28,9 @@ public sealed class MergeTests
             merged = f.Settled.FirstOrDefault(x => x.score == 2 * v);
         }
         Assert.NotNull(merged);
-        Assert.Equal(midpoint, merged!.Transform.Position);
+        Assert.Equal(midpoint, merged!.Fruit!.Position);
+        Assert.Equal(midpoint.X, merged.Transform.Position.X, 4);
+        Assert.Equal(midpoint.Y, merged.Transform.Position.Y, 4);
         Assert.Equal(4 * v, f.Game.Score);
         Assert.Empty(f.Game.DicNewBallPostion);
 
@@ -117,9 +119,9 @@ public sealed class MergeTests
         Ball Floating(int value, Vector2 offset, int category)
         {
             var ball = f.Place(value, centre + offset, floating: true);
-            var shape = ball.GetComponent<CircleShape>()!;
-            shape.Category = category;
-            shape.CollidesWith = category | 1;
+            var fixture = ball.Fruit!.Body.FixtureList[0];
+            fixture.CollisionCategories = (nkast.Aether.Physics2D.Dynamics.Category)category;
+            fixture.CollidesWith = (nkast.Aether.Physics2D.Dynamics.Category)(category | 1);
             return ball;
         }
         var pairs = new[]

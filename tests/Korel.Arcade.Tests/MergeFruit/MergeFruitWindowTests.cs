@@ -36,7 +36,7 @@ public sealed class MergeFruitWindowTests
 
         // Pushed over the death line, the game-over card comes up over the jar.
         var high = HeChengDaXiGua.Instance.ballList[0].Create(HeChengDaXiGua.Instance.fruitFather, new Vector2(2, HeChengDaXiGuaScene.DeathLineY + 0.3f));
-        high.GetComponent<Body2D>()!.BodyType = BodyType.Kinematic;
+        high.GetComponent<Ball>()!.Fruit!.Floating = true;
         window.Step(150);
         Assert.Equal(GameStatus.GameOver, HeChengDaXiGua.Instance.gameStatus);
         var over = window.Shot("MERGEFRUIT_SCREENSHOT", ".over.png");

@@ -23,16 +23,16 @@ public sealed class PhysicsFeelTests
         foreach (var ball in balls)
         {
             var p = ball.Transform.Position;
-            float r = ball.GetComponent<CircleShape>()!.WorldRadius;
+            float r = ball.Radius;
             Assert.InRange(p.X, -2.36f + r - 0.02f, 2.36f - r + 0.02f);
             Assert.True(p.Y >= r - 0.02f, $"{ball.Name} at {p} sinks into the floor");
-            Assert.True(ball.GetComponent<Body2D>()!.Velocity.Length() < 0.05f, $"{ball.Name} still moves");
+            Assert.True(ball.Velocity.Length() < 0.05f, $"{ball.Name} still moves");
         }
         for (int i = 0; i < balls.Count; i++)
             for (int j = i + 1; j < balls.Count; j++)
             {
                 float gap = Vector2.Distance(balls[i].Transform.Position, balls[j].Transform.Position)
-                    - balls[i].GetComponent<CircleShape>()!.WorldRadius - balls[j].GetComponent<CircleShape>()!.WorldRadius;
+                    - balls[i].Radius - balls[j].Radius;
                 Assert.True(gap > -0.03f, $"{balls[i].Name} and {balls[j].Name} overlap by {-gap}");
             }
         Assert.True(f.Game.Score > 0, "some fruit merged on the way");

@@ -217,7 +217,7 @@ public sealed class SaveAndGameOverTests
         Assert.Contains("512分小球开始缩小", f.App.Log.Messages);
         f.App.StepSeconds(8.2f);
         Assert.Equal(0.4f, ball.Transform.LocalScale.X, 3);
-        Assert.Equal(0.4f * MergeFruitRules.Radii[^1], ball.GetComponent<CircleShape>()!.WorldRadius, 3);
+        Assert.Equal(0.4f * MergeFruitRules.Radii[^1], ball.Radius, 3);
         Assert.InRange(ball.Transform.Position.Y, 0.4f * MergeFruitRules.Radii[^1] - 0.05f, 1f);
         Assert.False(ball.IsMerging);
     }

@@ -71,14 +71,14 @@ public sealed class LayerTests
     }
 
     [Fact]
-    public void RulesReferenceNothingButTheFrameworkAndTheSharedRules()
+    public void RulesReferenceNothingButTheFrameworkTheSharedRulesAndThePhysicsLibrary()
     {
         var rules = Layers().Where(a => a.GetName().Name!.EndsWith(".Rules", StringComparison.Ordinal)).ToList();
         Assert.Equal(GameModule.All.Count + 1, rules.Count);
         foreach (var a in rules)
         {
             var others = a.GetReferencedAssemblies().Select(r => r.Name!)
-                .Where(r => r != "Korel.Rules" && r != "netstandard" && !r.StartsWith("System", StringComparison.Ordinal))
+                .Where(r => r != "Korel.Rules" && r != "Aether.Physics2D" && r != "netstandard" && !r.StartsWith("System", StringComparison.Ordinal))
                 .ToList();
             Assert.True(others.Count == 0, $"{a.GetName().Name} references {string.Join(", ", others)}");
         }
