@@ -79,6 +79,18 @@ public sealed class ServiceOverlays : EngineSystem, IInputMask
         var overlays = engine.GetSystem<ServiceOverlays>();
         overlays._games = games;
         engine.InputMask = overlays;
+        // A game owns the arrow keys, Enter and Space until Tab reaches its buttons; the hub and overlays are menus.
+        engine.GetSystem<KeyboardFocus>().ArrowsNavigate = () => overlays.Topmost != null || !overlays.AnyGameOpen;
+    }
+
+    private bool AnyGameOpen
+    {
+        get
+        {
+            foreach (var game in _games)
+                if (Engine.Scenes.Get(game.SceneName).IsLoaded) return true;
+            return false;
+        }
     }
 
     private IReadOnlyList<GameModule> _games = [];

@@ -107,6 +107,18 @@ internal static class PopStarScene
         skinButton.OnClick.AddListener(() => { clips.ClickBtnClip01(); skinPanel.SetActive(true); });
         foreach (var b in colourButtons) b.GetComponent<Button>()!.OnClick.AddListener(b.FreshStar);
 
+        // Keyboard play: a cursor over the board, the props on H and C, the skins on K.
+        var cursor = GridCursor.Over(board, new Vector2(StarRules.Cell), StarRules.Columns, StarRules.Rows,
+            (c, r) => { var p = StarRules.CellCentre(r, c, game.StarWidth); return new Vector2(p.x, p.y); },
+            (c, r) => game.Stars.Find(s => s.Row == r && s.Column == c && !s.IsDestroyed)?.Onclick_Star(), Anchors.BottomLeft);
+        cursor.Accepts = () => !skinPanel.ActiveSelf && !nextPanel.ActiveSelf && !failPanel.ActiveSelf && !colourPanel.ActiveSelf;
+        colourPanel.AddComponent<FocusScope>();
+        KeyShortcuts.Bind(manager, KeyCode.H, hammerButton);
+        KeyShortcuts.Bind(manager, KeyCode.C, colourButton);
+        KeyShortcuts.Bind(manager, KeyCode.K, skinButton);
+        Ui.Text(root, "KeysHint", "方向键选星，回车消除；H 锤子，C 换色，K 皮肤", 30, Color.White.WithAlpha(0.75f))
+            .Placed(Anchors.Bottom, new Vector2(0, 200), new Vector2(1000, 44));
+
         kit.Clicked = clips.ClickBtnClip01;
         kit.StandardButtons(game);
 

@@ -1,0 +1,261 @@
+using System.Numerics;
+
+namespace Korel.Platform;
+
+/// <summary>A widget that takes typing while shown: Space then types instead of clicking the focused button.</summary>
+public interface ITextEntry
+{
+    bool TakesTyping { get; }
+}
+
+/// <summary>
+/// A card that owns the keyboard while it is active (a game-over card, a shop between levels): focus stays inside
+/// it, the arrow keys move it, and its <see cref="Default"/> button (or its first) is focused when it appears.
+/// </summary>
+public sealed class FocusScope : Component
+{
+    public Selectable? Default { get; set; }
+}
+
+/// <summary>
+/// Keyboard focus over the clickable widgets a pointer could reach now (those a raycast at their centre finds, or
+/// inside a scroll view that is not covered): Tab and Shift+Tab walk them in reading order, the arrow keys move to
+/// the nearest one in that direction, Enter or Space clicks the focused one. A key the focus used is taken from
+/// the frame's input, so the scene under it never sees it. While <see cref="ArrowsNavigate"/> says no (a game owns
+/// the keys) and nothing is focused, arrows, Enter and Space are left to the game; Tab still reaches its buttons,
+/// and Tab past the last one hands the keys back. A press of the pointer clears the focus.
+/// </summary>
+public sealed class KeyboardFocus : EngineSystem
+{
+    private readonly List<Selectable> _candidates = new();
+    private FocusScope? _scopeSeen;
+
+    public override int Order => -90;
+
+    /// <summary>The focused widget, or null.</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>Whether the arrow keys move the focus when nothing is focused yet; the program says no while a game plays.</summary>
+    public Func<bool> ArrowsNavigate { get; set; } = static () => true;
+
+    public static KeyboardFocus Current => Engine.Current.GetSystem<KeyboardFocus>();
+
+    public void Focus(Selectable? widget)
+    {
+        Focused = widget;
+        if (widget != null) ScrollIntoView(widget);
+    }
+
+    public override void BeforeUpdate()
+    {
+        var input = Engine.Input;
+        if (input.PointerDown) Focused = null;
+        if (Focused != null && !IsReachable(Focused)) Focused = null;
+
+        var scope = ActiveScope();
+        if (scope != _scopeSeen)
+        {
+            _scopeSeen = scope;
+            if (scope != null)
+            {
+                Collect(scope);
+                Focus(scope.Default is { } d && _candidates.Contains(d) ? d : _candidates.Count > 0 ? First() : null);
+            }
+        }
+
+        bool tab = input.GetKeyDown(KeyCode.Tab);
+        int dx = input.GetKeyDown(KeyCode.RightArrow) ? 1 : input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
+        int dy = input.GetKeyDown(KeyCode.UpArrow) ? 1 : input.GetKeyDown(KeyCode.DownArrow) ? -1 : 0;
+        bool enter = input.GetKeyDown(KeyCode.Return);
+        bool space = input.GetKeyDown(KeyCode.Space);
+        if (!tab && dx == 0 && dy == 0 && !enter && !space) return;
+
+        bool owned = Focused != null || scope != null || ArrowsNavigate();
+        if (tab)
+        {
+            input.Consume(KeyCode.Tab);
+            Collect(scope);
+            Step(input.GetKey(KeyCode.LeftShift) ? -1 : 1, wrap: owned && (scope != null || ArrowsNavigate()));
+            return;
+        }
+        if (!owned) return;
+
+        if (dx != 0 || dy != 0)
+        {
+            input.Consume(dx > 0 ? KeyCode.RightArrow : dx < 0 ? KeyCode.LeftArrow : dy > 0 ? KeyCode.UpArrow : KeyCode.DownArrow);
+            Collect(scope);
+            if (Focused == null) Focus(_candidates.Count > 0 ? First() : null);
+            else if (Nearest(Focused, new Vector2(dx, dy)) is { } next) Focus(next);
+            return;
+        }
+
+        bool typing = TypingShown();
+        if (space && typing) space = false;
+        if (!enter && !space) return;
+        if (Focused == null)
+        {
+            // Enter with nothing focused is a dialog's own confirm; in a menu it shows where the focus is.
+            if (space || typing || !ArrowsNavigate() && scope == null) return;
+            Collect(scope);
+            if (_candidates.Count == 0) return;
+            input.Consume(KeyCode.Return);
+            Focus(First());
+            return;
+        }
+        input.Consume(enter ? KeyCode.Return : KeyCode.Space);
+        Click(Focused);
+    }
+
+    private void Click(Selectable widget)
+    {
+        if (widget is not IPointerClickHandler handler) return;
+        var previous = Engine.EnterScene(widget.Scene);
+        try { handler.OnPointerClick(new PointerEventData { CurrentTarget = widget.SceneObject, PressedTarget = widget.SceneObject }); }
+        catch (Exception e) { Engine.ReportHookException(widget, "OnPointerClick", e); }
+        finally { Engine.LeaveScene(previous); }
+    }
+
+    private void Step(int direction, bool wrap)
+    {
+        if (_candidates.Count == 0) { Focused = null; return; }
+        int i = Focused == null ? -1 : _candidates.IndexOf(Focused);
+        if (i < 0) { Focus(direction > 0 ? _candidates[0] : _candidates[^1]); return; }
+        int next = i + direction;
+        if (next < 0 || next >= _candidates.Count)
+        {
+            // Past either end: in a game the keys go back to it; in a menu the walk wraps round.
+            if (!wrap) { Focused = null; return; }
+            next = (next + _candidates.Count) % _candidates.Count;
+        }
+        Focus(_candidates[next]);
+    }
+
+    private Selectable First() => _candidates[0];
+
+    /// <summary>The nearest candidate whose centre lies within 60 degrees of the direction, by distance along it plus twice the offset across.</summary>
+    private Selectable? Nearest(Selectable from, Vector2 direction)
+    {
+        var c = CentreOf(from);
+        Selectable? best = null;
+        float bestCost = float.MaxValue;
+        foreach (var s in _candidates)
+        {
+            if (s == from) continue;
+            var d = CentreOf(s) - c;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(direction.X != 0 ? d.Y : d.X);
+            if (across > along * 1.8f) continue;
+            float cost = along + 2f * across;
+            if (cost < bestCost) { bestCost = cost; best = s; }
+        }
+        return best;
+    }
+
+    private static Vector2 CentreOf(Selectable s) => s.UiRect.CanvasRect.Center;
+
+    private FocusScope? ActiveScope()
+    {
+        FocusScope? top = null;
+        int topOrder = int.MinValue;
+        var comps = Engine.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not FocusScope f || !f.IsActiveAndEnabled) continue;
+            int order = f.SceneObject.GetComponentInParent<Canvas>()?.SortingOrder ?? 0;
+            if (order >= topOrder) { top = f; topOrder = order; }
+        }
+        return top;
+    }
+
+    private bool TypingShown()
+    {
+        var comps = Engine.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ITextEntry { TakesTyping: true } && comps[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>The reachable clickable widgets (inside <paramref name="scope"/> when given), in reading order: rows from the top, left to right.</summary>
+    private void Collect(FocusScope? scope)
+    {
+        _candidates.Clear();
+        var comps = Engine.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Selectable s || s is not IPointerClickHandler || !s.IsInteractable) continue;
+            if (scope != null && !s.SceneObject.IsDescendantOf(scope.SceneObject)) continue;
+            if (IsReachable(s)) _candidates.Add(s);
+        }
+        _candidates.Sort(static (a, b) =>
+        {
+            var ca = CentreOf(a);
+            var cb = CentreOf(b);
+            if (MathF.Abs(ca.Y - cb.Y) > 30f) return cb.Y.CompareTo(ca.Y);
+            return ca.X.CompareTo(cb.X);
+        });
+    }
+
+    private bool IsReachable(Selectable s)
+    {
+        if (s.IsDestroyed || !s.IsInteractable || !s.SceneObject.IsUi) return false;
+        var rect = s.UiRect.CanvasRect;
+        if (rect.Width <= 0 || rect.Height <= 0) return false;
+        var scroll = s.SceneObject.GetComponentInParent<ScrollView>();
+        if (scroll != null && scroll.SceneObject != s.SceneObject)
+        {
+            // A button scrolled out of its list is still reachable: the list itself must not be covered.
+            var view = scroll.Viewport.CanvasRect;
+            var probe = Hit(rect.Intersect(view) is { Width: > 0, Height: > 0 } visible ? visible.Center : view.Center);
+            return probe != null && probe.IsDescendantOf(scroll.SceneObject);
+        }
+        var hit = Hit(rect.Center);
+        return hit != null && UiEventSystem.FindHandler<IPointerClickHandler>(hit) == s.SceneObject;
+    }
+
+    private SceneObject? Hit(Vector2 canvasPoint) => UiRaycaster.Raycast(Engine, Screen.CanvasToScreen(canvasPoint));
+
+    private static void ScrollIntoView(Selectable s)
+    {
+        var scroll = s.SceneObject.GetComponentInParent<ScrollView>();
+        if (scroll == null || scroll.SceneObject == s.SceneObject) return;
+        var rect = s.UiRect.CanvasRect;
+        var view = scroll.Viewport.CanvasRect;
+        const float margin = 20f;
+        // Offsets grow as the content moves up, which brings lower items into view.
+        if (rect.YMin < view.YMin + margin) scroll.ScrollOffset += view.YMin + margin - rect.YMin;
+        else if (rect.YMax > view.YMax - margin) scroll.ScrollOffset -= rect.YMax - (view.YMax - margin);
+    }
+
+    public override void SceneUnloaded(Scene scene)
+    {
+        if (Focused != null && Focused.Scene == scene) Focused = null;
+        _scopeSeen = null;
+    }
+
+    public override void DrawOverlay(IGraphics g)
+    {
+        if (Focused is not { } f || f.IsDestroyed || !f.IsActiveAndEnabled) return;
+        var r = f.UiRect.CanvasRect;
+        var a = Screen.CanvasToScreen(new Vector2(r.XMin, r.YMin)) + Screen.DrawOffset;
+        var b = Screen.CanvasToScreen(new Vector2(r.XMax, r.YMax)) + Screen.DrawOffset;
+        float s = Screen.CanvasScale;
+        g.SetSpace(Matrix3x2.Identity);
+        // A dark ring outside a light one: visible on pale cards and on dark backdrops alike.
+        Ring(g, a, b, 10f * s, MathF.Max(2f, 8f * s), RingDark);
+        Ring(g, a, b, 4f * s, MathF.Max(2f, 6f * s), RingLight);
+    }
+
+    public static readonly Color RingDark = new(0.06f, 0.09f, 0.25f);
+    public static readonly Color RingLight = new(1f, 0.86f, 0.2f);
+
+    private static void Ring(IGraphics g, Vector2 min, Vector2 max, float grow, float width, Color color)
+    {
+        var lo = min - new Vector2(grow);
+        var hi = max + new Vector2(grow);
+        g.DrawSprite(null, Matrix3x2.Identity, new Rect(lo.X, lo.Y, hi.X - lo.X, width), color);
+        g.DrawSprite(null, Matrix3x2.Identity, new Rect(lo.X, hi.Y - width, hi.X - lo.X, width), color);
+        g.DrawSprite(null, Matrix3x2.Identity, new Rect(lo.X, lo.Y, width, hi.Y - lo.Y), color);
+        g.DrawSprite(null, Matrix3x2.Identity, new Rect(hi.X - width, lo.Y, width, hi.Y - lo.Y), color);
+    }
+}
