@@ -132,20 +132,26 @@ public sealed class KeyboardFocus : EngineSystem
 
     private Selectable First() => _candidates[0];
 
-    /// <summary>The nearest candidate whose centre lies within 60 degrees of the direction, by distance along it plus twice the offset across.</summary>
+    /// <summary>The nearest candidate whose centre lies within 45 degrees of the direction, by distance along it plus twice the gap across.</summary>
     private Selectable? Nearest(Selectable from, Vector2 direction)
     {
         var c = CentreOf(from);
+        var fr = from.UiRect.CanvasRect;
+        var fromList = ListOf(from);
         Selectable? best = null;
         float bestCost = float.MaxValue;
         foreach (var s in _candidates)
         {
             if (s == from) continue;
+            // From outside a list only its visible items are in reach; inside it, the next ones scroll in.
+            if (ListOf(s) is { } list && list != fromList && !list.Viewport.CanvasRect.Contains(CentreOf(s))) continue;
             var d = CentreOf(s) - c;
             float along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
-            float across = MathF.Abs(direction.X != 0 ? d.Y : d.X);
-            if (across > along * 1.8f) continue;
+            // Across is the gap between the two widgets side-on, so a wide card straight below counts as in line.
+            var r = s.UiRect.CanvasRect;
+            float across = direction.X != 0 ? Gap(fr.YMin, fr.YMax, r.YMin, r.YMax) : Gap(fr.XMin, fr.XMax, r.XMin, r.XMax);
+            if (across > along) continue;
             float cost = along + 2f * across;
             if (cost < bestCost) { bestCost = cost; best = s; }
         }
@@ -153,6 +159,11 @@ public sealed class KeyboardFocus : EngineSystem
     }
 
     private static Vector2 CentreOf(Selectable s) => s.UiRect.CanvasRect.Center;
+
+    private static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0, MathF.Max(a0 - b1, b0 - a1));
+
+    private static ScrollView? ListOf(Selectable s) =>
+        s.SceneObject.GetComponentInParent<ScrollView>() is { } v && v.SceneObject != s.SceneObject ? v : null;
 
     private FocusScope? ActiveScope()
     {
@@ -189,11 +200,21 @@ public sealed class KeyboardFocus : EngineSystem
         }
         _candidates.Sort(static (a, b) =>
         {
-            var ca = CentreOf(a);
-            var cb = CentreOf(b);
-            if (MathF.Abs(ca.Y - cb.Y) > 30f) return cb.Y.CompareTo(ca.Y);
-            return ca.X.CompareTo(cb.X);
+            var (ba, ia, xa) = ReadingKey(a);
+            var (bb, ib, xb) = ReadingKey(b);
+            if (MathF.Abs(ba - bb) > 30f) return bb.CompareTo(ba);
+            if (MathF.Abs(ia - ib) > 30f) return ib.CompareTo(ia);
+            return xa.CompareTo(xb);
         });
+    }
+
+    /// <summary>A list's items read as one block where the list stands, in their order in the list however it is scrolled.</summary>
+    private static (float Block, float Inner, float X) ReadingKey(Selectable s)
+    {
+        var c = CentreOf(s);
+        var scroll = s.SceneObject.GetComponentInParent<ScrollView>();
+        if (scroll?.Content is not { } content || scroll.SceneObject == s.SceneObject) return (c.Y, 0, c.X);
+        return (scroll.Viewport.CanvasRect.YMax, c.Y - content.CanvasRect.YMax, c.X);
     }
 
     private bool IsReachable(Selectable s)

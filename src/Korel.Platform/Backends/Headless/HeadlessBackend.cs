@@ -57,6 +57,11 @@ public sealed class HeadlessBackend : IBackend
 
     public void Scroll(float delta) => _scroll += delta;
 
+    /// <summary>Characters typed within the next frame, as a keyboard's text input delivers them.</summary>
+    public void TypeText(string text) => _typed.AddRange(text);
+
+    private readonly List<char> _typed = new();
+
     public void PollInput(InputState input)
     {
         input.PointerPosition = _pointer;
@@ -66,6 +71,8 @@ public sealed class HeadlessBackend : IBackend
             if (k != KeyCode.None) input.SetKey(k, _held.Contains(k));
         foreach (var k in _taps) input.PressEdge(k);
         _taps.Clear();
+        foreach (var c in _typed) input.Type(c);
+        _typed.Clear();
         input.ScrollDelta = _scroll;
         _scroll = 0;
     }
