@@ -288,6 +288,7 @@ internal static class PopStarScene
             .Placed(Anchors.Bottom, new Vector2(170, 110), new Vector2(300, 120));
         restart.OnClick.AddListener(() => { clips.ClickBtnClip02(); PopStar.Instance.StartFromOneLevel(); });
         home.OnClick.AddListener(() => { clips.ClickBtnClip01(); PopStar.Instance.CloseThisScene(PopStar.SceneName); });
+        panel.AddComponent<FocusScope>().Default = restart;
         return panel;
     }
 

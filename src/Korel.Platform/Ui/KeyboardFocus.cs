@@ -29,6 +29,12 @@ public sealed class KeyboardFocus : EngineSystem
 {
     private readonly List<Selectable> _candidates = new();
     private FocusScope? _scopeSeen;
+    private double _clicksFrom;
+    private bool _placePending;
+
+    /// <summary>Seconds after a card takes the focus before a key clicks in it: the game's own key, still being
+    /// pressed as the round ends, must not restart the round unseen.</summary>
+    public const double CardGrace = 0.5;
 
     public override int Order => -90;
 
@@ -56,10 +62,18 @@ public sealed class KeyboardFocus : EngineSystem
         if (scope != _scopeSeen)
         {
             _scopeSeen = scope;
-            if (scope != null)
+            _placePending = scope != null;
+        }
+        if (_placePending && scope != null)
+        {
+            // A card that flies in may not be reachable on its first frames: place the focus once it is.
+            Collect(scope);
+            var first = scope.Default is { } d && _candidates.Contains(d) ? d : _candidates.Count > 0 ? First() : null;
+            if (first != null)
             {
-                Collect(scope);
-                Focus(scope.Default is { } d && _candidates.Contains(d) ? d : _candidates.Count > 0 ? First() : null);
+                Focus(first);
+                _placePending = false;
+                _clicksFrom = Engine.Clock.RealTime + CardGrace;
             }
         }
 
@@ -103,7 +117,7 @@ public sealed class KeyboardFocus : EngineSystem
             return;
         }
         input.Consume(enter ? KeyCode.Return : KeyCode.Space);
-        Click(Focused);
+        if (Engine.Clock.RealTime >= _clicksFrom) Click(Focused);
     }
 
     private void Click(Selectable widget)
