@@ -63,7 +63,7 @@ public sealed class AnimalStackBench : IBenchSuite
             }
             frozen = game.placedAnimals.Count(a => a.GetComponent<Animal>() is { isStable: true });
         }
-        yield return ("frame_us_20_animals", FrameSampler.Median(samples), "us");
+        yield return ("engine_us_frame_20_animals", FrameSampler.Median(samples), "us");
         yield return ("frozen_after_settling", frozen, "");
 
         var physics = host.Engine.GetSystem<PhysicsSystem>();

@@ -19,7 +19,7 @@ public sealed class Game2048Bench : IBenchSuite
         host.Step(120);
 
         var (idleUs, idleAlloc) = FrameSampler.Measure(host, warmupFrames: 120, frames: 3000);
-        yield return ("frame_us", idleUs, "us");
+        yield return ("engine_us_frame", idleUs, "us");
         yield return ("idle_alloc_bytes_per_frame", idleAlloc, "B");
 
         // Moves every 12 frames, restarting whenever the board fills up.
@@ -40,6 +40,6 @@ public sealed class Game2048Bench : IBenchSuite
                 times.Add(sw.Elapsed.TotalMicroseconds);
             }
         }
-        yield return ("frame_us_playing", FrameSampler.Median(times), "us");
+        yield return ("engine_us_frame_playing", FrameSampler.Median(times), "us");
     }
 }

@@ -33,7 +33,7 @@ public sealed class GoldMinerBench : IBenchSuite
         if (field.Children.Count != 33) throw new InvalidOperationException($"{field.Children.Count} pieces in the field, not 33");
 
         var (idleUs, idleAlloc) = FrameSampler.Measure(host, warmupFrames: 240, frames: 2000);
-        yield return ("frame_us_swinging", idleUs, "us");
+        yield return ("engine_us_frame_swinging", idleUs, "us");
         yield return ("idle_alloc_bytes_per_frame", idleAlloc, "B");
 
         Grab(host, hook, field);
@@ -42,7 +42,7 @@ public sealed class GoldMinerBench : IBenchSuite
         var (haulUs, haulAlloc) = FrameSampler.Measure(host, warmupFrames: 120, frames: 2000);
         if (hook.currentState != HookState.Retracting || hook.grabbedObject == null)
             throw new InvalidOperationException("the haul ended before the sample did");
-        yield return ("frame_us", haulUs, "us");
+        yield return ("engine_us_frame", haulUs, "us");
         yield return ("haul_alloc_bytes_per_frame", haulAlloc, "B");
         if (log.Errors.Any()) throw new InvalidOperationException("the scene logged errors: " + log.Errors.First().Message);
     }

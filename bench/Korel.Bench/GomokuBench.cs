@@ -33,7 +33,7 @@ public sealed class GomokuBench : IBenchSuite
             throw new InvalidOperationException($"the bench board holds {game.moveHistory.Count} stones (game over: {game.gameOver})");
 
         var (idleUs, idleAlloc) = FrameSampler.Measure(host, warmupFrames: 120, frames: 3000);
-        yield return ("frame_us", idleUs, "us");
+        yield return ("engine_us_frame", idleUs, "us");
         yield return ("idle_alloc_bytes_per_frame", idleAlloc, "B");
     }
 

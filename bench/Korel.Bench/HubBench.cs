@@ -7,8 +7,9 @@ using Korel.Platform;
 namespace Korel.Bench;
 
 /// <summary>
-/// The hub: time from process start to its first frame (new processes of the built program), and the CPU time
-/// and allocation of one hub frame, drawing included (into a graphics sink that discards everything).
+/// The hub headless: time from process start to its first frame (new processes of the built program, no window,
+/// no art cache), and the CPU time and allocation of one hub frame, drawing calls included (into a graphics sink
+/// that rasterises nothing). Window figures are the window suite's.
 /// </summary>
 public sealed partial class HubBench : IBenchSuite
 {
@@ -16,17 +17,10 @@ public sealed partial class HubBench : IBenchSuite
 
     public IEnumerable<(string Name, double Value, string Unit)> Measure(string[] args)
     {
-        // "-- hub window": only the window start-up figures.
-        bool windowOnly = args.Contains("window");
-        if (!windowOnly) yield return ("startup_ms_to_first_hub_frame", MedianStartup(5), "ms");
-        var window = WindowStartup.Measure(5);
-        yield return ("startup_ms_to_first_window_frame", window.Warm, "ms");
-        yield return ("startup_ms_cold", window.Cold, "ms");
-        yield return ("startup_ms_bare_window", window.Bare, "ms");
-        yield return ("startup_window_over_bare", window.Warm / window.Bare, "x");
-        if (windowOnly) yield break;
+        // Headless, art cache off: what the engine and the hub cost before any window (the window suite has those).
+        yield return ("startup_ms_headless_to_first_hub_frame", MedianStartup(5), "ms");
         var (frameUs, allocBytes, games) = MeasureFrames();
-        yield return ("hub_frame_us", frameUs, "us");
+        yield return ("engine_us_hub_frame", frameUs, "us");
         yield return ("hub_alloc_bytes_per_frame", allocBytes, "bytes");
         yield return ("hub_games_listed", games, "games");
     }

@@ -74,7 +74,7 @@ public sealed class MergeFruitBench : IBenchSuite
                 host.Step();
                 frameTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             }
-            yield return ($"frame_us_{count}_balls", FrameSampler.Median(frameTimes), "us");
+            yield return ($"engine_us_frame_{count}_balls", FrameSampler.Median(frameTimes), "us");
 
 
             // Awake and falling: both piles start again from the top at rest, round after round.

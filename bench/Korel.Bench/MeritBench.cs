@@ -19,7 +19,7 @@ public sealed class MeritBench : IBenchSuite
         host.Step(120);
 
         var (idleUs, idleAlloc) = FrameSampler.Measure(host, warmupFrames: 120, frames: 3000);
-        yield return ("frame_us", idleUs, "us");
+        yield return ("engine_us_frame", idleUs, "us");
         yield return ("idle_alloc_bytes_per_frame", idleAlloc, "B");
 
         // Fifty taps at once, then the frames while all fifty are alive (they live 2.8 s); repeated for a median.
@@ -39,6 +39,6 @@ public sealed class MeritBench : IBenchSuite
             }
             host.Step(30);
         }
-        yield return ("frame_us_50_texts", FrameSampler.Median(samples), "us");
+        yield return ("engine_us_frame_50_texts", FrameSampler.Median(samples), "us");
     }
 }

@@ -25,7 +25,7 @@ public sealed class PianoBench : IBenchSuite
         var father = MusicalNote.Instance.father;
 
         var (idleUs, idleAlloc) = FrameSampler.Measure(host, warmupFrames: 120, frames: 3000);
-        yield return ("frame_us", idleUs, "us");
+        yield return ("engine_us_frame", idleUs, "us");
         yield return ("idle_alloc_bytes_per_frame", idleAlloc, "B");
 
         // Keep 30 notes in flight: a stroke every 1/6 s lives 5 s. Warm up through two rounds first.
@@ -41,7 +41,7 @@ public sealed class PianoBench : IBenchSuite
             if (frame >= 60 * 10 && father.Children.Count >= Notes) samples.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
         }
         if (samples.Count == 0) throw new InvalidOperationException("never had 30 notes in flight");
-        yield return ("frame_us_30_notes", FrameSampler.Median(samples), "us");
+        yield return ("engine_us_frame_30_notes", FrameSampler.Median(samples), "us");
         yield return ("notes_in_flight", father.Children.Count, "");
         if (log.Errors.Any()) throw new InvalidOperationException("the scene logged errors: " + log.Errors.First().Message);
     }

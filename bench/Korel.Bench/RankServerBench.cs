@@ -18,7 +18,7 @@ namespace Korel.Bench;
 /// (the folder of another Korel.RankServer.dll, to compare builds under the same load).
 /// The load average is printed before and after each run: on a shared machine it says what the figures are worth.
 /// </summary>
-public sealed class RankServerBench : IBenchSuite
+public sealed partial class RankServerBench : IBenchSuite
 {
     public string Suite => "rankserver";
 
@@ -33,7 +33,9 @@ public sealed class RankServerBench : IBenchSuite
         int clients = (int)Arg(args, "--clients", 64, 1, 512);
         bool raw = TextArg(args, "--client") != "httpclient";
         var serverDir = TextArg(args, "--server") ?? AppContext.BaseDirectory;
-        var settings = new LoadSettings(seconds, clients, raw, serverDir);
+        // The log-size phase: 32 clients saving and 16 reading lists for this long (0 skips it).
+        double walSeconds = Arg(args, "--wal-seconds", 60, 0, 600);
+        var settings = new LoadSettings(seconds, clients, raw, serverDir, walSeconds);
 
         var folder = Directory.CreateTempSubdirectory("korel-bench-rank-");
         var figures = new List<(string, double, string)>();
@@ -49,6 +51,22 @@ public sealed class RankServerBench : IBenchSuite
             figures.Add(("save_score_p99_ms", save.P99Ms, "ms"));
             figures.Add(("save_score_rps", save.Rps, "req/s"));
             figures.Add(("errors", get.Errors + save.Errors, "requests"));
+            if (settings.WalSeconds > 0)
+            {
+                var wal = Directory.CreateTempSubdirectory("korel-bench-wal-");
+                try
+                {
+                    var (max, idle, saves) = WalGrowth(wal.FullName, settings).GetAwaiter().GetResult();
+                    figures.Add(("load_average_after_wal", LoadAverage(), "1-min"));
+                    figures.Add(("wal_mb_max", max, $"MB over {settings.WalSeconds:0} s of saves"));
+                    figures.Add(("wal_mb_idle", idle, "MB after 3 s idle"));
+                    figures.Add(("wal_saves_rps", saves, "req/s"));
+                }
+                finally
+                {
+                    try { wal.Delete(recursive: true); } catch (IOException) { }
+                }
+            }
 
             var pg = PostgresConnection(out var why);
             if (pg == null)
@@ -78,6 +96,7 @@ public sealed class RankServerBench : IBenchSuite
                     Exec(pg, $"DROP SCHEMA IF EXISTS {schema} CASCADE");
                 }
             }
+            if (!args.Contains("--no-scale")) figures.AddRange(Scale(args, settings, pg));
         }
         finally
         {
@@ -109,7 +128,48 @@ public sealed class RankServerBench : IBenchSuite
         return figures;
     }
 
-    private sealed record LoadSettings(double Seconds, int Clients, bool Raw, string ServerDir);
+    private sealed record LoadSettings(double Seconds, int Clients, bool Raw, string ServerDir, double WalSeconds);
+
+    /// <summary>
+    /// SQLite's log file under sustained saves: its largest size while 32 clients save and 16 read for the phase's
+    /// length, and its size after three quiet seconds.
+    /// </summary>
+    private static async Task<(double MaxMb, double IdleMb, double SavesPerSecond)> WalGrowth(string folder, LoadSettings settings)
+    {
+        using var server = await ServerProcess.StartAsync(settings.ServerDir, ["--data-dir", folder, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64, UseProxy = false }) { BaseAddress = new Uri(server.BaseUrl) };
+        var players = new List<(string OpenId, string Token)>();
+        for (int i = 0; i < 32; i++) players.Add(await Register(http, "w" + i));
+        var walPath = Path.Combine(folder, "rank.db-wal");
+        long Size() => File.Exists(walPath) ? new FileInfo(walPath).Length : 0;
+        long max = 0;
+        using var stop = new CancellationTokenSource();
+        var watch = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                max = Math.Max(max, Size());
+                await Task.Delay(100);
+            }
+        });
+        var saves = Load(32, settings.WalSeconds, async (client, n) =>
+        {
+            using var r = await SaveRaw(http, players[client], client % 3 + 1, n);
+            return r.StatusCode == HttpStatusCode.OK;
+        });
+        var reads = Load(16, settings.WalSeconds, async (client, _) =>
+        {
+            using var r = await http.GetAsync($"/backend/rank/national?gameId={client % 3 + 1}");
+            await r.Content.ReadAsByteArrayAsync();
+            return r.StatusCode == HttpStatusCode.OK;
+        });
+        var saved = await saves;
+        await reads;
+        await Task.Delay(3000);
+        stop.Cancel();
+        await watch;
+        return (max / 1048576.0, Size() / 1048576.0, saved.Rps);
+    }
 
     private static (Phase Get, Phase Save) Run(string[] storeArgs, LoadSettings settings) => RunAsync(storeArgs, settings).GetAwaiter().GetResult();
 
@@ -118,7 +178,7 @@ public sealed class RankServerBench : IBenchSuite
         int clients = settings.Clients;
         double seconds = settings.Seconds;
         // The server runs as its own process, with its own (server) garbage collector, as it is deployed.
-        using var server = await ServerProcess.StartAsync(settings.ServerDir, [.. storeArgs, "--RateLimit:PermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
+        using var server = await ServerProcess.StartAsync(settings.ServerDir, [.. storeArgs, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, UseProxy = false })
         {
             BaseAddress = new Uri(server.BaseUrl),
@@ -196,9 +256,9 @@ public sealed class RankServerBench : IBenchSuite
 
     // The lean generator: each client is a thread with one blocking keep-alive connection, so an answer wakes the
     // waiting thread directly instead of passing through an event loop and the thread pool.
-    private static Phase RawLoad(IPEndPoint endPoint, int clients, double seconds, Func<int, int, byte[]> request)
+    private static Phase RawLoad(IPEndPoint endPoint, int clients, double seconds, Func<int, int, byte[]> request, double warmSeconds = 1)
     {
-        var warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        var warmUntil = Stopwatch.GetTimestamp() + (long)(warmSeconds * Stopwatch.Frequency);
         var endAt = warmUntil + (long)(seconds * Stopwatch.Frequency);
         var samples = new List<double>[clients];
         long errors = 0;
@@ -349,7 +409,7 @@ public sealed class RankServerBench : IBenchSuite
         }
     }
 
-    private static double LoadAverage()
+    internal static double LoadAverage()
     {
         try
         {
@@ -436,17 +496,33 @@ public sealed class RankServerBench : IBenchSuite
             BaseUrl = baseUrl;
         }
 
-        public static async Task<ServerProcess> StartAsync(string folder, string[] args)
+        public TimeSpan StartTime { get; private init; }
+        public int Port { get; private init; }
+
+        /// <summary>
+        /// Starts the server and waits until <paramref name="readyPath"/> answers 200. With <paramref name="cpus"/> (a
+        /// taskset list such as "0-2") it runs on those processors only, as a machine of that size would.
+        /// </summary>
+        public static async Task<ServerProcess> StartAsync(string folder, string[] args, string? cpus = null, string readyPath = "/backend/rank/national?gameId=1",
+            string dll = "Korel.RankServer.dll", IReadOnlyDictionary<string, string>? environment = null)
         {
             var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
             probe.Start();
             int port = ((IPEndPoint)probe.LocalEndpoint).Port;
             probe.Stop();
             var baseUrl = $"http://127.0.0.1:{port}";
-            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var clock = Stopwatch.StartNew();
+            var info = new ProcessStartInfo(cpus == null ? "dotnet" : "taskset") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            if (cpus != null)
+            {
+                info.ArgumentList.Add("-c");
+                info.ArgumentList.Add(cpus);
+                info.ArgumentList.Add("dotnet");
+            }
             // The server runs under its own settings (its runtimeconfig), not the collector forced on this generator.
             info.Environment.Remove("DOTNET_gcServer");
-            info.ArgumentList.Add(Path.Combine(folder, "Korel.RankServer.dll"));
+            foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
+            info.ArgumentList.Add(Path.Combine(folder, dll));
             foreach (var a in args) info.ArgumentList.Add(a);
             info.ArgumentList.Add("--urls");
             info.ArgumentList.Add(baseUrl);
@@ -455,22 +531,21 @@ public sealed class RankServerBench : IBenchSuite
             process.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("rankserver: " + e.Data); };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            using var http = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(2) };
-            var until = Stopwatch.StartNew();
-            while (until.Elapsed < TimeSpan.FromSeconds(30))
+            using var http = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(30) };
+            while (clock.Elapsed < TimeSpan.FromSeconds(120))
             {
                 if (process.HasExited) throw new InvalidOperationException($"the ranking server exited with {process.ExitCode}");
                 try
                 {
-                    using var r = await http.GetAsync("/backend/rank/national?gameId=1");
-                    if (r.IsSuccessStatusCode) return new ServerProcess(process, baseUrl);
+                    using var r = await http.GetAsync(readyPath);
+                    if (r.IsSuccessStatusCode) return new ServerProcess(process, baseUrl) { StartTime = clock.Elapsed, Port = port };
                 }
                 catch (HttpRequestException) { }
                 catch (TaskCanceledException) { }
-                await Task.Delay(100);
+                await Task.Delay(10);
             }
             process.Kill();
-            throw new TimeoutException("the ranking server did not answer within 30 s");
+            throw new TimeoutException("the ranking server did not answer within 120 s");
         }
 
         public void Dispose()

@@ -57,7 +57,7 @@ public sealed class RunnerBench : IBenchSuite
             samples[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
             if (!wasDead && character.isDead) deaths++;
         }
-        yield return ("frame_us", FrameSampler.Median(samples), "us");
+        yield return ("engine_us_frame", FrameSampler.Median(samples), "us");
         yield return ("run_alloc_bytes_per_frame", allocated / (double)RunFrames, "B");
         yield return ("run_jumps", jumps, "");
         yield return ("run_deaths", deaths, "");
@@ -65,7 +65,7 @@ public sealed class RunnerBench : IBenchSuite
         // Run into the next obstacle and wait behind the menu.
         while (GameClock.TimeScale != 0) host.Step();
         var (idleUs, idleAlloc) = FrameSampler.Measure(host, warmupFrames: 120, frames: 3000);
-        yield return ("idle_frame_us", idleUs, "us");
+        yield return ("engine_us_idle_frame", idleUs, "us");
         yield return ("idle_alloc_bytes_per_frame", idleAlloc, "B");
         if (log.Errors.Any(e => !e.Message.StartsWith("Submit score failed")))
             throw new InvalidOperationException("the scene logged errors: " + log.Errors.First().Message);

@@ -40,17 +40,17 @@ public sealed class SnakeBench : IBenchSuite
         var (playUs, playAlloc) = FrameSampler.Measure(host, warmupFrames: 240, frames: 3000);
         if (!snake.isAlive || snake.GetSnakeLength() != Length)
             throw new InvalidOperationException($"the bench snake crashed or changed length ({snake.GetSnakeLength()})");
-        yield return ("frame_us", playUs, "us");
+        yield return ("engine_us_frame", playUs, "us");
         yield return ("play_alloc_bytes_per_frame", playAlloc, "B");
 
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < 600; i++) host.Step();
         sw.Stop();
-        yield return ("frame_us_mean_600_playing", sw.Elapsed.TotalMicroseconds / 600, "us");
+        yield return ("engine_us_frame_mean_600_playing", sw.Elapsed.TotalMicroseconds / 600, "us");
 
         snake.Die();
         var (idleUs, idleAlloc) = FrameSampler.Measure(host, warmupFrames: 120, frames: 3000);
-        yield return ("idle_frame_us", idleUs, "us");
+        yield return ("engine_us_idle_frame", idleUs, "us");
         yield return ("idle_alloc_bytes_per_frame", idleAlloc, "B");
     }
 

@@ -40,7 +40,7 @@ public sealed class StarsBench : IBenchSuite
             sw.Stop();
             times.Add(sw.Elapsed.TotalMicroseconds);
         }
-        yield return ("frame_us", FrameSampler.Median(times), "us");
+        yield return ("engine_us_frame", FrameSampler.Median(times), "us");
 
         // Idle: a fresh board after one move, settled, nobody touching it; the idle hint pulses a group in the window.
         host.Engine.Preferences.SetString(SaveLoad_PopStar_Manager.SaveKey, "");

@@ -53,7 +53,7 @@ public sealed class TweenBench : IBenchSuite
         var (median, allocPerFrame) = FrameSampler.Measure(host, warmup, frames);
         if (Tweens.ActiveCount != tweens) Console.Error.WriteLine($"expected {tweens} running tweens, found {Tweens.ActiveCount}");
 
-        yield return ("frame_us_1000_objects_200_tweens", median, "us");
+        yield return ("engine_us_frame_1000_objects_200_tweens", median, "us");
         yield return ("alloc_bytes_per_frame", allocPerFrame, "bytes");
     }
 }

@@ -4,7 +4,7 @@ namespace Korel.Arcade;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: Korel.Arcade [--data-dir DIR] [--scene NAME] [--headless] [--frames N] [--screenshot PATH] [--seed N] [--monkey N] [--audio-out FILE.wav]";
+        "usage: Korel.Arcade [--data-dir DIR] [--scene NAME] [--headless] [--frames N] [--screenshot PATH] [--seed N] [--monkey N] [--play N] [--audio-out FILE.wav] [--frame-stats FILE]";
 
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
@@ -14,6 +14,10 @@ internal sealed record CommandLine
     public int? Seed { get; init; }
     /// <summary>Headless: N frames of random play on --scene (or on every game in turn), then quit.</summary>
     public int? Monkey { get; init; }
+    /// <summary>In the window: the --scene game opened from the hub and N frames of seeded random play at fixed steps, then quit.</summary>
+    public int? Play { get; init; }
+    /// <summary>Every frame's time, then their p50, p99 and max, go to this file at exit.</summary>
+    public string? FrameStatsPath { get; init; }
     /// <summary>The mixer's output goes to this WAV file instead of the sound card.</summary>
     public string? AudioOut { get; init; }
     /// <summary>Automation: tap every game of the hub, screenshot each into this folder, then quit.</summary>
@@ -37,7 +41,7 @@ internal sealed record CommandLine
                 case "--headless":
                     result = result with { Headless = true };
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--smoke" or "--audio-out":
+                case "--data-dir" or "--scene" or "--screenshot" or "--smoke" or "--audio-out" or "--frame-stats":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a value"; return null; }
@@ -47,11 +51,12 @@ internal sealed record CommandLine
                         "--scene" => result with { Scene = v },
                         "--smoke" => result with { SmokeDir = v },
                         "--audio-out" => result with { AudioOut = v },
+                        "--frame-stats" => result with { FrameStatsPath = v },
                         _ => result with { ScreenshotPath = v },
                     };
                     break;
                 }
-                case "--frames" or "--seed" or "--monkey":
+                case "--frames" or "--seed" or "--monkey" or "--play":
                 {
                     var v = Value();
                     bool positive = a != "--seed";
@@ -64,6 +69,7 @@ internal sealed record CommandLine
                     {
                         "--frames" => result with { Frames = n },
                         "--seed" => result with { Seed = n },
+                        "--play" => result with { Play = n },
                         _ => result with { Monkey = n },
                     };
                     break;
@@ -76,6 +82,16 @@ internal sealed record CommandLine
         if (result.Monkey != null && (result.ScreenshotPath != null || result.SmokeDir != null))
         {
             error = "--monkey runs headless: it takes neither --screenshot nor --smoke";
+            return null;
+        }
+        if (result.Play != null && (result.Headless || result.Monkey != null || result.SmokeDir != null))
+        {
+            error = "--play plays in the window: it takes neither --headless, --monkey nor --smoke";
+            return null;
+        }
+        if (result.Play != null && result.Scene == null)
+        {
+            error = "--play needs the game to play (--scene NAME)";
             return null;
         }
         if (result.Headless && result.ScreenshotPath != null)

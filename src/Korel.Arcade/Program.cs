@@ -33,9 +33,8 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Data folder {dataDir} cannot be written ({e.Message})");
-            Log.RemoveSink(console);
-            return 1;
+            // A read-only data folder still plays: the store says what that means for progress.
+            Log.Warning($"Log file {Path.Combine(dataDir, "korel.log")} cannot be written ({e.Message}); the log goes to the console only");
         }
 
         try
@@ -94,6 +93,7 @@ internal static class Program
         using var engine = new Engine(new HeadlessBackend(), Options(cl, prefs));
         if (!UseAudio(cl, engine, window: false)) return 1;
         var smoke = Start(cl, engine, null);
+        var timing = TimeFrames(engine, cl);
         using var quit = new QuitSignal();
         var pace = Stopwatch.StartNew();
         for (int frame = 0; cl.Frames is not { } max || frame < max; frame++)
@@ -108,8 +108,20 @@ internal static class Program
                 if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
             }
         }
-        return 0;
+        timing.Stats.EndRun();
+        return WriteFrameStats(cl, timing) ? 0 : 1;
     }
+
+    // Every run times its frames (F3 shows the figures); only --frame-stats keeps each one for the file.
+    private static FrameStatsSystem TimeFrames(Engine engine, CommandLine cl)
+    {
+        var system = engine.GetSystem<FrameStatsSystem>();
+        if (cl.FrameStatsPath != null) system.Stats = new FrameStats { KeepFrames = true };
+        return system;
+    }
+
+    private static bool WriteFrameStats(CommandLine cl, FrameStatsSystem timing) =>
+        cl.FrameStatsPath is not { } path || timing.Stats.WriteFile(path);
 
     // The monkey plays headless: it drives the backend's input itself.
     private static int RunMonkey(CommandLine cl, string dataDir, int frames)
@@ -120,6 +132,7 @@ internal static class Program
         using var engine = new Engine(backend, options);
         if (!UseAudio(cl, engine, window: false)) return 1;
         ArcadeApp.Boot(engine);
+        var timing = TimeFrames(engine, cl);
         engine.Step(HeadlessHost.FrameSeconds);
         IReadOnlyList<GameModule> games = GameModule.All;
         if (cl.Scene is { } name)
@@ -142,7 +155,8 @@ internal static class Program
             Console.WriteLine(report.ToString());
             clean &= report.Clean;
         }
-        return clean ? 0 : 1;
+        timing.Stats.EndRun();
+        return WriteFrameStats(cl, timing) && clean ? 0 : 1;
     }
 
     private static int RunWindow(CommandLine cl, string dataDir)
@@ -156,7 +170,8 @@ internal static class Program
             var prefs = OpenStore(dataDir);
             try
             {
-                var engine = new Engine(backend, Options(cl, prefs));
+                // A scripted play feeds the input; the window only shows it.
+                var engine = new Engine(cl.Play != null ? new FedInputBackend(backend) : backend, Options(cl, prefs));
                 // The sound device opens here too, before the hub asks for its music.
                 bool audio = UseAudio(cl, engine, window: true);
                 var smoke = audio ? Start(cl, engine, backend) : null;
@@ -187,14 +202,27 @@ internal static class Program
         {
             if (!started.audio) return 1;
             var smoke = started.smoke;
+            var timing = TimeFrames(engine, cl);
+            ScriptedPlay? play = null;
+            if (cl.Play is { } playFrames)
+            {
+                if (GameModule.Find(cl.Scene!) is not { } game)
+                {
+                    Log.Error($"Unknown scene '{cl.Scene}'; game scenes: {string.Join(", ", GameModule.All.Select(g => g.SceneName))}");
+                    return 2;
+                }
+                play = new ScriptedPlay(game, new Monkey((FedInputBackend)engine.Backend, game, engine.Random.Next()) { GameOnly = true }, playFrames);
+            }
             using var quit = new QuitSignal();
             int calls = 0;
             WindowHost.Run(engine, backend, cl.Frames, cl.ScreenshotPath, () =>
             {
                 // Called before every frame: the second call follows the first drawn frame.
                 if (++calls == 2) LogFirstFrame();
-                return quit.Requested || smoke is { Finished: true };
-            });
+                return quit.Requested || smoke is { Finished: true } || play is { Done: true };
+            }, play == null ? null : play.BeforeFrame, play == null ? null : HeadlessHost.FrameSeconds);
+            if (!WriteFrameStats(cl, timing)) return 1;
+            if (play is { Failed: true }) return 1;
         }
         return 0;
     }
@@ -204,7 +232,8 @@ internal static class Program
         ArcadeApp.Boot(engine);
         var host = SceneObject.Create("ProgramHost");
         if (backend != null) host.AddComponent<WindowTitle>(t => t.setTitle = backend.SetTitle);
-        if (cl.Scene is { } name)
+        // A scripted play opens its game from the hub itself, once the hub is up.
+        if (cl.Scene is { } name && cl.Play == null)
         {
             if (GameModule.Find(name) != null && engine.Scenes.IsRegistered(name))
                 MainSceneController.Instance.LoadGameScene(name);
@@ -227,6 +256,34 @@ internal static class Program
     {
         var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Info($"First hub frame {ms:0} ms after start");
+    }
+
+    /// <summary>
+    /// --play: half a second of the hub, then the game opened as its hub button does, then the seeded monkey on
+    /// it for the given number of frames (the last frames of the run), at fixed steps.
+    /// </summary>
+    private sealed class ScriptedPlay(GameModule game, Monkey monkey, int frames)
+    {
+        private const int HubFrames = 30, OpenTimeoutFrames = 600;
+        private int _played;
+
+        public bool Done => _played >= frames || Failed;
+        public bool Failed { get; private set; }
+
+        public void BeforeFrame(int frame)
+        {
+            if (frame < HubFrames) return;
+            if (frame == HubFrames) MainSceneController.Instance.LoadGameScene(game.SceneName);
+            if (_played == 0 && !game.IsOpen)
+            {
+                if (frame < HubFrames + OpenTimeoutFrames) return;
+                Log.Error($"play: {game.SceneName} did not open");
+                Failed = true;
+                return;
+            }
+            monkey.Next();
+            if (++_played == frames) Log.Info($"play: {game.SceneName}, {frames} frames played");
+        }
     }
 
     /// <summary>Ctrl+C asks the frame loop to stop, so the store is flushed and the window closed as usual.</summary>

@@ -14,7 +14,7 @@ internal static partial class ServiceOverlaysMount
 
         var row = panel.Find(HubScene.ServiceButtonsPath)
             ?? throw new InvalidOperationException($"the hub's panel has no '{HubScene.ServiceButtonsPath}' row");
-        var (loginPanel, login) = BuildLoginPanel(row);
+        var (loginPanel, login, slot) = BuildLoginPanel(row);
         var dialog = LoginDialog.Build(Canvas.Create("LoginCanvas", ServiceOverlays.LoginSortingOrder).SceneObject);
 
         var page = LeaderboardPage.Build(sdk.Platform);
@@ -40,17 +40,23 @@ internal static partial class ServiceOverlaysMount
             Daily_Reward.Instance.LoadData();
             Daily_Reward.Instance.UpdateUI();
         };
-        BuildHubButtons(row, ui, login);
+        BuildHubButtons(row, slot, ui, login);
     }
+
+    /// <summary>Size of the row's first place, shared by the login card and the account chip.</summary>
+    public static readonly Vector2 AccountSlotSize = new(440, 110);
 
     /// <summary>
     /// The login prompt: a card leading the hub's service row at the bottom, so it covers neither a game nor the
-    /// hub's header and leaves the hub usable while it waits. The row re-centres when it hides.
+    /// hub's header and leaves the hub usable while it waits. It lies over the account chip in a place of its own
+    /// that keeps its size, so hiding the card uncovers the chip and moves nothing under the player's pointer.
     /// </summary>
-    private static (SceneObject panel, PlatformLogin login) BuildLoginPanel(SceneObject row)
+    private static (SceneObject panel, PlatformLogin login, SceneObject slot) BuildLoginPanel(SceneObject row)
     {
-        var root = Ui.Image(row, "logPanel", Art.RoundedPanel(Color.White, 36), Palette.Surface, Anchors.Center,
-            Vector2.Zero, new Vector2(440, 110)).SceneObject;
+        var slot = Ui.Node(row, "AccountSlot");
+        slot.UiRect.Place(Anchors.Center, Vector2.Zero, AccountSlotSize);
+        var root = Ui.Image(slot, "logPanel", Art.RoundedPanel(Color.White, 36), Palette.Surface, Anchors.Center,
+            Vector2.Zero, AccountSlotSize).SceneObject;
         Ui.Text(root, "Title", "登录参加排行榜", 30, Palette.Text, Alignment.Left)
             .Placed(Anchors.Left, new Vector2(28, 0), new Vector2(222, 80), new Vector2(0, 0.5f));
         PlatformLogin? login = null;
@@ -60,15 +66,17 @@ internal static partial class ServiceOverlaysMount
             .Placed(Anchors.Right, new Vector2(-36, 0), new Vector2(44, 44));
         root.SetActive(false);
         login = SceneObject.Create("PlatformLogin").AddComponent<PlatformLogin>(l => l.logPanel = root);
-        return (root, login);
+        return (root, login, slot);
     }
 
-    /// <summary>The rest of the service row, after the login prompt: account, sign-in, shop.</summary>
-    private static void BuildHubButtons(SceneObject row, ServiceOverlays ui, PlatformLogin login)
+    /// <summary>The account chip under the login card, then sign-in and shop.</summary>
+    private static void BuildHubButtons(SceneObject row, SceneObject slot, ServiceOverlays ui, PlatformLogin login)
     {
-        var account = Ui.Button(row, "AccountButton", Art.RoundedPanel(Color.White, 40), Palette.Surface, null, ui.OpenLogin)
-            .Sized(230, 90);
-        var name = Ui.Text(account.SceneObject, "UserNameText", PlatformLogin.NoNameLabel, 34, Palette.Text).Filled(20, 0, 20, 0);
+        var account = Ui.Button(slot, "AccountButton", Art.RoundedPanel(Color.White, 40), Palette.Surface, null, ui.OpenLogin)
+            .Placed(Anchors.Center, Vector2.Zero, new Vector2(AccountSlotSize.X, 90));
+        // Under the card, which is drawn over it whenever it shows.
+        account.SceneObject.SetAsFirstSibling();
+        var name = Ui.Text(account.SceneObject, "UserNameText", PlatformLogin.NoNameLabel, 34, Palette.Text).Filled(28, 0, 28, 0);
         name.BestFit = true;
         name.Wrap = false;
         login.UserNameText = name;

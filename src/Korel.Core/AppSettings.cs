@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Korel.Platform;
 
@@ -21,13 +22,38 @@ public sealed class AppSettings
         if (!File.Exists(path)) return new AppSettings(new Dictionary<string, JsonElement>());
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path));
-            return new AppSettings(values ?? new Dictionary<string, JsonElement>());
+            // Bytes that are not UTF-8 make a broken file, not one read with replacement characters.
+            var text = File.ReadAllText(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true));
+            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text)
+                ?? throw new JsonException("the file holds null, not an object");
+            // Every text is decoded now, so a lone surrogate fails here once instead of wherever a setting is read.
+            foreach (var (key, value) in values) CheckTexts(value);
+            return new AppSettings(values);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
         {
             Log.Warning($"settings.json could not be read ({e.GetType().Name}); using the built-in defaults");
             return new AppSettings(new Dictionary<string, JsonElement>());
+        }
+    }
+
+    private static void CheckTexts(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                _ = element.GetString();
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) CheckTexts(item);
+                break;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    _ = property.Name;
+                    CheckTexts(property.Value);
+                }
+                break;
         }
     }
 

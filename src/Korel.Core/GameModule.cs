@@ -49,6 +49,9 @@ public abstract class GameModule
     /// </summary>
     public virtual IReadOnlyList<RewardKind> Rewards => [];
 
+    /// <summary>The keys that play the game; a scripted player presses these more than any other.</summary>
+    public virtual IReadOnlyList<KeyCode> PlayKeys => [];
+
     /// <summary>The current leaderboard id of this game (settings first, then the default), or null.</summary>
     public string? LeaderboardId => LeaderboardField == null
         ? null

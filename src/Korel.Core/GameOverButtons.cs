@@ -9,12 +9,15 @@ namespace Korel;
 /// </summary>
 public static class GameOverButtons
 {
+    /// <summary>The back button's name: it closes the game.</summary>
+    public const string BackName = "Button_Back";
+
     public static (Button restart, Button back, Button rank) Build(SceneObject card, string restartName, string restartLabel,
         float restartLabelSize = 48, float restartY = 225, float restartHeight = 130, float rowHeight = 110)
     {
         var restart = Ui.Button(card, restartName, Art.RoundedPanel(Palette.Primary, 40), Color.White, restartLabel, labelSize: restartLabelSize)
             .Placed(Anchors.Bottom, new Vector2(0, restartY), new Vector2(560, restartHeight));
-        var back = Ui.Button(card, "Button_Back", Art.RoundedPanel(Palette.Accent, 40), Color.White, "返回", labelSize: 44)
+        var back = Ui.Button(card, BackName, Art.RoundedPanel(Palette.Accent, 40), Color.White, "返回", labelSize: 44)
             .Placed(Anchors.Bottom, new Vector2(-145, 80), new Vector2(270, rowHeight));
         var rank = Ui.Button(card, "Button_GameOverRank", Art.RoundedPanel(Palette.Highlight, 40), Color.White, "排行榜", labelSize: 44)
             .Placed(Anchors.Bottom, new Vector2(145, 80), new Vector2(270, rowHeight));

@@ -26,6 +26,10 @@ public sealed class GameSceneKit
 
     /// <summary>Runs before every HUD button's action (a game's click sound).</summary>
     public Action? Clicked { get; set; }
+    /// <summary>The national ranking's icon: on every button that opens it and on its panel's title.</summary>
+    public const ArtIcon NationalRankIcon = ArtIcon.Trophy;
+    /// <summary>The platform leaderboard's icon: on every button that opens its page and on the page's title.</summary>
+    public const ArtIcon LeaderboardIcon = ArtIcon.Leaderboard;
 
     public SceneObject CameraObject { get; }
     public Camera Camera { get; }

@@ -43,6 +43,9 @@ public sealed class Engine : IDisposable
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>Whether a frame is drawn after it runs (off: the frames run as headless ones do, with the window's input).</summary>
+    public bool Drawing { get; set; } = true;
+
     /// <summary>Maximum fixed steps in one frame, so a slow frame never snowballs.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
@@ -201,13 +204,14 @@ public sealed class Engine : IDisposable
 
         // A frame that asked for a scene is not shown: it would be the in-between picture (the old screen already
         // hidden, the new one not built until the next frame), so the previous frame stays up until the new one.
-        if (Backend.Graphics is { } g && !Scenes.HasPendingLoads)
+        if (Drawing && Backend.Graphics is { } g && !Scenes.HasPendingLoads)
         {
             Backend.BeginDraw();
             RenderPipeline.Render(this, g);
             for (int i = 0; i < _systems.Count; i++) _systems[i].DrawOverlay(g);
             Backend.EndDraw();
         }
+        if (!Scenes.HasPendingLoads) Scenes.ReportShown();
     }
 
     private void MergeAdded()

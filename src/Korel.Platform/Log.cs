@@ -29,7 +29,12 @@ public static class Log
         // Answers from network tasks may log off the main thread.
         lock (Gate)
         {
-            foreach (var sink in Sinks) sink.Write(entry);
+            foreach (var sink in Sinks)
+            {
+                // A sink that cannot write (the console's pipe closed, a full disk) loses the line, not the caller.
+                try { sink.Write(entry); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            }
         }
     }
 
@@ -105,19 +110,74 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a file; each line is flushed so a crash keeps what led to it.</summary>
+/// <summary>
+/// Appends lines to a file, each written through at once so a crash keeps what led to it. A line that cannot be
+/// written (a full or vanished disk) is dropped, never raised to the caller: the program says so once on the
+/// console, and the file notes how many lines it missed once writing works again.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    public FileLogSink(string path)
+    private readonly Microsoft.Win32.SafeHandles.SafeFileHandle _file;
+    private readonly TextWriter _console;
+    private readonly object _gate = new();
+    private long _dropped;
+    private bool _warned;
+
+    public string Path { get; }
+
+    /// <summary>Opens (or creates) the file; throws when it cannot be opened at all (a read-only folder).</summary>
+    /// <param name="console">Where the one warning about dropped lines goes; the console's error stream by default.</param>
+    public FileLogSink(string path, TextWriter? console = null)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        Path = System.IO.Path.GetFullPath(path);
+        _console = console ?? Console.Error;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        _file = File.OpenHandle(Path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }
 
-    public void Write(in LogEntry entry) =>
-        _writer.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} {entry.Level.ToString().ToUpperInvariant()} {entry.Message}");
+    /// <summary>Lines dropped since the last one that was written.</summary>
+    public long Dropped { get { lock (_gate) return _dropped; } }
 
-    public void Dispose() => _writer.Dispose();
+    public void Write(in LogEntry entry)
+    {
+        var line = $"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} {entry.Level.ToString().ToUpperInvariant()} {entry.Message}\n";
+        lock (_gate)
+        {
+            // The first line that fits again says how many are missing before it (one write: both land or neither).
+            if (_dropped > 0) line = $"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} WARNING {_dropped} log line(s) could not be written and are missing here\n" + line;
+            if (TryAppend(line)) _dropped = 0;
+            else _dropped++;
+        }
+    }
+
+    private bool TryAppend(string text)
+    {
+        long end = -1;
+        try
+        {
+            end = RandomAccess.GetLength(_file);
+            RandomAccess.Write(_file, Utf8.GetBytes(text), end);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            // Part of the line may have landed before the disk filled: cut it off so the file holds whole lines.
+            try { if (end >= 0) RandomAccess.SetLength(_file, end); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException) { }
+            if (!_warned)
+            {
+                _warned = true;
+                try { _console.WriteLine($"[WARNING] Log file {Path} cannot be written ({e.Message}); log lines are dropped until it can"); }
+                catch (IOException) { }
+            }
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _file.Dispose();
+    }
 }

@@ -7,7 +7,7 @@ namespace Korel.RankServer;
 /// The store for more than one server instance: PostgreSQL through Npgsql's pooled data source. Times come from the
 /// database's clock, so instances on different machines agree on who reached a score first.
 /// </summary>
-public sealed class PostgresRankStore(string connectionString) : SqlRankStore
+internal sealed class PostgresRankStore(string connectionString) : SqlRankStore
 {
     private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(Tuned(connectionString));
 
@@ -36,36 +36,44 @@ public sealed class PostgresRankStore(string connectionString) : SqlRankStore
     }
 
     /// <summary>
-    /// A save is one statement, so one round trip in its own transaction. The upsert always touches the row (keeping its
-    /// values when the new score does not count), so RETURNING gives the kept row even when another save of the same
-    /// player got there first. Other players are counted from the statement's snapshot, leaving out this player's own
-    /// old row.
+    /// A save is one round trip: the all-time upsert and the period rows in one batch, in one transaction. The upsert
+    /// always touches the row (keeping its values when the new score does not count), so RETURNING gives the kept row
+    /// even when another save of the same player got there first.
     /// </summary>
-    private static string SaveSql(KeepRule rule, string now)
-    {
-        var counts = rule == KeepRule.Best ? "excluded.score > scores.score" : "excluded.score <> scores.score";
-        return
-            $"WITH s AS (INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, {now}) " +
-            $"ON CONFLICT (game_id, openid) DO UPDATE SET score = CASE WHEN {counts} THEN excluded.score ELSE scores.score END, " +
-            $"reached = CASE WHEN {counts} THEN excluded.reached ELSE scores.reached END RETURNING score, reached, openid) " +
-            "SELECT s.score, " +
-            "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score > s.score AND o.openid <> s.openid) + " +
-            "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score = s.score AND o.openid <> s.openid " +
-            "AND (o.reached, o.openid) < (s.reached, s.openid)) FROM s";
-    }
+    private static string SaveSql(KeepRule rule) =>
+        $"INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, {Now}) " +
+        $"ON CONFLICT (game_id, openid) DO UPDATE SET score = CASE WHEN {Counts(rule, "scores")} THEN excluded.score ELSE scores.score END, " +
+        $"reached = CASE WHEN {Counts(rule, "scores")} THEN excluded.reached ELSE scores.reached END RETURNING score, reached, {EntryVisible}";
 
-    private static readonly string SaveBestSql = SaveSql(KeepRule.Best, Now);
-    private static readonly string SaveLatestSql = SaveSql(KeepRule.Latest, Now);
+    private static readonly string SaveBestSql = SaveSql(KeepRule.Best);
+    private static readonly string SaveLatestSql = SaveSql(KeepRule.Latest);
+    private static readonly string PeriodsBestSql = PeriodSaveSql(KeepRule.Best, Now);
+    private static readonly string PeriodsLatestSql = PeriodSaveSql(KeepRule.Latest, Now);
 
-    public override async Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
+    public override async Task<SavedRows> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct)
     {
-        await using var cmd = _source.CreateCommand(rule == KeepRule.Best ? SaveBestSql : SaveLatestSql);
-        cmd.Parameters.Add(new NpgsqlParameter<int>("game", gameId));
-        cmd.Parameters.Add(new NpgsqlParameter<string>("openid", openId));
-        cmd.Parameters.Add(new NpgsqlParameter<int>("score", score));
-        await using var r = await cmd.ExecuteReaderAsync(ct);
+        await using var batch = _source.CreateBatch();
+        var upsert = new NpgsqlBatchCommand(rule == KeepRule.Best ? SaveBestSql : SaveLatestSql);
+        upsert.Parameters.Add(new NpgsqlParameter<int>("game", gameId));
+        upsert.Parameters.Add(new NpgsqlParameter<string>("openid", openId));
+        upsert.Parameters.Add(new NpgsqlParameter<int>("score", score));
+        var periods = new NpgsqlBatchCommand(rule == KeepRule.Best ? PeriodsBestSql : PeriodsLatestSql);
+        periods.Parameters.Add(new NpgsqlParameter<int>("game", gameId));
+        periods.Parameters.Add(new NpgsqlParameter<string>("openid", openId));
+        periods.Parameters.Add(new NpgsqlParameter<int>("score", score));
+        periods.Parameters.Add(new NpgsqlParameter<int>("day", dayStart));
+        periods.Parameters.Add(new NpgsqlParameter<int>("week", weekStart));
+        batch.BatchCommands.Add(upsert);
+        batch.BatchCommands.Add(periods);
+        // A batch without its own transaction runs as one implicit transaction: both boards or neither.
+        await using var r = await batch.ExecuteReaderAsync(ct);
         await r.ReadAsync(ct);
-        return new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1);
+        var all = new Ranking.IndexEntry(openId, r.GetInt32(0), r.GetInt64(1));
+        bool visible = r.GetBoolean(2);
+        await r.NextResultAsync(ct);
+        var rows = await PeriodRowsAsync(r, all, visible, ct);
+        while (await r.NextResultAsync(ct)) { }
+        return rows;
     }
 
     public override ValueTask DisposeAsync() => _source.DisposeAsync();

@@ -2,15 +2,47 @@ using System.Text.Json.Serialization;
 
 namespace Korel.RankServer;
 
-public sealed record ErrorAnswer([property: JsonPropertyName("error")] string Error);
-public sealed record SaveAnswer([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("score")] int Score, [property: JsonPropertyName("rank")] long Rank);
-public sealed record AddUserAnswer([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("token")] string Token, [property: JsonPropertyName("jsCode")] string JsCode);
-public sealed record OpenIdAnswer([property: JsonPropertyName("openid")] string OpenId);
-public sealed record LoginCodeAnswer([property: JsonPropertyName("jsCode")] string JsCode);
+internal sealed partial record SaveScoreRequest([property: JsonPropertyName("openid")] string? OpenId, [property: JsonPropertyName("score")] int? Score);
+internal sealed partial record AddUserRequest([property: JsonPropertyName("name")] string? Name);
+internal sealed partial record EntryRequest([property: JsonPropertyName("gameId")] int? GameId, [property: JsonPropertyName("openid")] string? OpenId);
+internal sealed partial record PlayerRequest([property: JsonPropertyName("openid")] string? OpenId);
 
+internal sealed record ErrorAnswer([property: JsonPropertyName("error")] string Error);
+internal sealed record SaveAnswer([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("score")] int Score, [property: JsonPropertyName("rank")] long Rank);
+internal sealed record AddUserAnswer([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("token")] string Token, [property: JsonPropertyName("jsCode")] string JsCode);
+internal sealed record OpenIdAnswer([property: JsonPropertyName("openid")] string OpenId);
+internal sealed record LoginCodeAnswer([property: JsonPropertyName("jsCode")] string JsCode);
+internal sealed record EntryAnswer([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("score")] int Score);
+internal sealed record RankedEntry([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("score")] int Score, [property: JsonPropertyName("rank")] long Rank);
+internal sealed record PlaceAnswer(
+    [property: JsonPropertyName("openid")] string OpenId,
+    [property: JsonPropertyName("score")] int Score,
+    [property: JsonPropertyName("rank")] long Rank,
+    [property: JsonPropertyName("above")] RankedEntry[] Above,
+    [property: JsonPropertyName("below")] RankedEntry[] Below);
+internal sealed record HiddenAnswer([property: JsonPropertyName("gameId")] int GameId, [property: JsonPropertyName("openid")] string OpenId,
+    [property: JsonPropertyName("by")] string By, [property: JsonPropertyName("at")] DateTimeOffset At);
+internal sealed record BanAnswer([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("by")] string By,
+    [property: JsonPropertyName("at")] DateTimeOffset At);
+internal sealed record ModerationAnswer([property: JsonPropertyName("hidden")] HiddenAnswer[] Hidden, [property: JsonPropertyName("banned")] BanAnswer[] Banned);
+internal sealed record ModeratedAnswer([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("gameId")] int? GameId,
+    [property: JsonPropertyName("action")] string Action, [property: JsonPropertyName("changed")] bool Changed);
+internal sealed record HealthAnswer([property: JsonPropertyName("status")] string Status);
+
+[JsonSerializable(typeof(SaveScoreRequest))]
+[JsonSerializable(typeof(AddUserRequest))]
+[JsonSerializable(typeof(EntryRequest))]
+[JsonSerializable(typeof(PlayerRequest))]
 [JsonSerializable(typeof(ErrorAnswer))]
 [JsonSerializable(typeof(SaveAnswer))]
 [JsonSerializable(typeof(AddUserAnswer))]
 [JsonSerializable(typeof(OpenIdAnswer))]
 [JsonSerializable(typeof(LoginCodeAnswer))]
+[JsonSerializable(typeof(EntryAnswer[]))]
+[JsonSerializable(typeof(PlaceAnswer))]
+[JsonSerializable(typeof(ModerationAnswer))]
+[JsonSerializable(typeof(ModeratedAnswer))]
+[JsonSerializable(typeof(HealthAnswer))]
+[JsonSerializable(typeof(Microsoft.AspNetCore.Mvc.ProblemDetails))]
+[JsonSerializable(typeof(string))]
 internal sealed partial class RankJson : JsonSerializerContext;

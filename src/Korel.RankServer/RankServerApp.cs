@@ -1,21 +1,26 @@
-using System.Data.Common;
-using System.Threading.RateLimiting;
+using System.Net;
+using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+using OpenTelemetry.Metrics;
 
 namespace Korel.RankServer;
 
-/// <summary>Builds the ranking server: settings, store, rate limit, error answers and the endpoints.</summary>
-public static class RankServerApp
+/// <summary>Builds the ranking server: settings, store, limits, authentication, error answers, operations and the endpoints.</summary>
+internal static class RankServerApp
 {
-    public const string Usage = "usage: Korel.RankServer [--data-dir DIR] [--urls URL] [--ConnectionStrings:Postgres=...] [--Rank:TopCount=N] [--RateLimit:PermitsPerSecond=N]";
-
-    public static async Task<WebApplication> BuildAsync(string[] args)
+    /// <summary>
+    /// A server ready to run, its settings checked and its store opened. <paramref name="services"/> may replace what
+    /// the server would register (a test's clock).
+    /// </summary>
+    public static async Task<WebApplication> BuildAsync(string[] args, Action<IServiceCollection>? services = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string> { ["--data-dir"] = "DataDir" });
@@ -27,8 +32,11 @@ public static class RankServerApp
         });
         // The framework's own request lines would carry query strings (login codes); keep its warnings only.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A start that fails (a busy port) is told in one line by the caller; the host's own record of it is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        // Exceptions are logged once, by the failure handler, without the framework's stack trace.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Diagnostics.ExceptionHandlerMiddleware", LogLevel.None);
 
-        var options = RankServerOptions.From(builder.Configuration);
         if (string.IsNullOrWhiteSpace(builder.Configuration["urls"])) builder.WebHost.UseUrls(RankServerOptions.DefaultUrl);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -36,75 +44,121 @@ public static class RankServerApp
             // The endpoints refuse bodies over 4 KiB themselves; the server's own ceiling sits higher so that it can
             // still read and drop a modest oversized body, and the client gets its 413 instead of a broken connection.
             k.Limits.MaxRequestBodySize = 64 * 1024;
+            k.ConfigureEndpointDefaults(ServerRefusals.Use);
         });
 
-        IRankStore store = options.PostgresConnectionString is { } pg
+        var s = builder.Services;
+        services?.Invoke(s);
+        s.TryAddSingleton(TimeProvider.System);
+        s.AddSingleton<IValidateOptions<RankServerOptions>, RankServerOptionsValidator>();
+        s.AddOptions<RankServerOptions>().Configure(o => RankServerOptions.Bind(builder.Configuration, o));
+        s.AddSingleton<IRankStore>(sp => sp.GetRequiredService<IOptions<RankServerOptions>>().Value is { PostgresConnectionString: { } pg }
             ? new PostgresRankStore(pg)
-            : new SqliteRankStore(Path.Combine(options.DataDir, SqliteRankStore.FileName));
-        builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(store);
-        builder.Services.AddSingleton(new TopListCache(store, options.TopCount, options.TopCacheLifetime));
-        builder.Services.AddSingleton<RankEndpoints>();
-        if (options.RateLimitPerSecond > 0) AddRateLimit(builder.Services, options);
+            : new SqliteRankStore(Path.Combine(sp.GetRequiredService<IOptions<RankServerOptions>>().Value.DataDir, SqliteRankStore.FileName)));
+        s.AddSingleton<Games>();
+        Korel.RankServer.Ranking.RankIndexSetup.AddRankIndex(s, builder.Configuration);
+        s.AddSingleton<Rankings>();
+        s.AddSingleton<PlayerTokens>();
+        s.AddSingleton<Moderation>();
+        s.AddSingleton<RankMetrics>();
+
+        s.ConfigureHttpJsonOptions(o =>
+        {
+            o.SerializerOptions.TypeInfoResolverChain.Insert(0, RankJson.Default);
+            // A score sent as text is a fault of the sender, as it always was; the web defaults would read it.
+            o.SerializerOptions.NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict;
+            o.SerializerOptions.MaxDepth = 8;
+        });
+        s.AddProblemDetails(o => o.CustomizeProblemDetails = Problems.Customize);
+        // A body that cannot be bound is thrown to the failure handler, which says what was wrong with it.
+        s.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
+        s.AddExceptionHandler<FailureHandler>();
+
+        s.AddAuthentication()
+            .AddScheme<AuthenticationSchemeOptions, PlayerAuthentication>(RankClaims.PlayerScheme, null)
+            .AddScheme<AuthenticationSchemeOptions, OperatorAuthentication>(RankClaims.OperatorScheme, null);
+        s.AddAuthorizationBuilder()
+            .AddPolicy(RankClaims.PlayerPolicy, p => p.AddAuthenticationSchemes(RankClaims.PlayerScheme).RequireAuthenticatedUser()
+                .RequireAssertion(c => !c.User.HasClaim(RankClaims.Banned, "true")))
+            .AddPolicy(RankClaims.OperatorPolicy, p => p.AddAuthenticationSchemes(RankClaims.OperatorScheme).RequireAuthenticatedUser());
+        Limits.Add(s);
+        s.AddOptions<ForwardedHeadersOptions>().Configure<IOptions<RankServerOptions>>((f, o) =>
+        {
+            // Only the configured balancers are believed, and only their last hop: a header a client wrote itself
+            // arrives before the balancer's own and is never read.
+            f.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            f.ForwardLimit = 1;
+            f.KnownIPNetworks.Clear();
+            f.KnownProxies.Clear();
+            foreach (var proxy in o.Value.ProxyAddresses) f.KnownProxies.Add(proxy);
+        });
+
+        s.AddOpenTelemetry().WithMetrics(m => m
+            // Requests and their latencies come from the hosting meter; the rate limiter's and Kestrel's own meters
+            // would cost a histogram per request for little an operator reads.
+            .AddMeter(RankMetrics.MeterName, "Microsoft.AspNetCore.Hosting")
+            .AddPrometheusExporter());
+        s.AddOpenApi(o => o.AddOperationTransformer((operation, context, _) =>
+        {
+            if (context.Description.ActionDescriptor.EndpointMetadata.OfType<QueryParameters>().FirstOrDefault() is { } query)
+            {
+                operation.Parameters ??= [];
+                foreach (var (name, description) in query.Items)
+                    operation.Parameters.Add(new Microsoft.OpenApi.OpenApiParameter
+                    {
+                        Name = name,
+                        In = Microsoft.OpenApi.ParameterLocation.Query,
+                        Description = description,
+                        Required = name == "gameId",
+                        Schema = new Microsoft.OpenApi.OpenApiSchema { Type = Microsoft.OpenApi.JsonSchemaType.String },
+                    });
+            }
+            return Task.CompletedTask;
+        }));
 
         var app = builder.Build();
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Korel.RankServer");
-        foreach (var problem in options.Problems) log.LogWarning("{Problem}", problem);
-        await store.InitializeAsync(CancellationToken.None);
-        log.LogInformation("scores kept in {Store}", store is SqliteRankStore s ? s.Path : "PostgreSQL");
-
-        app.Use(async (context, next) =>
+        try
         {
-            try
-            {
-                await next(context);
-                // Answers the framework gives without a body (a wrong method, say) get the same JSON error.
-                if (context.Response.StatusCode >= 400 && !context.Response.HasStarted && context.Response.ContentType == null)
-                {
-                    int status = context.Response.StatusCode;
-                    var reason = status == StatusCodes.Status404NotFound
-                        ? "no such path"
-                        : Microsoft.AspNetCore.WebUtilities.ReasonPhrases.GetReasonPhrase(status).ToLowerInvariant();
-                    log.LogWarning("refused {Method} {Path} from {Address}: {Status} {Reason}", context.Request.Method, context.Request.Path.Value,
-                        context.Connection.RemoteIpAddress, status, reason);
-                    await RankEndpoints.Error(status, reason).ExecuteAsync(context);
-                }
-            }
-            catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
-            {
-                bool storage = e is DbException or TimeoutException;
-                log.LogError("{Method} {Path} failed: {Kind}: {Message}", context.Request.Method, context.Request.Path.Value, e.GetType().Name, e.Message);
-                await (storage
-                    ? RankEndpoints.Error(StatusCodes.Status503ServiceUnavailable, "ranking storage unavailable")
-                    : RankEndpoints.Error(StatusCodes.Status500InternalServerError, "internal error")).ExecuteAsync(context);
-            }
-        });
-        if (options.RateLimitPerSecond > 0) app.UseRateLimiter();
-        app.Services.GetRequiredService<RankEndpoints>().Map(app);
-        app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
-        return app;
+            // Reading the settings checks them: a bad one stops here, before anything opens.
+            var options = app.Services.GetRequiredService<IOptions<RankServerOptions>>().Value;
+            var store = app.Services.GetRequiredService<IRankStore>();
+            await store.InitializeAsync(CancellationToken.None);
+            app.Logger.LogInformation("scores kept in {Store}", store is SqliteRankStore sqlite ? sqlite.Path : "PostgreSQL");
+
+            app.UseExceptionHandler();
+            // Answers the framework gives without a body (no such path, a wrong method, a body it could not read).
+            app.UseStatusCodePages();
+            if (options.KnownProxies.Count > 0) app.UseForwardedHeaders();
+            app.UseRouting();
+            // With both limits off nothing is counted, and the limiter stays out of the way entirely.
+            if (options.PermitsPerSecond > 0 || options.PlayerPermitsPerSecond > 0) app.UseRateLimiter();
+            app.UseAuthentication();
+            app.UseAuthorization();
+
+            RankEndpoints.Map(app);
+            app.MapGet("/healthz", Health).WithName("healthz").WithTags("operations").WithSummary("Whether the store answers").DisableRateLimiting();
+            app.MapPrometheusScrapingEndpoint("/metrics").DisableRateLimiting();
+            app.MapOpenApi("/openapi/v1.json").DisableRateLimiting();
+            return app;
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
     }
 
-    // A token bucket per client address: short bursts pass, a steady flood gets 429.
-    private static void AddRateLimit(IServiceCollection services, RankServerOptions options) => services.AddRateLimiter(o =>
+    private static async Task<IResult> Health(IRankStore store, ILogger<Rankings> log, CancellationToken ct)
     {
-        // Keyed by the address itself (equal by value), so a request does not format it as text.
-        o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, System.Net.IPAddress>(c =>
-            RateLimitPartition.GetTokenBucketLimiter(c.Connection.RemoteIpAddress ?? System.Net.IPAddress.None, _ => new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = Math.Max(options.RateLimitBurst, 1),
-                TokensPerPeriod = options.RateLimitPerSecond,
-                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            }));
-        o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-        o.OnRejected = async (context, ct) =>
+        try
         {
-            context.HttpContext.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Korel.RankServer")
-                .LogWarning("refused {Method} {Path} from {Address}: 429 too many requests", context.HttpContext.Request.Method,
-                    context.HttpContext.Request.Path.Value, context.HttpContext.Connection.RemoteIpAddress);
-            await RankEndpoints.Error(StatusCodes.Status429TooManyRequests, "too many requests").ExecuteAsync(context.HttpContext);
-        };
-    });
+            await store.PingAsync(ct);
+            return TypedResults.Ok(new HealthAnswer("ok"));
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or InvalidOperationException or IOException)
+        {
+            log.LogError("health check: the store does not answer: {Kind}: {Message}", e.GetType().Name, e.Message);
+            return new Refusal(503, "ranking storage unavailable", "unhealthy").Result();
+        }
+    }
 }

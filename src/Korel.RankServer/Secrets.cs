@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 namespace Korel.RankServer;
 
 /// <summary>Tokens, login codes and openids: random texts, of which only hashes of the secret ones are stored.</summary>
-public static class Secrets
+internal static class Secrets
 {
     private const string OpenIdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_-";
 

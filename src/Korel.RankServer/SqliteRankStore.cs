@@ -11,7 +11,7 @@ namespace Korel.RankServer;
 /// the commit that holds its save. The log is copied back into the database file by a thread of its own, so the disk
 /// syncs a checkpoint needs never hold up a save.
 /// </summary>
-public sealed class SqliteRankStore(string path) : SqlRankStore
+internal sealed class SqliteRankStore(string path) : SqlRankStore
 {
     public const string FileName = "rank.db";
 
@@ -33,7 +33,7 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
     private readonly ManualResetEventSlim _stopping = new(false);
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
 
-    private sealed record PendingSave(int GameId, string OpenId, int Score, KeepRule Rule, TaskCompletionSource<SaveOutcome> Done);
+    private sealed record PendingSave(int GameId, string OpenId, int Score, KeepRule Rule, int DayStart, int WeekStart, TaskCompletionSource<SavedRows> Done);
 
     protected override string BlobType => "BLOB";
     protected override string BigIntType => "INTEGER";
@@ -49,34 +49,73 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
         // A commit in WAL mode with synchronous=NORMAL is a write to the log without a sync to disk: a crash of the
         // process loses nothing, a power cut may lose the last commits.
         // The writer never checkpoints itself (that syncs the disk); the checkpoint thread does it beside the writes.
-        foreach (var pragma in new[] { "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL", "PRAGMA wal_autocheckpoint=0" })
-        {
-            await using var cmd = writer.CreateCommand();
-            cmd.CommandText = pragma;
-            await cmd.ExecuteNonQueryAsync(ct);
-        }
+        // When a checkpoint lets the writer start the log over, the file is cut back to the size limit; meanwhile the
+        // writer waits for a checkpoint that holds the log for a moment rather than failing.
+        // The writer's page cache holds the upper levels of the score indexes of a big board (64 MiB at most), so a
+        // save on a board of a million players reads few pages back from the file.
+        await Pragmas(writer, ct, "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL", "PRAGMA wal_autocheckpoint=0",
+            $"PRAGMA journal_size_limit={LogSizeLimitBytes}", "PRAGMA busy_timeout=5000", "PRAGMA cache_size=-65536");
         _writer = writer;
         await base.InitializeAsync(ct);
         _saving = Task.Run(SaveLoop);
         var checkpoints = new SqliteConnection(_connectionString);
         await checkpoints.OpenAsync(ct);
+        await Pragmas(checkpoints, ct, $"PRAGMA journal_size_limit={LogSizeLimitBytes}", $"PRAGMA busy_timeout={(int)RestartWait.TotalMilliseconds}");
         _checkpointer = new Thread(() => CheckpointLoop(checkpoints)) { IsBackground = true, Name = "rank.db checkpoints" };
         _checkpointer.Start();
     }
 
-    // A passive checkpoint waits for no one: it copies what no reader still needs, and the writer goes on meanwhile.
+    private static async Task Pragmas(SqliteConnection c, CancellationToken ct, params string[] pragmas)
+    {
+        foreach (var pragma in pragmas)
+        {
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = pragma;
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+    }
+
+    /// <summary>The size the log file is cut back to whenever it starts over.</summary>
+    internal const long LogSizeLimitBytes = 16L << 20;
+
+    /// <summary>Log pages past which a checkpoint makes the writer start the log over.</summary>
+    private const long RestartPages = (8L << 20) / 4096;
+
+    /// <summary>How long a restarting checkpoint waits for readers (holding new writes) before it tries again later.</summary>
+    private static readonly TimeSpan RestartWait = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>Quiet rounds after which the log file is emptied.</summary>
+    private const int IdleRounds = 4;
+
+    /// <summary>
+    /// A passive checkpoint waits for no one: it copies what no reader still needs while the writer goes on. But the
+    /// writer only starts the log over when every reader has left it, which under steady reads never happens by
+    /// itself, so the log would grow for as long as saves come. Past a few megabytes a restarting checkpoint waits
+    /// briefly for the readers (holding new writes meanwhile), after which the next write starts at the log's head
+    /// and the file is cut back to the size limit. When saves stop, the log file is emptied.
+    /// </summary>
     private void CheckpointLoop(SqliteConnection c)
     {
         using (c)
-        using (var cmd = c.CreateCommand())
+        using (var passive = c.CreateCommand())
+        using (var restart = c.CreateCommand())
+        using (var truncate = c.CreateCommand())
         {
-            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-            int failures = 0;
+            passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            restart.CommandText = "PRAGMA wal_checkpoint(RESTART)";
+            truncate.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            int failures = 0, quiet = 0;
+            long lastPages = -1;
             while (!_stopping.Wait(CheckpointInterval))
             {
                 try
                 {
-                    cmd.ExecuteNonQuery();
+                    var (pages, done) = Checkpoint(passive);
+                    if (pages == lastPages && pages == done) quiet++;
+                    else quiet = 0;
+                    lastPages = pages;
+                    if (pages >= RestartPages) Checkpoint(restart);
+                    else if (quiet == IdleRounds && pages > 0) lastPages = Checkpoint(truncate).Pages;
                     failures = 0;
                 }
                 catch (Exception e)
@@ -89,9 +128,17 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
         }
     }
 
-    public override Task<SaveOutcome> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, CancellationToken ct)
+    // The pragma answers (busy, pages in the log, pages copied back); -1 pages when the log could not be read.
+    private static (long Pages, long Done) Checkpoint(SqliteCommand cmd)
     {
-        var save = new PendingSave(gameId, openId, score, rule, new TaskCompletionSource<SaveOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt64(1), r.GetInt64(2)) : (-1, -1);
+    }
+
+    public override Task<SavedRows> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct)
+    {
+        var save = new PendingSave(gameId, openId, score, rule, dayStart, weekStart,
+            new TaskCompletionSource<SavedRows>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!_saves.Writer.TryWrite(save)) save.Done.SetException(new ObjectDisposedException(nameof(SqliteRankStore)));
         return save.Done.Task;
     }
@@ -110,8 +157,10 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
         }
         using var best = Prepared(SaveSql(KeepRule.Best), "game", "openid", "score", "now");
         using var latest = Prepared(SaveSql(KeepRule.Latest), "game", "openid", "score", "now");
+        using var bestPeriods = Prepared(PeriodSaveSql(KeepRule.Best, "@now"), "game", "openid", "score", "now", "day", "week");
+        using var latestPeriods = Prepared(PeriodSaveSql(KeepRule.Latest, "@now"), "game", "openid", "score", "now", "day", "week");
 
-        var batch = new List<(PendingSave Save, SaveOutcome Outcome, Exception? Error)>(MaxBatch);
+        var batch = new List<(PendingSave Save, SavedRows Outcome, Exception? Error)>(MaxBatch);
         while (await _saves.Reader.WaitToReadAsync())
         {
             batch.Clear();
@@ -128,10 +177,26 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
                     up.Parameters[0].Value = s.GameId;
                     up.Parameters[1].Value = s.OpenId;
                     up.Parameters[2].Value = s.Score;
-                    up.Parameters[3].Value = NextMicros();
-                    using var r = up.ExecuteReader();
-                    r.Read();
-                    batch[i] = (s, new SaveOutcome(r.GetInt32(0), r.GetInt64(1) + 1), null);
+                    long now = NextMicros();
+                    up.Parameters[3].Value = now;
+                    Ranking.IndexEntry all;
+                    bool visible;
+                    using (var r = up.ExecuteReader())
+                    {
+                        r.Read();
+                        all = new Ranking.IndexEntry(s.OpenId, r.GetInt32(0), r.GetInt64(1));
+                        visible = r.GetBoolean(2);
+                    }
+                    var periods = s.Rule == KeepRule.Best ? bestPeriods : latestPeriods;
+                    periods.Transaction = tx;
+                    periods.Parameters[0].Value = s.GameId;
+                    periods.Parameters[1].Value = s.OpenId;
+                    periods.Parameters[2].Value = s.Score;
+                    periods.Parameters[3].Value = now;
+                    periods.Parameters[4].Value = s.DayStart;
+                    periods.Parameters[5].Value = s.WeekStart;
+                    using (var r = periods.ExecuteReader())
+                        batch[i] = (s, await PeriodRowsAsync(r, all, visible, CancellationToken.None), null);
                 }
                 tx.Commit();
             }
@@ -153,22 +218,14 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
     }
 
     /// <summary>
-    /// A save in one statement: the upsert, and in its RETURNING (which sees the row as written) the kept score and how
-    /// many players are ahead of it. Best: only a higher score counts; Latest: any different one. A score that does not
-    /// count leaves the row's values as they were, so a player keeps their place among equals. The two counts run over
-    /// ranges of the list's index rather than one condition with OR, which would read the whole game.
+    /// The all-time save in one statement: the upsert, and in its RETURNING (which sees the row as written) the kept
+    /// score, when it was reached and whether the entry shows.
     /// </summary>
-    private static string SaveSql(KeepRule rule)
-    {
-        var counts = rule == KeepRule.Best ? "excluded.score > scores.score" : "excluded.score <> scores.score";
-        return
-            "INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, @now) " +
-            $"ON CONFLICT (game_id, openid) DO UPDATE SET score = CASE WHEN {counts} THEN excluded.score ELSE scores.score END, " +
-            $"reached = CASE WHEN {counts} THEN excluded.reached ELSE scores.reached END " +
-            "RETURNING score, " +
-            "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score > scores.score) + " +
-            "(SELECT COUNT(*) FROM scores o WHERE o.game_id = @game AND o.score = scores.score AND (o.reached, o.openid) < (scores.reached, scores.openid))";
-    }
+    private static string SaveSql(KeepRule rule) =>
+        "INSERT INTO scores (game_id, openid, score, reached) VALUES (@game, @openid, @score, @now) " +
+        $"ON CONFLICT (game_id, openid) DO UPDATE SET score = CASE WHEN {Counts(rule, "scores")} THEN excluded.score ELSE scores.score END, " +
+        $"reached = CASE WHEN {Counts(rule, "scores")} THEN excluded.reached ELSE scores.reached END " +
+        $"RETURNING score, reached, {EntryVisible}";
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
@@ -187,8 +244,12 @@ public sealed class SqliteRankStore(string path) : SqlRankStore
         });
     }
 
+    private int _disposed;
+
     public override async ValueTask DisposeAsync()
     {
+        // A second dispose would wait forever on the gate the first one kept.
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         _saves.Writer.TryComplete();
         if (_saving != null) await _saving;
         _stopping.Set();

@@ -1,49 +1,65 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 
 namespace Korel.RankServer;
 
 /// <summary>
-/// Each game's national list as ready JSON bytes, read from the store at most once per lifetime; a save on this
-/// instance that changes a list drops its game's copy, other instances see it when theirs expires.
+/// The first page of each current board (all time, today, this week) as ready JSON bytes, read from the rank index at
+/// most once per lifetime; a save on this instance that changes a game's all-time list drops that copy, other copies
+/// and other instances show it when they expire. Past days and weeks are read each time, so the copies stay a handful.
 /// </summary>
-public sealed class TopListCache(IRankStore store, int topCount, TimeSpan lifetime)
+internal sealed class TopListCache(Func<Board, CancellationToken, Task<IReadOnlyList<RankEntry>>> firstPage, TimeProvider clock, TimeSpan lifetime)
 {
     private sealed record Entry(byte[] Json, long ExpiresAt);
 
-    private readonly Entry?[] _entries = new Entry?[GameIds.Count + 1];
-    private readonly SemaphoreSlim[] _refill = Enumerable.Range(0, GameIds.Count + 1).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
-    private readonly long _lifetimeTicks = (long)(lifetime.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+    private readonly ConcurrentDictionary<Board, Entry> _entries = new();
+    private readonly ConcurrentDictionary<Board, SemaphoreSlim> _refill = new();
+    private readonly long _lifetimeTicks = (long)(lifetime.TotalSeconds * clock.TimestampFrequency);
 
-    public async ValueTask<byte[]> GetAsync(int gameId, CancellationToken ct)
+    public bool IsCurrent(Board board) => board.Period == Period.All || board == Board.For(board.GameId, board.Period, Board.Today(clock));
+
+    public async ValueTask<byte[]> GetAsync(Board board, CancellationToken ct)
     {
-        var e = Volatile.Read(ref _entries[gameId]);
-        if (e != null && System.Diagnostics.Stopwatch.GetTimestamp() < e.ExpiresAt) return e.Json;
+        if (!IsCurrent(board)) return Write(await firstPage(board, ct));
+        if (_entries.TryGetValue(board, out var e) && clock.GetTimestamp() < e.ExpiresAt) return e.Json;
         // One reader refills; the others wait for it instead of all asking the store at once.
-        await _refill[gameId].WaitAsync(ct);
+        var gate = _refill.GetOrAdd(board, _ => new SemaphoreSlim(1, 1));
+        await gate.WaitAsync(ct);
         try
         {
-            e = Volatile.Read(ref _entries[gameId]);
-            if (e != null && System.Diagnostics.Stopwatch.GetTimestamp() < e.ExpiresAt) return e.Json;
-            var rows = await store.TopAsync(gameId, topCount, ct);
-            var json = Write(rows);
-            Volatile.Write(ref _entries[gameId], new Entry(json, System.Diagnostics.Stopwatch.GetTimestamp() + _lifetimeTicks));
+            if (_entries.TryGetValue(board, out e) && clock.GetTimestamp() < e.ExpiresAt) return e.Json;
+            var json = Write(await firstPage(board, ct));
+            _entries[board] = new Entry(json, clock.GetTimestamp() + _lifetimeTicks);
+            // Yesterday's copy of this board is never asked for again.
+            foreach (var old in _entries.Keys)
+                if (old.GameId == board.GameId && old.Period == board.Period && old.StartDay != board.StartDay)
+                {
+                    _entries.TryRemove(old, out _);
+                    _refill.TryRemove(old, out _);
+                }
             return json;
         }
         finally
         {
-            _refill[gameId].Release();
+            gate.Release();
         }
     }
 
-    private void Invalidate(int gameId) => Volatile.Write(ref _entries[gameId], null);
+    /// <summary>Drops a game's copies (every game's when null).</summary>
+    public void Invalidate(int? gameId)
+    {
+        foreach (var board in _entries.Keys)
+            if (gameId == null || board.GameId == gameId) _entries.TryRemove(board, out _);
+    }
 
     /// <summary>
-    /// Drops a game's copy when a save changed its list. A best score only rises, so a player placed past the list's
-    /// end after the save was past it before too; a latest total may fall out of the list, so it always drops it.
+    /// Drops a game's all-time copy when a save changed that list. A best score only rises, so a player placed past the
+    /// list's end after the save was past it before too; a latest total may fall out of the list, so it always drops
+    /// it. A save's place on the day and week boards is not looked up here; their copies show it when they expire.
     /// </summary>
-    public void Saved(int gameId, KeepRule rule, long rank)
+    public void Saved(int gameId, KeepRule rule, bool inList)
     {
-        if (rule == KeepRule.Latest || rank <= topCount) Invalidate(gameId);
+        if (rule == KeepRule.Latest || inList) _entries.TryRemove(Board.AllTime(gameId), out _);
     }
 
     public static byte[] Write(IReadOnlyList<RankEntry> rows)

@@ -8,7 +8,7 @@ public sealed class SqliteRankServerTests : RankServerSuite<SqliteKind>;
 public sealed class PostgresRankServerTests : RankServerSuite<PostgresKind>;
 
 /// <summary>The server's behaviour over HTTP on a loopback port, the same for every store.</summary>
-public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
+public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, new()
 {
     private sealed class Session(TKind kind, RunningServer server, RankClient client) : IAsyncDisposable
     {
@@ -24,10 +24,12 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
         }
     }
 
-    private static async Task<Session> Start(params string[] extra)
+    private static Task<Session> Start(params string[] extra) => Start(null, extra);
+
+    private static async Task<Session> Start(TimeProvider? clock, params string[] extra)
     {
         var kind = new TKind();
-        var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", .. extra]);
+        var server = await RunningServer.StartAsync(clock, [.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", .. extra]);
         return new Session(kind, server, new RankClient(server.BaseUrl));
     }
 
@@ -45,8 +47,10 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
         // A lower score later keeps the best; the answer tells the kept score and its place.
         var lower = (await c.Save(b, 1, 100)).Json.RootElement;
         Assert.Equal((800, 1), (lower.GetProperty("score").GetInt32(), lower.GetProperty("rank").GetInt32()));
-        // d reached 500 after a did, so a stays ahead among equals, and a's repeat of 500 keeps its time.
-        await c.Save(a, 1, 500);
+        // d reached 500 after a did, so a stays ahead among equals: a's repeat of 500 keeps its time and its place.
+        Assert.Equal(2, (await c.Save(a, 1, 500)).Json.RootElement.GetProperty("rank").GetInt32());
+        Assert.Equal(new[] { (b.OpenId, 800), (a.OpenId, 500), (d.OpenId, 500) }, await c.National(1));
+        Assert.Equal(new[] { (b.OpenId, 800), (a.OpenId, 500), (d.OpenId, 500) }, await c.National(1, "&period=week&count=3"));
         Assert.Equal(3, (await c.Save(d, 1, 500)).Json.RootElement.GetProperty("rank").GetInt32());
         Assert.Equal(new[] { (b.OpenId, 800), (a.OpenId, 500), (d.OpenId, 500) }, await c.National(1));
 
@@ -92,6 +96,25 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
     }
 
     [StoreFact]
+    public async Task ASaveThatReachesTheListsLastPlaceShowsAtOnceAndOnePastItLeavesTheListAsItWas()
+    {
+        // Lists are kept for a minute here, so only a save can make this instance read them again.
+        await using var s = await Start("--Rank:TopCount=3", "--Rank:TopCacheMilliseconds=60000");
+        var c = s.Client;
+        var p = new List<Player>();
+        for (int i = 0; i < 5; i++) p.Add(await c.Register("末位" + i));
+        await c.Save(p[0], 1, 300);
+        await c.Save(p[1], 1, 200);
+        await c.Save(p[2], 1, 100);
+        Assert.Equal(new[] { (p[0].OpenId, 300), (p[1].OpenId, 200), (p[2].OpenId, 100) }, await c.National(1));
+
+        Assert.Equal(3, (await c.Save(p[3], 1, 150)).Json.RootElement.GetProperty("rank").GetInt32());
+        Assert.Equal(new[] { (p[0].OpenId, 300), (p[1].OpenId, 200), (p[3].OpenId, 150) }, await c.National(1));
+        Assert.Equal(4, (await c.Save(p[4], 1, 120)).Json.RootElement.GetProperty("rank").GetInt32());
+        Assert.Equal(new[] { (p[0].OpenId, 300), (p[1].OpenId, 200), (p[3].OpenId, 150) }, await c.National(1));
+    }
+
+    [StoreFact]
     public async Task BadRequestsGetTheirStatusAndAJsonErrorAndChangeNothing()
     {
         await using var s = await Start();
@@ -103,8 +126,13 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
 
         string Body(int score) => $"{{\"openid\":\"{me.OpenId}\",\"score\":{score}}}";
         var big = "{\"openid\":\"" + me.OpenId + "\",\"score\":999,\"pad\":\"" + new string('x', 4100) + "\"}";
-        var cases = new (string Name, HttpMethod Method, string Path, string? Body, string? Token, bool Chunked, int Status)[]
+        var cases = new (string Name, HttpMethod Method, string Path, object? Body, string? Token, bool Chunked, int Status)[]
         {
+            ("name of a lone low surrogate", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"\\udc00\"}", null, false, 400),
+            ("name of a lone high surrogate among letters", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"ab\\ud800cd\"}", null, false, 400),
+            ("name of bytes that are not UTF-8", HttpMethod.Post, "/backend/user/addUser", Latin1("{\"name\":\"\u00ff\u00fe\"}"), null, false, 400),
+            ("openid of a lone surrogate", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", "{\"openid\":\"\\ud800\",\"score\":1}", me.Token, false, 400),
+            ("openid of bytes that are not UTF-8", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", Latin1("{\"openid\":\"\u00ff\u00fe\",\"score\":1}"), me.Token, false, 400),
             ("missing game id", HttpMethod.Get, "/backend/rank/national", null, null, false, 400),
             ("non-numeric game id", HttpMethod.Get, "/backend/rank/national?gameId=abc", null, null, false, 400),
             ("injected game id", HttpMethod.Get, "/backend/rank/national?gameId=1;DROP%20TABLE%20scores", null, null, false, 400),
@@ -130,19 +158,46 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
             ("missing login code", HttpMethod.Get, "/backend/user/getOpenid?jsCode=", null, null, false, 400),
             ("unknown login code", HttpMethod.Get, "/backend/user/getOpenid?jsCode=" + new string('a', 22), null, null, false, 401),
             ("login code without token", HttpMethod.Post, "/backend/user/loginCode", null, null, false, 401),
+            ("unknown period", HttpMethod.Get, "/backend/rank/national?gameId=1&period=month", null, null, false, 400),
+            ("malformed date", HttpMethod.Get, "/backend/rank/national?gameId=1&period=day&date=2026-13-01", null, null, false, 400),
+            ("date of the all-time board", HttpMethod.Get, "/backend/rank/national?gameId=1&date=2026-12-30", null, null, false, 400),
+            ("negative offset", HttpMethod.Get, "/backend/rank/national?gameId=1&offset=-1", null, null, false, 400),
+            ("page over 100", HttpMethod.Get, "/backend/rank/national?gameId=1&offset=0&count=101", null, null, false, 400),
+            ("page of none", HttpMethod.Get, "/backend/rank/national?gameId=1&count=0", null, null, false, 400),
+            ("place without openid", HttpMethod.Get, "/backend/rank/around?gameId=1", null, null, false, 400),
+            ("place with over 50 neighbours", HttpMethod.Get, $"/backend/rank/around?gameId=1&openid={me.OpenId}&count=51", null, null, false, 400),
+            ("place on an unknown game", HttpMethod.Get, $"/backend/rank/around?gameId=9&openid={me.OpenId}", null, null, false, 404),
+            ("place of a player without an entry", HttpMethod.Get, $"/backend/rank/around?gameId=2&openid={me.OpenId}", null, null, false, 404),
+            ("operator path without a token", HttpMethod.Post, "/backend/admin/ban", $"{{\"openid\":\"{me.OpenId}\"}}", null, false, 401),
+            ("operator path with a player's token", HttpMethod.Post, "/backend/admin/ban", $"{{\"openid\":\"{me.OpenId}\"}}", me.Token, false, 401),
             ("unknown path", HttpMethod.Get, "/backend/rank/everything", null, null, false, 404),
             ("wrong method", HttpMethod.Delete, "/backend/rank/national?gameId=1", null, null, false, 405),
         };
         foreach (var t in cases)
         {
             var answer = await c.Send(t.Method, t.Path, t.Body, t.Token, t.Chunked);
-            Assert.True(t.Status == answer.Status, $"{t.Name}: expected {t.Status}, got {answer.Status} {answer.Text}");
-            Assert.True(answer.MediaType == "application/json" && answer.Json.RootElement.GetProperty("error").GetString() is { Length: > 0 },
-                $"{t.Name}: no JSON error in {answer.Text}");
+            Check(t.Name, t.Status, answer);
+        }
+        // A body that is JSON but does not say so.
+        using (var plain = new HttpRequestMessage(HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1") { Content = new StringContent(Body(999)) })
+        {
+            plain.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", me.Token);
+            using var response = await c.Http.SendAsync(plain);
+            Check("body sent as text/plain", 415, new Answer((int)response.StatusCode, await response.Content.ReadAsStringAsync(), response.Content.Headers.ContentType?.MediaType));
         }
         Assert.Equal(before, s.Kind.Snapshot());
         Assert.Equal(new[] { (me.OpenId, 300) }, await c.National(1));
+
+        static void Check(string name, int status, Answer answer)
+        {
+            Assert.True(status == answer.Status, $"{name}: expected {status}, got {answer.Status} {answer.Text}");
+            Assert.True(answer.MediaType == "application/problem+json" && answer.Json.RootElement.GetProperty("error").GetString() is { Length: > 0 },
+                $"{name}: no JSON error in {answer.Text}");
+        }
     }
+
+    // Each character as one byte, so \u00ff\u00fe go out as the raw bytes FF FE, which UTF-8 never has.
+    private static byte[] Latin1(string text) => System.Text.Encoding.Latin1.GetBytes(text);
 
     [StoreFact]
     public async Task TokensAndLoginCodesAreStoredOnlyAsHashesAndCodesWorkOnce()
@@ -165,21 +220,6 @@ public abstract class RankServerSuite<TKind> where TKind : StoreKind, new()
         long later = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10 + RankServerOptions.LoginCodeLifetimeUs + 1_000_000;
         Assert.Null(await s.Server.Store.TakeLoginCodeAsync(Secrets.Hash(fresh), later, CancellationToken.None));
         Assert.Equal(401, (await c.Send(HttpMethod.Get, "/backend/user/getOpenid?jsCode=" + fresh)).Status);
-    }
-
-    [StoreFact]
-    public async Task OneAddressSendingTooFastGets429AndItsSavesAreNotKept()
-    {
-        await using var s = await Start("--RateLimit:PermitsPerSecond=1", "--RateLimit:Burst=3");
-        var c = s.Client;
-        var p = await c.Register("快手");
-        await c.Save(p, 2, 10);
-        await c.National(2);
-        var refused = await c.Save(p, 2, 99);
-        Assert.Equal(429, refused.Status);
-        Assert.Equal("too many requests", refused.Json.RootElement.GetProperty("error").GetString());
-        await Task.Delay(1100);
-        Assert.Equal(new[] { (p.OpenId, 10) }, await c.National(2));
     }
 
     [StoreFact]

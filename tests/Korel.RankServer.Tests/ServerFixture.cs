@@ -12,12 +12,25 @@ public abstract class StoreKind : IDisposable
     public abstract string[] Args { get; }
     /// <summary>Every row of every table as text, to show that a refused request changed nothing.</summary>
     public abstract string Snapshot();
+    /// <summary>Runs a statement on the store behind the server's back (to break it).</summary>
+    public abstract void Execute(string sql);
     public abstract void Dispose();
+
+    protected static void Execute(System.Data.Common.DbConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
 
     protected static string Dump(System.Data.Common.DbConnection c)
     {
         var sb = new StringBuilder();
-        foreach (var (table, order) in new[] { ("players", "openid"), ("login_codes", "code_hash"), ("scores", "game_id, openid") })
+        foreach (var (table, order) in new[]
+        {
+            ("players", "openid"), ("login_codes", "code_hash"), ("scores", "game_id, openid"),
+            ("period_scores", "game_id, period, period_start, openid"), ("hidden_entries", "game_id, openid"), ("bans", "openid"),
+        })
         {
             using var cmd = c.CreateCommand();
             cmd.CommandText = $"SELECT * FROM {table} ORDER BY {order}";
@@ -47,6 +60,13 @@ public sealed class SqliteKind : StoreKind
         return Dump(c);
     }
 
+    public override void Execute(string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={Path.Combine(Folder.FullName, SqliteRankStore.FileName)};Pooling=False;Default Timeout=10");
+        c.Open();
+        Execute(c, sql);
+    }
+
     public override void Dispose()
     {
         SqliteConnection.ClearAllPools();
@@ -70,6 +90,13 @@ public sealed class PostgresKind : StoreKind
         return Dump(c);
     }
 
+    public override void Execute(string sql)
+    {
+        using var c = new NpgsqlConnection(ConnectionString);
+        c.Open();
+        Execute(c, sql);
+    }
+
     public override void Dispose() => PostgresServer.DropSchema(_schema);
 }
 
@@ -77,9 +104,11 @@ public sealed class PostgresKind : StoreKind
 public sealed record Player(string OpenId, string Token, string JsCode);
 
 /// <summary>A client of a running server with the few calls the tests make.</summary>
-public sealed class RankClient(string baseUrl) : IDisposable
+public sealed class RankClient(HttpClient http) : IDisposable
 {
-    public HttpClient Http { get; } = new() { BaseAddress = new Uri(baseUrl) };
+    public RankClient(string baseUrl) : this(new HttpClient { BaseAddress = new Uri(baseUrl) }) { }
+
+    public HttpClient Http { get; } = http;
 
     public async Task<Player> Register(string name)
     {
@@ -93,20 +122,23 @@ public sealed class RankClient(string baseUrl) : IDisposable
         $"/backend/rank/{(gameId == 4 ? "saveMuYuScore" : "saveUserScore")}?gameId={gameId}",
         $"{{\"openid\":\"{p.OpenId}\",\"score\":{score}}}", p.Token);
 
-    public async Task<(string OpenId, int Score)[]> National(int gameId)
+    public async Task<(string OpenId, int Score)[]> National(int gameId, string extra = "")
     {
-        var answer = await Send(HttpMethod.Get, $"/backend/rank/national?gameId={gameId}");
-        Assert.Equal(200, answer.Status);
+        var answer = await Send(HttpMethod.Get, $"/backend/rank/national?gameId={gameId}{extra}");
+        Assert.True(answer.Status == 200, $"{answer.Status} {answer.Text}");
         return answer.Json.RootElement.EnumerateArray()
             .Select(e => (e.GetProperty("openid").GetString()!, e.GetProperty("score").GetInt32())).ToArray();
     }
 
-    public async Task<Answer> Send(HttpMethod method, string path, string? body = null, string? token = null, bool chunked = false)
+    /// <summary>Sends <paramref name="body"/> (a text, sent as UTF-8, or raw bytes) and reads the whole answer.</summary>
+    public async Task<Answer> Send(HttpMethod method, string path, object? body = null, string? token = null, bool chunked = false,
+        string? forwardedFor = null)
     {
         using var request = new HttpRequestMessage(method, path);
+        if (forwardedFor != null) request.Headers.Add("X-Forwarded-For", forwardedFor);
         if (body != null)
         {
-            var bytes = Encoding.UTF8.GetBytes(body);
+            var bytes = body as byte[] ?? Encoding.UTF8.GetBytes((string)body);
             request.Content = chunked ? new StreamContent(new MemoryStream(bytes)) : new ByteArrayContent(bytes);
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             if (chunked) request.Headers.TransferEncodingChunked = true;
@@ -114,13 +146,14 @@ public sealed class RankClient(string baseUrl) : IDisposable
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var response = await Http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
-        return new Answer((int)response.StatusCode, text, response.Content.Headers.ContentType?.MediaType);
+        return new Answer((int)response.StatusCode, text, response.Content.Headers.ContentType?.MediaType,
+            response.Headers.TryGetValues("Retry-After", out var after) ? after.Single() : null);
     }
 
     public void Dispose() => Http.Dispose();
 }
 
-public sealed record Answer(int Status, string Text, string? MediaType)
+public sealed record Answer(int Status, string Text, string? MediaType, string? RetryAfter = null)
 {
     public JsonDocument Json => JsonDocument.Parse(Text);
 }

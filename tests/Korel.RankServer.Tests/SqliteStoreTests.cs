@@ -9,7 +9,7 @@ public sealed class SqliteStoreTests
     public async Task SavedScoresReachTheDatabaseFileItselfWhileTheServerRuns()
     {
         using var kind = new SqliteKind();
-        await using var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0"]);
+        await using var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0"]);
         using var client = new RankClient(server.BaseUrl);
         var p = await client.Register("落盘");
         Assert.Equal(200, (await client.Save(p, 1, 4321)).Status);
@@ -32,5 +32,24 @@ public sealed class SqliteStoreTests
             catch (SqliteException) { }
         }
         Assert.Equal(4321, found);
+    }
+
+    [Fact]
+    public async Task TheLogFileIsEmptiedWhenSavesStop()
+    {
+        using var kind = new SqliteKind();
+        await using var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0"]);
+        using var client = new RankClient(server.BaseUrl);
+        var players = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => client.Register("空闲" + i)));
+        await Task.WhenAll(players.SelectMany((p, i) => Enumerable.Range(0, 20).Select(k => client.Save(p, 1 + i % 3, k))));
+        var wal = new FileInfo(Path.Combine(kind.Folder.FullName, SqliteRankStore.FileName + "-wal"));
+        wal.Refresh();
+        Assert.True(wal.Exists && wal.Length > 0, "the saves went through the log");
+
+        // Quiet for a few checkpoint rounds: the log is copied back and its file cut to nothing.
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); wal.Length > 0 && waited.Elapsed < TimeSpan.FromSeconds(10); await Task.Delay(100))
+            wal.Refresh();
+        Assert.Equal(0, wal.Length);
+        Assert.Equal(19, (await client.National(1)).First().Score);
     }
 }

@@ -5,7 +5,7 @@ namespace Korel.RankServer.Tests;
 
 /// <summary>
 /// A test of the shared suite: runs for every store; in a PostgreSQL class it is skipped, saying why, when no
-/// PostgreSQL server answers.
+/// PostgreSQL server answers, and in a Redis class when redis-server is not installed.
 /// </summary>
 [XunitTestCaseDiscoverer("Korel.RankServer.Tests.StoreFactDiscoverer", "Korel.RankServer.Tests")]
 [AttributeUsage(AttributeTargets.Method)]
@@ -28,7 +28,10 @@ public sealed class StoreTestCase : XunitTestCase
         : base(sink, display, options, method) { }
 
     protected override string GetSkipReason(IAttributeInfo fact) =>
-        TestMethod.TestClass.Class.Name.Contains("Postgres", StringComparison.Ordinal) && PostgresServer.Unavailable is { } why
-            ? why
-            : base.GetSkipReason(fact);
+        TestMethod.TestClass.Class.Name switch
+        {
+            var name when name.Contains("Postgres", StringComparison.Ordinal) && PostgresServer.Unavailable is { } why => why,
+            var name when name.Contains("Redis", StringComparison.Ordinal) && Korel.Loopback.LoopbackService.RedisUnavailable is { } why => why,
+            _ => base.GetSkipReason(fact),
+        };
 }

@@ -28,6 +28,8 @@ internal sealed class GameFilterManager : Component
     public ScrollView? scrollView;
     public GameType currentFilter = GameType.All;
 
+    /// <summary>Says how many games the chosen filter shows.</summary>
+    public Text? countText;
     /// <summary>Shown while the filter leaves the list empty.</summary>
     public SceneObject? emptyHint;
     /// <summary>Label colours of the filter buttons (their child "Text"), normal and selected.</summary>
@@ -65,10 +67,14 @@ internal sealed class GameFilterManager : Component
             if (show) shown++;
         }
         if (emptyHint != null) emptyHint.SetActive(shown == 0);
+        if (countText != null) countText.Content = CountLabel(shown);
         if (scrollView == null) return;
         if (scrollView.Content != null) LayoutRebuilder.ForceRebuildImmediate(scrollView.Content);
         scrollView.VerticalNormalizedPosition = 1;
     }
+
+    public static string CountLabel(int shown) =>
+        shown > 0 ? $"共 {shown} 款 · 点一下就开玩" : "游戏正在路上";
 
     public void UpdateButtonVisuals(GameType selectedType)
     {

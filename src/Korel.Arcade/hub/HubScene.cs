@@ -56,9 +56,9 @@ internal static class HubScene
 
         Ui.Panel(panel, "Background", Color.White, Art.Gradient(Palette.Background, Palette.BackgroundDeep));
         BuildDecorations(panel);
-        BuildHeader(panel, games.Count);
+        var subtitle = BuildHeader(panel);
         var filterObj = SceneObject.Create("GameFilterManager");
-        var filter = filterObj.AddComponent<GameFilterManager>();
+        var filter = filterObj.AddComponent<GameFilterManager>(f => f.countText = subtitle);
         filter.filterButtons = BuildFilterRow(panel, clips);
         BuildGameList(panel, games, controller, clips, filter);
         var bottomBar = Ui.Node(panel, "BottomBar");
@@ -128,14 +128,14 @@ internal static class HubScene
         });
     }
 
-    private static void BuildHeader(SceneObject panel, int gameCount)
+    // The subtitle's count is the filter's to write: it says how many games the chosen filter shows.
+    private static Text BuildHeader(SceneObject panel)
     {
         var title = Ui.Text(panel, "Title", "休闲小游戏合集", TypeScale.Display, Palette.Text)
             .Placed(Anchors.Top, new Vector2(0, -150), new Vector2(760, 120));
         title.ShadowColor = Palette.Lighten(Palette.Highlight, 0.3f);
         title.ShadowOffset = new Vector2(0, -5);
-        string subtitle = gameCount > 0 ? $"共 {gameCount} 款 · 点一下就开玩" : "游戏正在路上";
-        Ui.Text(panel, "Subtitle", subtitle, TypeScale.Caption, Palette.TextMuted)
+        return Ui.Text(panel, "Subtitle", "", TypeScale.Caption, Palette.TextMuted)
             .Placed(Anchors.Top, new Vector2(0, -245), new Vector2(760, 50));
     }
 

@@ -9,6 +9,7 @@ internal sealed class Game2048Module : GameModule
     public override string Title => "2048";
     public override GameType Type => GameType.SinglePlayer;
     public override int Order => 2;
+    public override IReadOnlyList<KeyCode> PlayKeys => [KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow];
 
     public override string? BestScoreKey => Game2048Keys.Game2048;
     public override string? LeaderboardField => "2048";

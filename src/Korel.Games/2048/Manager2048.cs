@@ -34,6 +34,9 @@ internal sealed class Manager2048 : GameController<Manager2048>
         board.CreateTile();
         board.CreateTile();
         board.Enabled = true;
+        // Saved at once, so a player who leaves before the first move comes back to this game, not the old one.
+        // The stored score is the tiles' sum: a score of 0 would mark the board as not to be resumed.
+        SaveLoad_2048_Manager.Instance.Save(board.tiles, board.grid.Rules.Sum());
     }
 
     public void GameOver(int Score)

@@ -9,6 +9,7 @@ internal sealed class GoldMinerModule : GameModule
     public override string Title => "黄金矿工";
     public override GameType Type => GameType.SinglePlayer;
     public override int Order => 5;
+    public override IReadOnlyList<KeyCode> PlayKeys => [KeyCode.Space];
     public override string? LeaderboardField => "GoldMiner";
     public override string? LeaderboardDefaultId => "kgoldminer00000006";
     public override Sprite Icon() => GoldMinerArt.Icon();

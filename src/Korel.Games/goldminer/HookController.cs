@@ -187,8 +187,7 @@ internal sealed class HookController : Singleton<HookController>
     /// <summary>Bound to the bomb button: blows up the carried mineral, if any, for one stored bomb.</summary>
     public void UseBombSkill()
     {
-        int bombs = DataBaseManager.GetKeyDataInt(GoldMinerKeys.GoldMiner_Bomb_Num);
-        if (bombs <= 0)
+        if (BombStock.Count <= 0)
         {
             Log.Info("炸弹数量不足");
             ShowTip("炸弹数量不足");
@@ -214,14 +213,14 @@ internal sealed class HookController : Singleton<HookController>
         currentMineral = null;
         currentState = HookState.Retracting;
         currentRetractSpeed = baseRetractSpeed;
-        DataBaseManager.SaveKeyDataInt(GoldMinerKeys.GoldMiner_Bomb_Num, bombs - 1);
+        BombStock.Add(-1);
         ShowBombCount();
     }
 
     /// <summary>Shows the stored bomb count.</summary>
     public void ShowBombCount()
     {
-        if (BombNumText != null) BombNumText.Content = DataBaseManager.GetKeyDataInt(GoldMinerKeys.GoldMiner_Bomb_Num).ToString();
+        if (BombNumText != null) BombNumText.Content = BombStock.Count.ToString();
     }
 
     private static void ShowTip(string message)

@@ -63,7 +63,7 @@ internal sealed class SkillCard : Component
         manager.ownedSkills.Add(this);
         manager.UpdateAllScores(manager.currentMoney, -basePrice);
         SetButton(RefundLabel, OwnedColor);
-        if (skillType == GoldSkillType.Bomb) AddBombs(1);
+        if (skillType == GoldSkillType.Bomb) BombStock.Add(1);
         manager.UpdateSkillTypes();
     }
 
@@ -75,7 +75,7 @@ internal sealed class SkillCard : Component
         manager.ownedSkills.Remove(this);
         manager.UpdateAllScores(manager.currentMoney, basePrice);
         SetButton(BuyLabel, RefundedColor);
-        if (skillType == GoldSkillType.Bomb) AddBombs(-1);
+        if (skillType == GoldSkillType.Bomb) BombStock.Add(-1);
         manager.UpdateSkillTypes();
     }
 
@@ -110,11 +110,5 @@ internal sealed class SkillCard : Component
         if (buyBtn == null) return;
         if (buyBtn.GetComponent<Image>() is { } image) image.Color = color;
         if (buyBtn.SceneObject.Find("Text")?.GetComponent<Text>() is { } text) text.Content = label;
-    }
-
-    private static void AddBombs(int change)
-    {
-        int bombs = DataBaseManager.GetKeyDataInt(GoldMinerKeys.GoldMiner_Bomb_Num);
-        DataBaseManager.SaveKeyDataInt(GoldMinerKeys.GoldMiner_Bomb_Num, bombs + change);
     }
 }

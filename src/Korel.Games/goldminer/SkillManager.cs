@@ -58,7 +58,10 @@ internal sealed class SkillManager : Singleton<SkillManager>
             int pick = GameRandom.Range(0, pool.Count);
             var obj = SceneObject.Instantiate(pool[pick], skillCardContainer);
             if (obj.IsUi) obj.UiRect.AnchoredPosition = new Vector2((i - (offered - 1) / 2f) * CardSpacing, 0);
-            obj.GetComponent<SkillCard>()?.InitializeSkillCard();
+            var card = obj.GetComponent<SkillCard>();
+            card?.InitializeSkillCard();
+            // The shop opens describing its first card, never a card of an earlier shop.
+            if (i == 0 && card != null && SkillDescText != null) SkillDescText.Content = card.skillDesc;
             pool.RemoveAt(pick);
         }
         ownedSkills.Clear();

@@ -184,7 +184,7 @@ internal static class HeChengDaXiGuaScene
         // The kit's slots: close and restart on the left, leaderboard and national rank on the right.
         var close = kit.HudButton(GameSceneKit.CloseButtonName, ArtIcon.Close, Anchors.TopLeft, GameSceneKit.CloseSlot, null);
         var restart = kit.ExtraButton(0, "Button_Restart", ArtIcon.Refresh, null);
-        var rank = kit.HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, GameSceneKit.LeaderboardSlot, null);
+        var rank = kit.HudButton("Button_Rank", GameSceneKit.LeaderboardIcon, Anchors.TopRight, GameSceneKit.LeaderboardSlot, null);
 
         var pill = Ui.Image(hud, "ScoreCard", Art.RoundedPanel(Palette.Surface, 40, Palette.SurfaceAlt, 4), Color.White,
             Anchors.Top, new Vector2(0, -200), new Vector2(380, 150));

@@ -38,7 +38,7 @@ internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
 
     private int _merit;
     private float _shownValue;
-    private int _shownNumber = int.MinValue;
+    private int? _shownNumber;
     private Tween? _countTween;
     private Tween? _messageTween;
     private SceneObject? _changeButton;
@@ -127,7 +127,7 @@ internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
     /// <summary>Adds merit (negative subtracts), stores it and counts the display to the new total.</summary>
     public void addScore(int score)
     {
-        _merit += score;
+        _merit = MeritRules.Add(_merit, score);
         DataBaseManager.SaveKeyDataInt(MeritKeys.MuYuLocalScoreKey, _merit);
         CountTo(_merit, MeritRules.CountSeconds);
     }

@@ -9,6 +9,7 @@ internal sealed class MeritModule : GameModule
     public override string Title => "电子木鱼";
     public override GameType Type => GameType.SinglePlayer;
     public override int Order => 10;
+    public override IReadOnlyList<KeyCode> PlayKeys => [KeyCode.Space];
     public override Sprite Icon() => MeritArt.Icon();
     public override void Build(Scene scene) => GongDeAddScene.Build(this);
 

@@ -14,19 +14,27 @@ internal sealed class Piano : GameController<Piano>
     public AudioChannel? audioSource5;
     public AudioChannel? audioSource6;
     public AudioChannel? audioSource7;
-    /// <summary>The key widgets left to right, for the computer keyboard.</summary>
+    /// <summary>One channel per black key, in the order of <see cref="PianoRules.SharpNames"/>.</summary>
+    public AudioChannel?[] sharpSources = [];
+    /// <summary>The white key widgets left to right, for the computer keyboard.</summary>
     public Pianokey[] keys = [];
+    /// <summary>The black key widgets left to right, for the computer keyboard.</summary>
+    public Pianokey[] sharpKeys = [];
 
-    // 1 to 7 along the number row, and the home row under the left hand's reach.
+    // 1 to 7 along the number row, and the home row under the left hand's reach; the black keys on the row above
+    // it, where a piano's black keys stand among its white ones (W E over A S D, T Y U over F G H J).
     private static readonly KeyCode[] NumberKeys =
         { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6, KeyCode.Alpha7 };
     private static readonly KeyCode[] LetterKeys =
         { KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.F, KeyCode.G, KeyCode.H, KeyCode.J };
+    private static readonly KeyCode[] SharpLetterKeys = { KeyCode.W, KeyCode.E, KeyCode.T, KeyCode.Y, KeyCode.U };
 
     public override void Update()
     {
         for (int i = 0; i < keys.Length && i < NumberKeys.Length; i++)
             if (Input.GetKeyDown(NumberKeys[i]) || Input.GetKeyDown(LetterKeys[i])) keys[i].ClickThisKey();
+        for (int i = 0; i < sharpKeys.Length && i < SharpLetterKeys.Length; i++)
+            if (Input.GetKeyDown(SharpLetterKeys[i])) sharpKeys[i].ClickThisKey();
     }
 
     /// <summary>Starts the key's note from the beginning; a name that is no key plays nothing.</summary>
@@ -41,8 +49,10 @@ internal sealed class Piano : GameController<Piano>
             4 => audioSource5,
             5 => audioSource6,
             6 => audioSource7,
-            _ => null,
+            _ => SharpSource(PianoRules.SharpIndex(key)),
         };
         source?.Play();
     }
+
+    private AudioChannel? SharpSource(int index) => index >= 0 && index < sharpSources.Length ? sharpSources[index] : null;
 }

@@ -5,8 +5,8 @@ namespace Korel.Games.Piano;
 
 /// <summary>
 /// The piano's scene, all on the canvas (canvas units, y up): the song-sheet card with its pager, the rising notes
-/// behind it, and the keyboard in its lacquered case at the bottom: seven white keys that sound, black keys drawn
-/// between them.
+/// over it, and the keyboard in its lacquered case at the bottom: seven white keys and the five black keys of one
+/// octave, each playing its own note.
 /// </summary>
 internal static class PianoScene
 {
@@ -21,6 +21,9 @@ internal static class PianoScene
         var canvas = kit.Canvas;
         kit.Backdrop(Art.Gradient(Palette.Background, Palette.BackgroundDeep));
 
+        BuildSheets(canvas);
+
+        // After the song card, so the rising notes pass over it.
         var father = Ui.Node(canvas, "Notes");
         var noteTemplates = new List<Template>();
         foreach (var symbol in Enum.GetValues<PianoArt.Symbol>())
@@ -29,8 +32,6 @@ internal static class PianoScene
         emitter.UiRect.Place(Anchors.Bottom, new Vector2(0, NotesStartY), new Vector2(10, 10));
         emitter.AddComponent<MusicalNote>(m => { m.notes = noteTemplates; m.father = father; });
 
-        BuildSheets(canvas);
-
         var audio = SceneObject.Create("PianoAudio");
         var sources = new AudioChannel[PianoRules.KeyNames.Length];
         for (int i = 0; i < sources.Length; i++)
@@ -38,7 +39,13 @@ internal static class PianoScene
             var clip = Synth.PianoNote(PianoRules.Midi[i]);
             sources[i] = SceneObject.Create("Key" + PianoRules.KeyNames[i], audio).AddComponent<AudioChannel>(c => c.Clip = clip);
         }
-        var keys = BuildKeyboard(canvas);
+        var sharpSources = new AudioChannel?[PianoRules.SharpNames.Length];
+        for (int i = 0; i < sharpSources.Length; i++)
+        {
+            var clip = Synth.PianoNote(PianoRules.SharpMidi[i]);
+            sharpSources[i] = SceneObject.Create("Key" + PianoRules.SharpNames[i], audio).AddComponent<AudioChannel>(c => c.Clip = clip);
+        }
+        var (keys, sharpKeys) = BuildKeyboard(canvas);
         var piano = SceneObject.Create("Piano").AddComponent<Piano>(p =>
         {
             p.audioSource1 = sources[0];
@@ -48,7 +55,9 @@ internal static class PianoScene
             p.audioSource5 = sources[4];
             p.audioSource6 = sources[5];
             p.audioSource7 = sources[6];
+            p.sharpSources = sharpSources;
             p.keys = keys;
+            p.sharpKeys = sharpKeys;
         });
         kit.StandardButtons(piano);
         kit.Title("钢琴");
@@ -89,7 +98,7 @@ internal static class PianoScene
             .Placed(Anchors.BottomRight, new Vector2(-110, 70), new Vector2(110, 90));
         Arrow(left.SceneObject, 0);
         Arrow(right.SceneObject, 180);
-        Ui.Text(c, "Hint", "点琴键或按 1-7、A S D F G H J 弹奏", 30, Palette.TextMuted)
+        Ui.Text(c, "Hint", "点琴键或按 1-7、A S D F G H J 弹奏，黑键按 W E T Y U", 30, Palette.TextMuted)
             .Placed(Anchors.Bottom, new Vector2(0, 140), new Vector2(900, 50));
         var pager = c.AddComponent<PinaoQuZhi>(p =>
         {
@@ -109,7 +118,7 @@ internal static class PianoScene
         img.UiRect.LocalRotation = rotation;
     }
 
-    private static Pianokey[] BuildKeyboard(SceneObject canvas)
+    private static (Pianokey[] White, Pianokey[] Black) BuildKeyboard(SceneObject canvas)
     {
         var caseImage = Ui.Image(canvas, "Keyboard", Art.RoundedPanel(PianoArt.Lacquer, 36, Palette.Darken(PianoArt.Lacquer, 0.25f), 6), Color.White,
             Anchors.Bottom, new Vector2(0, (KeyboardHeight + 40) / 2 - 20), new Vector2(1100, KeyboardHeight + 40));
@@ -133,13 +142,29 @@ internal static class PianoScene
                 .Placed(Anchors.Bottom, new Vector2(0, 62), new Vector2(120, 40));
             keys[i] = button.SceneObject.AddComponent<Pianokey>(k => { k.btn = button; k.face = face; });
         }
-        // Black keys sit over the gaps C-D, D-E, F-G, G-A, A-B; they are only drawn, taps go to the white key beneath.
-        foreach (int gap in new[] { 1, 2, 4, 5, 6 })
+        // Black keys sit over the gaps C-D, D-E, F-G, G-A, A-B, above the white keys, and take the taps there.
+        var sharps = new Pianokey[PianoRules.SharpNames.Length];
+        for (int i = 0; i < sharps.Length; i++)
         {
-            var black = Ui.Image(keysNode, "Black" + gap, PianoArt.BlackKey(), Color.White, Anchors.BottomLeft,
-                new Vector2(WhiteKeyWidth * gap, keyHeight + 10 - 170), new Vector2(88, 340));
-            black.RaycastTarget = false;
+            int gap = PianoRules.SharpOf[i] + 1;
+            var button = Ui.Button(keysNode, PianoRules.SharpNames[i], PianoArt.BlackKey(), Color.White, null)
+                .Placed(Anchors.BottomLeft, new Vector2(WhiteKeyWidth * gap, keyHeight + 10 - 170), new Vector2(88, 340));
+            button.PressScale = 1f;
+            button.GetComponent<Image>()!.Type = ImageType.Simple;
+            // Ebony cannot be tinted lighter, so a stroke lights a glow laid over the key instead.
+            var glow = Ui.Image(button.SceneObject, "Glow", Art.RoundedPanel(Color.White, 12), Palette.Highlight.WithAlpha(0),
+                Anchors.Center, new Vector2(0, 8), new Vector2(70, 300));
+            glow.RaycastTarget = false;
+            Ui.Text(button.SceneObject, "Number", PianoRules.SharpNumbers[i], 32, Color.Hex(0xE9E4DE))
+                .Placed(Anchors.Bottom, new Vector2(0, 58), new Vector2(84, 44));
+            sharps[i] = button.SceneObject.AddComponent<Pianokey>(k =>
+            {
+                k.btn = button;
+                k.face = glow;
+                k.litColor = Palette.Highlight.WithAlpha(0.75f);
+                k.restColor = Palette.Highlight.WithAlpha(0);
+            });
         }
-        return keys;
+        return (keys, sharps);
     }
 }

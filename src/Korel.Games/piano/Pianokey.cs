@@ -8,6 +8,9 @@ internal sealed class Pianokey : Component
     public Button? btn;
     /// <summary>The key's face, lit briefly on each stroke (also when the computer keyboard plays it).</summary>
     public Image? face;
+    /// <summary>The face's colour at the stroke, fading back to <see cref="restColor"/>.</summary>
+    public Color litColor = Palette.Lighten(Palette.Highlight, 0.55f);
+    public Color restColor = Color.White;
 
     public override void Start()
     {
@@ -23,7 +26,7 @@ internal sealed class Pianokey : Component
         VibrateManager.Vibrate(15);
         if (face == null) return;
         Tweens.Kill(face);
-        face.Color = Palette.Lighten(Palette.Highlight, 0.55f);
-        face.ColorTo(Color.White, 0.25f);
+        face.Color = litColor;
+        face.ColorTo(restColor, 0.25f);
     }
 }

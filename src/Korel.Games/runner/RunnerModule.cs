@@ -9,6 +9,7 @@ internal sealed class RunnerModule : GameModule
     public override string Title => "恐龙快跑";
     public override GameType Type => GameType.SinglePlayer;
     public override int Order => 9;
+    public override IReadOnlyList<KeyCode> PlayKeys => [KeyCode.Space];
     public override string? BestScoreKey => RunnerKeys.Game8_Jump_TopScoreKey;
     public override string? LeaderboardField => "KongLongJump";
     public override string? LeaderboardDefaultId => "kjump0000000000003";

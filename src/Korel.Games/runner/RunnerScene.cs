@@ -56,9 +56,9 @@ internal static class RunnerScene
 
         var character = BuildCharacter(audio);
         character.GetComponent<CharacterAnimator>()!.ground = ground.GetComponent<LoopingBackground>();
-        kit.CloseButton(character);
+        var close = kit.CloseButton(character);
         // The leaderboard pauses the run before its page opens.
-        kit.HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, GameSceneKit.LeaderboardSlot, character.ShowRankPaused);
+        kit.HudButton("Button_Rank", GameSceneKit.LeaderboardIcon, Anchors.TopRight, GameSceneKit.LeaderboardSlot, character.ShowRankPaused);
         var pause = kit.ExtraButton(0, "Button_Pause", ArtIcon.Pause, character.PauseGame);
         var resume = kit.ExtraButton(0, "Button_Continue", ArtIcon.Play, character.JiXuGame);
         character.pauseButton = pause.SceneObject;
@@ -70,8 +70,12 @@ internal static class RunnerScene
         character.gameOverMenu = menu.SceneObject;
         character.menuView = menu;
         kit.Finish();
-        // Over the HUD too: while the menu is up, only its own buttons answer.
+        // Over the HUD too: while the menu is up, only its own buttons and the close button answer. The close
+        // button leaves the game at any time, like Esc, so it stays over the menu's dimming (the HUD fills the
+        // canvas, so it keeps its place).
         menu.SceneObject.SetAsLastSibling();
+        close.SceneObject.SetParent(canvas);
+        close.SceneObject.SetAsLastSibling();
     }
 
     // A short rising chirp.

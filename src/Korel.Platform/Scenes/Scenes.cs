@@ -5,6 +5,8 @@ public sealed class SceneOperation : IYield
 {
     public string SceneName { get; }
     public bool IsDone { get; internal set; }
+    /// <summary>When it was asked for (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    internal long AskedAt { get; } = System.Diagnostics.Stopwatch.GetTimestamp();
     internal SceneOperation(string name) => SceneName = name;
 }
 
@@ -15,6 +17,7 @@ public sealed class SceneManager
     private readonly List<Scene> _loaded = new();
     private readonly List<(Scene scene, SceneOperation op)> _pendingLoads = new();
     private readonly List<(Scene scene, SceneOperation op)> _pendingUnloads = new();
+    private readonly List<SceneOperation> _builtNotShown = new();
     private int _loadCounter;
     private readonly Engine _engine;
 
@@ -141,7 +144,20 @@ public sealed class SceneManager
         {
             Build(scene, _builders[scene.Name]);
             op.IsDone = true;
+            _builtNotShown.Add(op);
         }
+    }
+
+    /// <summary>After a frame that showed the scenes built since the last one: how long each took from its request.</summary>
+    internal void ReportShown()
+    {
+        if (_builtNotShown.Count == 0) return;
+        foreach (var op in _builtNotShown)
+        {
+            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(op.AskedAt).TotalMilliseconds;
+            Log.Info($"Scene {op.SceneName} shown {ms:0} ms after it was asked for");
+        }
+        _builtNotShown.Clear();
     }
 
     private void Build(Scene scene, Action<Scene> builder)

@@ -10,7 +10,7 @@ public interface IPreferenceStore
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
-    /// <summary>Makes every earlier set survive a power loss.</summary>
+    /// <summary>Asks for every earlier set to be made safe from a power loss now; never waits for the disk.</summary>
     void Flush();
 }
 

@@ -5,12 +5,13 @@ namespace Korel.Platform;
 
 /// <summary>
 /// The preference store in <c>prefs.db</c>: one SQLite table, WAL journal, with every value also held in memory.
-/// Reads come from memory and never touch the disk. Each set is handed to one writer thread and waited for a few
-/// milliseconds: normally it has committed by then, so a set that returned survives the process being killed. When
-/// the file is locked by someone else the set stays queued, in order, and is retried until it lands, so the frame
-/// loop never waits on the disk. A file that fails its integrity check is moved aside and the store starts fresh; a
-/// file that cannot be written (read-only folder, a folder in its place) is never moved: the store then runs in
-/// memory for the run and says so once.
+/// Reads come from memory and never touch the disk. A set, delete or flush only records the change and returns:
+/// one writer thread commits whatever has gathered, in one transaction, as soon as it can, so a change is in the
+/// file (and survives the process being killed) well within <see cref="KillSafeAfter"/>. While the file cannot be
+/// written (locked by another program, a full disk, its folder gone) the changes stay in memory, in order, and
+/// are written once it can be. A file that fails its integrity check is moved aside and the store starts fresh; a
+/// folder that cannot be written at all (read-only) is never touched: the store then runs in memory for the run
+/// and says so once.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -18,66 +19,120 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private const long KindInt = 0;
     private const long KindText = 1;
+    private const int SqliteIoErr = 10;
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
+    private const int SqliteTooBig = 18;
+    private const int SqliteConstraint = 19;
+    private const int SqliteMismatch = 20;
     private const int SqliteNotADatabase = 26;
 
-    /// <summary>
-    /// How long a set waits for its commit before returning with the write still queued. A commit takes tens of
-    /// microseconds; while the file is known to be locked a set does not wait at all.
-    /// </summary>
-    public static TimeSpan SetWait { get; set; } = TimeSpan.FromMilliseconds(25);
-    /// <summary>How long closing waits for queued writes to land.</summary>
+    /// <summary>What the store promises: a change made this long ago is in the file and survives a killed process.</summary>
+    public static readonly TimeSpan KillSafeAfter = TimeSpan.FromMilliseconds(100);
+    /// <summary>How long closing waits for changes not yet written.</summary>
     public static TimeSpan CloseWait { get; set; } = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(200);
+    /// <summary>How often the writer looks for new changes: a frame or so, well inside <see cref="KillSafeAfter"/>.</summary>
+    private static readonly TimeSpan LookEvery = TimeSpan.FromMilliseconds(10);
 
     private readonly record struct Value(bool IsText, int Int, string? Text);
 
-    private enum OpKind { Set, Delete, DeleteAll, Checkpoint }
+    private enum ChangeKind { Set, Delete, Clear, Sync }
 
-    private sealed class Op(OpKind kind, string? key, Value value)
+    private readonly record struct Change(ChangeKind Kind, string? Key, Value Value);
+
+    /// <summary>Changes gathered for one transaction: the last value of each key (none = deleted), in effect after an optional clear.</summary>
+    private sealed class Batch
     {
-        public readonly OpKind Kind = kind;
-        public readonly string? Key = key;
-        public readonly Value Value = value;
-        public readonly ManualResetEventSlim Done = new(false);
+        public readonly Dictionary<string, Value?> Rows = new(StringComparer.Ordinal);
+        public bool ClearFirst;
+        public bool Sync;
+
+        public bool IsEmpty => Rows.Count == 0 && !ClearFirst && !Sync;
+
+        /// <summary>Puts a later change on top, as if each had been written in order.</summary>
+        public void Add(in Change change)
+        {
+            switch (change.Kind)
+            {
+                case ChangeKind.Set: Rows[change.Key!] = change.Value; break;
+                case ChangeKind.Delete: Rows[change.Key!] = null; break;
+                case ChangeKind.Clear:
+                    Rows.Clear();
+                    ClearFirst = true;
+                    break;
+                case ChangeKind.Sync: Sync = true; break;
+            }
+        }
+
+        public void Reset()
+        {
+            Rows.Clear();
+            ClearFirst = Sync = false;
+        }
     }
 
     // Touched by the caller's thread only.
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
 
-    // Shared with the writer thread, under _gate.
-    private readonly object _gate = new();
-    private readonly Queue<Op> _queue = new();
-    private bool _stopping;
+    // The frame thread's side of the writer: a queue it never waits on, and a count of what it queued.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Change> _queue = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private long _queued;
+    private volatile bool _stopping;
     private Thread? _writer;
+    // Changes (counted as queued) now in the file; waiters on _writtenGate hear of each commit.
+    private readonly object _writtenGate = new();
+    private long _written;
 
     // Touched by the writer thread only once it runs.
+    private readonly Batch _batch = new();
+    private long _taken;
+    private readonly string _folder;
     private SqliteConnection? _connection;
     private SqliteCommand? _set, _delete, _deleteAll;
-    private volatile bool _blocked;
-    // What the file holds, as far as the writer knows: the rows to rewrite if the file goes bad while running.
+    // What the file holds, as far as the writer knows: written again whole into a file made afresh.
     private readonly Dictionary<string, Value> _mirror = new(StringComparer.Ordinal);
+    private bool _rewriteAll;
+    private bool _moveAside;
+    // The trouble last reported, so a disk that stays full is said once, not on every try.
+    private string? _trouble;
 
     private bool _disposed;
 
     public string Path { get; }
-    /// <summary>True when nothing reaches the disk this run (the file could not be opened for writing).</summary>
+    /// <summary>True when nothing reaches the disk this run (the folder or file cannot be written at all).</summary>
     public bool InMemoryOnly { get; private set; }
-    /// <summary>Writes not yet committed (the file was locked when they were made).</summary>
-    public int PendingWrites { get { lock (_gate) return _queue.Count; } }
+    /// <summary>Changes not yet in the file (being written, or kept while the file cannot be written).</summary>
+    public int PendingWrites
+    {
+        get { lock (_writtenGate) return (int)(Interlocked.Read(ref _queued) - _written); }
+    }
 
     public SqlitePreferenceStore(string folder)
     {
+        _folder = folder;
         Path = System.IO.Path.Combine(folder, FileName);
         try
         {
             Directory.CreateDirectory(folder);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
             RunInMemory($"its folder cannot be created ({e.Message})");
+            return;
+        }
+        catch (IOException e) when (!IsDiskFull(e))
+        {
+            RunInMemory($"its folder cannot be created ({e.Message})");
+            return;
+        }
+        catch (IOException e)
+        {
+            WaitForRoom(e.Message);
+            StartWriter();
             return;
         }
         if (Directory.Exists(Path))
@@ -86,19 +141,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
         OpenOrRecover();
-        if (!InMemoryOnly)
-        {
-            foreach (var (k, v) in _values) _mirror[k] = v;
-            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "prefs writer" };
-            _writer.Start();
-        }
+        if (!InMemoryOnly) StartWriter();
+    }
+
+    private void StartWriter()
+    {
+        foreach (var (k, v) in _values) _mirror[k] = v;
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "prefs writer" };
+        _writer.Start();
     }
 
     private void RunInMemory(string why)
     {
         InMemoryOnly = true;
         CloseConnection();
-        Log.Error($"Preference database {Path} cannot be used ({why}); settings and progress are kept in memory for this run only");
+        Log.Warning($"Preference database {Path} cannot be written ({why}); settings and progress are kept in memory and nothing will be kept after this run");
+    }
+
+    /// <summary>A disk with no room at start: what the file holds is read, and changes wait in memory for room.</summary>
+    private void WaitForRoom(string why)
+    {
+        CloseConnection();
+        _values.Clear();
+        LoadReadOnlyCopy();
+        _trouble = "full";
+        Log.Warning($"Preference database {Path} cannot be written now ({why}); changes are kept in memory and written when there is room");
     }
 
     private void OpenOrRecover()
@@ -118,10 +185,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 MoveAside();
                 Open(_values);
             }
+            catch (Exception again) when (IsNoRoom(again))
+            {
+                WaitForRoom(again.Message);
+            }
             catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 RunInMemory(again.Message);
             }
+        }
+        catch (SqliteException e) when (IsNoRoom(e))
+        {
+            WaitForRoom(e.Message);
         }
         catch (SqliteException e)
         {
@@ -131,6 +206,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             RunInMemory(e.Message);
         }
     }
+
+    /// <summary>A full disk, or one that failed a write: worth trying again later, unlike a read-only one.</summary>
+    private static bool IsNoRoom(Exception e) =>
+        e is SqliteException { SqliteErrorCode: SqliteFull or SqliteIoErr } || e is IOException io && IsDiskFull(io);
+
+    /// <summary>No space or quota left (the errno on Unix, the HRESULT on Windows).</summary>
+    private static bool IsDiskFull(IOException e) =>
+        e.HResult is 28 or 122 or unchecked((int)0x80070070) or unchecked((int)0x80070027);
 
     private static bool IsCorruption(Exception e) =>
         e is InvalidDataException || e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
@@ -161,7 +244,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _deleteAll = Prepare("DELETE FROM prefs");
     }
 
-    /// <summary>Reads a file that cannot be written from a private copy, so its values still count this run.</summary>
+    /// <summary>
+    /// Reads a file that cannot be written, so its values still count this run: from a private copy (which reads
+    /// its WAL too), else, when there is no room for a copy either, from the file itself as it stands.
+    /// </summary>
     private void LoadReadOnlyCopy()
     {
         if (!File.Exists(Path)) return;
@@ -172,27 +258,48 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             string copy = System.IO.Path.Combine(dir, FileName);
             File.Copy(Path, copy);
             if (File.Exists(Path + "-wal")) File.Copy(Path + "-wal", copy + "-wal");
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString());
-            c.Open();
-            using (var cmd = c.CreateCommand())
-            {
-                cmd.CommandText = "PRAGMA quick_check";
-                if (!string.Equals(cmd.ExecuteScalar() as string, "ok", StringComparison.Ordinal))
-                {
-                    Log.Error($"Preference database {Path} fails its integrity check and cannot be moved aside; starting empty");
-                    return;
-                }
-            }
-            LoadAll(c, _values);
+            LoadChecked(copy, immutable: false);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preference database {Path} cannot be read ({e.Message}); starting empty");
+            _values.Clear();
+            try
+            {
+                LoadChecked(Path, immutable: true);
+            }
+            catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                _values.Clear();
+                Log.Error($"Preference database {Path} cannot be read ({e.Message}); starting empty");
+            }
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    private void LoadChecked(string file, bool immutable)
+    {
+        // An immutable read needs no lock, journal or shared-memory file: nothing is created beside the file.
+        string source = immutable ? "file:" + Uri.EscapeDataString(file).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1" : file;
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = source,
+            Mode = immutable ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        c.Open();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA quick_check";
+            if (!string.Equals(cmd.ExecuteScalar() as string, "ok", StringComparison.Ordinal))
+            {
+                Log.Error($"Preference database {Path} fails its integrity check and cannot be moved aside; starting empty");
+                return;
+            }
+        }
+        LoadAll(c, _values);
     }
 
     /// <summary>Every row into memory; a row whose value cannot be read counts as absent.</summary>
@@ -265,54 +372,86 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return _values.ContainsKey(key);
     }
 
-    // Writes ---------------------------------------------------------------------------------------
+    // Writes ----------------------------------------------------------------------------------------
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var v = new Value(false, value, null);
-        _values[key] = v;
-        Submit(new Op(OpKind.Set, key, v), SetWait);
+        Set(key, new Value(false, value, null));
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var v = new Value(true, 0, value ?? "");
+        Set(key, new Value(true, 0, value ?? ""));
+    }
+
+    private void Set(string key, Value v)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // Games store their best score and settings over and over; an unchanged value has nothing to write.
+        if (_values.TryGetValue(key, out var old) && old == v) return;
         _values[key] = v;
-        Submit(new Op(OpKind.Set, key, v), SetWait);
+        Record(key, v);
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         _values.Remove(key);
-        Submit(new Op(OpKind.Delete, key, default), SetWait);
+        Record(key, null);
     }
 
     public void DeleteAll()
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         _values.Clear();
-        Submit(new Op(OpKind.DeleteAll, null, default), SetWait);
+        Record(new Change(ChangeKind.Clear, null, default));
     }
 
     /// <summary>
-    /// Waits (up to a second) for queued writes, then copies the WAL into the database file. Under
-    /// synchronous=NORMAL SQLite syncs the WAL before a checkpoint and the database file after it, so once this
-    /// returns every earlier set is on stable storage.
+    /// Asks for every earlier change to be made safe from a power loss now (the WAL is copied into the database
+    /// file, both synced) and returns at once; the writer does it right after the changes before it.
     /// </summary>
-    public void Flush() => Submit(new Op(OpKind.Checkpoint, null, default), TimeSpan.FromSeconds(1));
-
-    private void Submit(Op op, TimeSpan wait)
+    public void Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (InMemoryOnly) return;
-        lock (_gate)
+        Record(new Change(ChangeKind.Sync, null, default));
+    }
+
+    /// <summary>
+    /// Waits until every change made so far is in the file, and an asked-for flush is done; false when the time
+    /// ran out first (the file cannot be written). For closing, tests and tools, never for the frame loop.
+    /// </summary>
+    public bool WaitUntilWritten(TimeSpan timeout)
+    {
+        if (_writer == null) return true;
+        long target = Interlocked.Read(ref _queued);
+        var deadline = DateTime.UtcNow + timeout;
+        _wake.Set();
+        lock (_writtenGate)
         {
-            _queue.Enqueue(op);
-            Monitor.Pulse(_gate);
+            while (_written < target)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_writtenGate, left);
+            }
+            return true;
         }
-        if (!_blocked) op.Done.Wait(wait);
+    }
+
+    private void Record(string key, Value? v) =>
+        Record(v is { } value ? new Change(ChangeKind.Set, key, value) : new Change(ChangeKind.Delete, key, default));
+
+    // The frame's whole cost of a change: a slot in a lock-free queue. Waking the writer would be a system call,
+    // and on a busy machine the woken writer can take the frame thread's core; it looks by itself instead.
+    private void Record(in Change change)
+    {
+        if (InMemoryOnly) return;
+        Interlocked.Increment(ref _queued);
+        _queue.Enqueue(change);
     }
 
     // The writer thread -----------------------------------------------------------------------------
@@ -321,114 +460,174 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         while (true)
         {
-            Op? op;
-            lock (_gate)
+            // Everything queued so far goes into one transaction, on top of what a failed try left.
+            while (_queue.TryDequeue(out var change))
             {
-                while (_queue.Count == 0 && !_stopping) Monitor.Wait(_gate);
-                if (_queue.Count == 0) return;
-                op = _queue.Peek();
+                _batch.Add(change);
+                _taken++;
             }
-            if (!TryApply(op))
+            if (_batch.IsEmpty)
             {
-                lock (_gate)
+                if (_stopping) return;
+                _wake.WaitOne(LookEvery);
+                continue;
+            }
+            if (TryWrite(_batch))
+            {
+                _batch.Reset();
+                lock (_writtenGate)
                 {
-                    if (_stopping) return;
-                    Monitor.Wait(_gate, RetryPause);
+                    _written = _taken;
+                    Monitor.PulseAll(_writtenGate);
                 }
                 continue;
             }
-            lock (_gate) _queue.Dequeue();
-            op.Done.Set();
+            // Closing has already waited its time: what is left cannot be written.
+            if (_stopping) return;
+            // A pause between tries that new changes do not cut short (nobody wakes a busy writer); closing does.
+            _wake.WaitOne(RetryPause);
         }
     }
 
-    /// <summary>False when the op must be tried again (the file is locked, or was just rebuilt).</summary>
-    private bool TryApply(Op op)
+    /// <summary>False when the batch must be tried again later: nothing of it is in the file.</summary>
+    private bool TryWrite(Batch batch)
     {
-        // No file left after a failed rebuild: the change stays in memory only (already logged).
-        if (_connection == null) return true;
-        try
+        for (int attempt = 0; ; attempt++)
         {
-            Apply(op);
-            if (_blocked)
+            try
             {
-                _blocked = false;
-                Log.Info("Preference database is writable again; queued changes written");
-            }
-            return true;
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
-        {
-            if (!_blocked)
-            {
-                _blocked = true;
-                Log.Warning($"Preference database {Path} is locked by another program; changes are kept and retried");
-            }
-            return false;
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
-        {
-            Log.Error($"Preference database {Path} is corrupt ({e.Message}); moving it aside and starting fresh");
-            return !RebuildFile();
-        }
-        catch (SqliteException e)
-        {
-            Log.Error($"Preference {op.Kind} failed: {e.Message}");
-            return true;
-        }
-    }
-
-    private void Apply(Op op)
-    {
-        switch (op.Kind)
-        {
-            case OpKind.Set:
-                _set!.Parameters[0].Value = op.Key;
-                _set.Parameters[1].Value = op.Value.IsText ? KindText : KindInt;
-                _set.Parameters[2].Value = op.Value.IsText ? DBNull.Value : op.Value.Int;
-                _set.Parameters[3].Value = op.Value.IsText ? op.Value.Text! : DBNull.Value;
-                _set.ExecuteNonQuery();
-                _mirror[op.Key!] = op.Value;
-                break;
-            case OpKind.Delete:
-                _delete!.Parameters[0].Value = op.Key;
-                _delete.ExecuteNonQuery();
-                _mirror.Remove(op.Key!);
-                break;
-            case OpKind.DeleteAll:
-                _deleteAll!.ExecuteNonQuery();
-                _mirror.Clear();
-                break;
-            case OpKind.Checkpoint:
-                using (var cmd = _connection!.CreateCommand())
+                if (_connection != null && !File.Exists(Path))
                 {
-                    cmd.CommandText = "PRAGMA wal_checkpoint(FULL)";
-                    using var r = cmd.ExecuteReader();
-                    if (r.Read() && r.GetInt64(0) != 0) Log.Warning("Preference flush: checkpoint was blocked and is incomplete");
+                    Log.Warning($"Preference database {Path} is gone; writing it afresh with every value");
+                    CloseConnection();
                 }
-                break;
+                if (_connection == null) Reopen();
+                if (batch.Rows.Count > 0 || batch.ClearFirst || _rewriteAll) Commit(batch);
+                if (batch.Sync) Checkpoint();
+                if (_trouble != null)
+                {
+                    _trouble = null;
+                    Log.Info($"Preference database {Path} can be written again; the changes kept meanwhile are in it");
+                }
+                return true;
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+            {
+                Trouble("locked", $"Preference database {Path} is locked by another program; changes are kept and retried");
+                return false;
+            }
+            catch (Exception e) when (IsCorruption(e) && attempt == 0)
+            {
+                Log.Error($"Preference database {Path} is corrupt ({e.Message}); moving it aside and writing a fresh one with every value");
+                CloseConnection();
+                _moveAside = true;
+            }
+            catch (Exception e) when (IsNoRoom(e))
+            {
+                Trouble("full", $"Preference database {Path} cannot be written: the disk is full ({e.Message}); changes are kept in memory and written when there is room");
+                return false;
+            }
+            catch (Exception e)
+            {
+                // The folder vanished, was made read-only or something else broke: open it afresh on the next try.
+                CloseConnection();
+                Trouble("unwritable", $"Preference database {Path} cannot be written ({e.Message}); changes are kept in memory and written when it can be");
+                return false;
+            }
         }
     }
 
-    /// <summary>
-    /// A file that went bad while running: move it aside and write a fresh one holding every row written so far,
-    /// so nothing the player had is lost. True when the fresh file is in place (the failed op is then retried).
-    /// </summary>
-    private bool RebuildFile()
+    private void Trouble(string kind, string message)
     {
+        if (_trouble == kind) return;
+        _trouble = kind;
+        Log.Warning(message);
+    }
+
+    /// <summary>Opens the file again (made afresh if it went, moved aside first if it went bad); it then gets every row.</summary>
+    private void Reopen()
+    {
+        CloseConnection();
+        Directory.CreateDirectory(_folder);
+        if (_moveAside)
+        {
+            MoveAside();
+            _moveAside = false;
+        }
         try
         {
-            CloseConnection();
-            MoveAside();
-            Open(null);
-            foreach (var (k, v) in _mirror.ToArray()) Apply(new Op(OpKind.Set, k, v));
-            return true;
+            try
+            {
+                Open(null);
+            }
+            catch (Exception e) when (IsCorruption(e))
+            {
+                Log.Error($"Preference database {Path} is unreadable ({e.Message}); moving it aside and writing a fresh one with every value");
+                CloseConnection();
+                MoveAside();
+                Open(null);
+            }
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch
         {
-            Log.Error($"Preference database could not be rebuilt ({e.Message}); this change is lost");
-            return false;
+            // Half open (no room for its journal, say): the next try starts from nothing again.
+            CloseConnection();
+            throw;
         }
+        _rewriteAll = true;
+    }
+
+    private void Commit(Batch batch)
+    {
+        using (var tx = _connection!.BeginTransaction())
+        {
+            _set!.Transaction = _delete!.Transaction = _deleteAll!.Transaction = tx;
+            if (batch.ClearFirst) _deleteAll.ExecuteNonQuery();
+            else if (_rewriteAll)
+                foreach (var (k, v) in _mirror) Upsert(k, v);
+            foreach (var (k, v) in batch.Rows)
+            {
+                if (v is { } value) Upsert(k, value);
+                else
+                {
+                    _delete.Parameters[0].Value = k;
+                    _delete.ExecuteNonQuery();
+                }
+            }
+            tx.Commit();
+        }
+        _rewriteAll = false;
+        if (batch.ClearFirst) _mirror.Clear();
+        foreach (var (k, v) in batch.Rows)
+        {
+            if (v is { } value) _mirror[k] = value;
+            else _mirror.Remove(k);
+        }
+    }
+
+    private void Upsert(string key, Value value)
+    {
+        _set!.Parameters[0].Value = key;
+        _set.Parameters[1].Value = value.IsText ? KindText : KindInt;
+        _set.Parameters[2].Value = value.IsText ? DBNull.Value : value.Int;
+        _set.Parameters[3].Value = value.IsText ? value.Text! : DBNull.Value;
+        try
+        {
+            _set.ExecuteNonQuery();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteConstraint or SqliteTooBig or SqliteMismatch)
+        {
+            // A row this file refuses (a table someone else changed): that one value stays in memory only.
+            Log.Error($"Preference '{key}' cannot be written ({e.Message}); it is kept for this run only");
+        }
+    }
+
+    private void Checkpoint()
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(FULL)";
+        using var r = cmd.ExecuteReader();
+        if (r.Read() && r.GetInt64(0) != 0) Log.Warning("Preference flush: checkpoint was blocked and is incomplete");
     }
 
     private void MoveAside()
@@ -457,19 +656,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _disposed = true;
         if (_writer != null)
         {
-            var deadline = DateTime.UtcNow + CloseWait;
-            while (PendingWrites > 0 && DateTime.UtcNow < deadline) Thread.Sleep(10);
+            bool written = WaitUntilWritten(CloseWait);
             int lost = PendingWrites;
-            lock (_gate)
-            {
-                _stopping = true;
-                Monitor.PulseAll(_gate);
-            }
+            _stopping = true;
+            _wake.Set();
             bool joined = _writer.Join(TimeSpan.FromSeconds(3));
-            if (lost > 0) Log.Error($"Preference database {Path} stayed locked; {lost} change(s) could not be written");
+            if (!written && lost > 0) Log.Error($"Preference database {Path} could not be written before closing; {lost} change(s) are lost");
             // A writer still inside a statement owns the connection; the process is ending anyway.
             if (!joined) return;
         }
         CloseConnection();
+        _wake.Dispose();
     }
 }

@@ -10,7 +10,7 @@ public static class GameSceneKitOnline
     {
         /// <summary>The leaderboard button, top right: opens the platform page of the module's leaderboard.</summary>
         public Button LeaderboardButton() =>
-            kit.HudButton("Button_Rank", ArtIcon.Leaderboard, Anchors.TopRight, GameSceneKit.LeaderboardSlot, () =>
+            kit.HudButton("Button_Rank", GameSceneKit.LeaderboardIcon, Anchors.TopRight, GameSceneKit.LeaderboardSlot, () =>
             {
                 if (kit.Module.LeaderboardId is { } id) LeaderboardManager.Instance.OpenLeaderboard(id, false);
             });
@@ -22,7 +22,7 @@ public static class GameSceneKitOnline
         public PanelRank? NationalRankButton()
         {
             if (kit.Module.RankGameId is not { } gameId) return null;
-            var button = kit.HudButton("Button_NationalRank", ArtIcon.Trophy, Anchors.TopRight, GameSceneKit.NationalRankSlot, null);
+            var button = kit.HudButton("Button_NationalRank", GameSceneKit.NationalRankIcon, Anchors.TopRight, GameSceneKit.NationalRankSlot, null);
             var panel = PanelRank.Mount(kit.Canvas, gameId);
             kit.KeepOnTop(panel.SceneObject);
             button.OnClick.AddListener(panel.Show);

@@ -88,7 +88,7 @@ public sealed class LeaderboardManager : Singleton<LeaderboardManager>, ILeaderb
         }
         catch (PlatformException e)
         {
-            Log.Error($"Submit score failed: {e.Code} - {e.Message}");
+            ServiceLog.Error($"Submit score failed: {e.Code} - {e.Message}", CauseOf(e));
             HandleLeaderboardError(e.Code);
         }
     }
@@ -154,10 +154,13 @@ public sealed class LeaderboardManager : Singleton<LeaderboardManager>, ILeaderb
         }
         catch (PlatformException e)
         {
-            Log.Error($"Load leaderboard failed: {e.Code} - {e.Message}");
+            ServiceLog.Error($"Load leaderboard failed: {e.Code} - {e.Message}", CauseOf(e));
             HandleLeaderboardError(e.Code);
         }
     }
+
+    private static ExpectedFailure CauseOf(PlatformException e) =>
+        e.Code == PlatformErrorCodes.NotLoggedIn ? ExpectedFailure.LoggedOut : ExpectedFailure.None;
 
     public void OnLeaderboardResult(int code, string message)
     {

@@ -11,6 +11,8 @@ public sealed class LeaderboardPage : ServiceOverlayComponent
 
     public SceneObject? List;
     public Text? EmptyText;
+    /// <summary>The picture over <see cref="EmptyText"/> when there is no list to show.</summary>
+    public Image? EmptyPicture;
     public IGamePlatform? Platform;
 
     public string OpenBoard { get; private set; } = "";
@@ -31,18 +33,30 @@ public sealed class LeaderboardPage : ServiceOverlayComponent
     {
         if (List == null || Platform == null) return;
         foreach (var child in List.Children.ToArray()) SceneObject.Destroy(child);
-        if (EmptyText != null) EmptyText.Content = "加载中…";
+        SetEmpty("加载中…", null);
         try
         {
             var page = await Platform.LoadScoresAsync(leaderboardId, collection, null, null);
             if (IsDestroyed || OpenBoard != leaderboardId) return;
             foreach (var s in page.Scores) AddRow(s);
-            if (EmptyText != null) EmptyText.Content = page.Scores.Count == 0 ? "暂无成绩" : "";
+            if (page.Scores.Count == 0) SetEmpty("暂无成绩", RankPanelView.EmptyPicture());
+            else SetEmpty("", null);
         }
         catch (PlatformException e)
         {
-            if (EmptyText != null && !IsDestroyed) EmptyText.Content = e.Code == PlatformErrorCodes.NotLoggedIn ? "请先登录" : "排行榜暂不可用";
+            if (IsDestroyed) return;
+            if (e.Code == PlatformErrorCodes.NotLoggedIn) SetEmpty("请先登录", RankPanelView.EmptyPicture());
+            else SetEmpty("排行榜暂不可用", RankPanelView.UnreachablePicture());
         }
+    }
+
+    // No list: a picture over the line that says why, as on the national ranking's card.
+    private void SetEmpty(string text, Sprite? picture)
+    {
+        if (EmptyText != null) EmptyText.Content = text;
+        if (EmptyPicture == null) return;
+        EmptyPicture.Sprite = picture;
+        EmptyPicture.SceneObject.SetActive(picture != null);
     }
 
     private void AddRow(LeaderboardScore s)
@@ -64,18 +78,22 @@ public sealed class LeaderboardPage : ServiceOverlayComponent
     {
         var canvas = Canvas.Create("LeaderboardCanvas", SortingOrder);
         var root = ServiceCard.Dimmed(canvas.SceneObject, "LeaderboardPage", new Vector2(0, -40), new Vector2(920, 1460), out var card);
-        Ui.Image(card, "Trophy", Art.Icon(ArtIcon.Trophy, Palette.Highlight), Color.White, Anchors.Top, new Vector2(-190, -90), new Vector2(90, 90)).RaycastTarget = false;
+        Ui.Image(card, "TitleIcon", Art.Icon(GameSceneKit.LeaderboardIcon, Palette.Highlight), Color.White, Anchors.Top, new Vector2(-190, -90), new Vector2(90, 90)).RaycastTarget = false;
         Ui.Text(card, "Title", "排行榜", 64, Palette.Text).Placed(Anchors.Top, new Vector2(20, -90), new Vector2(400, 100));
         var listArea = Ui.Node(card, "ListArea");
         listArea.UiRect.Fill(40, 60, 40, 180);
         var scroll = Ui.ScrollView(listArea, "Scroll", spacing: 12);
-        var empty = Ui.Text(card, "Empty", "", 44, Palette.TextMuted).Placed(Anchors.Center, Vector2.Zero, new Vector2(700, 100));
+        var picture = Ui.Image(card, "EmptyPicture", null, Color.White, Anchors.Center, new Vector2(0, 230), new Vector2(420, 360));
+        picture.RaycastTarget = false;
+        picture.SceneObject.SetActive(false);
+        var empty = Ui.Text(card, "Empty", "", 48, Palette.Text).Placed(Anchors.Center, Vector2.Zero, new Vector2(700, 100));
         LeaderboardPage? page = null;
         ServiceCard.CloseButton(card, () => page?.Close());
         page = root.AddComponent<LeaderboardPage>(p =>
         {
             p.List = scroll.Content!.SceneObject;
             p.EmptyText = empty;
+            p.EmptyPicture = picture;
             p.Platform = platform;
         });
         root.SetActive(false);

@@ -50,7 +50,9 @@ public static class NetworkRequestTool
         yield return request;
         if (!request.Succeeded)
         {
-            if (logFailure) Log.Error("GET请求失败: " + request.Error);
+            // No answer at all from a well-formed address is the player being offline, not a fault of the program.
+            if (logFailure)
+                ServiceLog.Error("GET请求失败: " + request.Error, IsUnreachable(request) ? ExpectedFailure.Offline : ExpectedFailure.None);
             onComplete?.Invoke(null);
             yield break;
         }
@@ -69,6 +71,10 @@ public static class NetworkRequestTool
         RankUploader.Nudge();
         onComplete?.Invoke(entries);
     }
+
+    private static bool IsUnreachable(HttpGet request) =>
+        request.StatusCode == 0 && Uri.TryCreate(request.Url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>When the cached answer of <paramref name="url"/> was received, or null when unknown.</summary>
     public static DateTimeOffset? CachedAt(string url)

@@ -34,13 +34,37 @@ public sealed class PanelRank : ServiceOverlayComponent
     public Text? scoreText;
     public float timer;
     public float interval = 1f;
-    /// <summary>One line over the list: loading, offline (with the cached answer's time) or empty.</summary>
+    /// <summary>One line over the list: loading, or offline over the cached rows (with the cached answer's time).</summary>
     public Text? statusText;
+    /// <summary>
+    /// Stands in for the list when there is none to show (an empty ranking, or none received and the server out of
+    /// reach): a picture, what happened, what to do next and a button that does it.
+    /// </summary>
+    public SceneObject? noticeCard;
+    public Image? noticePicture;
+    public Text? noticeTitle;
+    public Text? noticeHint;
+    public Button? noticeButton;
+    public Text? noticeButtonLabel;
+    public Sprite? emptyPicture;
+    public Sprite? unreachablePicture;
 
     public const string LoadingText = "正在加载…";
     public const string OfflineText = "无法连接排行榜";
     public const string EmptyText = "暂无排名";
+    public const string OfflineHint = "检查网络后重试";
+    public const string RetryLabel = "重试";
+    public const string LoggedOutHint = "登录后即可上榜";
+    public const string LoginLabel = "登录";
+    public const string FirstPlaceHint = "快去玩一局，争当第一名";
+    public const string PlayLabel = "去玩一局";
     public const float MaxRetrySeconds = 60;
+
+    /// <summary>What the notice card says, if it shows.</summary>
+    public enum Notice { None, Empty, Unreachable }
+
+    /// <summary>The notice the card shows now (None while the list or the loading line shows).</summary>
+    public Notice Showing { get; private set; }
 
     private float _ownLineTimer;
     private bool _requesting;
@@ -59,6 +83,7 @@ public sealed class PanelRank : ServiceOverlayComponent
     public override void Start()
     {
         _started = true;
+        noticeButton?.OnClick.AddListener(OnNoticeButton);
         GetRankList(gameId);
         IsUserLogin();
         _ownLineTimer = 0;
@@ -124,8 +149,9 @@ public sealed class PanelRank : ServiceOverlayComponent
         var list = GetScoreList(gameId);
         if (list == null) return;
         // The cached answer says what a fresh one would: an empty list is "no ranking", not a blank card.
-        SetStatus(list.Length == 0 ? EmptyText : "");
         LoadByplayerDataArray(list);
+        if (list.Length == 0) ShowNotice(Notice.Empty);
+        else SetStatus("");
     }
 
     public PlayerScoreData[]? GetScoreList(string gameId)
@@ -141,7 +167,8 @@ public sealed class PanelRank : ServiceOverlayComponent
         // Without a cache the list check asks again, but never while a request is out, and after failures only
         // once the back-off has passed; a failing streak logs its error once.
         if (_requesting || _retryIn > 0) return null;
-        if (_failures == 0) Log.Error("本地数据不存在，无法加载排行榜数据");
+        // No list has arrived yet: the server is out of reach or its first answer is still to come.
+        if (_failures == 0) ServiceLog.Error("本地数据不存在，无法加载排行榜数据", ExpectedFailure.Offline);
         Log.Info("通过网络获取排行榜数据");
         Request(url);
         return null;
@@ -151,7 +178,8 @@ public sealed class PanelRank : ServiceOverlayComponent
     {
         if (_requesting) return;
         _requesting = true;
-        if (content == null || content.Children.All(c => c.IsDestroyed)) SetStatus(LoadingText);
+        // A card already up stays while the retries of a failing streak go on behind it.
+        if (!HasRows() && Showing == Notice.None) SetStatus(LoadingText);
         StartRoutine(NetworkRequestTool.GetRequest(url, list => OnAnswer(url, list), logFailure: _failures == 0));
     }
 
@@ -163,8 +191,9 @@ public sealed class PanelRank : ServiceOverlayComponent
             if (_failures > 0) Log.Info("排行榜连接已恢复");
             _failures = 0;
             _retryIn = 0;
-            SetStatus(list.Length == 0 ? EmptyText : "");
             OnGetComplete(list);
+            if (list.Length == 0) ShowNotice(Notice.Empty);
+            else SetStatus("");
             return;
         }
         _failures++;
@@ -172,16 +201,67 @@ public sealed class PanelRank : ServiceOverlayComponent
         // Offline: show what was received last rather than an empty card, and say how old it is.
         var cached = DataBaseManager.GetKeyDataString(url);
         var rows = cached.Length > 0 ? NetworkRequestTool.TryRead(cached, out _) : null;
-        if (rows != null && (content == null || content.Children.All(c => c.IsDestroyed))) LoadByplayerDataArray(rows);
+        if (rows != null && !HasRows()) LoadByplayerDataArray(rows);
+        if (!HasRows())
+        {
+            // Nothing to show at all: say so on a card, with a way to try again.
+            ShowNotice(rows is { Length: 0 } ? Notice.Empty : Notice.Unreachable);
+            return;
+        }
         var at = rows != null ? NetworkRequestTool.CachedAt(url) : null;
         SetStatus(at is { } t ? $"{OfflineText}（{t.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture)} 的数据）" : OfflineText);
     }
 
+    private bool HasRows() => content != null && content.Children.Any(c => !c.IsDestroyed);
+
+    // The status line and the notice card take turns: one line over rows, or the card instead of them.
     private void SetStatus(string text)
     {
+        ShowNotice(Notice.None);
         if (statusText == null) return;
         statusText.Content = text;
         statusText.SceneObject.SetActive(text.Length > 0);
+    }
+
+    private void ShowNotice(Notice notice)
+    {
+        Showing = notice;
+        if (notice != Notice.None && statusText != null) statusText.SceneObject.SetActive(false);
+        if (noticeCard == null) return;
+        noticeCard.SetActive(notice != Notice.None);
+        if (notice == Notice.None) return;
+        bool unreachable = notice == Notice.Unreachable;
+        bool loggedIn = DataBaseManager.GetKeyDataString(PlatformLogin.OpenIdKey).Length > 0;
+        if (noticePicture != null) noticePicture.Sprite = unreachable ? unreachablePicture : emptyPicture;
+        if (noticeTitle != null) noticeTitle.Content = unreachable ? OfflineText : EmptyText;
+        if (noticeHint != null) noticeHint.Content = unreachable ? OfflineHint : loggedIn ? FirstPlaceHint : LoggedOutHint;
+        if (noticeButtonLabel != null) noticeButtonLabel.Content = unreachable ? RetryLabel : loggedIn ? PlayLabel : LoginLabel;
+    }
+
+    private void OnNoticeButton()
+    {
+        switch (Showing)
+        {
+            case Notice.Unreachable:
+                Retry();
+                break;
+            case Notice.Empty when DataBaseManager.GetKeyDataString(PlatformLogin.OpenIdKey).Length == 0:
+                // The hub's login; the list asks again once the new player's score reaches the server.
+                if (Scenes.FindObjectOfType<PlatformLogin>() is { } login) login.ClickLogin();
+                break;
+            case Notice.Empty:
+                Hide();
+                break;
+        }
+    }
+
+    /// <summary>Asks the server again now, whatever the back-off says.</summary>
+    public void Retry()
+    {
+        _retryIn = 0;
+        if (_requesting) return;
+        if (!HasRows()) SetStatus(LoadingText);
+        Request(NetworkRequestTool.testURL + gameId);
     }
 
     public bool IsWithinRequestInterval(string gameId)
@@ -245,6 +325,8 @@ public sealed class PanelRank : ServiceOverlayComponent
             }
             rank++;
         }
+        // Rows to show take the place of a card saying there are none.
+        if (playerDataArray.Length > 0 && Showing != Notice.None) ShowNotice(Notice.None);
     }
 
     public void OnGetComplete(PlayerScoreData[]? playerDataArray) => LoadByplayerDataArray(playerDataArray);
@@ -252,6 +334,8 @@ public sealed class PanelRank : ServiceOverlayComponent
     public void IsUserLogin()
     {
         if (nickNameText != null) nickNameText.Content = Shorten(DataBaseManager.GetKeyDataString(PlatformLogin.OpenIdKey));
+        // A player who logged in meanwhile is told what to do next as a logged-in player.
+        if (Showing == Notice.Empty) ShowNotice(Notice.Empty);
         if (BestScoreKey(gameId) is not { } key) return;
         if (scoreText != null) scoreText.Content = DataBaseManager.GetKeyDataInt(key).ToString(CultureInfo.InvariantCulture);
     }

@@ -6,6 +6,11 @@ namespace Korel.Online;
 internal sealed class ScoreRankItem : Component
 {
     public static readonly Color MyNumberColor = new(0.05490196f, 0.6745098f, 0.8784314f, 1);
+    /// <summary>The own row's background: the one tinted row of the list, in the own row's blue.</summary>
+    public static readonly Color MyRowColor = Palette.Lighten(MyNumberColor, 0.72f);
+
+    /// <summary>The own row's background picture (with an outline), when the row's template gives one.</summary>
+    public Sprite? myBackground;
 
     public Image? bg;
     public Text? Text_number;
@@ -38,6 +43,9 @@ internal sealed class ScoreRankItem : Component
         if (Text_number != null) Text_number.Color = MyNumberColor;
         if (Text_name != null) Text_name.Color = Color.Blue;
         if (Text_score != null) Text_score.Color = Color.Blue;
-        if (bg != null) bg.Color = Color.White.WithAlpha(bg.Color.A);
+        // The most marked row of the list: tinted and outlined, where the others are plain.
+        if (bg == null) return;
+        if (myBackground != null) bg.Sprite = myBackground;
+        bg.Color = MyRowColor.WithAlpha(bg.Color.A);
     }
 }

@@ -16,6 +16,25 @@ public sealed class AnimalStackRulesTests
         Assert.Equal(expected, AnimalStackRules.SteerX(x, delta));
     }
 
+    /// <summary>Both the speed and the spin, either way round, must be under 0.1 for an animal to be at rest.</summary>
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.09f, 0.09f, true)]
+    [InlineData(0.09f, -0.09f, true)]
+    [InlineData(0f, -0.05f, true)]
+    [InlineData(0f, 0.1f, false)]
+    [InlineData(0f, -0.1f, false)]
+    [InlineData(0f, -0.11f, false)]
+    [InlineData(0f, -5f, false)]
+    [InlineData(0f, -720f, false)]
+    [InlineData(0.05f, -0.5f, false)]
+    [InlineData(0.1f, 0f, false)]
+    [InlineData(0.2f, -0.05f, false)]
+    public void AnAnimalRestsOnlyWhenItsSpeedAndItsSpinEitherWayAreUnderTheThreshold(float speed, float spin, bool resting)
+    {
+        Assert.Equal(resting, AnimalStackRules.IsResting(speed, spin));
+    }
+
     [Theory]
     [InlineData(5.4f, 1f, null)]
     [InlineData(5.4f, 2.4f, null)]

@@ -318,7 +318,7 @@ public sealed class TowerTests
         var detector = cat.GetComponent<Animal>()!;
         Assert.True(f.App.StepUntil(() => detector.isStable, 200));
 
-        // A second cat, floating and kept turning just above the threshold: it is never frozen.
+        // A second cat, floating and kept turning one way and then the other: it is never frozen.
         var rocking = f.DropAt(-2.6f);
         var rb = rocking.GetComponent<Body2D>()!;
         rb.GravityScale = 0;
@@ -326,7 +326,8 @@ public sealed class TowerTests
         Animal? rest = null;
         for (int frame = 0; frame < 300; frame++)
         {
-            rb.AngularVelocity = 5f;
+            // Two and a half seconds each way: at least two checks see each spin.
+            rb.AngularVelocity = frame < 150 ? 5f : -5f;
             f.App.Step();
             rest ??= rocking.GetComponent<Animal>();
             Assert.False(rest?.isStable ?? false, $"frozen while turning at {rb.AngularVelocity}°/s");

@@ -29,9 +29,10 @@ public sealed class AnimalStackWindowTests
             float x = top == null ? 0 : top.Transform.Position.X;
             game.MoveAnimal(x - game.currentAnimal!.Transform.Position.X);
             game.DropAnimal();
-            window.Step(100);
+            window.Play(100);
         }
-        window.Step(60);
+        window.Play(55);
+        window.Step(5);
         Assert.False(game.isGameOver);
         var shot = window.Shot("ANIMALSTACK_SCREENSHOT");
 

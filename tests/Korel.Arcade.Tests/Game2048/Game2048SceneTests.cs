@@ -212,6 +212,35 @@ public sealed class Game2048SceneTests
         Assert.Equal("40", game.Board.HistoryScoreText!.Content);
     }
 
+    [Theory]
+    [InlineData("RestartButton", false)]
+    [InlineData("RestartButton", true)]
+    [InlineData("AgainButton", false)]
+    public void ANewGameLeftAtOnceIsTheGameThePlayerComesBackTo(string button, bool duringTheSettle)
+    {
+        var old = button == "AgainButton"
+            ? new[] { "2 4 2 4", "4 2 4 2", "2 4 2 4", "- 8 16 8" }
+            : new[] { "8 4 - -", "4 2 - -", "16 - - -", E };
+        using var game = new Game2048Fixture(old, score: 60, best: 100);
+        if (button == "AgainButton") game.Press(KeyCode.LeftArrow);
+        else if (duringTheSettle) game.App.PressKey(KeyCode.RightArrow);
+        game.App.Tap(game.Widget(button));
+        game.App.Step();
+        var fresh = game.Rows;
+        Assert.Equal(2, fresh.SelectMany(r => r.Split(' ')).Count(c => c == "2"));
+        Assert.Equal(14, fresh.SelectMany(r => r.Split(' ')).Count(c => c == "-"));
+
+        game.Manager.CloseThisScene(Manager2048.SceneName);
+        game.App.Step(2);
+        game.Open();
+        Assert.Equal(fresh, game.Rows);
+        Assert.Equal(2, game.Board.tiles.Count);
+        Assert.Equal("100", game.Board.HistoryScoreText!.Content);
+        Assert.False(game.Widget("GameOverPanel").ActiveSelf);
+        Assert.True(game.Board.Enabled);
+        Assert.DoesNotContain(game.App.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("2048"));
+    }
+
     [Fact]
     public void FullBoardWithEqualNeighboursGoesOn()
     {

@@ -13,10 +13,10 @@ internal sealed class GoldMinerFixture : IDisposable
     public MineralSpawner Spawner => MineralSpawner.Instance;
     public SkillManager Skills => SkillManager.Instance;
 
-    public GoldMinerFixture(int seed = 5, int bombs = -1)
+    public GoldMinerFixture(int seed = 5, int? bombs = null)
     {
         var prefs = new MemoryPreferenceStore();
-        if (bombs >= 0) prefs.SetInt(GoldMinerKeys.GoldMiner_Bomb_Num, bombs);
+        if (bombs is { } stored) prefs.SetInt(GoldMinerKeys.GoldMiner_Bomb_Num, stored);
         App = new ArcadeHost(seed, prefs);
         App.OpenWithInput(GoldMinerLevelManager.SceneName);
     }

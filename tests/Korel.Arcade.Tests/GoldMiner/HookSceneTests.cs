@@ -195,4 +195,38 @@ public sealed class HookSceneTests
         f.TapGround();
         Assert.Equal(HookState.Waiting, f.Hook.currentState);
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(-2147483648)]
+    public void A_negative_stored_bomb_count_is_read_as_none_with_a_warning(int stored)
+    {
+        using var f = new GoldMinerFixture(bombs: stored);
+        Assert.Equal("0", f.Hook.BombNumText!.Content);
+        Assert.Equal(0, f.Bombs);
+        Assert.Contains(f.App.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("GoldMiner_Bomb_Num"));
+
+        f.ClearAndAimDown();
+        var stone = f.PlaceBelow(Mineral.MineralType.Stone, 20);
+        f.TapGround();
+        Assert.True(f.StepUntilState(HookState.Retracting));
+        f.App.Tap(f.Widget("Button_Bomb"));
+        Assert.Equal("炸弹数量不足", f.Level.gameTipMsg!.Content);
+        Assert.Same(stone, f.Hook.grabbedMineral);
+        Assert.Equal(0, f.Bombs);
+        Assert.Empty(f.App.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(2147483647, 1, 2147483647)]
+    [InlineData(0, -1, 0)]
+    [InlineData(5, 1, 6)]
+    public void The_bomb_stock_stays_between_none_and_the_largest_count(int stored, int change, int expected)
+    {
+        using var f = new GoldMinerFixture(bombs: stored);
+        Assert.Equal(expected, BombStock.Add(change));
+        Assert.Equal(expected, f.Bombs);
+        f.Hook.ShowBombCount();
+        Assert.Equal(expected.ToString(), f.Hook.BombNumText!.Content);
+    }
 }

@@ -28,6 +28,17 @@ public sealed class SkillShopTests
 
     private static void Press(GoldMinerFixture f, SkillCard card) => f.App.Tap(card.buyBtn!.SceneObject);
 
+    /// <summary>Leaves the shop and hauls up one stone worth 20 in the next level.</summary>
+    private static void HaulAStoneOfTwentyNextLevel(GoldMinerFixture f)
+    {
+        f.App.Tap(f.Widget("Button_NextLevel"));
+        f.App.StepSeconds(0.35f);
+        f.ClearAndAimDown();
+        f.PlaceBelow(Mineral.MineralType.Stone, 20);
+        f.Haul();
+        f.App.Step();
+    }
+
     private static string Label(SkillCard card) => card.buyBtn!.SceneObject.Find("Text")!.GetComponent<Text>()!.Content;
 
     [Fact]
@@ -147,14 +158,45 @@ public sealed class SkillShopTests
         using var f = new GoldMinerFixture();
         OpenShop(f, 1000, Card(GoldSkillType.GoldTouch, 200));
         Press(f, Offered(f, GoldSkillType.GoldTouch));
-        f.App.Tap(f.Widget("Button_NextLevel"));
-        f.App.StepSeconds(0.35f);
-        f.ClearAndAimDown();
-        f.PlaceBelow(Mineral.MineralType.Stone, 20);
-        f.Haul();
-        f.App.Step();
+        HaulAStoneOfTwentyNextLevel(f);
         Assert.Equal(800 + 100, f.Level.currentScore);
         Assert.Equal("+100", f.Level.scorePlusText!.Content);
         Assert.True(f.App.Log.Contains("点石成金"));
+    }
+
+    private static string Leftmost(GoldMinerFixture f) =>
+        f.Skills.skillCardContainer!.Children.Where(c => !c.IsDestroyed).OrderBy(c => c.UiRect.AnchoredPosition.X)
+            .First().GetComponent<SkillCard>()!.skillType.ToString();
+
+    [Fact]
+    public void Every_shop_opens_describing_its_first_card_not_one_of_an_earlier_shop()
+    {
+        using var f = new GoldMinerFixture();
+        OpenShop(f, 1000, Card(GoldSkillType.Aim, 100), Card(GoldSkillType.DoubleScore, 100), Card(GoldSkillType.LuckyClover, 100));
+        Assert.Equal("说明" + Leftmost(f), f.Skills.SkillDescText!.Content);
+        f.App.Tap(Offered(f, GoldSkillType.LuckyClover).imgBtn!.SceneObject);
+        Assert.Equal("说明LuckyClover", f.Skills.SkillDescText.Content);
+
+        f.App.Tap(f.Widget("Button_NextLevel"));
+        f.App.StepSeconds(0.35f);
+        OpenShop(f, 3000, Card(GoldSkillType.Bomb, 100), Card(GoldSkillType.GoldTouch, 100), Card(GoldSkillType.PowerPotion, 100));
+        Assert.Equal("说明" + Leftmost(f), f.Skills.SkillDescText.Content);
+        Assert.Contains(Leftmost(f), new[] { "Bomb", "GoldTouch", "PowerPotion" });
+    }
+
+    [Fact]
+    public void The_double_score_card_says_stones_double_too_and_a_hauled_stone_does()
+    {
+        using var f = new GoldMinerFixture();
+        var entry = SkillCatalog.All.Single(e => e.Type == GoldSkillType.DoubleScore);
+        OpenShop(f, 1000, entry);
+        var card = Offered(f, GoldSkillType.DoubleScore);
+        f.App.Tap(card.imgBtn!.SceneObject);
+        Assert.Equal("双倍金币：下一关拉上来的每件东西，连石头在内，分数全部翻倍。", f.Skills.SkillDescText!.Content);
+        Assert.Equal("下一关矿物分数翻倍", card.SceneObject.FindDeep("Short")!.GetComponent<Text>()!.Content);
+
+        Press(f, card);
+        HaulAStoneOfTwentyNextLevel(f);
+        Assert.Equal(600 + 40, f.Level.currentScore);
     }
 }

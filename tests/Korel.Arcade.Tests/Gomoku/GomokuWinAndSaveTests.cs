@@ -34,7 +34,7 @@ public sealed class GomokuWinAndSaveTests
     [InlineData("four down-right to the bottom edge, one at the top of that column", "2,3 3,2 4,1 5,14", "", "5,0", false, 0)]
     public void FiveOrMoreThroughTheLastStoneWins(string _, string black, string white, string last, bool wins, int lineLength)
     {
-        var moves = Parse(black, true).Concat(Parse(white, false)).ToArray();
+        var moves = Alternate(Parse(black, true), Parse(white, false), last);
         using var f = new GomokuFixture(GomokuFixture.SaveText(true, false, moves));
         Assert.Equal(moves.Length, f.Game.moveHistory.Count);
         var (x, y, _) = Parse(last, true)[0];
@@ -47,6 +47,27 @@ public sealed class GomokuWinAndSaveTests
         Assert.All(f.Game.WinLine, p => Assert.Equal(1, f.Game.board[p.x, p.y]));
         // A win keeps the save of the position before it; any other move is saved.
         Assert.Equal(!wins, f.Saved.Contains($"{{\"x\":{x},\"y\":{y},\"isBlackPiece\":true}}"));
+    }
+
+    /// <summary>
+    /// The stones in an order a game could have played them, black first: white's stones are made up to black's
+    /// number from spaced-out points on rows 13 and 1 (never five, never on the case's own stones).
+    /// </summary>
+    private static (int x, int y, bool black)[] Alternate((int x, int y, bool black)[] black,
+        (int x, int y, bool black)[] white, string last)
+    {
+        var taken = black.Concat(white).Select(m => (m.x, m.y)).Append(ParsePoint(last)).ToHashSet();
+        var filler = new[] { 1, 3, 5, 9, 11, 13 }.SelectMany(x => new[] { (x, 13), (x, 1) })
+            .Where(p => !taken.Contains(p)).Select(p => (p.Item1, p.Item2, false));
+        var whites = white.Concat(filler).Take(black.Length).ToArray();
+        Assert.Equal(black.Length, whites.Length);
+        return black.Zip(whites).SelectMany(pair => new[] { pair.First, pair.Second }).ToArray();
+    }
+
+    private static (int, int) ParsePoint(string point)
+    {
+        var p = point.Split(',');
+        return (int.Parse(p[0]), int.Parse(p[1]));
     }
 
     private static string Cells(Func<int, int> value) => string.Join(",", Enumerable.Range(0, 225).Select(value));
@@ -80,7 +101,62 @@ public sealed class GomokuWinAndSaveTests
         { "a move played twice", TwoStones(History(Move(7, 7, true), Move(7, 7, true))) },
         { "a move off the board", TwoStones(History(Move(7, 7, true), Move(15, 0, false))) },
         { "an empty move", TwoStones(History(Move(7, 7, true), "null")) },
+        // Positions no game reaches, though every value is in range.
+        { "five black in a row in a game that goes on",
+            Played("B3,7 W3,9 B4,7 W4,9 B5,7 W5,9 B6,7 W6,9 B7,7 W0,0", true, false) },
+        { "five black in a row, the game goes on, no history",
+            Played("B3,7 W3,9 B4,7 W4,9 B5,7 W5,9 B6,7 W6,9 B7,7 W0,0", true, false, history: false) },
+        { "225 black stones with no history", "{\"boardData\":[" + Cells(_ => 1) + "],\"isBlackTurn\":false,\"gameOver\":false}" },
+        { "six black moves in a row", Played("B1,1 B2,2 B3,3 B9,1 B9,3 B9,5", true, false) },
+        { "black twice then white twice", Played("B1,1 B2,2 W9,1 W9,3", true, false) },
+        { "white moves first", Played("W1,1 B2,2", true, false) },
+        { "white to move with as many stones each", Played("B7,7 W8,7", false, false) },
+        { "black to move after black", Played("B7,7", true, false) },
+        { "a finished game with no winning line", Played("B7,7 W8,7 B7,8", true, true) },
+        { "a finished game with no winning line, no history", Played("B7,7 W8,7 B7,8", true, true, history: false) },
+        { "a finished empty board", "{\"boardData\":[" + Cells(_ => 0) + "],\"isBlackTurn\":true,\"gameOver\":true,\"moveHistoryData\":[]}" },
+        { "a win that was played on", Played("B3,7 W3,9 B4,7 W4,9 B5,7 W5,9 B6,7 W6,9 B7,7 W0,0 B12,12", true, true) },
+        { "a finished game won by the side that did not move last",
+            Played("B3,7 W3,9 B4,7 W4,9 B5,7 W5,9 B6,7 W6,9 B7,7 W0,0", false, true, history: false) },
+        { "both sides have five, no history",
+            Played("B3,7 W3,9 B4,7 W4,9 B5,7 W5,9 B6,7 W6,9 B7,7 W7,9 B0,0", true, true, history: false) },
     };
+
+    /// <summary>
+    /// A stored text for stones listed in playing order ("B3,7 W3,9 ..."), with or without the history. The
+    /// board is filled from the list, so only the order, the turn and the finished flag can be wrong.
+    /// </summary>
+    private static string Played(string stones, bool isBlackTurn, bool gameOver, bool history = true)
+    {
+        var moves = stones.Split(' ').Select(m => (p: ParsePoint(m[1..]), black: m[0] == 'B')).ToArray();
+        string board = Cells(i => moves.Where(m => m.p.Item1 * 15 + m.p.Item2 == i).Select(m => m.black ? 1 : 2).FirstOrDefault());
+        string text = "{\"boardData\":[" + board + "],\"isBlackTurn\":" + (isBlackTurn ? "true" : "false") +
+            ",\"gameOver\":" + (gameOver ? "true" : "false");
+        if (history) text += ",\"moveHistoryData\":" + History(moves.Select(m => Move(m.p.Item1, m.p.Item2, m.black)).ToArray());
+        return text + "}";
+    }
+
+    public static TheoryData<string, string, string, string> ReachableSaves => new()
+    {
+        // description, stored text, stones as the board shows them, the turn text
+        { "black to move after white", Played("B7,7 W8,7", true, false), "B7,7 W8,7", "当前回合: 黑棋" },
+        { "white to move after black", Played("B7,7 W8,7 B7,8", false, false), "B7,7 B7,8 W8,7", "当前回合: 白棋" },
+        { "no history, white to move", Played("B7,7 W8,7 B7,8", false, false, history: false), "B7,7 B7,8 W8,7", "当前回合: 白棋" },
+        { "white won", Played("B0,0 W3,9 B1,3 W4,9 B5,1 W5,9 B6,12 W6,9 B12,12 W7,9", false, true),
+            "B0,0 B1,3 W3,9 W4,9 B5,1 W5,9 W6,9 B6,12 W7,9 B12,12", "白棋获胜!" },
+        { "black won, no history", Played("B3,7 W3,9 B4,7 W4,9 B5,7 W5,9 B6,7 W6,9 B7,7", true, true, history: false),
+            "B3,7 W3,9 B4,7 W4,9 B5,7 W5,9 B6,7 W6,9 B7,7", "黑棋获胜!" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReachableSaves))]
+    public void APositionAGameCouldReachIsResumedAsSaved(string _, string text, string stones, string turnText)
+    {
+        using var f = new GomokuFixture(text);
+        Assert.Equal(stones, f.Stones());
+        Assert.Equal(turnText, f.TurnText);
+        Assert.Empty(f.Warnings);
+    }
 
     [Theory]
     [MemberData(nameof(BadSaves))]

@@ -53,6 +53,8 @@ public sealed class EveryGameTests
     {
         var game = Module(sceneName);
         using var app = new ArcadeHost();
+        // A ranking server that answers, so the rank panel's request cannot end in an error line however soon it ends.
+        using var backend = new RankBackend();
         app.EnsureInput();
         app.StepSeconds(1f);
         var music = AudioManager.Instance.musicSource?.Clip;
@@ -120,5 +122,29 @@ public sealed class EveryGameTests
 
         Assert.True(report.Clean, report + "\n" + string.Join("\n", report.Errors.Distinct().Take(10)));
         Assert.Equal(20000, report.Frames);
+    }
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void ScriptedPlayStaysInTheGame(string sceneName)
+    {
+        var game = Module(sceneName);
+        using var app = new ArcadeHost(seed: 11);
+        app.EnsureInput();
+        MainSceneController.Instance.LoadGameScene(sceneName);
+        Assert.True(app.StepUntil(() => game.IsOpen, 60));
+        var monkey = new Monkey(app.Host.Backend, game, seed: 5) { GameOnly = true };
+        int overlayFrames = 0, longestOverlay = 0, closedFrames = 0;
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            monkey.Next();
+            app.Step();
+            overlayFrames = ServiceOverlays.Current.Topmost != null ? overlayFrames + 1 : 0;
+            longestOverlay = Math.Max(longestOverlay, overlayFrames);
+            if (!game.IsOpen) closedFrames++;
+        }
+        // A service a game's button opens is closed at the next frame; the game is played, not the services.
+        Assert.True(longestOverlay <= 1, $"a service overlay stayed up {longestOverlay} frames");
+        Assert.Equal(0, closedFrames);
     }
 }

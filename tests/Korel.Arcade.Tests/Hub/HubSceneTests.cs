@@ -7,6 +7,8 @@ public sealed class HubSceneTests
     private static List<string> Visible(ArcadeHost app) =>
         app.Filter.allGames.Where(g => g.gameButton!.SceneObject.ActiveSelf).Select(g => g.sceneName).ToList();
 
+    private static string Count(ArcadeHost app) => app.HubWidget("Subtitle").GetComponent<Text>()!.Content;
+
     [Fact]
     public void ListHoldsOneButtonPerGameInOrderWithItsName()
     {
@@ -24,11 +26,13 @@ public sealed class HubSceneTests
         using var app = new ArcadeHost(TestGame.Eight);
         var scroll = app.Filter.scrollView!;
         Assert.Equal(8, Visible(app).Count);
+        Assert.Equal("共 8 款 · 点一下就开玩", Count(app));
         Assert.True(scroll.ScrollableHeight > 0, "eight cards overflow the list");
 
         scroll.VerticalNormalizedPosition = 0;
         app.Tap(app.HubWidget("FilterRow/Filter_SinglePlayer"));
         Assert.Equal(new[] { "Test1", "Test2", "Test4", "Test5", "Test6", "Test8" }, Visible(app));
+        Assert.Equal("共 6 款 · 点一下就开玩", Count(app));
         Assert.Equal(GameType.SinglePlayer, app.Filter.currentFilter);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition);
         Assert.True(scroll.ScrollableHeight > 0, "six cards still overflow");
@@ -42,6 +46,7 @@ public sealed class HubSceneTests
 
         app.Tap(app.HubWidget("FilterRow/Filter_MultiPlayer"));
         Assert.Equal(new[] { "Test3", "Test7" }, Visible(app));
+        Assert.Equal("共 2 款 · 点一下就开玩", Count(app));
         Assert.Equal(1f, scroll.VerticalNormalizedPosition);
 
         // A card that is gone is skipped; the rest still follow the filter.
@@ -49,6 +54,7 @@ public sealed class HubSceneTests
         app.Step();
         app.Tap(app.HubWidget("FilterRow/Filter_All"));
         Assert.Equal(TestGame.Eight.Skip(1).Select(g => g.SceneName), Visible(app));
+        Assert.Equal("共 7 款 · 点一下就开玩", Count(app));
         Assert.Empty(app.Log.Errors);
     }
 
@@ -60,8 +66,10 @@ public sealed class HubSceneTests
         Assert.False(hint.ActiveSelf);
         app.Filter.OnFilterButtonClick(GameType.MultiPlayer);
         Assert.True(hint.ActiveSelf);
+        Assert.Equal("游戏正在路上", Count(app));
         app.Filter.OnFilterButtonClick(GameType.All);
         Assert.False(hint.ActiveSelf);
+        Assert.Equal("共 1 款 · 点一下就开玩", Count(app));
     }
 
     [Fact]

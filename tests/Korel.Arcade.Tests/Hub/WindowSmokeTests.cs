@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Korel.Arcade.Tests.Hub;
@@ -24,33 +23,12 @@ public sealed class WindowSmokeTests : IDisposable
         Korel.Tests.VirtualDisplay.Ensure();
         var shots = Path.Combine(_dir, "shots");
         var data = Path.Combine(_dir, "data");
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Korel.Arcade.dll"), "--smoke", shots, "--data-dir", data, "--seed", "7" })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        int seconds = 60 + 15 * GameModule.All.Count;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the smoke run did not finish within {seconds} s:\n{await stdout}");
-        }
+        var (exitCode, _, stderr) = await ProgramProcess.RunAsync(["--smoke", shots, "--data-dir", data, "--seed", "7"], 60 + 15 * GameModule.All.Count);
 
         var log = File.ReadAllLines(Path.Combine(data, "korel.log"));
         var errors = log.Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToList();
-        Assert.True(errors.Count == 0, "error lines in the log:\n" + string.Join("\n", errors) + "\n" + await stderr);
-        Assert.Equal(0, process.ExitCode);
+        Assert.True(errors.Count == 0, "error lines in the log:\n" + string.Join("\n", errors) + "\n" + stderr);
+        Assert.Equal(0, exitCode);
 
         var expected = new List<string> { "00_Hub" };
         expected.AddRange(GameModule.All.Select((g, i) => $"{i + 1:00}_{g.SceneName}"));

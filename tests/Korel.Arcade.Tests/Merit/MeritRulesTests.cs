@@ -32,4 +32,19 @@ public sealed class MeritRulesTests
     {
         Assert.Equal(expected, MeritRules.Announcement(amount));
     }
+
+    [Theory]
+    [InlineData(2147483647, 1, 2147483647)]
+    [InlineData(2147483646, 2, 2147483647)]
+    [InlineData(2147483600, 99, 2147483647)]
+    [InlineData(2147483647, -95, 2147483552)]
+    [InlineData(-2147483648, -1, -2147483648)]
+    [InlineData(-2147483600, -95, -2147483648)]
+    [InlineData(-2147483648, 99, -2147483549)]
+    [InlineData(41, 1, 42)]
+    [InlineData(3, -5, -2)]
+    public void TotalsStopAtTheEndsOfTheRangeInsteadOfWrapping(int total, int amount, int expected)
+    {
+        Assert.Equal(expected, MeritRules.Add(total, amount));
+    }
 }

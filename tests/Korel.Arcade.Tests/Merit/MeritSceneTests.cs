@@ -147,4 +147,51 @@ public sealed class MeritSceneTests
         Assert.Equal(1, f.StoredMerit);
         Assert.Equal("1", f.Shown);
     }
+
+    [Fact]
+    public void KnocksOnTheLargestTotalLeaveItThereInTheStoreAndOnTheDisplay()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var f = new MeritFixture(prefs: prefs, storedMerit: 2147483647))
+        {
+            for (int i = 0; i < 3; i++) f.App.PressKey(KeyCode.Space);
+            f.Choose(1);
+            f.TapFish();
+            f.App.StepSeconds(0.5f);
+            Assert.Equal(2147483647, f.StoredMerit);
+            Assert.Equal("2147483647", f.Shown);
+
+            f.App.PressKey(KeyCode.Escape);
+            f.App.Step(3);
+            f.Open();
+            Assert.Equal("2147483647", f.Shown);
+        }
+    }
+
+    [Fact]
+    public void TheRandomFishStopsAtTheSmallestTotal()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var f = new MeritFixture(prefs: prefs, storedMerit: int.MinValue);
+        var seen = new HashSet<bool>();
+        // One random knock on the smallest total per visit, until both a loss and a gain have been seen.
+        for (int visit = 0; visit < 40 && seen.Count < 2; visit++)
+        {
+            f.Choose(2);
+            f.TapFish();
+            // "功德 -37" -> -37: the amount this knock added.
+            int amount = int.Parse(f.Texts[^1].text!.Content["功德 ".Length..]);
+            seen.Add(amount < 0);
+            long expected = amount < 0 ? int.MinValue : (long)int.MinValue + amount;
+            Assert.Equal(expected, f.StoredMerit);
+            f.App.StepSeconds(0.5f);
+            Assert.Equal(expected.ToString(), f.Shown);
+
+            f.App.PressKey(KeyCode.Escape);
+            f.App.Step(3);
+            prefs.SetInt("MuYuLocalScoreKey", int.MinValue);
+            f.Open();
+        }
+        Assert.Equal(2, seen.Count);
+    }
 }

@@ -30,6 +30,80 @@ public sealed class PianoTests : IDisposable
 
     private static int[] Sounding() => Enumerable.Range(0, 7).Where(i => Source(i).IsPlaying).ToArray();
 
+    /// <summary>The clips of every key's channel now sounding, white and black, by name ("piano 61").</summary>
+    private static string[] SoundingClips() =>
+        Enumerable.Range(0, 7).Select(Source).Concat(Game.sharpSources.Select(s => s!))
+            .Where(s => s.IsPlaying).Select(s => s.Clip!.Name).ToArray();
+
+    /// <summary>Every key of the octave: its name, its note's clip, and the computer key that plays it.</summary>
+    public static TheoryData<string, string, KeyCode> AllKeys => new()
+    {
+        { "11", "piano 60", KeyCode.A },
+        { "#11", "piano 61", KeyCode.W },
+        { "12", "piano 62", KeyCode.S },
+        { "#12", "piano 63", KeyCode.E },
+        { "13", "piano 64", KeyCode.D },
+        { "14", "piano 65", KeyCode.F },
+        { "#14", "piano 66", KeyCode.T },
+        { "15", "piano 67", KeyCode.G },
+        { "#15", "piano 68", KeyCode.Y },
+        { "16", "piano 69", KeyCode.H },
+        { "#16", "piano 70", KeyCode.U },
+        { "17", "piano 71", KeyCode.J },
+    };
+
+    [Theory]
+    [MemberData(nameof(AllKeys))]
+    public void Every_key_sounds_its_own_note_where_it_is_drawn_and_from_its_computer_key(string name, string clip, KeyCode key)
+    {
+        var widget = Widget(name);
+        var rect = widget.UiRect.CanvasRect;
+        // A white key is struck below the black keys, a black key near its tip, both where a finger would go.
+        var point = name.StartsWith('#') ? new Vector2(rect.Center.X, rect.YMin + 40) : new Vector2(rect.Center.X, rect.YMin + 60);
+        _app.Host.PointerDown(Screen.CanvasToScreen(point));
+        Assert.Equal(new[] { clip }, SoundingClips());
+        var note = Notes.Children.Single(c => !c.IsDestroyed);
+        Assert.InRange(MathF.Abs(note.Transform.Position.X - widget.Transform.Position.X), 0, 130);
+        _app.Host.PointerUp();
+
+        _app.StepSeconds(0.3f);
+        var channel = Enumerable.Range(0, 7).Select(Source).Concat(Game.sharpSources.Select(s => s!)).Single(s => s.IsPlaying);
+        _app.PressKey(key);
+        Assert.Equal(new[] { clip }, SoundingClips());
+        Assert.True(channel.Time < 0.1f, "the computer key strikes the same key again");
+        Assert.Equal(2, Notes.Children.Count(c => !c.IsDestroyed));
+    }
+
+    [Theory]
+    [InlineData("#11", "11", "12")]
+    [InlineData("#12", "12", "13")]
+    [InlineData("#14", "14", "15")]
+    [InlineData("#15", "15", "16")]
+    [InlineData("#16", "16", "17")]
+    public void A_black_key_stands_over_the_gap_between_its_white_keys_and_lights_up_when_struck(string black, string left, string right)
+    {
+        var b = Widget(black).UiRect.CanvasRect;
+        var (l, r) = (Widget(left).UiRect.CanvasRect, Widget(right).UiRect.CanvasRect);
+        Assert.InRange(b.Center.X, l.XMax - 10, r.XMin + 10);
+        Assert.True(b.XMin > l.Center.X && b.XMax < r.Center.X, "the white keys' middles stay clear");
+        Assert.True(b.YMax >= l.YMax - 40 && b.YMin > l.YMin + 150, "it stands at the far end of the white keys");
+
+        var glow = Widget(black).FindDeep("Glow")!.GetComponent<Image>()!;
+        Assert.Equal(0f, glow.Color.A);
+        _app.Tap(Widget(black));
+        Assert.True(glow.Color.A > 0.3f, "a stroke lights the key");
+        _app.StepSeconds(0.3f);
+        Assert.Equal(0f, glow.Color.A, 2);
+    }
+
+    [Fact]
+    public void The_rising_notes_are_drawn_over_the_song_card()
+    {
+        var order = Canvas.Children.ToList();
+        Assert.True(order.IndexOf(Notes) > order.IndexOf(Widget("SongCard")));
+        Assert.Equal("点琴键或按 1-7、A S D F G H J 弹奏，黑键按 W E T Y U", Widget("Hint").GetComponent<Text>()!.Content);
+    }
+
     [Fact]
     public void The_same_key_twice_restarts_its_note_and_makes_two_notes_while_other_keys_ring_on()
     {
@@ -104,7 +178,9 @@ public sealed class PianoTests : IDisposable
     {
         Game.PlayKey("18");
         Game.PlayKey("");
-        Assert.Empty(Sounding());
+        Game.PlayKey("#13");
+        Game.PlayKey("#17");
+        Assert.Empty(SoundingClips());
         var emitter = MusicalNote.Instance;
         var kept = emitter.notes;
         emitter.notes = new List<Template>();

@@ -100,6 +100,7 @@ public sealed class RunnerRunEndTests
 
     [Theory]
     [InlineData("back button")]
+    [InlineData("hud close button")]
     [InlineData("escape")]
     public void Closing_from_the_game_over_menu_leaves_game_time_running_in_the_hub(string how)
     {
@@ -108,7 +109,7 @@ public sealed class RunnerRunEndTests
         f.Settle();
         f.DieAndWaitForMenu();
         if (how == "escape") f.App.PressKey(KeyCode.Escape);
-        else f.Tap("Button_Back");
+        else f.Tap(how == "back button" ? "Button_Back" : "Button_Close");
         f.App.Step(2);
         Assert.False(f.Scene.IsLoaded);
         Assert.True(f.App.Hub.Panel.ActiveSelf);

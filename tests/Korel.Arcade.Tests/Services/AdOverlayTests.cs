@@ -95,6 +95,54 @@ public sealed class AdOverlayTests
     }
 
     [Fact]
+    public void RewardedVideoAdvertisesTheNextOtherGameWithItsOwnPictureInMotion()
+    {
+        using var app = new ArcadeHost();
+        app.EnsureInput();
+        var ads = app.Ads();
+        app.LoadAds();
+        ads.Settings.VideoSeconds = 4;
+        app.Open(PopStar.SceneName);
+        var overlay = ServiceOverlays.Current.Ads!;
+
+        AdController.Instance.showVideoAd("PopStarHamerNumber");
+        app.Step();
+        Assert.True(overlay.VideoCard!.ActiveInHierarchy);
+        // Not the open star game: the first game after it, with the picture its module gives.
+        Assert.Equal("「2048」", overlay.VideoGameName!.Content);
+        var picture = GameModule.Get<Game2048Module>().Icon();
+        Assert.Same(picture, overlay.VideoArt!.Sprite);
+        Assert.All(overlay.VideoDrifters, d => Assert.Same(picture, d.Sprite));
+        Assert.Equal("4 秒后获得奖励", overlay.VideoCountdown!.Content);
+
+        var art = overlay.VideoArt.UiRect;
+        var drifter = overlay.VideoDrifters[0].UiRect;
+        var (artAt, artTurn, drifterAt) = (art.AnchoredPosition, art.LocalRotation, drifter.AnchoredPosition);
+        app.StepSeconds(0.5f);
+        Assert.NotEqual(artAt, art.AnchoredPosition);
+        Assert.NotEqual(artTurn, art.LocalRotation);
+        Assert.True(drifter.AnchoredPosition.Y > drifterAt.Y, "the drifting pictures stand still");
+        // The picture sways inside its stage.
+        var stage = overlay.VideoCard.FindDeep("Stage")!.UiRect.CanvasRect;
+        Assert.True(stage.Contains(art.CanvasRect.Center), $"the picture left the stage: {art.CanvasRect} in {stage}");
+
+        app.StepSeconds(1.5f);
+        Assert.InRange(overlay.VideoProgress!.SizeDelta.X / overlay.VideoProgressWidth, 0.45f, 0.55f);
+        Assert.Equal("2 秒后获得奖励", overlay.VideoCountdown.Content);
+        app.StepSeconds(2.2f);
+        Assert.False(overlay.VideoCard.ActiveSelf);
+        Assert.Null(overlay.VideoGame);
+
+        // The next video advertises the next game.
+        Assert.True(app.StepUntil(() => ads.RewardedVideos.IsReady(AdController.Instance.videoUnitId), 300), "video never loaded");
+        AdController.Instance.showVideoAd("PopStarHamerNumber");
+        app.Step();
+        Assert.Equal("「合成大西瓜」", overlay.VideoGameName.Content);
+        Assert.Same(GameModule.Get<HeChengDaXiGuaModule>().Icon(), overlay.VideoArt.Sprite);
+        Assert.InRange(overlay.VideoProgress.SizeDelta.X / overlay.VideoProgressWidth, 0f, 0.05f);
+    }
+
+    [Fact]
     public void InterstitialCardClosesWithItsButton()
     {
         using var app = new ArcadeHost();

@@ -55,7 +55,7 @@ public sealed class HubServicesLayoutTests
     }
 
     [Fact]
-    public void ServiceButtonsSitInTheBottomBarClearOfTheHeaderAndTheList()
+    public void ServiceButtonsSitInTheBottomBarClearOfTheHeaderAndTheListAndStayPutWhenTheLoginCardHides()
     {
         using var app = new ArcadeHost();
         app.Step(3);
@@ -63,32 +63,46 @@ public sealed class HubServicesLayoutTests
         Assert.True(ui.LoginPanel!.ActiveInHierarchy, "no account: the login prompt is up");
         var hub = new[] { "Title", "Subtitle", "SettingsButton", "FilterRow", "GameList" }.Select(app.HubWidget).ToList();
         var bar = R(app.HubWidget("BottomBar"));
+        var signIn = ui.SignInButton!.SceneObject;
+        var shop = ui.ShopButton!.SceneObject;
+        var account = ui.AccountButton!.SceneObject;
 
-        void Check()
+        void Check(SceneObject first)
         {
-            var services = new[] { ui.LoginPanel, ui.AccountButton!.SceneObject, ui.SignInButton!.SceneObject, ui.ShopButton!.SceneObject }
-                .Where(o => o.ActiveInHierarchy).ToList();
+            var services = new[] { first, signIn, shop };
             foreach (var s in services)
             {
+                Assert.True(s.ActiveInHierarchy, $"'{s.Name}' is hidden");
                 AssertInside(CanvasArea, s);
                 AssertInside(bar, s);
                 foreach (var h in hub) Assert.False(R(s).Overlaps(R(h)), $"'{s.Name}' {R(s)} overlaps the hub's '{h.Name}' {R(h)}");
             }
             AssertApart(services);
-            // The row stays centred whichever of its members shows.
             Assert.Equal(Screen.ReferenceWidth, services.Min(s => R(s).XMin) + services.Max(s => R(s).XMax), 1.0);
         }
 
-        Check();
         var card = ui.LoginPanel;
+        Check(card);
         var pieces = new[] { "Title", "LoginButton", "LaterButton" }.Select(n => card.Find(n)!).ToList();
         foreach (var p in pieces) AssertInside(R(card), p);
         AssertApart(pieces);
+        // The chip waits under the card, in the same place.
+        AssertInside(R(card), account);
+        var places = new[] { signIn, shop }.Select(R).ToList();
 
         app.Tap(card.Find("LaterButton")!);
         app.Step();
         Assert.False(card.ActiveSelf);
-        Check();
+        Check(account);
+        Assert.Equal(places, new[] { signIn, shop }.Select(R).ToList());
+
+        // A tap where the card was reaches the chip under it, which brings the card back; nothing else opens.
+        app.Tap(Screen.CanvasToScreen(R(card).Center));
+        app.Step();
+        Assert.True(card.ActiveSelf);
+        Assert.False(ui.SignInPanel!.ActiveSelf);
+        Assert.False(ui.ShopPanel!.ActiveSelf);
+        Assert.Equal(places, new[] { signIn, shop }.Select(R).ToList());
     }
 
     [Fact]

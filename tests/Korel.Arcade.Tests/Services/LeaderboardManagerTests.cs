@@ -42,6 +42,26 @@ public sealed class LeaderboardManagerTests
         Assert.False(page.SceneObject.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(true, "", "暂无成绩", "rank-empty")]
+    [InlineData(false, "", "请先登录", "rank-empty")]
+    [InlineData(true, "no-such-board", "排行榜暂不可用", "rank-unreachable")]
+    [InlineData(true, "scored", "", null)]
+    public void APageWithoutScoresShowsAPictureOverTheReason(bool loggedIn, string which, string text, string? picture)
+    {
+        using var app = new ArcadeHost();
+        var board = which == "no-such-board" ? which : LeaderboardManager.leaderboardId_Snake;
+        if (loggedIn) LogIn(app, "Ann");
+        if (which == "scored") LeaderboardManager.Instance.SubmitScore(board, 12);
+        var page = ServiceOverlays.Current.Leaderboard!;
+        page.Open(board, "public");
+        app.Step();
+        Assert.Equal(text, page.EmptyText!.Content);
+        Assert.Equal(picture != null, page.EmptyPicture!.SceneObject.ActiveSelf);
+        Assert.Equal(picture, page.EmptyPicture.Sprite?.Name);
+        Assert.Equal(picture == null ? 1 : 0, page.List!.Children.Count(c => !c.IsDestroyed));
+    }
+
     [Fact]
     public void ErrorsAreLoggedWithTheirCodesAndMapped()
     {

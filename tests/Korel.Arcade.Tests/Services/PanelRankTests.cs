@@ -51,8 +51,15 @@ public sealed class PanelRankTests
         Assert.Equal(ScoreRankItem.MyNumberColor, mine.Text_number!.Color);
         Assert.Equal(Color.Blue, mine.Text_name!.Color);
         Assert.Equal(Color.Blue, mine.Text_score!.Color);
-        Assert.Equal(1f, mine.bg!.Color.R);
         Assert.NotEqual(Color.Blue, rows[3].Text_name!.Color);
+        // The own row is the most marked of the list: by far the most colourful background, and outlined.
+        static float Chroma(Color c) => MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
+        foreach (var other in rows.Where(r => r != mine))
+        {
+            Assert.True(Chroma(mine.bg!.Color) > 3 * Chroma(other.bg!.Color),
+                $"row {other.Text_number!.Content} ({other.bg!.Color}) stands out as much as the own row ({mine.bg.Color})");
+            Assert.NotSame(other.bg.Sprite, mine.bg.Sprite);
+        }
 
         Assert.Equal("oMe01234", panel.nickNameText!.Content);
         Assert.Equal("1200", panel.scoreText!.Content);
@@ -104,9 +111,9 @@ public sealed class PanelRankTests
     }
 
     [Theory]
-    [InlineData("[]", PanelRank.EmptyText)]
+    [InlineData("[]", "暂无排名")]
     [InlineData("[{\"openid\":\"a\",\"score\":3}]", null)]
-    public void ACachedAnswerWithinTheWindowSaysWhatAFreshOneWould(string cached, string? status)
+    public void ACachedAnswerWithinTheWindowSaysWhatAFreshOneWould(string cached, string? notice)
     {
         using var clock = ServiceClock.Use(() => Noon);
         using var app = new ArcadeHost();
@@ -116,9 +123,10 @@ public sealed class PanelRankTests
         app.Step(3);
         Assert.Contains("排行榜数据请求过于频繁，解析本地数据到排行榜上去。", app.Log.Messages);
         Assert.False(panel.IsRequesting);
-        Assert.Equal(status != null, panel.statusText!.SceneObject.ActiveSelf);
-        if (status != null) Assert.Equal(status, panel.statusText.Content);
-        Assert.Equal(status == null ? 1 : 0, RowsOf(panel).Count);
+        Assert.False(panel.statusText!.SceneObject.ActiveSelf);
+        Assert.Equal(notice != null, panel.noticeCard!.ActiveSelf);
+        if (notice != null) Assert.Equal(notice, panel.noticeTitle!.Content);
+        Assert.Equal(notice == null ? 1 : 0, RowsOf(panel).Count);
     }
 
     [Theory]
@@ -182,7 +190,9 @@ public sealed class PanelRankTests
         Assert.InRange(backend.Requests, 4, 6);
         // The whole failing streak leaves one error line.
         Assert.StartsWith("GET请求失败: ", Assert.Single(app.Log.Errors).Message);
-        Assert.Equal(PanelRank.OfflineText, panel.statusText!.Content);
+        Assert.Equal("无法连接排行榜", panel.noticeTitle!.Content);
+        Assert.True(panel.noticeCard!.ActiveSelf);
+        Assert.False(panel.statusText!.SceneObject.ActiveSelf);
         Assert.Empty(RowsOf(panel));
 
         backend.Answer(200, "[{\"openid\":\"back\",\"score\":9}]");
@@ -191,9 +201,55 @@ public sealed class PanelRankTests
         Assert.Contains("排行榜连接已恢复", app.Log.Messages);
         Assert.Equal(0, panel.FailureStreak);
         Assert.False(panel.statusText.SceneObject.ActiveSelf);
+        Assert.False(panel.noticeCard.ActiveSelf);
         int asked = backend.Requests;
         Run(3);
         Assert.Equal(asked, backend.Requests);
+    }
+
+    [Theory]
+    [InlineData(200, "[]", "", "暂无排名", "登录后即可上榜", "登录", "rank-empty")]
+    [InlineData(200, "[]", Me, "暂无排名", "快去玩一局，争当第一名", "去玩一局", "rank-empty")]
+    [InlineData(500, "down", Me, "无法连接排行榜", "检查网络后重试", "重试", "rank-unreachable")]
+    public void NoListToShowIsACardSayingWhatToDoNextAndItsButtonDoesIt(int status, string body, string openid,
+        string title, string hint, string label, string picture)
+    {
+        using var app = new ArcadeHost();
+        using var backend = new RankBackend();
+        backend.Answer(status, body);
+        if (openid.Length > 0) app.Prefs.SetString("openid", openid);
+        var panel = MountAndShow(app, "3");
+        Assert.True(app.StepUntilAnswered(() => !panel.IsRequesting));
+        app.Step();
+
+        Assert.True(panel.noticeCard!.ActiveInHierarchy);
+        Assert.False(panel.statusText!.SceneObject.ActiveSelf);
+        Assert.Equal(title, panel.noticeTitle!.Content);
+        Assert.Equal(hint, panel.noticeHint!.Content);
+        Assert.Equal(label, panel.noticeButtonLabel!.Content);
+        Assert.Equal(picture, panel.noticePicture!.Sprite!.Name);
+
+        backend.Answer(200, "[{\"openid\":\"back\",\"score\":9}]");
+        int asked = backend.Requests;
+        app.Tap(panel.noticeButton!.SceneObject);
+        app.Step();
+        switch (label)
+        {
+            case "重试":
+                // At once, not after the back-off.
+                Assert.True(app.StepUntilAnswered(() => RowsOf(panel).Count == 1), "the retry brought no list");
+                Assert.False(panel.noticeCard.ActiveSelf);
+                break;
+            case "登录":
+                Assert.True(ServiceOverlays.Current.Dialog!.IsOpen);
+                Assert.True(panel.SceneObject.ActiveSelf);
+                Assert.Equal(asked, backend.Requests);
+                break;
+            default:
+                Assert.False(panel.SceneObject.ActiveSelf);
+                Assert.Equal(asked, backend.Requests);
+                break;
+        }
     }
 
     [Fact]

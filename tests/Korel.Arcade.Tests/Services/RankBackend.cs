@@ -21,6 +21,12 @@ internal sealed class RankBackend : IDisposable
     public int Requests => _requests;
     public string? LastPath { get; private set; }
 
+    /// <summary>
+    /// When set, answers in place of the fixed answer: the path and query and the request's body in, the status and
+    /// body out. It may take its time, to hold an answer back while the program goes on.
+    /// </summary>
+    public Func<string, string, Task<(int Status, string Body)>>? Handler { get; set; }
+
     public RankBackend()
     {
         Port = FreePort();
@@ -36,14 +42,7 @@ internal sealed class RankBackend : IDisposable
         _body = body;
     }
 
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    public static int FreePort() => Korel.Loopback.LoopbackService.FreePort();
 
     private async Task Serve()
     {
@@ -54,12 +53,31 @@ internal sealed class RankBackend : IDisposable
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             LastPath = context.Request.RawUrl;
             Interlocked.Increment(ref _requests);
-            var bytes = Encoding.UTF8.GetBytes(_body);
-            context.Response.StatusCode = _status;
+            _ = Answer(context);
+        }
+    }
+
+    private async Task Answer(HttpListenerContext context)
+    {
+        try
+        {
+            int status = _status;
+            string body = _body;
+            if (Handler is { } handler)
+            {
+                using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+                (status, body) = await handler(context.Request.RawUrl ?? "", await reader.ReadToEndAsync());
+            }
+            var bytes = Encoding.UTF8.GetBytes(body);
+            context.Response.StatusCode = status;
             context.Response.ContentType = "application/json; charset=utf-8";
             context.Response.ContentLength64 = bytes.Length;
             await context.Response.OutputStream.WriteAsync(bytes);
             context.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The listener stopped while this answer was held back.
         }
     }
 

@@ -301,6 +301,53 @@ public sealed class RankServerClientTests
     }
 
     [Fact]
+    public void ANewBestMadeWhileTheLastOneIsOnItsWayIsSentAfterIt()
+    {
+        using var backend = new RankBackend();
+        using var address = new ServerAddress(backend.BaseUrl);
+        var saves = new List<string>();
+        var held = new TaskCompletionSource();
+        backend.Handler = async (path, body) =>
+        {
+            if (!path.StartsWith("/backend/rank/saveUserScore?gameId=3", StringComparison.Ordinal)) return (404, "{}");
+            int count;
+            lock (saves)
+            {
+                saves.Add(body);
+                count = saves.Count;
+            }
+            // The first save is held until the game has stored a better score.
+            if (count == 1) await held.Task;
+            return (200, "{}");
+        };
+        string[] Saves()
+        {
+            lock (saves) return saves.ToArray();
+        }
+
+        // A player registered before, with a best of 512 not yet on the server.
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(RankUploader.AccountKey, "platform-1");
+        prefs.SetString(RankUploader.ServerTokenKey, "token-1");
+        prefs.SetString(RankUploader.ServerOpenIdKey, "me");
+        prefs.SetString("openid", "me");
+        prefs.SetInt("Game2048", 512);
+        using var app = Start(prefs);
+        Assert.True(app.StepUntilAnswered(() => Saves().Length == 1), "the best was never sent");
+
+        prefs.SetInt("Game2048", 600);
+        app.StepSeconds(1);
+        Assert.Equal(600, RankUploader.Instance.Pending["3"]);
+        held.SetResult();
+
+        Assert.True(app.StepUntilAnswered(() => Saves().Length == 2 && RankUploader.Instance.Pending.Count == 0
+            && !RankUploader.Instance.IsSending, 8000), "the newer best was never sent: " + string.Join(" ", Saves()));
+        Assert.Equal(new[] { """{"openid":"me","score":512}""", """{"openid":"me","score":600}""" }, Saves());
+        app.StepSeconds(3);
+        Assert.Equal(2, Saves().Length);
+    }
+
+    [Fact]
     public void AnUnreadableQueueIsReportedAndRebuiltFromTheStoredBests()
     {
         var prefs = new MemoryPreferenceStore();

@@ -10,6 +10,8 @@ public sealed class CommandLineTests
     [InlineData("--scene", "--headless")]
     [InlineData("--monkey", "0")]
     [InlineData("--audio-out", "")]
+    [InlineData("--frame-stats", "")]
+    [InlineData("--play", "0")]
     public void BadArgumentsAreRefused(string flag, string value)
     {
         var args = value.Length == 0 ? new[] { flag } : new[] { flag, value };
@@ -27,6 +29,22 @@ public sealed class CommandLineTests
         Assert.Equal(new CommandLine { Monkey = 500, Seed = 2, AudioOut = "/tmp/a.wav" },
             CommandLine.Parse(new[] { "--monkey", "500", "--seed", "2", "--audio-out", "/tmp/a.wav" }, out _));
         Assert.Null(CommandLine.Parse(new[] { "--monkey", "5", "--smoke", "/tmp/x" }, out _));
+    }
+
+    [Theory]
+    // arguments, then the refusal (null when they are taken)
+    [InlineData("--play 120 --scene Game7_2048 --frame-stats /tmp/f.txt", null)]
+    [InlineData("--headless --frames 5 --frame-stats /tmp/f.txt", null)]
+    [InlineData("--play 120", "--play needs the game to play (--scene NAME)")]
+    [InlineData("--play 120 --scene Game7_2048 --headless", "--play plays in the window: it takes neither --headless, --monkey nor --smoke")]
+    [InlineData("--play 120 --scene Game7_2048 --monkey 5", "--play plays in the window: it takes neither --headless, --monkey nor --smoke")]
+    public void PlayAndFrameStatsCombinations(string args, string? refusal)
+    {
+        var cl = CommandLine.Parse(args.Split(' '), out var error);
+        Assert.Equal(refusal, error);
+        if (refusal != null) return;
+        Assert.Equal("/tmp/f.txt", cl!.FrameStatsPath);
+        Assert.Equal(args.StartsWith("--play", StringComparison.Ordinal) ? 120 : null, cl.Play);
     }
 
     [Fact]

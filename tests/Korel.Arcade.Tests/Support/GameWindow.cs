@@ -30,6 +30,14 @@ public sealed class GameWindow : IDisposable
         for (int frame = 0; frame < frames; frame++) Engine.Step(1f / 60f);
     }
 
+    /// <summary>Runs <paramref name="frames"/> without drawing them (play that prepares what a drawn frame checks).</summary>
+    public void Play(int frames)
+    {
+        Engine.Drawing = false;
+        try { Step(frames); }
+        finally { Engine.Drawing = true; }
+    }
+
     /// <summary>The last painted frame, also saved to the file named by <paramref name="screenshotVariable"/> (plus <paramref name="suffix"/>) when that is set.</summary>
     public PixelBuffer Shot(string screenshotVariable, string suffix = "")
     {

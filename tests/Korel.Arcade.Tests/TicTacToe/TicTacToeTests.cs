@@ -32,8 +32,16 @@ internal sealed class TicTacToeFixture : IDisposable
 
 public sealed class TicTacToeTests
 {
+    /// <summary>The eight lines of a board read row by row (cells 0 1 2 / 3 4 5 / 6 7 8).</summary>
+    private static readonly int[][] EightLines =
+    {
+        new[] { 0, 1, 2 }, new[] { 3, 4, 5 }, new[] { 6, 7, 8 },
+        new[] { 0, 3, 6 }, new[] { 1, 4, 7 }, new[] { 2, 5, 8 },
+        new[] { 0, 4, 8 }, new[] { 2, 4, 6 },
+    };
+
     private static bool HasLine(string board, char mark) =>
-        TicTacToeRules.Lines.Any(l => l.All(i => board[i] == mark));
+        EightLines.Any(l => l.All(i => board[i] == mark));
 
     [Fact]
     public void AgainstTheComputerEveryReplyLandsOnAnEmptyCellTapsWaitForItAndTheResultFollowsTheBoard()
@@ -143,17 +151,72 @@ public sealed class TicTacToeTests
         Assert.Equal("........O", f.Board);
     }
 
-    [Fact]
-    public void EachLineCompletesInTheTestedOrderAndTheComputerPicksOnlyAmongEmptyCells()
+    /// <summary>
+    /// Three X drawn on a board, row by row with "/" between rows: they win exactly when they stand in a line, and
+    /// the winning line is those three cells.
+    /// </summary>
+    [Theory]
+    [InlineData("XXX/.../...", true)]
+    [InlineData(".../XXX/...", true)]
+    [InlineData(".../.../XXX", true)]
+    [InlineData("X../X../X..", true)]
+    [InlineData(".X./.X./.X.", true)]
+    [InlineData("..X/..X/..X", true)]
+    [InlineData("X../.X./..X", true)]
+    [InlineData("..X/.X./X..", true)]
+    [InlineData("..X/.X./.X.", false)]
+    [InlineData("..X/XX./...", false)]
+    [InlineData(".XX/X../...", false)]
+    [InlineData("X../.X./.X.", false)]
+    [InlineData("X.X/.X./...", false)]
+    [InlineData(".../X../XX.", false)]
+    [InlineData("X../.../X.X", false)]
+    [InlineData(".X./X.X/...", false)]
+    public void ThreeMarksWinExactlyWhenTheyStandInALine(string drawn, bool wins)
     {
-        for (int l = 0; l < TicTacToeRules.Lines.Length; l++)
-        {
-            var rules = new TicTacToeRules();
-            foreach (int i in TicTacToeRules.Lines[l]) rules.Place(i, 1);
-            Assert.Equal(2, rules.endFlag);
-            Assert.Same(TicTacToeRules.Lines[l], rules.winningLine);
-        }
+        string board = drawn.Replace("/", "");
+        var cells = Enumerable.Range(0, 9).Where(i => board[i] == 'X').ToArray();
+        var rules = new TicTacToeRules();
+        foreach (int i in cells) Assert.True(rules.Place(i, 1));
+        Assert.Equal(wins, rules.gameOVer);
+        Assert.Equal(wins ? 2 : 0, rules.endFlag);
+        if (wins) Assert.Equal(cells, rules.winningLine!.Order());
+        else Assert.Null(rules.winningLine);
+    }
 
+    /// <summary>Every line played in the scene by O against X's moves elsewhere, in two-player mode.</summary>
+    [Theory]
+    [InlineData("OOO/XX./...")]
+    [InlineData("XX./OOO/...")]
+    [InlineData("XX./.../OOO")]
+    [InlineData("OX./OX./O..")]
+    [InlineData("XO./XO./.O.")]
+    [InlineData(".XO/.XO/..O")]
+    [InlineData("OX./XO./..O")]
+    [InlineData("X.O/XO./O..")]
+    public void EveryLinePlayedOnTheBoardWinsForItsPlayer(string drawn)
+    {
+        string board = drawn.Replace("/", "");
+        var o = Enumerable.Range(0, 9).Where(i => board[i] == 'O').ToArray();
+        var x = Enumerable.Range(0, 9).Where(i => board[i] == 'X').ToArray();
+        using var f = new TicTacToeFixture();
+        f.TapButton("ModeButton");
+        f.Tap(o[0]);
+        f.Tap(x[0]);
+        f.Tap(o[1]);
+        f.Tap(x[1]);
+        Assert.False(f.Game.gameOVer);
+        f.Tap(o[2]);
+        f.App.StepSeconds(0.3f);
+        Assert.Equal(board, f.Board);
+        Assert.True(f.Game.gameOVer);
+        Assert.Equal("O 胜利", f.ResultText);
+        Assert.True(f.ResultShown);
+    }
+
+    [Fact]
+    public void TheComputerPicksOnlyAmongEmptyCells()
+    {
         var board = new TicTacToeRules();
         foreach (var (cell, player) in new[] { (0, 0), (1, 1), (2, 0), (4, 1), (3, 0), (5, 1), (7, 0), (8, 1) })
             board.Place(cell, player);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Korel.Platform;
+using Korel.Tests;
 using Microsoft.Data.Sqlite;
 
 namespace Korel.Platform.Tests.Storage;
@@ -25,7 +26,8 @@ public sealed class HostileDiskTests : IDisposable
             Assert.Equal(7, store.GetInt("score"));
             store.Flush();
         }
-        Assert.Single(log.Errors, e => e.Message.Contains("in memory", StringComparison.Ordinal));
+        Assert.Single(log.Warnings, e => e.Message.Contains("nothing will be kept after this run", StringComparison.Ordinal));
+        Assert.Empty(log.Errors);
         Assert.Equal("mine", File.ReadAllText(Path.Combine(Db, "keep.txt")));
         Assert.Empty(Directory.GetFiles(_dir.Path, "prefs.db.corrupt-*"));
     }
@@ -113,9 +115,139 @@ public sealed class HostileDiskTests : IDisposable
             store.SetInt("best", 2000);
             Assert.Equal(2000, store.GetInt("best"));
         }
-        Assert.Single(log.Errors, e => e.Message.Contains("in memory", StringComparison.Ordinal));
+        Assert.Single(log.Warnings, e => e.Message.Contains("nothing will be kept after this run", StringComparison.Ordinal));
+        Assert.Empty(log.Errors);
         Assert.Equal(bytes, File.ReadAllBytes(Db));
         Assert.Empty(Directory.GetFiles(_dir.Path, "prefs.db.corrupt-*"));
+    }
+
+    private static readonly TimeSpan Long = TimeSpan.FromSeconds(10);
+
+    [SmallDiskFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void Changes_made_while_the_disk_is_full_stay_readable_and_land_once_there_is_room()
+    {
+        using var disk = new SmallDisk();
+        string folder = Path.Combine(disk.Path, "data");
+        using var log = Log.Capture();
+        using (var store = new SqlitePreferenceStore(folder))
+        {
+            store.SetInt("best", 1);
+            store.SetInt("gone", 1);
+            Assert.True(store.WaitUntilWritten(Long));
+            disk.Fill();
+            for (int i = 0; i < 20; i++) store.SetString($"board{i}", new string((char)('a' + i), 3000));
+            store.SetInt("best", 2);
+            store.DeleteKey("gone");
+            // Nothing fits: the writer keeps trying and the game reads what it set.
+            Assert.False(store.WaitUntilWritten(TimeSpan.FromMilliseconds(600)));
+            Assert.True(store.PendingWrites > 0);
+            Assert.Equal(2, store.GetInt("best"));
+            Assert.Equal(new string('h', 3000), store.GetString("board7"));
+            store.SetInt("best", 3);
+
+            disk.MakeRoom();
+            Assert.True(store.WaitUntilWritten(Long));
+            Assert.Equal(0, store.PendingWrites);
+        }
+        Assert.Single(log.Warnings, w => w.Message.Contains("the disk is full", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("can be written again", StringComparison.Ordinal));
+        Assert.Empty(log.Errors);
+        AssertFileHolds(folder, [("best", 3), ("gone", null), .. Enumerable.Range(0, 20).Select(i => ($"board{i}", (object?)new string((char)('a' + i), 3000)))]);
+    }
+
+    [SmallDiskTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_disk_full_at_start_still_reads_the_file_and_writes_the_changes_once_there_is_room(bool fileThere)
+    {
+        using var disk = new SmallDisk();
+        string folder = Path.Combine(disk.Path, "data");
+        if (fileThere)
+        {
+            using var earlier = new SqlitePreferenceStore(folder);
+            earlier.SetInt("best", 1234);
+            earlier.SetString("name", "玩家");
+        }
+        disk.Fill();
+        using var log = Log.Capture();
+        using (var store = new SqlitePreferenceStore(folder))
+        {
+            Assert.False(store.InMemoryOnly);
+            Assert.Equal(fileThere ? 1234 : 0, store.GetInt("best"));
+            Assert.Equal(fileThere ? "玩家" : "", store.GetString("name"));
+            store.SetInt("best", 2000);
+            store.SetInt("coins", 5);
+            Assert.False(store.WaitUntilWritten(TimeSpan.FromMilliseconds(600)));
+            disk.MakeRoom();
+            Assert.True(store.WaitUntilWritten(Long));
+        }
+        // Said once, however many tries the writer made while there was no room.
+        Assert.Contains("written when there is room", Assert.Single(log.Warnings).Message, StringComparison.Ordinal);
+        Assert.Empty(log.Errors);
+        AssertFileHolds(folder, ("best", 2000), ("name", fileThere ? "玩家" : null), ("coins", 5));
+    }
+
+    [Fact]
+    public void A_data_folder_deleted_while_running_is_made_again_holding_every_value()
+    {
+        string folder = Path.Combine(_dir.Path, "data");
+        using var log = Log.Capture();
+        using (var store = new SqlitePreferenceStore(folder))
+        {
+            store.SetInt("best", 1234);
+            store.SetString("board", "[2,4,8]");
+            Assert.True(store.WaitUntilWritten(Long));
+            Directory.Delete(folder, recursive: true);
+            store.SetInt("coins", 9);
+            Assert.True(store.WaitUntilWritten(Long));
+            Assert.True(File.Exists(Path.Combine(folder, SqlitePreferenceStore.FileName)));
+        }
+        Assert.Single(log.Warnings, w => w.Message.Contains("is gone", StringComparison.Ordinal));
+        Assert.Empty(log.Errors);
+        AssertFileHolds(folder, ("best", 1234), ("board", "[2,4,8]"), ("coins", 9));
+    }
+
+    [Fact]
+    public void A_value_the_file_refuses_is_kept_in_memory_and_does_not_hold_back_the_others()
+    {
+        using (var raw = new SqliteConnection($"Data Source={Db};Pooling=False"))
+        {
+            raw.Open();
+            using var cmd = raw.CreateCommand();
+            // Someone else's table that refuses long texts.
+            cmd.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, " +
+                "text_value TEXT CHECK (length(text_value) < 10))";
+            cmd.ExecuteNonQuery();
+        }
+        using var log = Log.Capture();
+        using (var store = new SqlitePreferenceStore(_dir.Path))
+        {
+            store.SetString("long", "far too long for this table");
+            store.SetInt("score", 5);
+            Assert.True(store.WaitUntilWritten(Long));
+            store.SetString("short", "ok");
+            Assert.True(store.WaitUntilWritten(Long));
+            Assert.Equal("far too long for this table", store.GetString("long"));
+        }
+        Assert.Single(log.Errors, e => e.Message.Contains("'long' cannot be written", StringComparison.Ordinal));
+        AssertFileHolds(_dir.Path, ("long", null), ("score", 5), ("short", "ok"));
+    }
+
+    /// <summary>Opens the folder's file afresh: each key holds its integer or text, or is absent where null.</summary>
+    private static void AssertFileHolds(string folder, params (string Key, object? Value)[] expected)
+    {
+        using var store = new SqlitePreferenceStore(folder);
+        foreach (var (key, value) in expected)
+        {
+            switch (value)
+            {
+                case null: Assert.False(store.HasKey(key), key); break;
+                case int i: Assert.Equal(i, store.GetInt(key, -1)); break;
+                default: Assert.Equal((string)value, store.GetString(key, "absent")); break;
+            }
+        }
     }
 
     private static bool WaitFor(Func<bool> condition)
@@ -127,57 +259,5 @@ public sealed class HostileDiskTests : IDisposable
             Thread.Sleep(20);
         }
         return condition();
-    }
-
-    /// <summary>The folder seen read-only: a read-only bind mount as root (who ignores modes), else a mode change.</summary>
-    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    private sealed class ReadOnlyView : IDisposable
-    {
-        public string Path { get; }
-        private readonly string _source;
-        private readonly bool _mounted;
-
-        private ReadOnlyView(string path, string source, bool mounted)
-        {
-            Path = path;
-            _source = source;
-            _mounted = mounted;
-        }
-
-        public static ReadOnlyView Of(string folder)
-        {
-            if (Environment.UserName != "root")
-            {
-                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-                return new ReadOnlyView(folder, folder, false);
-            }
-            string view = folder + "-ro";
-            Directory.CreateDirectory(view);
-            if (Run("mount", "--bind", folder, view) != 0 || Run("mount", "-o", "remount,bind,ro", view) != 0)
-            {
-                Run("umount", view);
-                throw new InvalidOperationException("this test needs a read-only bind mount (root) or a non-root user");
-            }
-            return new ReadOnlyView(view, folder, true);
-        }
-
-        private static int Run(string file, params string[] args)
-        {
-            var info = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in args) info.ArgumentList.Add(a);
-            using var p = Process.Start(info)!;
-            p.WaitForExit();
-            return p.ExitCode;
-        }
-
-        public void Dispose()
-        {
-            if (_mounted)
-            {
-                Run("umount", Path);
-                Directory.Delete(Path);
-            }
-            else File.SetUnixFileMode(_source, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
     }
 }

@@ -1,13 +1,18 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using Korel.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Korel.Platform.Tests.Storage;
 
-/// <summary>A child process sets keys until it is killed; every set it reported must be in the file.</summary>
-public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output)
+/// <summary>
+/// A child process sets keys and is killed (SIGKILL: no finaliser, no flush, no close); every key set at least
+/// 100 ms before the kill must be in the file.
+/// </summary>
+public sealed class KillTests
 {
+    private static readonly TimeSpan SafeAfter = TimeSpan.FromMilliseconds(100);
     private static readonly Lazy<string> ProbeDll = new(BuildProbe);
 
     private static string RepoRoot() => Korel.Tests.RepositoryRoot.Path;
@@ -38,36 +43,60 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output)
         return path;
     }
 
-    [Fact]
-    public void EverySetThatReturnedSurvivesSigkill()
+    private static Process StartProbe(params string[] args)
     {
-        // A new seed each run covers more kill moments over time; it is printed so a failing run can be replayed.
-        int seed = Environment.TickCount;
-        output.WriteLine($"kill-moment seed {seed}");
-        var rng = new Random(seed);
+        var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(ProbeDll.Value);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        var child = Process.Start(info)!;
+        Assert.Equal("ready", child.StandardOutput.ReadLine());
+        return child;
+    }
+
+    private static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void EveryValueSetAHundredMillisecondsBeforeASigkillIsInTheFile()
+    {
+        // Rounds on one folder: a burst then quiet, a game-like stream killed mid-write, a single set, a longer stream.
+        (string Mode, int Count, int RunMs)[] rounds = [("burst", 2000, 0), ("stream", 0, 400), ("burst", 1, 0), ("stream", 0, 1200)];
         using var dir = new TempFolder();
-        var reported = new List<string>();
-        for (int round = 0; round < 3; round++)
+        var safe = new List<long>();
+        for (int round = 0; round < rounds.Length; round++)
         {
-            var info = new ProcessStartInfo(DotnetHost())
+            var (mode, count, runMs) = rounds[round];
+            long first = round * 1_000_000L;
+            if (mode == "burst")
             {
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            info.ArgumentList.Add(ProbeDll.Value);
-            info.ArgumentList.Add(dir.Path);
-            info.ArgumentList.Add((round * 1_000_000).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            using var child = Process.Start(info)!;
-            Assert.Equal("ready", child.StandardOutput.ReadLine());
-            int killAfter = rng.Next(20, 1500);
-            var roundKeys = new List<string>();
-            while (roundKeys.Count < killAfter && child.StandardOutput.ReadLine() is { } line) roundKeys.Add(line);
-            child.Kill(); // SIGKILL: no finaliser, no flush, no close
-            child.WaitForExit();
-            // Lines already in the pipe were printed after their set returned; they count too.
-            while (child.StandardOutput.ReadLine() is { } line) if (line.StartsWith("probe-")) roundKeys.Add(line);
-            Assert.True(roundKeys.Count >= killAfter, $"the probe stopped early after {roundKeys.Count} keys");
-            reported.AddRange(roundKeys);
+                using var child = StartProbe("burst", dir.Path, Number(first), Number(count));
+                Assert.Equal($"set {count}", child.StandardOutput.ReadLine());
+                Thread.Sleep(SafeAfter);
+                child.Kill();
+                child.WaitForExit();
+                for (long i = first; i < first + count; i++) safe.Add(i);
+            }
+            else
+            {
+                using var child = StartProbe("stream", dir.Path, Number(first));
+                var clock = Stopwatch.StartNew();
+                var seen = new List<(long Key, TimeSpan At)>();
+                var reader = new Thread(() =>
+                {
+                    while (child.StandardOutput.ReadLine() is { } line)
+                        lock (seen) seen.Add((long.Parse(line["probe-".Length..], CultureInfo.InvariantCulture), clock.Elapsed));
+                });
+                reader.Start();
+                Thread.Sleep(runMs);
+                var killedAt = clock.Elapsed;
+                child.Kill();
+                child.WaitForExit();
+                reader.Join();
+                // A line is read after its set returned, so its time here is never earlier than the set.
+                var inTime = seen.Where(s => s.At <= killedAt - SafeAfter).Select(s => s.Key).ToList();
+                Assert.True(inTime.Count > 0, $"no key was set 100 ms before the kill ({seen.Count} in all)");
+                Assert.True(seen.Count > inTime.Count, "the probe was still setting keys when it was killed");
+                safe.AddRange(inTime);
+            }
 
             using (var raw = new SqliteConnection($"Data Source={Path.Combine(dir.Path, "prefs.db")};Pooling=False"))
             {
@@ -78,13 +107,10 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output)
             }
             // Every key of this and the earlier rounds, after the earlier kills and reopenings.
             using var store = new SqlitePreferenceStore(dir.Path);
-            foreach (var key in reported)
-            {
-                long i = long.Parse(key["probe-".Length..]);
-                if (i % 2 == 0) Assert.Equal((int)(i * 7), store.GetInt(key, -1));
-                else Assert.Equal($"text {i} 'quoted'", store.GetString(key, "missing"));
-            }
+            var missing = safe.Where(i => i % 2 == 0
+                ? store.GetInt($"probe-{i}", -1) != (int)(i * 7)
+                : store.GetString($"probe-{i}", "missing") != $"text {i} 'quoted'").ToList();
+            Assert.True(missing.Count == 0, $"round {round} ({mode}): {missing.Count} of {safe.Count} keys missing, first probe-{missing.FirstOrDefault()}");
         }
-        Assert.True(reported.Count >= 60);
     }
 }

@@ -105,16 +105,45 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void FlushCheckpointsTheLogIntoTheDatabaseFile()
+    public void SetsReachTheLogInTheBackgroundAndFlushCheckpointsItIntoTheDatabaseFile()
     {
         using var store = new SqlitePreferenceStore(_dir.Path);
         for (int i = 0; i < 50; i++) store.SetString($"k{i}", new string('v', 200));
+        Assert.True(store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, store.PendingWrites);
         string wal = store.Path + "-wal";
         Assert.True(new FileInfo(wal).Length > 0);
         long before = new FileInfo(store.Path).Length;
         store.Flush();
+        Assert.True(store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
         Assert.True(new FileInfo(store.Path).Length > before, "the pages moved into the database file");
         Assert.Equal(new string('v', 200), store.GetString("k49"));
+    }
+
+    [Fact]
+    public void ChangesLandInTheOrderTheyWereMade()
+    {
+        // Sets, deletes and a clear made back to back are gathered into few commits; the file ends as memory does.
+        using (var store = new SqlitePreferenceStore(_dir.Path))
+        {
+            store.SetInt("cleared", 1);
+            store.SetInt("kept", 1);
+            store.DeleteAll();
+            store.SetInt("kept", 2);
+            store.SetString("flip", "text");
+            store.SetInt("flip", 3);
+            store.SetInt("deleted", 4);
+            store.DeleteKey("deleted");
+            store.DeleteKey("reset");
+            store.SetString("reset", "again");
+        }
+        using var reopened = new SqlitePreferenceStore(_dir.Path);
+        Assert.False(reopened.HasKey("cleared"));
+        Assert.False(reopened.HasKey("deleted"));
+        Assert.Equal(2, reopened.GetInt("kept"));
+        Assert.Equal(3, reopened.GetInt("flip"));
+        Assert.Equal("", reopened.GetString("flip"));
+        Assert.Equal("again", reopened.GetString("reset"));
     }
 
     public static TheoryData<string, byte[]> CorruptFiles => new()

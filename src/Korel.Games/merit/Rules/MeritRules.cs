@@ -46,6 +46,9 @@ public static class MeritRules
 
     public static bool CanDonate(int merit) => merit >= DonationThreshold;
 
+    /// <summary>The total after adding an amount: it stops at the ends of the int range instead of wrapping.</summary>
+    public static int Add(int total, int amount) => (int)Math.Clamp((long)total + amount, int.MinValue, int.MaxValue);
+
     /// <summary>"功德 " and the amount with its sign: +0 and up carry a plus.</summary>
     public static string Announcement(int amount) =>
         "功德 " + amount.ToString("+0;-0;+0", CultureInfo.InvariantCulture);

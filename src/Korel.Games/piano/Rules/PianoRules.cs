@@ -12,6 +12,18 @@ public static class PianoRules
     /// <summary>Index 0 to 6 of a key name, or -1 for a name that is not a key.</summary>
     public static int KeyIndex(string name) => Array.IndexOf(KeyNames, name);
 
+    /// <summary>The black keys' names, left to right: C♯ D♯ F♯ G♯ A♯, "#" and the white key each one raises.</summary>
+    public static readonly string[] SharpNames = { "#11", "#12", "#14", "#15", "#16" };
+    public static readonly int[] SharpMidi = { 61, 63, 66, 68, 70 };
+    public static readonly string[] SharpNoteNames = { "C♯", "D♯", "F♯", "G♯", "A♯" };
+    /// <summary>The black keys in numbered notation, as their faces show them.</summary>
+    public static readonly string[] SharpNumbers = { "♯1", "♯2", "♯4", "♯5", "♯6" };
+    /// <summary>Index (0 = C) of the white key each black key raises; it sits over the gap to that key's right.</summary>
+    public static readonly int[] SharpOf = { 0, 1, 3, 4, 5 };
+
+    /// <summary>Index 0 to 4 of a black key's name, or -1 for a name that is not a black key.</summary>
+    public static int SharpIndex(string name) => Array.IndexOf(SharpNames, name);
+
     /// <summary>The sheet shown after a step of <paramref name="step"/> pages: paging stops at both ends.</summary>
     public static int Page(int current, int step, int count)
     {

@@ -5,7 +5,7 @@ namespace Korel.Platform;
 /// <summary>
 /// No window: a fixed screen (1080 x 1920 by default, so screen pixels equal canvas units), injected input.
 /// </summary>
-public sealed class HeadlessBackend : IBackend
+public sealed class HeadlessBackend : IBackend, IInputFeed
 {
     // Enum.GetValues builds a new array on every call; polling runs every frame.
     private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();

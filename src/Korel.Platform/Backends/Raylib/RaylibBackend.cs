@@ -180,9 +180,16 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             if (_lastFrame is { } old) Raylib.UnloadImage(old);
             _lastFrame = Raylib.LoadImageFromScreen();
+            FramesReadBack++;
         }
         Raylib.EndDrawing();
     }
+
+    /// <summary>Frames copied back from the GPU so far (each one stalls the frame it ends).</summary>
+    public int FramesReadBack { get; private set; }
+
+    /// <summary>A frame was kept since <see cref="KeepLastFrame"/> was set.</summary>
+    public bool HasLastFrame => _lastFrame != null;
 
     /// <summary>Writes the last kept frame as a PNG; false (and a warning) when there is none or writing failed.</summary>
     public bool SaveScreenshot(string path)
