@@ -117,7 +117,7 @@ internal static class PopStarScene
         KeyShortcuts.Bind(manager, KeyCode.C, colourButton);
         KeyShortcuts.Bind(manager, KeyCode.K, skinButton);
         Ui.Text(root, "KeysHint", "方向键选星，回车消除；H 锤子，C 换色，K 皮肤", 30, Color.White.WithAlpha(0.75f))
-            .Placed(Anchors.Bottom, new Vector2(0, 200), new Vector2(1000, 44));
+            .Placed(Anchors.Bottom, new Vector2(0, BoardOrigin.Y + BoardWidth + 46), new Vector2(1000, 44));
 
         kit.Clicked = clips.ClickBtnClip01;
         kit.StandardButtons(game);

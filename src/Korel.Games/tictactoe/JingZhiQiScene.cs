@@ -88,6 +88,7 @@ internal static class JingZhiQiScene
         panel.AddComponent<FocusScope>().Default = again;
         Ui.Text(canvas, "KeysHint", "数字键 1-9 落子（从左上起按行），M 切换模式", 30, Palette.TextMuted)
             .Placed(Anchors.Bottom, new Vector2(0, 105), new Vector2(1000, 44));
+        panel.SetAsLastSibling();
         kit.StandardButtons(game);
         kit.Finish();
     }

@@ -28,9 +28,11 @@ public sealed class FocusScope : Component
 public sealed class KeyboardFocus : EngineSystem
 {
     private readonly List<Selectable> _candidates = new();
-    private FocusScope? _scopeSeen;
     private double _clicksFrom;
     private bool _placePending;
+    private bool _keyboardInUse;
+    private Selectable? _beforeScope;
+    private SceneObject? _scopeSeen;
 
     /// <summary>Seconds after a card takes the focus before a key clicks in it: the game's own key, still being
     /// pressed as the round ends, must not restart the round unseen.</summary>
@@ -52,23 +54,36 @@ public sealed class KeyboardFocus : EngineSystem
         if (widget != null) ScrollIntoView(widget);
     }
 
+    /// <summary>
+    /// The root of what is shown over everything else (a dialog), or null: focus stays inside it, and moves into it
+    /// when it appears while the keyboard is in use. The program names its topmost overlay here.
+    /// </summary>
+    public Func<SceneObject?> ModalRoot { get; set; } = static () => null;
+
     public override void BeforeUpdate()
     {
         var input = Engine.Input;
-        if (input.PointerDown) Focused = null;
-        if (Focused != null && !IsReachable(Focused)) Focused = null;
+        if (input.PointerDown) { Focused = null; _keyboardInUse = false; }
 
-        var scope = ActiveScope();
+        var modal = ModalRoot();
+        var card = modal == null ? ActiveScope() : null;
+        var scope = modal ?? card?.SceneObject;
         if (scope != _scopeSeen)
         {
+            // Leaving a dialog gives the focus back to what opened it.
+            if (scope == null && _beforeScope is { } back && IsReachable(back) && _keyboardInUse) Focused = back;
+            else if (_scopeSeen == null) _beforeScope = Focused;
             _scopeSeen = scope;
-            _placePending = scope != null;
+            // End cards always take the focus (Enter plays again); a dialog takes it when the keyboard opened it,
+            // unless it asks for typing: there Enter is its own confirm until Tab reaches its buttons.
+            _placePending = card != null || modal != null && _keyboardInUse && !TypingShown();
         }
-        if (_placePending && scope != null)
+        if (Focused != null && (!IsReachable(Focused) || scope != null && !Focused.SceneObject.IsDescendantOf(scope))) Focused = null;
+        if (_placePending && scope != null && !Tweens.IsTweening(scope.Transform))
         {
-            // A card that flies in may not be reachable on its first frames: place the focus once it is.
+            // A card that flies in may not be reachable on its first frames: place the focus once it has landed.
             Collect(scope);
-            var first = scope.Default is { } d && _candidates.Contains(d) ? d : _candidates.Count > 0 ? First() : null;
+            var first = card?.Default is { } d && _candidates.Contains(d) ? d : _candidates.Count > 0 ? First() : null;
             if (first != null)
             {
                 Focus(first);
@@ -83,6 +98,7 @@ public sealed class KeyboardFocus : EngineSystem
         bool enter = input.GetKeyDown(KeyCode.Return);
         bool space = input.GetKeyDown(KeyCode.Space);
         if (!tab && dx == 0 && dy == 0 && !enter && !space) return;
+        _keyboardInUse = true;
 
         bool owned = Focused != null || scope != null || ArrowsNavigate();
         if (tab)
@@ -202,14 +218,14 @@ public sealed class KeyboardFocus : EngineSystem
     }
 
     /// <summary>The reachable clickable widgets (inside <paramref name="scope"/> when given), in reading order: rows from the top, left to right.</summary>
-    private void Collect(FocusScope? scope)
+    private void Collect(SceneObject? scope)
     {
         _candidates.Clear();
         var comps = Engine.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Selectable s || s is not IPointerClickHandler || !s.IsInteractable) continue;
-            if (scope != null && !s.SceneObject.IsDescendantOf(scope.SceneObject)) continue;
+            if (scope != null && !s.SceneObject.IsDescendantOf(scope)) continue;
             if (IsReachable(s)) _candidates.Add(s);
         }
         _candidates.Sort(static (a, b) =>

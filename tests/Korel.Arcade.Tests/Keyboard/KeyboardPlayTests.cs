@@ -119,10 +119,15 @@ public sealed class KeyboardPlayTests
         app.PressKey(KeyCode.Return);
         app.StepSeconds(1f);
         Assert.True(ServiceOverlays.AnyShown, $"Enter on {opener} did not open the {what} panel");
+        // Opened by the keyboard, the panel takes the focus; closed, it hands it back to its opener.
+        Assert.Equal(inside[0], FocusedName);
+        app.PressKey(KeyCode.DownArrow);
+        Assert.Equal(inside[1], FocusedName);
         Assert.Equal(inside, Walk(app));
         app.PressKey(KeyCode.Escape);
         app.StepSeconds(1f);
         Assert.False(ServiceOverlays.AnyShown, $"Esc left the {what} panel open");
+        Assert.Equal(opener, FocusedName);
         Assert.Equal(HubOrder, Walk(app));
     }
 
