@@ -281,7 +281,7 @@ internal static class HubScene
                 sw.Refresh();
             });
         }
-        Ui.Text(c, "Controls", "鼠标点击即触摸 · Esc 关闭游戏 · 方向键或 WASD 操作", TypeScale.Small, Palette.TextMuted)
+        Ui.Text(c, "Controls", "鼠标点击即触摸 · Tab 或方向键选按钮、回车确认 · Esc 返回", TypeScale.Small, Palette.TextMuted)
             .Placed(Anchors.Bottom, new Vector2(0, 80), new Vector2(780, 80));
         root.SetActive(false);
         return root;
