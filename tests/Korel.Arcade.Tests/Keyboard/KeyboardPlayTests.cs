@@ -1,13 +1,12 @@
 using Korel.Arcade.Tests.Services;
 using Korel.Platform;
+using static Korel.Arcade.Tests.Keyboard.KeyboardDriver;
 
 namespace Korel.Arcade.Tests.Keyboard;
 
 /// <summary>The hub, its panels and the games played with the keyboard alone: no pointer event in any of these tests.</summary>
 public sealed class KeyboardPlayTests
 {
-    private static string? FocusedName => KeyboardFocus.Current.Focused?.SceneObject.Name;
-
     private static readonly string[] HubOrder =
     [
         "SettingsButton", "Filter_All", "Filter_SinglePlayer", "Filter_MultiPlayer",
@@ -15,28 +14,6 @@ public sealed class KeyboardPlayTests
         "Game_Game11_AnimalStack", "Game_Game1_Gomoku", "Game_Game3_JingZhiQi", "Game_Game8_Jump", "Game_Game2_GongDeAdd",
         "Game_Game5_Piano", "AccountButton", "SignInButton", "ShopButton",
     ];
-
-    /// <summary>Tabs once round the focusable widgets, starting from nothing focused.</summary>
-    private static List<string> Walk(ArcadeHost app)
-    {
-        KeyboardFocus.Current.Focus(null);
-        var names = new List<string>();
-        app.PressKey(KeyCode.Tab);
-        var first = FocusedName;
-        for (int i = 0; i < 40 && FocusedName != null; i++)
-        {
-            names.Add(FocusedName!);
-            app.PressKey(KeyCode.Tab);
-            if (FocusedName == first) break;
-        }
-        return names;
-    }
-
-    private static void TabTo(ArcadeHost app, string name)
-    {
-        for (int i = 0; i < 40 && FocusedName != name; i++) app.PressKey(KeyCode.Tab);
-        Assert.Equal(name, FocusedName);
-    }
 
     /// <summary>A hub with the login prompt at its foot dismissed by keys.</summary>
     private static ArcadeHost Hub()
@@ -180,10 +157,7 @@ public sealed class KeyboardPlayTests
     {
         using var app = Hub();
         var game = GameModule.Find(sceneName)!;
-        TabTo(app, "Game_" + sceneName);
-        app.PressKey(KeyCode.Return);
-        Assert.True(app.StepUntil(() => game.IsOpen, 30), $"{sceneName} did not open on Enter");
-        app.StepSeconds(1f);
+        OpenByKeys(app, sceneName);
         // In a game nothing is focused until Tab; Tab reaches the HUD's close button among the game's own.
         Assert.Null(FocusedName);
         Assert.Contains(GameSceneKit.CloseButtonName, Walk(app));

@@ -1,5 +1,5 @@
-using Korel.Arcade.Tests.Services;
 using Korel.Platform;
+using static Korel.Arcade.Tests.Keyboard.KeyboardDriver;
 
 namespace Korel.Arcade.Tests.Keyboard;
 
@@ -9,20 +9,6 @@ namespace Korel.Arcade.Tests.Keyboard;
 /// </summary>
 public sealed class KeyboardRoundTests
 {
-    private static string? FocusedName => KeyboardFocus.Current.Focused?.SceneObject.Name;
-
-    private static Scene OpenByKeys(ArcadeHost app, string sceneName)
-    {
-        app.EnsureInput();
-        app.StepSeconds(1f);
-        for (int i = 0; i < 40 && FocusedName != "Game_" + sceneName; i++) app.PressKey(KeyCode.Tab);
-        Assert.Equal("Game_" + sceneName, FocusedName);
-        app.PressKey(KeyCode.Return);
-        Assert.True(app.StepUntil(() => GameModule.Find(sceneName)!.IsOpen, 30));
-        app.StepSeconds(1f);
-        return Scenes.Get(sceneName);
-    }
-
     /// <summary>The end-of-round card shown in <paramref name="scene"/>, if any.</summary>
     private static FocusScope? Card(Scene scene) =>
         Engine.Current.Components.OfType<FocusScope>().FirstOrDefault(f => f.Scene == scene && f.IsActiveAndEnabled);
