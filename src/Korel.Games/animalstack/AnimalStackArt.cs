@@ -109,13 +109,7 @@ internal static class AnimalStackArt
 
     private static Vector2 Inward(Vector2 edge, float sign) => Vector2.Normalize(new Vector2(-edge.Y, edge.X)) * sign;
 
-    private sealed class Clipped(Shape shape, Shape clip) : Shape
-    {
-        public override float Distance(float x, float y) => MathF.Max(shape.Distance(x, y), clip.Distance(x, y));
-        public override Rect Bounds => shape.Bounds;
-    }
-
-    private static Shape Within(Shape s, Shape clip) => new Clipped(s, clip);
+    private static Shape Within(Shape s, Shape clip) => s.Intersect(clip);
 
     // Faces ------------------------------------------------------------------------------------------
 

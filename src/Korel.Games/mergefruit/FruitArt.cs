@@ -65,14 +65,9 @@ internal static class FruitArt
         pb.Gloss(inner, level == 4 ? 0.15f : 0.38f, 0.42f);
     }
 
-    private static Shape Intersect(Shape a, Shape b) => new Clipped(a, b);
+    private static Shape Intersect(Shape a, Shape b) => a.Intersect(b);
 
     /// <summary>The part of one shape inside another (details painted on a fruit stay on its skin).</summary>
-    private sealed class Clipped(Shape shape, Shape clip) : Shape
-    {
-        public override float Distance(float x, float y) => MathF.Max(shape.Distance(x, y), clip.Distance(x, y));
-        public override Rect Bounds => shape.Bounds;
-    }
 
     private static void Grape(PixelBuffer pb, float c, float r)
     {

@@ -336,11 +336,6 @@ internal static class MeritArt
         return Shape.Polygon(pts);
     }
 
-    private static Shape Intersect(Shape a, Shape b) => new Clipped(a, b);
+    private static Shape Intersect(Shape a, Shape b) => a.Intersect(b);
 
-    private sealed class Clipped(Shape shape, Shape clip) : Shape
-    {
-        public override float Distance(float x, float y) => MathF.Max(shape.Distance(x, y), clip.Distance(x, y));
-        public override Rect Bounds => shape.Bounds;
-    }
 }

@@ -36,15 +36,46 @@ public static partial class Art
     /// </summary>
     public static void PreparePending()
     {
-        Sprite[] batch;
-        lock (Gate)
-        {
-            if (Unprepared.Count == 0) return;
-            batch = Unprepared.ToArray();
-            Unprepared.Clear();
-        }
+        var batch = TakePending();
+        if (batch.Length == 0) return;
         var cache = DiskCache;
         Parallel.ForEach(batch, s => s.Prepare(cache == null ? null : cache.Load, cache == null ? null : cache.Store));
+        lock (Gate) Prepared.AddRange(batch);
+    }
+
+    private static readonly List<Sprite> Prepared = new();
+
+    /// <summary>The pictures prepared since the last call (on any thread), for a backend to upload together.</summary>
+    internal static Sprite[] TakePrepared()
+    {
+        lock (Gate)
+        {
+            var batch = Prepared.ToArray();
+            Prepared.Clear();
+            return batch;
+        }
+    }
+
+    /// <summary>The pictures asked for since the last call and not prepared yet.</summary>
+    internal static Sprite[] TakePending()
+    {
+        lock (Gate)
+        {
+            var batch = Unprepared.ToArray();
+            Unprepared.Clear();
+            return batch;
+        }
+    }
+
+    /// <summary>Forgets every picture, so the next request for any of them paints it anew (for measuring painters).</summary>
+    internal static void ForgetAll()
+    {
+        lock (Gate)
+        {
+            Cache.Clear();
+            Unprepared.Clear();
+            Prepared.Clear();
+        }
     }
 
     /// <summary>Where painted pictures are kept between runs; null keeps none.</summary>

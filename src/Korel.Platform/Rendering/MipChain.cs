@@ -26,7 +26,8 @@ internal static class MipChain
         for (int l = 1; l < levels; l++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            Halve(chain.AsSpan(from, sw * sh * channels), sw, sh, chain.AsSpan(to, dw * dh * channels), dw, dh, channels);
+            Halve(chain.AsSpan(from, sw * sh * channels), sw, sh, chain.AsSpan(to, dw * dh * channels), dw, dh, channels,
+                new PixelRect(0, 0, dw, dh));
             from = to;
             to += dw * dh * channels;
             sw = dw;
@@ -35,13 +36,30 @@ internal static class MipChain
         return chain;
     }
 
-    private static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh, int channels)
+    /// <summary>Makes the <paramref name="area"/> of the level below from the level above.</summary>
+    internal static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh, int channels, PixelRect area)
     {
         // An odd source row or column folds into the last destination pixel, so nothing of the picture is dropped.
-        for (int y = 0; y < dh; y++)
+        for (int y = area.Y; y < area.Bottom; y++)
         {
             int y0 = y * 2, y1 = y == dh - 1 ? sh - 1 : Math.Min(sh - 1, y0 + 1);
-            for (int x = 0; x < dw; x++)
+            int x = area.X;
+            if (y1 == y0 + 1)
+            {
+                // The common case, a plain 2 x 2 block, without the general loops.
+                int fast = Math.Min(area.Right, sw % 2 == 0 ? dw : dw - 1);
+                if (sw == 1) fast = x;
+                var top = src.Slice(y0 * sw * channels, sw * channels);
+                var bottom = src.Slice(y1 * sw * channels, sw * channels);
+                var row = dst.Slice(y * dw * channels, dw * channels);
+                for (; x < fast; x++)
+                {
+                    int a = 2 * x * channels, b = a + channels, d = x * channels;
+                    for (int c = 0; c < channels; c++)
+                        row[d + c] = (byte)((top[a + c] + top[b + c] + bottom[a + c] + bottom[b + c] + 2) / 4);
+                }
+            }
+            for (; x < area.Right; x++)
             {
                 int x0 = x * 2, x1 = x == dw - 1 ? sw - 1 : Math.Min(sw - 1, x0 + 1);
                 int count = (y1 - y0 + 1) * (x1 - x0 + 1);

@@ -13,13 +13,18 @@ public sealed partial class PixelBuffer
     }
 
     /// <summary>Fills a shape; edges get one pixel of coverage ramp.</summary>
-    public void Fill(Shape shape, Paint paint) => Cover(shape.Bounds, 1, shape, paint, static (s, x, y) => Edge(s.Distance(x, y)));
+    public void Fill(Shape shape, Paint paint)
+    {
+        if (TryMask(shape, shape.Bounds, 1, [new Layer(0, 255)], out var mask)) Blend(mask, paint);
+        else Cover(shape.Bounds, 1, shape, paint, static (s, x, y) => Edge(s.Distance(x, y)));
+    }
 
     /// <summary>Draws a band of <paramref name="thickness"/> pixels centred on the shape's edge.</summary>
     public void Stroke(Shape shape, float thickness, Paint paint)
     {
         float half = thickness / 2;
-        Cover(shape.Bounds, half + 1, (shape, half), paint, static (s, x, y) => Edge(MathF.Abs(s.shape.Distance(x, y)) - s.half));
+        if (TryMask(shape, shape.Bounds, half + 1, [new Layer(half, 255), new Layer(-half, 255, Cut: true)], out var mask)) Blend(mask, paint);
+        else Cover(shape.Bounds, half + 1, (shape, half), paint, static (s, x, y) => Edge(MathF.Abs(s.shape.Distance(x, y)) - s.half));
     }
 
     /// <summary>A band of <paramref name="thickness"/> pixels just inside the shape's edge (a border).</summary>
@@ -30,7 +35,28 @@ public sealed partial class PixelBuffer
     {
         var moved = shape.Offset(offsetX, offsetY);
         float b = MathF.Max(blur, 1);
-        Cover(moved.Bounds, b, (moved, b), color, static (s, x, y) => 1 - SmoothStep(-s.b / 2, s.b / 2, s.moved.Distance(x, y)));
+        if (TryMask(moved, moved.Bounds, b, ShadowLayers(b), out var mask)) Blend(mask, color);
+        else Cover(moved.Bounds, b, (moved, b), color, static (s, x, y) => 1 - SmoothStep(-s.b / 2, s.b / 2, s.moved.Distance(x, y)));
+    }
+
+    /// <summary>
+    /// The shadow's soft edge (full inside, fading over <paramref name="blur"/> pixels across the edge along a
+    /// smooth step) as nested grown copies of the shape, each adding an equal share: a step every pixel and a half
+    /// at most, each step itself anti-aliased over a pixel, so the steps do not show in a shadow.
+    /// </summary>
+    private static Layer[] ShadowLayers(float blur)
+    {
+        int n = Math.Clamp((int)MathF.Ceiling(blur / 1.5f), 4, 16);
+        var layers = new Layer[n];
+        for (int k = 1; k <= n; k++)
+        {
+            // Where the fade falls to (k - 0.5) / n: the inverse of the smooth step.
+            float c = (k - 0.5f) / n;
+            float t = 0.5f - MathF.Sin(MathF.Asin(2 * c - 1) / 3);
+            byte weight = (byte)(MathF.Round(255f * k / n) - MathF.Round(255f * (k - 1) / n));
+            layers[k - 1] = new Layer(-blur / 2 + t * blur, weight);
+        }
+        return layers;
     }
 
     /// <summary>
@@ -43,6 +69,23 @@ public sealed partial class PixelBuffer
         float margin = MathF.Max(1.5f, MathF.Min(bounds.Width, bounds.Height) * 0.06f);
         float top = bounds.Y, span = MathF.Max(1, bounds.Height * coverage);
         var white = Color.White;
+        if (TryMask(shape, bounds, 0, [new Layer(-margin, 255)], out var mask))
+        {
+            if (mask.Values == null) return;
+            for (int row = 0; row < mask.Height; row++)
+            {
+                int y = mask.Y + row;
+                float t = (y + 0.5f - top) / span;
+                if (y < (int)MathF.Floor(top) || t >= 1) continue;
+                float fade = (1 - t) * (1 - t);
+                for (int i = 0; i < mask.Width; i++)
+                {
+                    byte v = mask.Values[row * mask.Width + i];
+                    if (v > 0) BlendPixel(mask.X + i, y, white, v / 255f * fade * strength);
+                }
+            }
+            return;
+        }
         int x0 = Math.Max(0, (int)MathF.Floor(bounds.XMin)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(bounds.XMax));
         int y0 = Math.Max(0, (int)MathF.Floor(top)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(top + span));
         for (int y = y0; y <= y1; y++)

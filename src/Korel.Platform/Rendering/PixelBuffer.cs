@@ -38,10 +38,13 @@ public sealed partial class PixelBuffer
         float da = Data[i + 3] / 255f;
         float oa = sa + da * (1 - sa);
         if (oa <= 0) return;
-        float Blend(float s, byte d) => (s * sa + d / 255f * da * (1 - sa)) / oa;
-        Data[i] = (byte)Math.Clamp((int)MathF.Round(Blend(c.R, Data[i]) * 255), 0, 255);
-        Data[i + 1] = (byte)Math.Clamp((int)MathF.Round(Blend(c.G, Data[i + 1]) * 255), 0, 255);
-        Data[i + 2] = (byte)Math.Clamp((int)MathF.Round(Blend(c.B, Data[i + 2]) * 255), 0, 255);
-        Data[i + 3] = (byte)Math.Clamp((int)MathF.Round(oa * 255), 0, 255);
+        // (s * sa + d / 255 * da * (1 - sa)) / oa per channel, in 0..255.
+        float src = sa / oa * 255f, dst = da * (1 - sa) / oa;
+        Data[i] = ToByte(c.R * src + Data[i] * dst);
+        Data[i + 1] = ToByte(c.G * src + Data[i + 1] * dst);
+        Data[i + 2] = ToByte(c.B * src + Data[i + 2] * dst);
+        Data[i + 3] = ToByte(oa * 255);
     }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
 }

@@ -26,19 +26,40 @@ internal static class RenderPipeline
     public static void Render(Engine engine, IGraphics g)
     {
         g.SetSpace(Matrix3x2.Identity);
-        g.Clear(engine.ClearColor);
         var area = Screen.GameArea;
-
         var loaded = engine.Scenes.Loaded;
-        for (int s = 0; s < loaded.Count; s++)
+
+        // A scene whose camera paints an opaque background hides everything drawn before it (the scenes under it,
+        // its own backdrop canvases): those are not drawn at all, and its background is the frame's clear.
+        int first = 0;
+        bool backdrop = false;
+        var clear = engine.ClearColor;
+        for (int s = loaded.Count - 1; s >= 0; s--)
+        {
+            var cam = Camera.Of(loaded[s]);
+            if (cam is { IsActiveAndEnabled: true, ClearBackground: true } && cam.BackgroundColor.A >= 1f)
+            {
+                first = s;
+                clear = cam.BackgroundColor;
+                backdrop = true;
+                break;
+            }
+        }
+        g.Clear(clear);
+
+        for (int s = first; s < loaded.Count; s++)
         {
             var scene = loaded[s];
-            CollectCanvases(engine, CanvasList, scene, behindWorld: true);
-            foreach (var c in CanvasList) DrawCanvas(g, c);
-
             var cam = Camera.Of(scene);
+            bool covered = backdrop && s == first;
+            if (!covered)
+            {
+                CollectCanvases(engine, CanvasList, scene, behindWorld: true);
+                foreach (var c in CanvasList) DrawCanvas(g, c);
+            }
+
             if (cam == null || !cam.IsActiveAndEnabled) continue;
-            if (cam.ClearBackground)
+            if (cam.ClearBackground && !covered)
             {
                 g.SetSpace(Matrix3x2.Identity);
                 g.DrawSprite(null, Matrix3x2.Identity, area, cam.BackgroundColor);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiaSharp;
 
 namespace Korel.Platform;
 
@@ -12,6 +13,29 @@ public abstract class Shape
 
     /// <summary>Pixel bounds that contain the shape (before any stroke or blur).</summary>
     public abstract Rect Bounds { get; }
+
+    /// <summary>
+    /// The outline of the shape grown by <paramref name="grow"/> pixels (shrunk when negative), that is where its
+    /// distance is <paramref name="grow"/>, for a native rasteriser: empty when nothing is left, null when this kind
+    /// of shape has no outline (it is then painted from its distance). The path belongs to the shape: keep it as it is.
+    /// </summary>
+    internal SKPath? Outline(float grow)
+    {
+        // Parts are often painted several times (a rim, then its body, then a highlight inside): each outline is
+        // made once per shape.
+        lock (_outlines)
+        {
+            if (_outlines.TryGetValue(grow, out var known)) return known;
+            var made = MakeOutline(grow);
+            _outlines[grow] = made;
+            return made;
+        }
+    }
+
+    private readonly Dictionary<float, SKPath?> _outlines = new();
+
+    /// <summary>A new outline for <see cref="Outline"/>; null when this kind of shape has none.</summary>
+    private protected virtual SKPath? MakeOutline(float grow) => null;
 
     public static Shape Circle(float cx, float cy, float radius) => new CircleShapeSdf(new Vector2(cx, cy), radius);
 
@@ -85,10 +109,38 @@ public abstract class Shape
     /// <summary>This shape with <paramref name="other"/> cut out of it.</summary>
     public Shape Subtract(Shape other) => new CombinedSdf(this, other, subtract: true);
 
+    /// <summary>Only the part of this shape that is also inside <paramref name="clip"/>.</summary>
+    public Shape Intersect(Shape clip) => new IntersectionSdf(this, clip);
+
+    private static SKPath Build(Action<SKPathBuilder> add, SKPathFillType fill = SKPathFillType.Winding)
+    {
+        using var b = new SKPathBuilder { FillType = fill };
+        add(b);
+        return b.Detach();
+    }
+
+    private static SKPath Empty() => new();
+
+    /// <summary>The outline grown (or shrunk) evenly with round corners outside, as a distance field grows it.</summary>
+    private static SKPath? Offset(SKPath path, float grow)
+    {
+        if (grow == 0) return path;
+        using var stroke = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 2 * MathF.Abs(grow), StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round };
+        using var band = stroke.GetFillPath(path);
+        var result = band == null ? null : path.Op(band, grow > 0 ? SKPathOp.Union : SKPathOp.Difference);
+        path.Dispose();
+        return result;
+    }
+
+    private static SKPath? Combine(SKPath? a, SKPath? b, SKPathOp op) => a == null || b == null ? null : a.Op(b, op);
+
     private sealed class CircleShapeSdf(Vector2 c, float r) : Shape
     {
         public override float Distance(float x, float y) => Vector2.Distance(new Vector2(x, y), c) - r;
         public override Rect Bounds => new(c.X - r, c.Y - r, 2 * r, 2 * r);
+
+        private protected override SKPath? MakeOutline(float grow) =>
+            r + grow <= 0 ? Empty() : Build(b => b.AddCircle(c.X, c.Y, r + grow, SKPathDirection.Clockwise));
     }
 
     private sealed class RoundedRectSdf(float x, float y, float w, float h, float radius) : Shape
@@ -105,6 +157,18 @@ public abstract class Shape
         }
 
         public override Rect Bounds => new(x, y, w, h);
+
+        private protected override SKPath? MakeOutline(float grow)
+        {
+            float gw = w + 2 * grow, gh = h + 2 * grow, gr = MathF.Max(0, _r + grow);
+            if (gw <= 0 || gh <= 0) return Empty();
+            var rect = SKRect.Create(x - grow, y - grow, gw, gh);
+            return Build(b =>
+            {
+                if (gr > 0) b.AddRoundRect(rect, gr, gr, SKPathDirection.Clockwise);
+                else b.AddRect(rect, SKPathDirection.Clockwise);
+            });
+        }
     }
 
     private sealed class CapsuleSdf(Vector2 a, Vector2 b, float r) : Shape
@@ -119,6 +183,16 @@ public abstract class Shape
         }
 
         public override Rect Bounds => Rect.FromMinMax(Vector2.Min(a, b) - new Vector2(r), Vector2.Max(a, b) + new Vector2(r));
+
+        private protected override SKPath? MakeOutline(float grow)
+        {
+            float radius = r + grow;
+            if (radius <= 0) return Empty();
+            if (a == b) return Build(p => p.AddCircle(a.X, a.Y, radius, SKPathDirection.Clockwise));
+            using var line = Build(p => { p.MoveTo(a.X, a.Y); p.LineTo(b.X, b.Y); });
+            using var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 2 * radius, StrokeCap = SKStrokeCap.Round };
+            return pen.GetFillPath(line);
+        }
     }
 
     private sealed class PolygonSdf : Shape
@@ -156,6 +230,12 @@ public abstract class Shape
             float d = MathF.Sqrt(best);
             return inside ? -d : d;
         }
+
+        private protected override SKPath? MakeOutline(float grow)
+        {
+            var points = _pts.Select(p => new SKPoint(p.X, p.Y)).ToArray();
+            return Offset(Build(b => b.AddPoly(points, true), SKPathFillType.EvenOdd), grow);
+        }
     }
 
     private sealed class ExpandedSdf(Shape inner, float amount) : Shape
@@ -170,6 +250,8 @@ public abstract class Shape
                 return new Rect(b.X - a, b.Y - a, b.Width + 2 * a, b.Height + 2 * a);
             }
         }
+
+        private protected override SKPath? MakeOutline(float grow) => inner.Outline(grow + amount);
     }
 
     private sealed class OffsetSdf(Shape inner, Vector2 d) : Shape
@@ -178,6 +260,12 @@ public abstract class Shape
         public override Rect Bounds
         {
             get { var b = inner.Bounds; return b with { X = b.X + d.X, Y = b.Y + d.Y }; }
+        }
+
+        private protected override SKPath? MakeOutline(float grow)
+        {
+            var path = inner.Outline(grow);
+            return path == null ? null : Build(b => b.AddPath(path, d.X, d.Y, SKPathAddMode.Append), path.FillType);
         }
     }
 
@@ -196,5 +284,27 @@ public abstract class Shape
                                        Vector2.Max(new(ra.XMax, ra.YMax), new(rb.XMax, rb.YMax)));
             }
         }
+
+        // Growing distributes over both: min(a, b) - g is min(a - g, b - g), max(a, -b) - g is max(a - g, -(b + g)).
+        private protected override SKPath? MakeOutline(float grow) =>
+            Combine(a.Outline(grow), b.Outline(subtract ? -grow : grow), subtract ? SKPathOp.Difference : SKPathOp.Union);
+    }
+
+    private sealed class IntersectionSdf(Shape a, Shape b) : Shape
+    {
+        public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), b.Distance(x, y));
+
+        public override Rect Bounds
+        {
+            get
+            {
+                var ra = a.Bounds; var rb = b.Bounds;
+                var min = Vector2.Max(new(ra.XMin, ra.YMin), new(rb.XMin, rb.YMin));
+                var max = Vector2.Max(min, Vector2.Min(new(ra.XMax, ra.YMax), new(rb.XMax, rb.YMax)));
+                return Rect.FromMinMax(min, max);
+            }
+        }
+
+        private protected override SKPath? MakeOutline(float grow) => Combine(a.Outline(grow), b.Outline(grow), SKPathOp.Intersect);
     }
 }

@@ -16,10 +16,13 @@ public sealed class WorldRendererTests : IDisposable
 
         public Vector2 ScreenSize => new(1080, 1920);
         public void SetSpace(in Matrix3x2 toScreen) => _space = toScreen;
-        public void Clear(Color color) { }
+        public readonly List<Color> Clears = new();
+        public readonly List<Color> Fills = new();
+        public void Clear(Color color) { if (Recording) Clears.Add(color); }
         public void DrawSprite(Sprite? sprite, in Matrix3x2 model, Rect localRect, Color tint, bool sliced = false)
         {
             if (Recording && sprite != null) Sprites.Add((sprite, model * _space, localRect, tint));
+            if (Recording && sprite == null) Fills.Add(tint);
         }
         public void DrawLine(Vector2 a, Vector2 b, float width, Color color)
         {
@@ -48,11 +51,37 @@ public sealed class WorldRendererTests : IDisposable
 
     private void Frame()
     {
-        _g.Sprites.Clear(); _g.Lines.Clear(); _g.Circles.Clear();
+        _g.Sprites.Clear(); _g.Lines.Clear(); _g.Circles.Clear(); _g.Clears.Clear(); _g.Fills.Clear();
         _host.Step();
     }
 
     private static readonly Sprite Wide = new("wide", 200, 100, null);
+
+    [Theory]
+    // Over an opaque camera background the scene below is hidden: its world is not drawn and that background is the
+    // frame's clear. Over a see-through one, or none, the scene below shows, its own opaque background the clear.
+    [InlineData(1f, true, new[] { "top" }, true, 0)]
+    [InlineData(0.5f, true, new[] { "below", "top" }, false, 1)]
+    [InlineData(1f, false, new[] { "below", "top" }, false, 0)]
+    public void SceneUnderAnOpaqueCameraBackgroundIsNotDrawn(float alpha, bool clears, string[] drawn, bool clearIsTop, int fills)
+    {
+        var top = Color.Hex(0x336699).WithAlpha(alpha);
+        var below = Color.Hex(0x202020);
+        _camera.BackgroundColor = below;
+        SceneObject.Create("below").AddComponent<SpriteRenderer>(r => r.Sprite = new Sprite("below", 10, 10, null));
+        _host.Engine.Scenes.Register("Top", scene =>
+        {
+            SceneObject.Create("Main Camera").AddComponent<Camera>(c => { c.BackgroundColor = top; c.ClearBackground = clears; });
+            SceneObject.Create("top").AddComponent<SpriteRenderer>(r => r.Sprite = new Sprite("top", 10, 10, null));
+        });
+        Scenes.LoadAdditive("Top");
+        _host.Step();
+        Frame();
+        Assert.Equal(drawn, _g.Sprites.Select(s => s.sprite!.Name).ToArray());
+        Assert.Equal(clearIsTop ? top : below, Assert.Single(_g.Clears));
+        // Only a see-through background is painted over what is below it.
+        Assert.Equal(fills, _g.Fills.Count);
+    }
 
     [Fact]
     public void SpriteIsCentredAtItsWorldSizeAndFlipsMirrorIt()

@@ -19,17 +19,6 @@ public sealed class WindowDrawingTests
             g.DrawSprite(Sprite, UiRect.WorldMatrix, UiRect.LocalRect, Tint.WithAlpha(Tint.A * alpha), Sliced);
     }
 
-    private sealed class Label : Component, IUiDrawable
-    {
-        public string Text = "";
-        public float FontSize = 40;
-        public void DrawUi(IGraphics g, float alpha)
-        {
-            var r = UiRect.LocalRect;
-            g.DrawText(Text, UiRect.WorldMatrix, new Vector2(r.XMin, r.YMax), FontSize, Color.White.WithAlpha(alpha));
-        }
-    }
-
     private sealed class ClipArea : Component, IUiClip
     {
         public Rect ClipCanvasRect => UiRect.CanvasRect;
@@ -86,7 +75,7 @@ public sealed class WindowDrawingTests
         inside.UiRect.Fill(-100, -100, -100, -100);
         inside.AddComponent<Picture>(p => p.Tint = Green);
         const string title = "开始游戏";
-        Widget(canvas, new Vector2(300 + 200, 1800 - 60), new Vector2(400, 120)).AddComponent<Label>(l => { l.Text = title; l.FontSize = 96; });
+        Widget(canvas, new Vector2(300 + 200, 1800 - 60), new Vector2(400, 120)).AddComponent<TextLabel>(l => { l.Text = title; l.FontSize = 96; });
 
         for (int i = 0; i < 4; i++) engine.Step(1f / 60f);
         var frame = backend.LastFrame();
@@ -132,7 +121,7 @@ public sealed class WindowDrawingTests
         // smaller than it was painted keeps its colours (from its smaller levels).
         const string later = "再来一局";
         int atlases = backend.FontAtlases;
-        Widget(canvas, new Vector2(300 + 160, 1070 - 48), new Vector2(320, 96)).AddComponent<Label>(l => { l.Text = later; l.FontSize = 80; });
+        Widget(canvas, new Vector2(300 + 160, 1070 - 48), new Vector2(320, 96)).AddComponent<TextLabel>(l => { l.Text = later; l.FontSize = 80; });
         Widget(canvas, new Vector2(150, 1000), new Vector2(40, 40)).AddComponent<Picture>(p => p.Sprite = Quadrants);
         for (int i = 0; i < 2; i++) engine.Step(1f / 60f);
         frame = backend.LastFrame()!;
@@ -140,7 +129,7 @@ public sealed class WindowDrawingTests
         AssertGlyphs(frame, title, 96, new Vector2(300, 1800));
         AssertColor(Red, At(150 - 10, 1000 + 10), "small picture top-left");
         AssertColor(Yellow, At(150 + 10, 1000 - 10), "small picture bottom-right");
-        Assert.Equal(atlases + 1, backend.FontAtlases);
+        Assert.Equal(atlases, backend.FontAtlases);
 
         var path = Path.Combine(Path.GetTempPath(), $"korel-window-{Environment.ProcessId}.png");
         Assert.True(backend.SaveScreenshot(path));

@@ -12,7 +12,12 @@ public sealed class RaylibWindowOptions
     public int MinWidth { get; init; } = 270;
     public int MinHeight { get; init; } = 480;
     public bool VSync { get; init; } = true;
-    public bool Msaa { get; init; } = true;
+
+    /// <summary>
+    /// 4x multisampling. Off by default: pictures carry their own anti-aliased edges and circles and lines are drawn
+    /// from pictures, so it would only multiply the cost of every pixel.
+    /// </summary>
+    public bool Msaa { get; init; }
 
     /// <summary>
     /// Open the window as soon as an engine attaches. Off, the engine can be built and a scene booted (on any
@@ -22,14 +27,17 @@ public sealed class RaylibWindowOptions
 }
 
 /// <summary>
-/// A real window through raylib: resizable, vsynced, 4x multisampled. The window opens when an engine attaches
+/// A real window through raylib: resizable and vsynced. The window opens when an engine attaches
 /// (or on <see cref="Open"/>); raylib is process-global, so there is at most one open backend.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, IDisposable
 {
-    private sealed class NativeTexture(Texture2D texture, int generation)
+    /// <summary>A sprite's texture: its own, or a place on a shared page (<see cref="Page"/> 0 or more).</summary>
+    private sealed class NativeTexture(Texture2D texture, int page, Rectangle source, int generation)
     {
         public Texture2D Texture { get; } = texture;
+        public int Page { get; } = page;
+        public Rectangle Source { get; } = source;
         public int Generation { get; } = generation;
     }
 
@@ -39,6 +47,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     private readonly RaylibWindowOptions _options;
     private readonly RaylibGraphics _graphics;
     private readonly List<Texture2D> _textures = new();
+    private readonly RaylibSpriteAtlas _atlas = new();
     private RaylibFont? _font;
     private string _title;
     private int _width, _height;
@@ -69,7 +78,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     public ITextMeasurer? TextMeasurer { get; private set; }
 
-    /// <summary>Font atlases in use: one for the first frame, one more per frame that brought new characters.</summary>
+    /// <summary>Textures text is drawn from: pages of the atlas the pictures share, one while they fit in it.</summary>
     public int FontAtlases => _font?.AtlasCount ?? 0;
 
     public void SetTitle(string title)
@@ -109,9 +118,19 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     private void EnsureFont()
     {
         if (_font != null) return;
-        _font = new RaylibFont();
+        _font = new RaylibFont(_atlas);
         _graphics.Font = _font;
         TextMeasurer = new RaylibTextMeasurer(_font);
+    }
+
+    /// <summary>
+    /// Drops every loaded glyph, so the next frame loads all the characters asked for so far at once, as the first
+    /// frame after start-up does (to compare text drawn both ways).
+    /// </summary>
+    internal void ReloadFont()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _font?.Dispose();
     }
 
     public void Attach(Engine engine)
@@ -166,7 +185,10 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         // New characters are loaded here, before anything of this frame is queued for drawing; so are the pictures
         // asked for since the last frame, all at once on every core.
         Art.PreparePending();
+        // Placed in the shared pages together, so they are uploaded in one go.
+        foreach (var sprite in Art.TakePrepared()) Adopt(sprite);
         _font?.Refresh();
+        _atlas.Upload();
         Raylib.BeginDrawing();
         _graphics.BeginFrame();
     }
@@ -215,14 +237,29 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         return pb;
     }
 
-    internal Texture2D TextureOf(Sprite sprite)
+    /// <summary>The texture a sprite is drawn from and where in it the picture is (pixels, row 0 at the top).</summary>
+    internal (Texture2D Texture, Rectangle Source) TextureOf(Sprite sprite)
     {
-        if (sprite.Native is NativeTexture n && n.Generation == _generation) return n.Texture;
+        var n = Adopt(sprite);
+        return (n.Page >= 0 ? _atlas.TextureOf(n.Page) : n.Texture, n.Source);
+    }
+
+    /// <summary>The sprite's place on a shared page or its own texture, made now if it has none yet.</summary>
+    private NativeTexture Adopt(Sprite sprite)
+    {
+        if (sprite.Native is NativeTexture known && known.Generation == _generation) return known;
         var pixels = sprite.TakePrepared();
         if (pixels == null)
         {
             pixels = sprite.Rasterize();
             pixels.BleedEdges();
+        }
+        NativeTexture made;
+        if (_atlas.TryAdd(pixels, out int page, out var at))
+        {
+            made = new NativeTexture(default, page, new Rectangle(at.X, at.Y, at.Width, at.Height), _generation);
+            sprite.Native = made;
+            return made;
         }
         Texture2D tex;
         fixed (byte* data = pixels.Data)
@@ -238,8 +275,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         }
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
-        sprite.Native = new NativeTexture(tex, _generation);
-        return tex;
+        made = new NativeTexture(tex, -1, new Rectangle(0, 0, pixels.Width, pixels.Height), _generation);
+        sprite.Native = made;
+        return made;
     }
 
     private void ReadSize()
@@ -255,6 +293,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         _lastFrame = null;
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _atlas.Dispose();
         _font?.Dispose();
         _font = null;
         _buttons?.Dispose();

@@ -4,11 +4,11 @@ using Raylib_cs;
 namespace Korel.Platform;
 
 /// <summary>
-/// The bundled font as raylib atlases rasterised at <see cref="BaseSize"/> pixels and scaled with filtering. Text is
-/// measured from the font file's own metrics, so nothing is rasterised before the first frame: that frame builds
-/// one atlas of ASCII, a preload and every character its texts asked for. Characters that appear later go into a
-/// small atlas of their own between frames, and after <see cref="MaxAtlases"/> of those everything is folded back
-/// into one.
+/// The bundled font rasterised at <see cref="BaseSize"/> pixels into the atlas the pictures share (textures with
+/// mipmaps), scaled with filtering. Text is measured from the font file's own metrics, so nothing is rasterised
+/// before the first frame: that frame loads ASCII, a preload and every character its texts asked for. Characters
+/// that appear later are packed into free room of the same pages, and only that room is uploaded; a character first
+/// met while drawing is loaded on the spot, so every text shows whole on the first frame it is drawn.
 /// </summary>
 internal sealed unsafe class RaylibFont : IDisposable
 {
@@ -16,26 +16,34 @@ internal sealed unsafe class RaylibFont : IDisposable
     public const string FontFile = "Assets/Fonts/wqy-microhei.ttf";
     /// <summary>Line box height as a multiple of the font size (the headless estimate uses the same).</summary>
     public const float LineHeight = 1.2f;
-    public const int MaxAtlases = 8;
-    private const int Padding = 4;
+    private const int Padding = AtlasSheet.Align / 2;
 
     private static readonly string Preload = "中…、。，！？：；“”‘’（）《》【】·×÷—～￥%+-";
 
     /// <summary>Characters loaded whether or not a text has asked for them yet.</summary>
     public static IEnumerable<int> PreloadCodepoints => Preload.EnumerateRunes().Select(r => r.Value);
 
+    /// <summary>
+    /// Where a glyph sits: its page of the shared atlas (<see cref="NoInk"/> for none, <see cref="DefaultFont"/>
+    /// for raylib's own font), its ink rectangle there, and where that ink goes from the pen.
+    /// </summary>
+    private readonly record struct Glyph(int Page, Rectangle Rec, float OffsetX, float OffsetY);
+
+    private const int NoInk = -1, DefaultFont = -2;
+
     private readonly byte[]? _fileData;
     private readonly Task<FontMetrics?> _metricsTask;
     private FontMetrics? _metrics;
     private bool _metricsRead;
-    private readonly List<Font> _atlases = new();
-    private readonly Dictionary<int, (int Atlas, int Glyph)> _where = new();
+    private readonly RaylibSpriteAtlas _atlas;
+    private bool _loaded;
+    private readonly Dictionary<int, Glyph> _where = new();
     private readonly Dictionary<int, float> _atlasAdvance = new();
     private int _builtVersion = -1;
     private bool _usingDefault;
 
-    /// <summary>Atlases built so far (the first frame's and the late ones).</summary>
-    public int AtlasCount => _atlases.Count;
+    /// <summary>Textures text is drawn from.</summary>
+    public int AtlasCount => _where.Values.Select(g => g.Page).Where(p => p != NoInk).Distinct().Count();
 
     /// <summary>
     /// raylib sizes a font by its full ascent-to-descent height, which makes a CJK square smaller than the size
@@ -77,8 +85,9 @@ internal sealed unsafe class RaylibFont : IDisposable
         }
     }
 
-    public RaylibFont()
+    public RaylibFont(RaylibSpriteAtlas atlas)
     {
+        _atlas = atlas;
         var path = Path.Combine(AppContext.BaseDirectory, FontFile);
         try
         {
@@ -94,80 +103,135 @@ internal sealed unsafe class RaylibFont : IDisposable
         FontGlyphs.Require(Preload);
     }
 
-    /// <summary>Loads the characters texts asked for since the last call; the first call builds the one big atlas.</summary>
+    /// <summary>Loads the characters texts asked for since the last call; the first call also loads ASCII.</summary>
     public void Refresh()
     {
-        if (_builtVersion == FontGlyphs.Version && (_atlases.Count > 0 || _usingDefault)) return;
+        if (_builtVersion == FontGlyphs.Version && (_loaded || _usingDefault)) return;
         _builtVersion = FontGlyphs.Version;
         if (_fileData == null)
         {
-            if (!_usingDefault) Index(Raylib.GetFontDefault());
+            if (!_usingDefault) IndexDefault();
             _usingDefault = true;
             return;
         }
         var wanted = new List<int>();
-        if (_atlases.Count == 0)
-            for (int c = 32; c < 127; c++) wanted.Add(c);
+        for (int c = 32; c < 127; c++)
+            if (!_where.ContainsKey(c)) wanted.Add(c);
         foreach (var c in FontGlyphs.All)
             if (c >= 127 && !_where.ContainsKey(c)) wanted.Add(c);
-        if (wanted.Count == 0) return;
-        if (_atlases.Count >= MaxAtlases)
-        {
-            // Many small atlases cost a texture switch each; fold them all into one.
-            wanted.InsertRange(0, _where.Keys);
-            foreach (var f in _atlases) Raylib.UnloadFont(f);
-            _atlases.Clear();
-            _where.Clear();
-        }
-        Index(Build(wanted.ToArray()));
+        Load(wanted);
         if (Metrics == null && _atlasAdvance.TryGetValue('中', out float adv) && adv > 0)
             _emScale = Math.Clamp(BaseSize / adv, 0.8f, 1.5f);
     }
 
-    private Font Build(int[] codepoints)
+    /// <summary>
+    /// Loads whatever characters of <paramref name="text"/> are not loaded yet, now, mid-frame: what is queued for
+    /// drawing goes to the GPU first, since a texture may be made anew.
+    /// </summary>
+    public void EnsureLoaded(ReadOnlySpan<char> text)
     {
-        Font font = default;
-        font.BaseSize = BaseSize;
-        font.GlyphCount = codepoints.Length;
-        font.GlyphPadding = Padding;
-        Rectangle* recs = null;
-        Raylib_cs.Image atlas;
-        fixed (byte* data = _fileData)
-        fixed (int* cps = codepoints)
+        if (_fileData == null || _usingDefault) return;
+        List<int>? missing = null;
+        for (int i = 0; i < text.Length; i++)
         {
-            font.Glyphs = Raylib.LoadFontData(data, _fileData!.Length, BaseSize, cps, codepoints.Length, FontType.Default);
-            atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            int cp = NextCodepoint(text, ref i);
+            if (cp < 32 || _where.ContainsKey(cp) || (missing?.Contains(cp) ?? false)) continue;
+            (missing ??= new()).Add(cp);
         }
-        font.Recs = recs;
-        font.Texture = RaylibTextures.LoadMipmapped(atlas);
-        Raylib.UnloadImage(atlas);
-        return font;
+        if (missing == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Load(missing);
     }
 
-    private void Index(Font font)
+    private void Load(List<int> codepoints)
     {
-        int atlas = _atlases.Count;
-        _atlases.Add(font);
+        if (codepoints.Count > 0)
+        {
+            var cps = codepoints.ToArray();
+            // A big load (the first frame's) is rasterised in parts on every core; each part parses the font on its own.
+            int part = cps.Length < 64 ? cps.Length : Math.Max(32, (cps.Length + Environment.ProcessorCount - 1) / Environment.ProcessorCount);
+            int parts = (cps.Length + part - 1) / part;
+            var loaded = new IntPtr[parts];
+            fixed (byte* data = _fileData)
+            fixed (int* all = cps)
+            {
+                IntPtr file = (IntPtr)data, wanted = (IntPtr)all;
+                int size = _fileData!.Length;
+                void Rasterise(int p) => loaded[p] = (IntPtr)Raylib.LoadFontData((byte*)file, size, BaseSize,
+                    (int*)wanted + p * part, Math.Min(part, cps.Length - p * part), FontType.Default);
+                if (parts == 1) Rasterise(0);
+                else Parallel.For(0, parts, Rasterise);
+            }
+            for (int p = 0; p < parts; p++)
+            {
+                int start = p * part, count = Math.Min(part, cps.Length - start);
+                var glyphs = (GlyphInfo*)loaded[p];
+                if (glyphs == null)
+                {
+                    Log.Warning($"Font glyphs for {count} characters could not be rasterised; they show blank");
+                    for (int i = start; i < start + count; i++) _where.TryAdd(cps[i], new Glyph(NoInk, default, 0, 0));
+                    continue;
+                }
+                for (int i = 0; i < count; i++) Place(cps[start + i], glyphs[i]);
+                Raylib.UnloadFontData(glyphs, count);
+            }
+        }
+        _loaded = true;
+        _atlas.Upload();
+    }
+
+    private void Place(int codepoint, in GlyphInfo info)
+    {
+        _atlasAdvance[codepoint] = info.AdvanceX != 0 ? info.AdvanceX : info.Image.Width;
+        var image = info.Image;
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedGrayscale)
+        {
+            // No ink (a space of some kind): nothing to draw, only the advance.
+            _where[codepoint] = new Glyph(NoInk, default, 0, 0);
+            return;
+        }
+        if (!_atlas.TryAddGlyph(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height), image.Width, image.Height, out int page, out var at))
+        {
+            Log.Warning($"Glyph U+{codepoint:X4} ({image.Width}x{image.Height}) is larger than an atlas page takes; it shows blank");
+            _where[codepoint] = new Glyph(NoInk, default, 0, 0);
+            return;
+        }
+        _where[codepoint] = new Glyph(page, new Rectangle(at.X, at.Y, at.Width, at.Height), info.OffsetX, info.OffsetY);
+    }
+
+    private void IndexDefault()
+    {
+        var font = Raylib.GetFontDefault();
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var glyph = font.Glyphs[i];
-            _where[glyph.Value] = (atlas, i);
+            _where[glyph.Value] = new Glyph(DefaultFont, font.Recs[i], glyph.OffsetX, glyph.OffsetY);
             _atlasAdvance[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
         }
     }
 
-    /// <summary>The atlas and glyph slot holding <paramref name="codepoint"/>, once loaded.</summary>
-    public bool TryGlyph(int codepoint, out Font atlas, out int glyph)
+    /// <summary>
+    /// Where to draw <paramref name="codepoint"/> with its top-left pen position at (<paramref name="x"/>,
+    /// <paramref name="y"/>) in a box of <paramref name="size"/>: false when it is not loaded or has no ink.
+    /// </summary>
+    public bool TryGlyph(int codepoint, float x, float y, float size, out Texture2D texture, out Rectangle source, out Rectangle dest)
     {
-        if (_where.TryGetValue(codepoint, out var at))
+        texture = default;
+        source = dest = default;
+        if (!_where.TryGetValue(codepoint, out var g) || g.Page == NoInk) return false;
+        int baseSize = BaseSize, pad = Padding;
+        if (g.Page == DefaultFont)
         {
-            atlas = _atlases[at.Atlas];
-            glyph = at.Glyph;
-            return true;
+            var font = Raylib.GetFontDefault();
+            (texture, baseSize, pad) = (font.Texture, font.BaseSize, font.GlyphPadding);
         }
-        atlas = default;
-        glyph = -1;
-        return false;
+        else texture = _atlas.TextureOf(g.Page);
+        float scale = size / baseSize;
+        var rec = g.Rec;
+        source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        dest = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale,
+            (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+        return true;
     }
 
     public bool Has(int codepoint) => _where.ContainsKey(codepoint);
@@ -205,11 +269,13 @@ internal sealed unsafe class RaylibFont : IDisposable
 
     public void Dispose()
     {
-        if (!_usingDefault) foreach (var f in _atlases) Raylib.UnloadFont(f);
-        _atlases.Clear();
+        // The glyphs' room in the shared atlas goes with the atlas.
+        _loaded = false;
         _where.Clear();
         _atlasAdvance.Clear();
         _usingDefault = false;
+        // Loaded again from the start at the next refresh.
+        _builtVersion = -1;
     }
 }
 

@@ -13,6 +13,9 @@ internal sealed unsafe class RaylibGraphics : IGraphics
     private readonly RaylibBackend _backend;
     private readonly ClipStack _clips = new();
     private Matrix3x2 _space = Matrix3x2.Identity;
+    // Pictures lines and circles are drawn from, looked up once.
+    private readonly Sprite?[] _bars = new Sprite?[6];
+    private Sprite? _smallDisc, _largeDisc;
 
     public RaylibGraphics(RaylibBackend backend) => _backend = backend;
 
@@ -42,14 +45,14 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         }
         else
         {
-            var tex = _backend.TextureOf(sprite);
+            var (tex, source) = _backend.TextureOf(sprite);
             var dest = new Rectangle(x, y, w, h);
             var border = sprite.Border;
             if (sliced && (border.Left | border.Right | border.Top | border.Bottom) != 0)
             {
                 var info = new NPatchInfo
                 {
-                    Source = new Rectangle(0, 0, sprite.Width, sprite.Height),
+                    Source = source,
                     Left = border.Left, Top = border.Top, Right = border.Right, Bottom = border.Bottom,
                     Layout = NPatchLayout.NinePatch,
                 };
@@ -57,7 +60,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics
             }
             else
             {
-                var src = new Rectangle(0, 0, sprite.Width, p.Mirrored ? -sprite.Height : sprite.Height);
+                var src = source with { Height = p.Mirrored ? -source.Height : source.Height };
                 Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, c);
             }
         }
@@ -69,7 +72,24 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         if (color.A <= 0) return;
         var sa = RaylibSpace.ScreenToWindow(Vector2.Transform(a, _space), H);
         var sb = RaylibSpace.ScreenToWindow(Vector2.Transform(b, _space), H);
-        Raylib.DrawLineEx(sa, sb, MathF.Max(1f, width * RaylibSpace.UniformScale(_space)), ToRaylib(color));
+        float w = MathF.Max(1f, width * RaylibSpace.UniformScale(_space));
+        var d = sb - sa;
+        float length = d.Length();
+        if (length < 1e-3f) return;
+        // A bar picture of k solid rows between two clear ones, its rows drawn from the middle of the clear ones:
+        // the edges fade over w / k (one to two) pixels, drawn with the pictures rather than with multisampling.
+        int k = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)MathF.Floor(w) + 1) / 2, 1, 32);
+        int slot = BitOperations.Log2((uint)k);
+        var bar = _bars[slot] ??= Art.Get("line-bar:" + k, 4, k + 2, pb =>
+        {
+            for (int y = 1; y <= k; y++)
+                for (int x = 0; x < 4; x++) pb.SetPixel(x, y, Color.White);
+        });
+        var (tex, at) = _backend.TextureOf(bar);
+        float thickness = w * (k + 1) / k;
+        var src = new Rectangle(at.X, at.Y + 0.5f, at.Width, k + 1);
+        var dest = new Rectangle(sa.X, sa.Y, length, thickness);
+        Raylib.DrawTexturePro(tex, src, dest, new Vector2(0, thickness / 2), MathF.Atan2(d.Y, d.X) * 180 / MathF.PI, ToRaylib(color));
     }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
@@ -78,8 +98,13 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         var c = RaylibSpace.ScreenToWindow(Vector2.Transform(center, _space), H);
         float r = radius * RaylibSpace.UniformScale(_space);
         if (r <= 0.05f) return;
-        int segments = Math.Clamp((int)(r * 0.8f), 24, 160);
-        Raylib.DrawCircleSector(c, r, 0, 360, segments, ToRaylib(color));
+        // A white disc picture, tinted: its own anti-aliased rim, and it batches with the other pictures.
+        int diameter = r <= 48 ? 128 : 512;
+        var disc = diameter == 128 ? _smallDisc ??= Art.Circle(Color.White, 128) : _largeDisc ??= Art.Circle(Color.White, 512);
+        // The painted disc's edge sits half a pixel inside the picture.
+        float half = r * (diameter / 2f) / (diameter / 2f - 0.5f);
+        var (tex, source) = _backend.TextureOf(disc);
+        Raylib.DrawTexturePro(tex, source, new Rectangle(c.X - half, c.Y - half, 2 * half, 2 * half), Vector2.Zero, 0, ToRaylib(color));
     }
 
     public void DrawText(string text, in Matrix3x2 model, Vector2 topLeft, float fontSize, Color color)
@@ -88,6 +113,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         FontGlyphs.Require(text);
         var font = Font;
         if (font == null) return;
+        font.EnsureLoaded(text);
         var p = RaylibSpace.Decompose(model * _space, H);
         if (p.IsDegenerate) return;
         var c = ToRaylib(color);
@@ -99,22 +125,11 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         {
             int cp = RaylibFont.NextCodepoint(text, ref i);
             if (cp == '\n') { x = topLeft.X; y += fontSize * RaylibFont.LineHeight; continue; }
-            if (cp != ' ' && font.TryGlyph(cp, out var atlas, out int glyph)) DrawGlyph(atlas, glyph, x, y, size, c);
+            if (cp != ' ' && font.TryGlyph(cp, x, y, size, out var texture, out var src, out var dest))
+                Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0, c);
             x += font.Advance(cp, fontSize);
         }
         Rlgl.PopMatrix();
-    }
-
-    // raylib's own codepoint drawing, with the glyph slot already known instead of searched for.
-    private static void DrawGlyph(in Font font, int index, float x, float y, float size, RColor tint)
-    {
-        float scale = size / font.BaseSize, pad = font.GlyphPadding;
-        var glyph = font.Glyphs[index];
-        var rec = font.Recs[index];
-        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var dest = new Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale,
-            (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
-        Raylib.DrawTexturePro(font.Texture, src, dest, Vector2.Zero, 0, tint);
     }
 
     public void PushClip(Rect screenRect)

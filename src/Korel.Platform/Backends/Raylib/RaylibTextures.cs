@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Korel.Platform;
@@ -10,13 +11,7 @@ internal static unsafe class RaylibTextures
     /// </summary>
     public static Texture2D LoadMipmapped(Raylib_cs.Image image)
     {
-        int channels = image.Format switch
-        {
-            PixelFormat.UncompressedGrayscale => 1,
-            PixelFormat.UncompressedGrayAlpha => 2,
-            PixelFormat.UncompressedR8G8B8A8 => 4,
-            _ => 0,
-        };
+        int channels = Channels(image.Format);
         Texture2D tex;
         if (channels > 0)
         {
@@ -36,5 +31,96 @@ internal static unsafe class RaylibTextures
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
+    }
+
+    /// <summary>A trilinear-filtered, edge-clamped texture of a whole sheet with its levels as they are.</summary>
+    public static Texture2D LoadSheet(AtlasSheet sheet)
+    {
+        Texture2D tex;
+        fixed (byte* chain = sheet.Chain())
+        {
+            tex = Raylib.LoadTextureFromImage(new Raylib_cs.Image
+            {
+                Data = chain,
+                Width = sheet.Width,
+                Height = sheet.Height,
+                Mipmaps = sheet.Levels.Count,
+                Format = FormatOf(sheet.Channels),
+            });
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>
+    /// Uploads the changed part of every level of a sheet into its texture. False when this driver binding cannot
+    /// reach a level below the top one; the caller then loads the sheet anew.
+    /// </summary>
+    public static bool UpdateSheet(Texture2D tex, AtlasSheet sheet, List<(int Level, PixelRect Rect)> changes)
+    {
+        if (!SubImage.Available) return false;
+        uint internalFormat, format, type;
+        Rlgl.GetGlTextureFormats(FormatOf(sheet.Channels), &internalFormat, &format, &type);
+        SubImage.Bind(GlTexture2D, tex.Id);
+        SubImage.PixelStore(GlUnpackAlignment, 1);
+        foreach (var (level, rect) in changes)
+        {
+            if (rect.IsEmpty) continue;
+            fixed (byte* pixels = sheet.Copy(level, rect))
+                SubImage.Update(GlTexture2D, level, rect.X, rect.Y, rect.Width, rect.Height, format, type, pixels);
+        }
+        SubImage.Bind(GlTexture2D, 0);
+        return true;
+    }
+
+    private const uint GlTexture2D = 0x0DE1, GlUnpackAlignment = 0x0CF5;
+
+    private static int Channels(PixelFormat format) => format switch
+    {
+        PixelFormat.UncompressedGrayscale => 1,
+        PixelFormat.UncompressedGrayAlpha => 2,
+        PixelFormat.UncompressedR8G8B8A8 => 4,
+        _ => 0,
+    };
+
+    private static PixelFormat FormatOf(int channels) => channels switch
+    {
+        1 => PixelFormat.UncompressedGrayscale,
+        2 => PixelFormat.UncompressedGrayAlpha,
+        4 => PixelFormat.UncompressedR8G8B8A8,
+        _ => throw new ArgumentOutOfRangeException(nameof(channels)),
+    };
+
+    /// <summary>
+    /// The OpenGL entry points raylib loaded for itself (its exported loader slots), for updating one mipmap level
+    /// in place, which raylib's own API cannot. The slots are read at each call: they are filled when a window opens.
+    /// </summary>
+    private static class SubImage
+    {
+        private static readonly IntPtr TexSubImage2DSlot, BindTextureSlot, PixelStoreiSlot;
+
+        static SubImage()
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
+            TexSubImage2DSlot = Slot(lib, "glad_glTexSubImage2D");
+            BindTextureSlot = Slot(lib, "glad_glBindTexture");
+            PixelStoreiSlot = Slot(lib, "glad_glPixelStorei");
+        }
+
+        private static IntPtr Slot(IntPtr lib, string name) => NativeLibrary.TryGetExport(lib, name, out var slot) ? slot : IntPtr.Zero;
+
+        private static IntPtr Read(IntPtr slot) => slot == IntPtr.Zero ? IntPtr.Zero : Marshal.ReadIntPtr(slot);
+
+        public static bool Available =>
+            Read(TexSubImage2DSlot) != IntPtr.Zero && Read(BindTextureSlot) != IntPtr.Zero && Read(PixelStoreiSlot) != IntPtr.Zero;
+
+        public static void Bind(uint target, uint id) => ((delegate* unmanaged<uint, uint, void>)Read(BindTextureSlot))(target, id);
+
+        public static void PixelStore(uint name, int value) => ((delegate* unmanaged<uint, int, void>)Read(PixelStoreiSlot))(name, value);
+
+        public static void Update(uint target, int level, int x, int y, int w, int h, uint format, uint type, void* pixels) =>
+            ((delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Read(TexSubImage2DSlot))(
+                target, level, x, y, w, h, format, type, pixels);
     }
 }
