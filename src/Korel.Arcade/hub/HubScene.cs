@@ -235,7 +235,7 @@ internal static class HubScene
         dimButton.PressScale = 1;
         dimButton.OnClick.AddListener(() => animator.Close(root));
 
-        var card = Ui.Image(root, "Card", HubArt.Card(Palette.Surface, 48), Color.White, Anchors.Center, Vector2.Zero, new Vector2(880, 820));
+        var card = Ui.Image(root, "Card", HubArt.Card(Palette.Surface, 48), Color.White, Anchors.Center, Vector2.Zero, new Vector2(880, 996));
         var c = card.SceneObject;
         Ui.Text(c, "Title", "设置", TypeScale.Title, Palette.Text).Placed(Anchors.Top, new Vector2(0, -100), new Vector2(600, 90));
         var close = IconButton(c, "CloseButton", ArtIcon.Close, () => { clips.ClickBtnClip01(); animator.Close(root); });
@@ -247,6 +247,7 @@ internal static class HubScene
             ("音乐", MainSceneController.MusicVolumeKey, ArtIcon.Music, controller.CloseOrOpenMusic),
             ("音效", MainSceneController.EffectVolumeKey, ArtIcon.Speaker, controller.CloseOrOpenEffect),
             ("震动", MainSceneController.VibrateStatusKey, ArtIcon.Vibrate, () => { controller.CloseOrOpenVibrate(); controller.LongVibrate(); }),
+            ("色盲模式", LookSettings.ColourBlindKey, ArtIcon.Palette, LookSettings.FlipColourBlind),
         };
         for (int i = 0; i < rows.Length; i++)
         {

@@ -17,6 +17,7 @@ internal static class PopStarScene
 
     public static void Build(Scene scene)
     {
+        StarArt.Symbols = LookSettings.ColourBlind;
         var kit = GameSceneKit.Create(GameModule.Get<PopStarModule>(), NightDeep, canvasSortingOrder: 10);
         var root = kit.Canvas;
         // The night sky takes the taps that miss a star, so they reach nothing under the canvas.
