@@ -136,7 +136,7 @@ public sealed partial class RankServerBench : IBenchSuite
     /// </summary>
     private static async Task<(double MaxMb, double IdleMb, double SavesPerSecond)> WalGrowth(string folder, LoadSettings settings)
     {
-        using var server = await ServerProcess.StartAsync(settings.ServerDir, ["--data-dir", folder, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
+        using var server = await ServerProcess.StartAsync(settings.ServerDir, ["--data-dir", folder, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Rank:UnrecordedSaves=trusted", "--Logging:LogLevel:Default=Warning"]);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64, UseProxy = false }) { BaseAddress = new Uri(server.BaseUrl) };
         var players = new List<(string OpenId, string Token)>();
         for (int i = 0; i < 32; i++) players.Add(await Register(http, "w" + i));
@@ -178,7 +178,7 @@ public sealed partial class RankServerBench : IBenchSuite
         int clients = settings.Clients;
         double seconds = settings.Seconds;
         // The server runs as its own process, with its own (server) garbage collector, as it is deployed.
-        using var server = await ServerProcess.StartAsync(settings.ServerDir, [.. storeArgs, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
+        using var server = await ServerProcess.StartAsync(settings.ServerDir, [.. storeArgs, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Rank:UnrecordedSaves=trusted", "--Logging:LogLevel:Default=Warning"]);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, UseProxy = false })
         {
             BaseAddress = new Uri(server.BaseUrl),

@@ -11,6 +11,7 @@ internal static partial class ServiceOverlaysMount
         var canvas = Canvas.Create("ServicesCanvas", ServiceOverlays.PanelsSortingOrder).SceneObject;
         var shop = ShopPanel.Build(canvas, SceneObject.Create("ShopController"), games);
         var signIn = SignInPanel.Build(canvas, SceneObject.Create("Daily_Reward"), games);
+        var daily = DailyChallengePanel.Build(canvas, scene => MainSceneController.Instance.LoadGameScene(scene));
 
         var row = panel.Find(HubScene.ServiceButtonsPath)
             ?? throw new InvalidOperationException($"the hub's panel has no '{HubScene.ServiceButtonsPath}' row");
@@ -41,6 +42,13 @@ internal static partial class ServiceOverlaysMount
             Daily_Reward.Instance.UpdateUI();
         };
         BuildHubButtons(row, slot, ui, login);
+        // The daily challenge faces the settings gear across the header: the service row is full.
+        var dailyButton = Ui.Button(panel, "DailyButton", Art.Circle(Color.White, 128), Palette.Primary, null, daily.Show)
+            .Placed(Anchors.TopLeft, new Vector2(100, -150), new Vector2(128, 128));
+        Ui.Image(dailyButton.SceneObject, "Icon", Art.Icon(ArtIcon.Star, Palette.TextOnPrimary), Color.White, Anchors.Center, new Vector2(0, 16), new Vector2(60, 60)).RaycastTarget = false;
+        Ui.Text(dailyButton.SceneObject, "Label", "每日挑战", 22, Palette.TextOnPrimary).Placed(Anchors.Bottom, new Vector2(0, 26), new Vector2(120, 28));
+        // Beside the gear, under the settings card and its shade.
+        if (panel.Find("SettingsButton") is { } gear) dailyButton.SceneObject.SetSiblingIndex(gear.SiblingIndex + 1);
     }
 
     /// <summary>Size of the row's first place, shared by the login card and the account chip.</summary>

@@ -45,6 +45,16 @@ public abstract class GameModule
     /// <summary>The daily sign-in's gifts this game gives.</summary>
     public virtual IReadOnlyList<SignInGift> SignInGifts => [];
     /// <summary>
+    /// The preference key holding the record of the game's current ranked run (base64), sent with its score so the
+    /// server can replay it; null when the game records none.
+    /// </summary>
+    public virtual string? RunRecordKey => null;
+    /// <summary>
+    /// The preference key of the score the run in <see cref="RunRecordKey"/> has reached: what is sent to the
+    /// national ranking in place of the best score, so every score sent has the record that made it.
+    /// </summary>
+    public virtual string? RunScoreKey => null;
+    /// <summary>
     /// The reward kinds of rewarded videos this game's own buttons ask for (its shop items are in <see cref="ShopItems"/>).
     /// </summary>
     public virtual IReadOnlyList<RewardKind> Rewards => [];

@@ -12,6 +12,9 @@ public static class GameRandom
     /// <summary>A float in [min, max].</summary>
     public static float Range(float min, float max) => min + (float)R.NextDouble() * (max - min);
 
+    /// <summary>64 random bits: the seed of a recorded run, from the engine's source so a seeded scene test replays it too.</summary>
+    public static ulong Seed() => (ulong)R.NextInt64() ^ ((ulong)R.Next() << 63);
+
     /// <summary>A float in [0, 1].</summary>
     public static float Value => (float)R.NextDouble();
 }

@@ -18,6 +18,7 @@ internal sealed record Place(string OpenId, int Score, long Rank, IReadOnlyList<
 /// <summary>The player a token belongs to, and whether an operator banned them.</summary>
 internal readonly record struct PlayerRecord(string OpenId, bool Banned);
 
+internal sealed record UnverifiedEntry(string OpenId, int Score, string Reason, long AtUs);
 internal sealed record HiddenEntry(int GameId, string OpenId, string By, long AtUs);
 internal sealed record Ban(string OpenId, string By, long AtUs);
 
@@ -49,6 +50,21 @@ internal interface IRankStore : Ranking.IBoardSource, IAsyncDisposable
     /// the given days; answers the rows kept. Ranks are not the store's business: the rank index answers them.
     /// </summary>
     Task<SavedRows> SaveScoreAsync(int gameId, string openId, int score, KeepRule rule, int dayStart, int weekStart, CancellationToken ct);
+
+    /// <summary>Keeps a score that no replay proved, apart from every board, under the game's keep rule.</summary>
+    Task SaveUnverifiedAsync(int gameId, string openId, int score, KeepRule rule, string reason, long atUs, CancellationToken ct);
+
+    /// <summary>The unverified list of a game, best first.</summary>
+    Task<IReadOnlyList<UnverifiedEntry>> UnverifiedAsync(int gameId, int count, CancellationToken ct);
+
+    /// <summary>
+    /// Ranks a player's first finished daily challenge of a day; false when another run of theirs was ranked that day
+    /// (the same run again, by its record's hash, answers true and changes nothing).
+    /// </summary>
+    Task<bool> SaveDailyAsync(int gameId, int day, string openId, int score, byte[] recordHash, long atUs, CancellationToken ct);
+
+    /// <summary>A day's daily-challenge board of a game, best first, earlier first among equals; moderation applies.</summary>
+    Task<IReadOnlyList<RankEntry>> DailyAsync(int gameId, int day, int count, CancellationToken ct);
 
     /// <summary>Whether a player with this openid is registered.</summary>
     Task<bool> PlayerExistsAsync(string openId, CancellationToken ct);

@@ -31,6 +31,12 @@ internal static class OperatorEndpoints
                 hidden.Select(h => new HiddenAnswer(h.GameId, h.OpenId, h.By, At(h.AtUs))).ToArray(),
                 bans.Select(b => new BanAnswer(b.OpenId, b.By, At(b.AtUs))).ToArray()));
         }).WithName("hidden").WithSummary("Every hidden entry and every banned player");
+        admin.MapGet("/unverified", async ([Microsoft.AspNetCore.Http.AsParameters] GameQuery q, Microsoft.AspNetCore.Http.HttpContext c, IRankStore store) =>
+        {
+            var game = q.Game(c.RequestServices);
+            var list = await store.UnverifiedAsync(game.Id, DailyChallengeEndpoints.BoardCount, c.RequestAborted);
+            return TypedResults.Json(list.Select(e => new UnverifiedAnswer(e.OpenId, e.Score, e.Reason, At(e.AtUs))).ToArray(), RankJson.Default.UnverifiedAnswerArray);
+        }).WithName("unverified").WithSummary("The scores of a game kept without a replay that proved them, with the reason, best first");
     }
 
     private static DateTimeOffset At(long us) => DateTimeOffset.UnixEpoch.AddTicks(us * 10);

@@ -31,7 +31,8 @@ internal static class Problems
     {
         StatusCodes.Status400BadRequest => "body is not the JSON object this path takes",
         StatusCodes.Status404NotFound => "no such path",
-        StatusCodes.Status413PayloadTooLarge => $"body over {RankServerOptions.MaxBodyBytes} bytes",
+        StatusCodes.Status413PayloadTooLarge => "body over this path's limit (a save with its record takes up to " +
+            $"{RankServerOptions.MaxSaveBodyBytes} bytes, any other request {RankServerOptions.MaxBodyBytes})",
         StatusCodes.Status415UnsupportedMediaType => "body must be sent as application/json",
         _ => Microsoft.AspNetCore.WebUtilities.ReasonPhrases.GetReasonPhrase(status).ToLowerInvariant(),
     };

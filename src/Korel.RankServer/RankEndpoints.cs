@@ -25,14 +25,20 @@ internal static class RankEndpoints
             .Produces<EntryAnswer[]>(contentType: "application/json").WithMetadata(new QueryParameters(ListQuery.Parameters));
         rank.MapGet("/around", Around).WithName("around").WithSummary("A player's place on a board and the entries around it")
             .WithMetadata(new QueryParameters(BoardQuery.Parameters));
-        rank.MapPost("/saveUserScore", ([AsParameters] GameQuery q, [FromBody] SaveScoreRequest body, ClaimsPrincipal user, HttpContext c, Rankings r, RankMetrics m, ILogger<Rankings> log) =>
-                Save(q, body, user, c, r, m, log, KeepRule.Best))
-            .WithName("saveUserScore").WithSummary("Saves a score of a game that keeps each player's best").RequireAuthorization(RankClaims.PlayerPolicy)
-            .WithMetadata(new RequestSizeLimitAttribute(RankServerOptions.MaxBodyBytes));
-        rank.MapPost("/saveMuYuScore", ([AsParameters] GameQuery q, [FromBody] SaveScoreRequest body, ClaimsPrincipal user, HttpContext c, Rankings r, RankMetrics m, ILogger<Rankings> log) =>
-                Save(q, body, user, c, r, m, log, KeepRule.Latest))
-            .WithName("saveMuYuScore").WithSummary("Saves the total of a game that keeps each player's latest (merit)").RequireAuthorization(RankClaims.PlayerPolicy)
-            .WithMetadata(new RequestSizeLimitAttribute(RankServerOptions.MaxBodyBytes));
+        rank.MapPost("/saveUserScore", ([AsParameters] GameQuery q, [FromBody] SaveScoreRequest body, ClaimsPrincipal user, HttpContext c, SaveServices s) =>
+                Save(q, body, user, c, s, KeepRule.Best))
+            .WithName("saveUserScore").WithSummary("Saves a score of a game that keeps each player's best, once its record replays to it")
+            .RequireAuthorization(RankClaims.PlayerPolicy)
+            .WithMetadata(new RequestSizeLimitAttribute(RankServerOptions.MaxSaveBodyBytes));
+        rank.MapPost("/saveMuYuScore", ([AsParameters] GameQuery q, [FromBody] SaveScoreRequest body, ClaimsPrincipal user, HttpContext c, SaveServices s) =>
+                Save(q, body, user, c, s, KeepRule.Latest))
+            .WithName("saveMuYuScore").WithSummary("Saves the total of a game that keeps each player's latest (merit), once its record proves the knocks")
+            .RequireAuthorization(RankClaims.PlayerPolicy)
+            .WithMetadata(new RequestSizeLimitAttribute(RankServerOptions.MaxSaveBodyBytes));
+        rank.MapGet("/daily", (DailySeeds seeds, Games games, TimeProvider clock) => DailyChallengeEndpoints.Today(seeds, games, clock))
+            .WithName("daily").WithSummary("Today's daily challenge: the UTC day, the seconds left in it and one seed per game with a board");
+        rank.MapGet("/dailyBoard", ([AsParameters] GameQuery q, string? date, HttpContext c) => DailyChallengeEndpoints.Board(q, date, c))
+            .WithName("dailyBoard").WithSummary("A day's daily-challenge board of a game (today's when date is absent): each player's first finished attempt");
 
         var user = backend.MapGroup("/user").WithTags("user");
         user.MapPost("/addUser", AddUser).WithName("addUser").WithSummary("Registers a player: an openid, a token and a first login code")
@@ -63,8 +69,7 @@ internal static class RankEndpoints
             place.Below.Select((e, i) => new RankedEntry(e.OpenId, e.Score, place.Rank + 1 + i)).ToArray()));
     }
 
-    private static async Task<IResult> Save([AsParameters] GameQuery q, [FromBody] SaveScoreRequest body, ClaimsPrincipal user, HttpContext c, Rankings rankings, RankMetrics metrics,
-        ILogger log, KeepRule path)
+    private static async Task<IResult> Save([AsParameters] GameQuery q, [FromBody] SaveScoreRequest body, ClaimsPrincipal user, HttpContext c, SaveServices s, KeepRule path)
     {
         var game = q.Game(c.RequestServices);
         // A game that keeps the latest total has its own path; the others keep their best.
@@ -75,14 +80,40 @@ internal static class RankEndpoints
         if (user.FindFirstValue(RankClaims.OpenId) != body.OpenId)
             return new Refusal(401, "missing or wrong token for this openid", "unauthorized").Result();
         int score = body.Score!.Value;
+        var log = s.Log;
         if (score > game.MaxScore)
         {
             log.LogWarning("refused a score of {Score} for game {Game} from {OpenId}: over the ceiling of {Ceiling}", score, game.Id, body.OpenId, game.MaxScore);
             return new Refusal(422, $"score is over the highest plausible score of game {game.Id}", "score_ceiling").Result();
         }
-        var outcome = await rankings.SaveAsync(game, body.OpenId!, score, CancellationToken.None);
-        metrics.Saved(game.Id);
-        return new JsonBytes(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new SaveAnswer(body.OpenId!, outcome.Score, outcome.Rank), RankJson.Default.SaveAnswer));
+        var check = s.Replays.Check(game, score, body.Record);
+        string? daily = null;
+        if (check is { Verdict: Verdict.Verified, Record.DailyDay: { } day })
+        {
+            var date = DateOnly.FromDayNumber(day);
+            if (!Replays.HasDailyBoard(game.Id)) check = Verification.Refuse($"game {game.Id} has no daily challenge", check.Record);
+            else if (check.Record.Seed != s.Seeds.Seed(game.Id, date))
+                check = Verification.Refuse($"record's seed is not the daily challenge's of {date:yyyy-MM-dd}", check.Record);
+            else if (check.Replay.Finished)
+                daily = day == Board.Today(s.Clock).DayNumber
+                    && await s.Store.SaveDailyAsync(game.Id, day, body.OpenId!, check.Replay.Score,
+                        System.Security.Cryptography.SHA256.HashData(check.Record.Encode()), NowUs(s.Clock), CancellationToken.None)
+                    ? "ranked" : "practice";
+        }
+        switch (check.Verdict)
+        {
+            case Verdict.Refused:
+                log.LogWarning("refused a score of {Score} for game {Game} from {OpenId}: {Reason}", score, game.Id, body.OpenId, check.Reason);
+                return new Refusal(422, check.Reason!, "replay_refused").Result();
+            case Verdict.Unverified:
+                await s.Store.SaveUnverifiedAsync(game.Id, body.OpenId!, score, game.Keep, check.Reason!, NowUs(s.Clock), CancellationToken.None);
+                log.LogInformation("kept a score of {Score} for game {Game} from {OpenId} on the unverified list: {Reason}", score, game.Id, body.OpenId, check.Reason);
+                return TypedResults.Json(new UnverifiedSaveAnswer(body.OpenId!, score, true, check.Reason!), RankJson.Default.UnverifiedSaveAnswer, statusCode: 202);
+        }
+        var outcome = await s.Rankings.SaveAsync(game, body.OpenId!, score, CancellationToken.None);
+        s.Metrics.Saved(game.Id);
+        if (daily != null) log.LogInformation("daily challenge of game {Game} from {OpenId}: {Score}, {Daily}", game.Id, body.OpenId, check.Replay.Score, daily);
+        return new JsonBytes(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new SaveAnswer(body.OpenId!, outcome.Score, outcome.Rank, daily), RankJson.Default.SaveAnswer));
     }
 
     private static async Task<Ok<AddUserAnswer>> AddUser(AddUserRequest body, IRankStore store, TimeProvider clock, ILogger<Rankings> log)
@@ -119,6 +150,9 @@ internal static class RankEndpoints
 
     public static long NowUs(TimeProvider clock) => (clock.GetUtcNow() - DateTimeOffset.UnixEpoch).Ticks / 10;
 }
+
+/// <summary>What a save needs besides its request, in one argument.</summary>
+internal sealed record SaveServices(Rankings Rankings, RankMetrics Metrics, Replays Replays, DailySeeds Seeds, IRankStore Store, TimeProvider Clock, ILogger<Rankings> Log);
 
 /// <summary>The query parameters of an endpoint whose bound type reads them itself, for the API document.</summary>
 internal sealed record QueryParameters((string Name, string Description)[] Items);

@@ -2,13 +2,22 @@ using System.Text.Json.Serialization;
 
 namespace Korel.RankServer;
 
-internal sealed partial record SaveScoreRequest([property: JsonPropertyName("openid")] string? OpenId, [property: JsonPropertyName("score")] int? Score);
+internal sealed partial record SaveScoreRequest([property: JsonPropertyName("openid")] string? OpenId, [property: JsonPropertyName("score")] int? Score,
+    [property: JsonPropertyName("record")] string? Record = null);
 internal sealed partial record AddUserRequest([property: JsonPropertyName("name")] string? Name);
 internal sealed partial record EntryRequest([property: JsonPropertyName("gameId")] int? GameId, [property: JsonPropertyName("openid")] string? OpenId);
 internal sealed partial record PlayerRequest([property: JsonPropertyName("openid")] string? OpenId);
 
 internal sealed record ErrorAnswer([property: JsonPropertyName("error")] string Error);
-internal sealed record SaveAnswer([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("score")] int Score, [property: JsonPropertyName("rank")] long Rank);
+internal sealed record SaveAnswer([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("score")] int Score, [property: JsonPropertyName("rank")] long Rank,
+    [property: JsonPropertyName("daily"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Daily = null);
+internal sealed record UnverifiedSaveAnswer([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("score")] int Score,
+    [property: JsonPropertyName("unverified")] bool Unverified, [property: JsonPropertyName("reason")] string Reason);
+internal sealed record DailyGameAnswer([property: JsonPropertyName("gameId")] int GameId, [property: JsonPropertyName("seed")] string Seed);
+internal sealed record DailyAnswer([property: JsonPropertyName("day")] string Day, [property: JsonPropertyName("secondsLeft")] long SecondsLeft,
+    [property: JsonPropertyName("games")] DailyGameAnswer[] Games);
+internal sealed record UnverifiedAnswer([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("score")] int Score,
+    [property: JsonPropertyName("reason")] string Reason, [property: JsonPropertyName("at")] DateTimeOffset At);
 internal sealed record AddUserAnswer([property: JsonPropertyName("openid")] string OpenId, [property: JsonPropertyName("token")] string Token, [property: JsonPropertyName("jsCode")] string JsCode);
 internal sealed record OpenIdAnswer([property: JsonPropertyName("openid")] string OpenId);
 internal sealed record LoginCodeAnswer([property: JsonPropertyName("jsCode")] string JsCode);
@@ -36,6 +45,9 @@ internal sealed record HealthAnswer([property: JsonPropertyName("status")] strin
 [JsonSerializable(typeof(ErrorAnswer))]
 [JsonSerializable(typeof(SaveAnswer))]
 [JsonSerializable(typeof(AddUserAnswer))]
+[JsonSerializable(typeof(UnverifiedSaveAnswer))]
+[JsonSerializable(typeof(DailyAnswer))]
+[JsonSerializable(typeof(UnverifiedAnswer[]))]
 [JsonSerializable(typeof(OpenIdAnswer))]
 [JsonSerializable(typeof(LoginCodeAnswer))]
 [JsonSerializable(typeof(EntryAnswer[]))]

@@ -43,7 +43,7 @@ internal static class RankServerApp
             k.AddServerHeader = false;
             // The endpoints refuse bodies over 4 KiB themselves; the server's own ceiling sits higher so that it can
             // still read and drop a modest oversized body, and the client gets its 413 instead of a broken connection.
-            k.Limits.MaxRequestBodySize = 64 * 1024;
+            k.Limits.MaxRequestBodySize = RankServerOptions.MaxSaveBodyBytes + 64 * 1024;
             k.ConfigureEndpointDefaults(ServerRefusals.Use);
         });
 
@@ -61,6 +61,9 @@ internal static class RankServerApp
         s.AddSingleton<PlayerTokens>();
         s.AddSingleton<Moderation>();
         s.AddSingleton<RankMetrics>();
+        s.AddSingleton<Replays>();
+        s.AddSingleton<DailySeeds>();
+        s.AddSingleton<SaveServices>();
 
         s.ConfigureHttpJsonOptions(o =>
         {

@@ -12,6 +12,8 @@ internal sealed class RankServerOptions
 {
     public const string DefaultUrl = "http://127.0.0.1:5180";
     public const int MaxBodyBytes = 4096;
+    /// <summary>A save's body with its run record: a day of play of any ranked game stays well inside.</summary>
+    public const int MaxSaveBodyBytes = 320 * 1024;
     public const long LoginCodeLifetimeUs = 5L * 60 * 1_000_000;
     public const int MaxAround = 50;
     public const int MaxPage = 100;
@@ -39,6 +41,18 @@ internal sealed class RankServerOptions
 
     /// <summary>Requests one player token may make at once after a quiet spell.</summary>
     public int PlayerBurst { get; set; } = 20;
+
+    /// <summary>
+    /// What a save without a run record gets: "refuse" (422, the default), "unverified" (kept apart from the boards)
+    /// or "trusted" (kept on the boards unchecked, as before saves carried records).
+    /// </summary>
+    public string UnrecordedSaves { get; set; } = "refuse";
+
+    public UnrecordedSaves Unrecorded => Enum.TryParse<UnrecordedSaves>(UnrecordedSaves, ignoreCase: true, out var v) && Enum.IsDefined(v)
+        ? v : Korel.RankServer.UnrecordedSaves.Refuse;
+
+    /// <summary>The secret the daily challenge's seeds are made from (section Daily, key Secret). Never logged.</summary>
+    public string? DailySecret { get; set; }
 
     /// <summary>The games with lists (section Games); stars, merge fruit and 2048 keep the best, merit the latest.</summary>
     public List<GameSettings> Games { get; set; } = [];
@@ -68,6 +82,7 @@ internal sealed class RankServerOptions
         Microsoft.Extensions.Configuration.ConfigurationBinder.Bind(config.GetSection("Rank"), o);
         Microsoft.Extensions.Configuration.ConfigurationBinder.Bind(config.GetSection("RateLimit"), o);
         Microsoft.Extensions.Configuration.ConfigurationBinder.Bind(config.GetSection("ForwardedHeaders"), o);
+        o.DailySecret = config["Daily:Secret"];
         var games = config.GetSection("Games");
         o.Games = Microsoft.Extensions.Configuration.ConfigurationExtensions.Exists(games) ? Items<GameSettings>(games) : [.. DefaultGames];
         o.Operators = Items<OperatorSettings>(config.GetSection("Operators"));
@@ -123,6 +138,9 @@ internal sealed class RankServerOptionsValidator : IValidateOptions<RankServerOp
         Range("RateLimit:Burst", o.Burst, 1, 1_000_000);
         Range("RateLimit:PlayerPermitsPerSecond", o.PlayerPermitsPerSecond, 0, 1_000_000);
         Range("RateLimit:PlayerBurst", o.PlayerBurst, 1, 1_000_000);
+        if (!Enum.GetNames<UnrecordedSaves>().Any(n => string.Equals(n, o.UnrecordedSaves, StringComparison.OrdinalIgnoreCase)))
+            problems.Add($"Rank:UnrecordedSaves must be refuse, unverified or trusted (is {o.UnrecordedSaves})");
+        if (o.DailySecret is { Length: > 0 and < 16 }) problems.Add("Daily:Secret must be at least 16 characters");
         if (o.Games.Count == 0) problems.Add("Games must name at least one game");
         foreach (var g in o.Games)
         {

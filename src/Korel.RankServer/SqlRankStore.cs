@@ -43,6 +43,10 @@ internal abstract class SqlRankStore : IRankStore
             $"openid TEXT NOT NULL, score INTEGER NOT NULL, reached {BigIntType} NOT NULL, PRIMARY KEY (game_id, period, period_start, openid))",
             "CREATE INDEX IF NOT EXISTS period_scores_order ON period_scores (game_id, period, period_start, score DESC, reached, openid)",
             $"CREATE TABLE IF NOT EXISTS hidden_entries (game_id INTEGER NOT NULL, openid TEXT NOT NULL, hidden_by TEXT NOT NULL, hidden_at {BigIntType} NOT NULL, PRIMARY KEY (game_id, openid))",
+            // Scores no replay proved, kept for the operators; and the daily challenge's boards, one entry per player per day.
+            $"CREATE TABLE IF NOT EXISTS unverified_scores (game_id INTEGER NOT NULL, openid TEXT NOT NULL, score INTEGER NOT NULL, reason TEXT NOT NULL, reached {BigIntType} NOT NULL, PRIMARY KEY (game_id, openid))",
+            $"CREATE TABLE IF NOT EXISTS daily_scores (game_id INTEGER NOT NULL, day INTEGER NOT NULL, openid TEXT NOT NULL, score INTEGER NOT NULL, reached {BigIntType} NOT NULL, record_hash {BlobType} NOT NULL, PRIMARY KEY (game_id, day, openid))",
+            "CREATE INDEX IF NOT EXISTS daily_scores_order ON daily_scores (game_id, day, score DESC, reached, openid)",
             $"CREATE TABLE IF NOT EXISTS bans (openid TEXT PRIMARY KEY, banned_by TEXT NOT NULL, banned_at {BigIntType} NOT NULL)",
         })
         {
@@ -157,6 +161,51 @@ internal abstract class SqlRankStore : IRankStore
         await using var cmd = BoardCommand(c, board, $"SELECT x.openid, x.score, x.reached {From(board)}{filter} ORDER BY x.score DESC, x.reached, x.openid");
         await using var r = await cmd.ExecuteReaderAsync(ct);
         while (await r.ReadAsync(ct)) yield return new Ranking.IndexEntry(r.GetString(0), r.GetInt32(1), r.GetInt64(2));
+    }
+
+    public async Task SaveUnverifiedAsync(int gameId, string openId, int score, KeepRule rule, string reason, long atUs, CancellationToken ct)
+    {
+        await using var lease = await WriterAsync(ct);
+        await using var cmd = Command(lease.Connection,
+            "INSERT INTO unverified_scores (game_id, openid, score, reason, reached) VALUES (@game, @openid, @score, @reason, @at) " +
+            $"ON CONFLICT (game_id, openid) DO UPDATE SET score = excluded.score, reason = excluded.reason, reached = excluded.reached WHERE {Counts(rule, "unverified_scores")}",
+            ("game", gameId), ("openid", openId), ("score", score), ("reason", reason), ("at", atUs));
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<IReadOnlyList<UnverifiedEntry>> UnverifiedAsync(int gameId, int count, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT openid, score, reason, reached FROM unverified_scores WHERE game_id = @game ORDER BY score DESC, reached, openid LIMIT @limit",
+            ("game", gameId), ("limit", count));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<UnverifiedEntry>();
+        while (await r.ReadAsync(ct)) list.Add(new UnverifiedEntry(r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetInt64(3)));
+        return list;
+    }
+
+    public async Task<bool> SaveDailyAsync(int gameId, int day, string openId, int score, byte[] recordHash, long atUs, CancellationToken ct)
+    {
+        if (await WriteOne("INSERT INTO daily_scores (game_id, day, openid, score, reached, record_hash) VALUES (@game, @day, @openid, @score, @at, @hash) ON CONFLICT DO NOTHING", ct,
+                ("game", gameId), ("day", day), ("openid", openId), ("score", score), ("at", atUs), ("hash", recordHash)))
+            return true;
+        // The same run sent again (with its best score, then as the day's attempt) is still the ranked one.
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT record_hash FROM daily_scores WHERE game_id = @game AND day = @day AND openid = @openid",
+            ("game", gameId), ("day", day), ("openid", openId));
+        return await cmd.ExecuteScalarAsync(ct) is byte[] kept && kept.AsSpan().SequenceEqual(recordHash);
+    }
+
+    public async Task<IReadOnlyList<RankEntry>> DailyAsync(int gameId, int day, int count, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c,
+            $"SELECT x.openid, x.score FROM daily_scores x WHERE x.game_id = @game AND x.day = @day AND {Visible} ORDER BY x.score DESC, x.reached, x.openid LIMIT @limit",
+            ("game", gameId), ("day", day), ("limit", count));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<RankEntry>();
+        while (await r.ReadAsync(ct)) list.Add(new RankEntry(r.GetString(0), r.GetInt32(1)));
+        return list;
     }
 
     /// <summary>

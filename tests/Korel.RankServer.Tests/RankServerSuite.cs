@@ -29,7 +29,7 @@ public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, ne
     private static async Task<Session> Start(TimeProvider? clock, params string[] extra)
     {
         var kind = new TKind();
-        var server = await RunningServer.StartAsync(clock, [.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", .. extra]);
+        var server = await RunningServer.StartAsync(clock, [.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Rank:UnrecordedSaves=trusted", .. extra]);
         return new Session(kind, server, new RankClient(server.BaseUrl));
     }
 
@@ -125,7 +125,7 @@ public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, ne
         var before = s.Kind.Snapshot();
 
         string Body(int score) => $"{{\"openid\":\"{me.OpenId}\",\"score\":{score}}}";
-        var big = "{\"openid\":\"" + me.OpenId + "\",\"score\":999,\"pad\":\"" + new string('x', 4100) + "\"}";
+        var big = "{\"openid\":\"" + me.OpenId + "\",\"score\":999,\"pad\":\"" + new string('x', 330 * 1024) + "\"}";
         var cases = new (string Name, HttpMethod Method, string Path, object? Body, string? Token, bool Chunked, int Status)[]
         {
             ("name of a lone low surrogate", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"\\udc00\"}", null, false, 400),
@@ -150,8 +150,8 @@ public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, ne
             ("no openid", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", "{\"score\":999}", me.Token, false, 400),
             ("malformed JSON", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", "{\"openid\":", me.Token, false, 400),
             ("JSON array body", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", "[1,2]", me.Token, false, 400),
-            ("body over 4 KiB", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", big, me.Token, false, 413),
-            ("chunked body over 4 KiB", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", big, me.Token, true, 413),
+            ("body over 320 KiB", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", big, me.Token, false, 413),
+            ("chunked body over 320 KiB", HttpMethod.Post, "/backend/rank/saveUserScore?gameId=1", big, me.Token, true, 413),
             ("empty name", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"  \"}", null, false, 400),
             ("name too long", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"" + new string('名', 33) + "\"}", null, false, 400),
             ("name with a control character", HttpMethod.Post, "/backend/user/addUser", "{\"name\":\"a\\u0000b\"}", null, false, 400),
@@ -229,13 +229,13 @@ public abstract partial class RankServerSuite<TKind> where TKind : StoreKind, ne
         try
         {
             Player p;
-            await using (var first = await RunningServer.StartAsync(kind.Args))
+            await using (var first = await RunningServer.StartAsync([.. kind.Args, "--Rank:UnrecordedSaves=trusted"]))
             {
                 using var c = new RankClient(first.BaseUrl);
                 p = await c.Register("长久");
                 await c.Save(p, 3, 4096);
             }
-            await using var second = await RunningServer.StartAsync(kind.Args);
+            await using var second = await RunningServer.StartAsync([.. kind.Args, "--Rank:UnrecordedSaves=trusted"]);
             using var again = new RankClient(second.BaseUrl);
             Assert.Equal(new[] { (p.OpenId, 4096) }, await again.National(3));
             Assert.Equal(200, (await again.Save(p, 3, 8192)).Status);

@@ -30,6 +30,7 @@ public abstract class StoreKind : IDisposable
         {
             ("players", "openid"), ("login_codes", "code_hash"), ("scores", "game_id, openid"),
             ("period_scores", "game_id, period, period_start, openid"), ("hidden_entries", "game_id, openid"), ("bans", "openid"),
+            ("unverified_scores", "game_id, openid"), ("daily_scores", "game_id, day, openid"),
         })
         {
             using var cmd = c.CreateCommand();
@@ -121,6 +122,11 @@ public sealed class RankClient(HttpClient http) : IDisposable
     public async Task<Answer> Save(Player p, int gameId, int score) => await Send(HttpMethod.Post,
         $"/backend/rank/{(gameId == 4 ? "saveMuYuScore" : "saveUserScore")}?gameId={gameId}",
         $"{{\"openid\":\"{p.OpenId}\",\"score\":{score}}}", p.Token);
+
+    /// <summary>A save with a run record (base64), on the game's path.</summary>
+    public async Task<Answer> Save(Player p, int gameId, int score, string? record) => await Send(HttpMethod.Post,
+        $"/backend/rank/{(gameId == 4 ? "saveMuYuScore" : "saveUserScore")}?gameId={gameId}",
+        JsonSerializer.Serialize(new { openid = p.OpenId, score, record }), p.Token);
 
     public async Task<(string OpenId, int Score)[]> National(int gameId, string extra = "")
     {

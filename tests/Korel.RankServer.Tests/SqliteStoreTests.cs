@@ -9,7 +9,7 @@ public sealed class SqliteStoreTests
     public async Task SavedScoresReachTheDatabaseFileItselfWhileTheServerRuns()
     {
         using var kind = new SqliteKind();
-        await using var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0"]);
+        await using var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Rank:UnrecordedSaves=trusted"]);
         using var client = new RankClient(server.BaseUrl);
         var p = await client.Register("落盘");
         Assert.Equal(200, (await client.Save(p, 1, 4321)).Status);
@@ -38,7 +38,7 @@ public sealed class SqliteStoreTests
     public async Task TheLogFileIsEmptiedWhenSavesStop()
     {
         using var kind = new SqliteKind();
-        await using var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0"]);
+        await using var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Rank:UnrecordedSaves=trusted"]);
         using var client = new RankClient(server.BaseUrl);
         var players = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => client.Register("空闲" + i)));
         await Task.WhenAll(players.SelectMany((p, i) => Enumerable.Range(0, 20).Select(k => client.Save(p, 1 + i % 3, k))));

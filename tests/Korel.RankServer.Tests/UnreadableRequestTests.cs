@@ -25,7 +25,7 @@ public sealed class UnreadableRequestTests
     public async Task ARequestTheServerCannotReadGetsItsStatusWithAJsonError(string name, string request, int status)
     {
         using var kind = new SqliteKind();
-        await using var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0"]);
+        await using var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Rank:UnrecordedSaves=trusted"]);
         var answers = Exchange(server.BaseUrl, request);
         Assert.True(answers.Count == 1, $"{name}: {answers.Count} answers");
         AssertJsonError(answers[0], status, name);
@@ -35,7 +35,7 @@ public sealed class UnreadableRequestTests
     public async Task AnUnreadableRequestAfterAGoodOneOnTheSameConnectionStillGetsAJsonError()
     {
         using var kind = new SqliteKind();
-        await using var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0"]);
+        await using var server = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Rank:UnrecordedSaves=trusted"]);
         var answers = Exchange(server.BaseUrl, "GET /backend/rank/national?gameId=1 HTTP/1.1\r\nHost: x\r\n\r\nGARBAGE\r\n\r\n");
         Assert.Equal(2, answers.Count);
         Assert.Equal((200, "[]"), (answers[0].Status, answers[0].Body));
@@ -46,7 +46,7 @@ public sealed class UnreadableRequestTests
     public async Task APortAlreadyTakenIsToldInOneLine()
     {
         using var kind = new SqliteKind();
-        await using var holder = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0"]);
+        await using var holder = await RunningServer.StartAsync([.. kind.Args, "--RateLimit:PermitsPerSecond=0", "--RateLimit:PlayerPermitsPerSecond=0", "--Rank:UnrecordedSaves=trusted"]);
         using var other = new SqliteKind();
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korel.RankServer.dll"));

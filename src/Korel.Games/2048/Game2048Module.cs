@@ -15,6 +15,8 @@ internal sealed class Game2048Module : GameModule
     public override string? LeaderboardField => "2048";
     public override string? LeaderboardDefaultId => "k20480000000000002";
     public override string? RankGameId => "3";
+    public override string? RunRecordKey => SaveLoad_2048_Manager.RecordKey;
+    public override string? RunScoreKey => SaveLoad_2048_Manager.RunScoreKey;
 
     public override Sprite Icon() => Art.Get("icon:2048", 256, 256, pb =>
     {

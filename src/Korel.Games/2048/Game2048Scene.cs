@@ -26,6 +26,10 @@ internal static class Game2048Scene
 
         var header = Header(canvas, out var scoreText, out var bestText);
         var board = BuildBoard(canvas, scoreText, bestText);
+        // Under the title while the board is the day's challenge.
+        board.DailyLabel = Ui.Text(header, "DailyLabel", "每日挑战", 44, Game2048Palette.DarkText, Alignment.Left)
+            .Placed(Anchors.TopLeft, new Vector2(64, -455), new Vector2(420, 56), new Vector2(0, 1));
+        board.DailyLabel.SceneObject.SetActive(false);
         var controls = Ui.Node(canvas, "Controls");
         var overPanel = GameOverPanel(canvas, out var overScore, out var againButton);
 

@@ -17,22 +17,17 @@ internal sealed class Manager2048 : GameController<Manager2048>
         board.HistoryScore = DataBaseManager.GetKeyDataInt(Game2048Keys.Game2048);
         if (board.HistoryScoreText != null) board.HistoryScoreText.Content = board.HistoryScore.ToString();
         // A new player always starts afresh, whatever is stored.
-        if (board.HistoryScore > 0) board.LoadGameData();
-        else
-        {
-            board.ClearBoard();
-            board.CreateTile();
-            board.CreateTile();
-        }
+        // A daily challenge from the hub starts its own board.
+        if (DailyChallenge.IsLaunching(Game2048Run.GameId.ToString())) board.StartNewGame();
+        else if (board.HistoryScore > 0) board.LoadGameData();
+        else board.StartNewGame();
         board.Enabled = true;
     }
 
     public void NewGame()
     {
         gameOverPanel.SetActive(false);
-        board.ClearBoard();
-        board.CreateTile();
-        board.CreateTile();
+        board.StartNewGame();
         board.Enabled = true;
         // Saved at once, so a player who leaves before the first move comes back to this game, not the old one.
         // The stored score is the tiles' sum: a score of 0 would mark the board as not to be resumed.

@@ -6,6 +6,10 @@ namespace Korel.Games.Game2048;
 internal sealed class SaveLoad_2048_Manager : Singleton<SaveLoad_2048_Manager>
 {
     public const string SaveKey = "2048SaveLoad";
+    /// <summary>The record of the run on the board (seed and swipes), beside the save and in a format of its own.</summary>
+    public const string RecordKey = "2048RunRecord";
+    /// <summary>The score the recorded run has reached (what the national ranking is sent).</summary>
+    public const string RunScoreKey = "2048RunScore";
 
     public static readonly SavedGame<GameData> Store = new(SaveKey,
         d => d is { D_keys: not null, D_values: not null } ? null : "tile lists are missing") { GameName = "the 2048 game" };
@@ -34,6 +38,23 @@ internal sealed class SaveLoad_2048_Manager : Singleton<SaveLoad_2048_Manager>
         }
         gameData = new GameData { D_keys = new(data.D_keys), D_values = new(data.D_values), currentScore = data.currentScore };
         Log.Info("Load Game Data: " + gameData.currentScore);
+    }
+
+    public static void SaveRecord(Game2048Run? run)
+    {
+        if (run == null) DataBaseManager.DeleteKey(RecordKey);
+        else DataBaseManager.SaveKeyDataString(RecordKey, run.ToRecord().ToBase64());
+    }
+
+    /// <summary>The stored run record, or null (with a warning when a text is there but is no 2048 record).</summary>
+    public static RunRecord? LoadRecord()
+    {
+        var text = DataBaseManager.GetKeyDataString(RecordKey);
+        if (text.Length == 0) return null;
+        var record = RunRecord.FromBase64(text, Game2048Run.GameId, out var problem);
+        if (record != null) return record;
+        Log.Warning($"{RecordKey} is no 2048 run record ({problem}); the game on the board is not ranked");
+        return null;
     }
 
     public static string ToJson(GameData data) => SavedGame<GameData>.ToJson(data);

@@ -28,6 +28,11 @@ internal sealed class TileBoard : Component
     public Vector2 startTouchPosition;
     public float touchStartTime;
     public int maxNumber = 2;
+    /// <summary>The ranked run on the board: its seed decides the spawns, its record grows by each swipe that
+    /// changed the board. Null for a game resumed without a record that leads to it (played, not ranked).</summary>
+    public Game2048Run? Run;
+    /// <summary>Shown while the run is a daily challenge.</summary>
+    public Text? DailyLabel;
 
     private readonly List<TileStep> _steps = new(16);
     private WaitSeconds? _settleWait;
@@ -98,16 +103,23 @@ internal sealed class TileBoard : Component
     {
         if (waiting || swipe == Swipe.None) return;
         var s = MoveScan.For(swipe, grid.width, grid.height);
-        MoveTiles(new Vector2Int(s.DirX, s.DirY), s.StartX, s.IncrementX, s.StartY, s.IncrementY);
+        // Only a swipe that changed the board is part of the run: one that moves nothing spawns nothing.
+        if (MoveTiles(new Vector2Int(s.DirX, s.DirY), s.StartX, s.IncrementX, s.StartY, s.IncrementY) > 0 && Run != null)
+        {
+            Run.Moves.Add(swipe);
+            SaveLoad_2048_Manager.SaveRecord(Run);
+        }
     }
 
-    public void MoveTiles(Vector2Int direction, int startX, int incrementX, int startY, int incrementY)
+    /// <summary>Slides the tiles; answers how many moved or merged.</summary>
+    public int MoveTiles(Vector2Int direction, int startX, int incrementX, int startY, int incrementY)
     {
         _steps.Clear();
         int changes = grid.Rules.Move(new MoveScan(direction.x, direction.y, startX, incrementX, startY, incrementY), _steps);
         ApplySteps();
         if (changes > 0) Play(_clipManager?.clip01);
         _settle = StartRoutine(WaitForChanges(changes > 0));
+        return changes;
     }
 
     public bool MoveTile(Tile tile, Vector2Int direction)
@@ -157,7 +169,7 @@ internal sealed class TileBoard : Component
 
     public void CreateTile()
     {
-        var cell = grid.GetRandomEmptyCell();
+        var cell = Run != null ? grid.CellOfIndex(grid.Rules.RandomEmptyCell(Run.NextSpawnStart())) : grid.GetRandomEmptyCell();
         if (cell == null)
         {
             Log.Warning("No empty cell for a new tile");
@@ -174,6 +186,21 @@ internal sealed class TileBoard : Component
     {
         var obj = SceneObject.Instantiate(tileTemplate, grid.SceneObject);
         return obj.GetComponent<Tile>() ?? throw new InvalidOperationException("The tile template has no Tile");
+    }
+
+    /// <summary>
+    /// A new game: an empty board, a new run (the daily challenge's seed when the hub launched one) and two tiles.
+    /// </summary>
+    public void StartNewGame()
+    {
+        ClearBoard();
+        var daily = DailyChallenge.TakeLaunch(Game2048Run.GameId.ToString());
+        Run = new Game2048Run(daily?.Seed ?? GameRandom.Seed(), daily?.Day, grid.width, grid.height);
+        ShowDaily();
+        SaveLoad_2048_Manager.SaveRecord(Run);
+        DataBaseManager.SaveKeyDataInt(SaveLoad_2048_Manager.RunScoreKey, 0);
+        CreateTile();
+        CreateTile();
     }
 
     public void ClearBoard()
@@ -204,6 +231,7 @@ internal sealed class TileBoard : Component
         if (CheckForGameOver())
         {
             LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_2048, Score);
+            if (Run is { DailyDay: { } day }) DailyChallenge.Finished(Game2048Run.GameId.ToString(), day, Score, Run.ToRecord().ToBase64());
             Manager2048.Instance.GameOver(Score);
             if (ScoreText != null)
             {
@@ -222,6 +250,7 @@ internal sealed class TileBoard : Component
         int newScore = grid.Rules.Sum();
         if (ScoreText != null) TileEffects.CountUp(ScoreText, Score, newScore, CountUpSeconds);
         Score = newScore;
+        if (Run != null) DataBaseManager.SaveKeyDataInt(SaveLoad_2048_Manager.RunScoreKey, newScore);
         if (newScore > HistoryScore)
         {
             HistoryScore = newScore;
@@ -244,8 +273,7 @@ internal sealed class TileBoard : Component
             }
             Log.Warning("Saved 2048 game ignored: " + problem);
         }
-        CreateTile();
-        CreateTile();
+        StartNewGame();
     }
 
     private void Restore(GameData data)
@@ -261,6 +289,38 @@ internal sealed class TileBoard : Component
             tile.Spawn(grid.GetCell(new Vector2Int(data.D_keys[i].x, data.D_keys[i].y))!);
             tiles.Add(tile);
         }
+        Run = ResumeRun(data);
+        ShowDaily();
+    }
+
+    private void ShowDaily()
+    {
+        if (DailyLabel == null) return;
+        DailyLabel.SceneObject.SetActive(Run?.DailyDay != null);
+        // Once the day's first attempt has ended, the board is practice.
+        DailyLabel.Content = DailyChallenge.StatusToday(Game2048Run.GameId.ToString()) == null ? "每日挑战" : "每日挑战 · 练习";
+    }
+
+    /// <summary>
+    /// The run that led to a restored board: the stored record replayed up to the last swipe whose board is the
+    /// saved one (a process killed during a settle recorded a swipe the save never saw). Null when none leads there.
+    /// </summary>
+    private Game2048Run? ResumeRun(GameData data)
+    {
+        var record = SaveLoad_2048_Manager.LoadRecord();
+        if (record == null) return null;
+        var saved = new List<(int, int, int)>(data.D_keys.Count);
+        for (int i = 0; i < data.D_keys.Count; i++) saved.Add((data.D_keys[i].x, data.D_keys[i].y, TileBoardRules.NumberOfIndex(data.D_values[i])));
+        var resumed = RunRecord.Resume<Game2048Run>(after => Game2048Run.Replay(record, out _, after),
+            run => run.Board.Sum() == data.currentScore && run.BoardIs(saved));
+        if (resumed == null)
+        {
+            Log.Warning($"{SaveLoad_2048_Manager.RecordKey} does not lead to the saved board; the game on the board is not ranked");
+            SaveLoad_2048_Manager.SaveRecord(null);
+            return null;
+        }
+        SaveLoad_2048_Manager.SaveRecord(resumed);
+        return resumed;
     }
 
     private static void Play(AudioClip? clip)

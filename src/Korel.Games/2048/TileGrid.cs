@@ -47,6 +47,9 @@ internal sealed class TileGrid : Component
     public TileCell? GetAdjacentCell(TileCell cell, Vector2Int direction) =>
         GetCell(cell.corrdinates.x + direction.x, cell.corrdinates.y - direction.y);
 
+    /// <summary>The cell at a row-major index (the rules' numbering); none for -1.</summary>
+    public TileCell? CellOfIndex(int index) => index < 0 || index >= size ? null : cells[index];
+
     /// <summary>A random unoccupied cell, biased towards cells after long occupied runs; none when full.</summary>
     public TileCell? GetRandomEmptyCell()
     {

@@ -79,7 +79,7 @@ internal sealed class ObjRandomText : FloatingGongDe
 {
     protected override int Announce(Text text)
     {
-        int amount = GameRandom.Range(MeritRules.RandomMin, MeritRules.RandomMax + 1);
+        int amount = Game_GongDeAdd.HasInstance ? Game_GongDeAdd.Instance.TakeRandomAmount() : GameRandom.Range(MeritRules.RandomMin, MeritRules.RandomMax + 1);
         var (r, g, b) = MeritRules.RandomColour(amount);
         text.Color = new Color(r / 255f, g / 255f, b / 255f, 1f);
         text.Content = MeritRules.Announcement(amount);

@@ -12,6 +12,12 @@ internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
 {
     public const string SceneName = "Game2_GongDeAdd";
     public const string ChangeButtonName = "Button_Change";
+    /// <summary>The record of the knocks whose total was last recorded for the national ranking (sent with it).</summary>
+    public const string RecordKey = "MuYuRunRecord";
+    /// <summary>The record of the knocks since the merit was last 0.</summary>
+    public const string InProgressKey = "MuYuRunInProgress";
+    /// <summary>The total of the knocks in <see cref="RecordKey"/> (what the national ranking is sent).</summary>
+    public const string RunScoreKey = "MuYuRunScore";
 
     public Text? TextScore;
     public Text? TextJuanXian;
@@ -42,6 +48,11 @@ internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
     private Tween? _countTween;
     private Tween? _messageTween;
     private SceneObject? _changeButton;
+    private double _lastKnockAt;
+    private int _randomAmount;
+
+    /// <summary>The knocks since the merit was last 0; null while a total is on the counter that no record leads to.</summary>
+    public MeritRun? Run { get; private set; }
 
     /// <summary>The merit total (also stored under "MuYuLocalScoreKey").</summary>
     public int Merit => _merit;
@@ -53,7 +64,40 @@ internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
         _merit = DataBaseManager.GetKeyDataInt(MeritKeys.MuYuLocalScoreKey);
         _shownValue = _merit;
         ShowNumber(_merit);
+        _lastKnockAt = GameClock.RealTime;
+        Run = ResumeRun(_merit);
     }
+
+    /// <summary>
+    /// The stored knocks up to the last one whose total is the merit on the counter (a process killed between the
+    /// two writes of a knock). A counter at 0 starts a new run; a total no record leads to is not ranked.
+    /// </summary>
+    private static MeritRun? ResumeRun(int merit)
+    {
+        var text = DataBaseManager.GetKeyDataString(InProgressKey);
+        var record = text.Length == 0 ? null : RunRecord.FromBase64(text, MeritRun.GameId, out var problem);
+        if (text.Length > 0 && record == null) Log.Warning($"{InProgressKey} is no merit record; the merit on the counter is not ranked");
+        var resumed = record == null ? null : RunRecord.Resume<MeritRun>(after => MeritRun.Replay(record, out _, after), run => run.Total == merit);
+        if (resumed == null)
+        {
+            if (merit == 0) return NewRun();
+            if (record != null) Log.Warning($"{InProgressKey} does not add up to the merit on the counter; it is not ranked");
+            DataBaseManager.DeleteKey(InProgressKey);
+            return null;
+        }
+        DataBaseManager.SaveKeyDataString(InProgressKey, resumed.ToRecord().ToBase64());
+        return resumed;
+    }
+
+    private static MeritRun NewRun()
+    {
+        var run = new MeritRun(GameRandom.Seed());
+        DataBaseManager.SaveKeyDataString(InProgressKey, run.ToRecord().ToBase64());
+        return run;
+    }
+
+    /// <summary>The random fish's amount for the knock being made (drawn from the run's seed when there is a run).</summary>
+    public int TakeRandomAmount() => _randomAmount;
 
     public override void Update()
     {
@@ -76,6 +120,16 @@ internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
 
         var template = TemplateOf(MeritRules.TextOf(MuyuIndex));
         if (template == null || TextGongDeFather == null) return;
+        double now = GameClock.RealTime;
+        int gapMs = (int)Math.Min(int.MaxValue / 8, (now - _lastKnockAt) * 1000);
+        _lastKnockAt = now;
+        if (Run != null)
+        {
+            int amount = Run.Knock(gapMs, MuyuIndex);
+            if (MuyuIndex == 2) _randomAmount = amount;
+            DataBaseManager.SaveKeyDataString(InProgressKey, Run.ToRecord().ToBase64());
+        }
+        else _randomAmount = GameRandom.Range(MeritRules.RandomMin, MeritRules.RandomMax + 1);
         float dx = GameRandom.Range(-MeritRules.SpawnSpread, MeritRules.SpawnSpread);
         float dy = GameRandom.Range(-MeritRules.SpawnSpread, MeritRules.SpawnSpread);
         var text = SceneObject.Instantiate(template, TextGongDeFather);
@@ -144,6 +198,7 @@ internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
         CountTo(0, MeritRules.DonateCountSeconds);
         _merit = 0;
         DataBaseManager.SaveKeyDataInt(MeritKeys.MuYuLocalScoreKey, 0);
+        Run = NewRun();
         if (audioClipManager?.clip02 is { } coin) AudioManager.Instance.PlayEffect(coin, 1);
         ShowMessage(MeritRules.DonatedMessage);
     }
@@ -151,8 +206,16 @@ internal sealed class Game_GongDeAdd : GameController<Game_GongDeAdd>
     /// <summary>The bar is full: the merit becomes the recorded merit score and the total starts again from 0.</summary>
     public void UploadScoreAndClearLocal()
     {
+        // The record goes first: the uploader reads it when it sees the new recorded total.
+        if (Run != null)
+        {
+            DataBaseManager.SaveKeyDataString(RecordKey, Run.ToRecord().ToBase64());
+            DataBaseManager.SaveKeyDataInt(RunScoreKey, _merit);
+        }
+        else DataBaseManager.DeleteKey(RecordKey);
         DataBaseManager.SaveKeyDataInt(MeritKeys.MuYuTopScoreKey, _merit);
         _merit = 0;
+        Run = NewRun();
         _countTween?.Kill();
         _shownValue = 0;
         ShowNumber(0);

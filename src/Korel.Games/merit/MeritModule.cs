@@ -17,6 +17,8 @@ internal sealed class MeritModule : GameModule
     public override string? LeaderboardField => "MuYu";
     public override string? LeaderboardDefaultId => "kmuyu0000000000004";
     public override string? RankGameId => "4";
+    public override string? RunRecordKey => Game_GongDeAdd.RecordKey;
+    public override string? RunScoreKey => Game_GongDeAdd.RunScoreKey;
     // The toy's total only grows with taps and donations: the list shows its latest value.
     public override RankKeep RankKeep => RankKeep.Latest;
 }

@@ -40,6 +40,7 @@ internal sealed class ColorSelectBtn : Component
         prop.FreshColorSelectNumberText();
         prop.StopShaking();
         Log.Info("color=" + colorListStarType + "image=" + colorSelectImage.Name);
+        game.Note(new StarAction(StarActionKind.Recolour, star.Row, star.Column, colorListStarType));
         star.SetStarTypeAndSprite(colorListStarType, colorSelectImage);
         prop.ButtonColorText.SetActive(false);
         prop.ColorSelectOBJ.SetActive(false);

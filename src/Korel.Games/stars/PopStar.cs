@@ -30,6 +30,14 @@ internal sealed partial class PopStar : GameController<PopStar>
     /// <summary>The skin panel, which Esc closes before it closes the game.</summary>
     public SceneObject? PanelSkin;
 
+    /// <summary>
+    /// The ranked run: its seed deals every level, its record grows by each action and each level's end. Null for a
+    /// game resumed without a record that leads to its board (played, not ranked).
+    /// </summary>
+    public StarRun? Run;
+    /// <summary>Shown while the run is a daily challenge.</summary>
+    public Text? DailyLabel;
+
     private readonly List<Star> _group = new();
     private readonly List<Star> _falling = new();
     private readonly List<Star> _shifting = new();
@@ -38,8 +46,10 @@ internal sealed partial class PopStar : GameController<PopStar>
 
     public override void Start()
     {
-        if (!LoadGameBySavedData())
+        // A daily challenge from the hub starts its own run.
+        if (DailyChallenge.IsLaunching(StarRun.GameId.ToString()) || !LoadGameBySavedData())
         {
+            NewRun();
             InstantStar();
             LevelStart();
             // The new level is saved as soon as it exists: closing on its board resumes it, not the last one.
@@ -64,9 +74,44 @@ internal sealed partial class PopStar : GameController<PopStar>
 
     // Board -------------------------------------------------------------------------------------
 
-    public void InstantStar() =>
-        StarRules.Generate(Stars, () => GameRandom.Range(0, StarRules.ColourCount), (r, c, t) =>
+    public void InstantStar()
+    {
+        int i = 0;
+        var run = Run;
+        StarRules.Generate(Stars, () => run != null ? (int)run.Colour(level, i++) : GameRandom.Range(0, StarRules.ColourCount), (r, c, t) =>
             CreateStar(t, StarRules.CellCentre(r, c, StarWidth), r, c), Maxrow, Maxclomn);
+    }
+
+    /// <summary>A new run from level 1: the daily challenge's seed when the hub launched one, else a fresh one.</summary>
+    private void NewRun()
+    {
+        var daily = DailyChallenge.TakeLaunch(StarRun.GameId.ToString());
+        Run = new StarRun(daily?.Seed ?? GameRandom.Seed(), daily?.Day);
+        ShowDaily();
+        SaveLoad_PopStar_Manager.SaveRecord(Run);
+        DataBaseManager.SaveKeyDataInt(SaveLoad_PopStar_Manager.RunScoreKey, 0);
+    }
+
+    private void NoteScore()
+    {
+        if (Run != null) DataBaseManager.SaveKeyDataInt(SaveLoad_PopStar_Manager.RunScoreKey, TotalScore);
+    }
+
+    private void ShowDaily()
+    {
+        if (DailyLabel == null) return;
+        DailyLabel.SceneObject.SetActive(Run?.DailyDay != null);
+        // Once the day's first attempt has ended, the board is practice.
+        DailyLabel.Content = DailyChallenge.StatusToday(StarRun.GameId.ToString()) == null ? "每日挑战" : "每日挑战 · 练习";
+    }
+
+    /// <summary>Adds an action to the run's record and stores the record at once.</summary>
+    public void Note(StarAction action)
+    {
+        if (Run == null) return;
+        Run.Actions.Add(action);
+        SaveLoad_PopStar_Manager.SaveRecord(Run);
+    }
 
     private Star CreateStar(StarType type, GridPoint position, int row, int column)
     {
@@ -93,10 +138,12 @@ internal sealed partial class PopStar : GameController<PopStar>
             case PopGameStatus.StandBy:
                 theSameStars.Clear();
                 FindTheSameStars(star);
+                if (theSameStars.Count > 0) Note(new StarAction(StarActionKind.Tap, star.Row, star.Column));
                 break;
             case PopGameStatus.Hammer:
                 theSameStars.Clear();
                 theSameStars.Add(star);
+                Note(new StarAction(StarActionKind.Hammer, star.Row, star.Column));
                 Hammer.Instance.Reduce();
                 Hammer.Instance.StopShaking();
                 popGameStatus = PopGameStatus.StandBy;
@@ -154,6 +201,7 @@ internal sealed partial class PopStar : GameController<PopStar>
         {
             DisarmProps();
             popGameStatus = PopGameStatus.GameOver;
+            Note(new StarAction(StarActionKind.LevelEnd));
             Log.Info("游戏结束,没有相同的星星了");
             theSameStars.Clear();
             _endOfLevel = StartRoutine(CalulateRemainingStarsAndDestory());
@@ -188,6 +236,7 @@ internal sealed partial class PopStar : GameController<PopStar>
         int score = StarScoring.GroupScore(starCount);
         int old = TotalScore;
         TotalScore += score;
+        NoteScore();
         SetNextScore(old, TotalScore, StarScoring.GroupCountUpSeconds);
         if (TotalScore > HistoryScore) StoreBest();
         ShowScore(starCount, score);
@@ -216,6 +265,7 @@ internal sealed partial class PopStar : GameController<PopStar>
         int bonus = StarScoring.EndBonus(n);
         SetNextScore(TotalScore, TotalScore + bonus, n * StarScoring.CountUpSecondsPerStar);
         TotalScore += bonus;
+        NoteScore();
         float t = 0.1f, d = n > 0 ? 0.1f / (2 * n) : 0f;
         foreach (var star in Stars.ToArray())
         {
@@ -250,6 +300,7 @@ internal sealed partial class PopStar : GameController<PopStar>
             popUI.ShowPanelFail();
             LeaderboardManager.Instance.SubmitScore(LeaderboardManager.leaderboardId_Popstar, TotalScore);
             if (TotalScore >= HistoryScore) StoreBest();
+            if (Run is { DailyDay: { } day }) DailyChallenge.Finished(StarRun.GameId.ToString(), day, TotalScore, Run.ToRecord().ToBase64());
         }
         _endOfLevel = null;
     }
@@ -269,6 +320,7 @@ internal sealed partial class PopStar : GameController<PopStar>
         TotalScore = 0;
         SetText(TotalScoreText, 0);
         level = 1;
+        NewRun();
         LevelStart();
         InstantStar();
     }
@@ -297,7 +349,31 @@ internal sealed partial class PopStar : GameController<PopStar>
             var v = data.D_values[i];
             Stars.Add(CreateStar((StarType)v.starType, data.D_keys[i], v.Row, v.Column));
         }
+        Run = ResumeRun(data);
+        ShowDaily();
         return true;
+    }
+
+    /// <summary>
+    /// The run that led to a restored board: the stored record replayed up to the last action whose board, level
+    /// and total are the saved ones (a process killed during a settle or a level's end recorded more than the save
+    /// saw). Null when none leads there.
+    /// </summary>
+    private static StarRun? ResumeRun(PopStarGameData data)
+    {
+        var record = SaveLoad_PopStar_Manager.LoadRecord();
+        if (record == null) return null;
+        var saved = data.D_values.Select(v => (v.Row, v.Column, (StarType)v.starType)).ToList();
+        var resumed = RunRecord.Resume<StarRun>(after => StarRun.Replay(record, out _, after),
+            run => run.Level == data.level && run.TotalScore == data.TotalScore && run.BoardIs(saved));
+        if (resumed == null)
+        {
+            Log.Warning($"{SaveLoad_PopStar_Manager.RecordKey} does not lead to the saved board; the game on the board is not ranked");
+            SaveLoad_PopStar_Manager.SaveRecord(null);
+            return null;
+        }
+        SaveLoad_PopStar_Manager.SaveRecord(resumed);
+        return resumed;
     }
 
     // Audio -------------------------------------------------------------------------------------

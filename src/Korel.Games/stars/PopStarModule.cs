@@ -15,6 +15,8 @@ internal sealed class PopStarModule : GameModule
     public override string? LeaderboardField => "Popstar";
     public override string? LeaderboardDefaultId => "kpopstar0000000001";
     public override string? RankGameId => "1";
+    public override string? RunRecordKey => SaveLoad_PopStar_Manager.RecordKey;
+    public override string? RunScoreKey => SaveLoad_PopStar_Manager.RunScoreKey;
 
     public override IReadOnlyList<RewardKind> Rewards { get; } =
     [

@@ -37,6 +37,9 @@ internal static class PopStarScene
 
         var hud = BuildHud(kit.Hud, out var total, out var target, out var best, out var levelText);
         var board = BuildBoard(root);
+        // Under the level card while the run is the day's challenge.
+        var daily = Ui.Text(kit.Hud, "DailyLabel", "每日挑战", 32, Palette.Highlight).Placed(Anchors.Bottom, new Vector2(-355, 1462), new Vector2(250, 44));
+        daily.SceneObject.SetActive(false);
         var banner = Ui.Text(root, "textScoreGet", "", 64, Color.White).Placed(Anchors.Bottom, new Vector2(0, 1400), new Vector2(1000, 90));
         banner.OutlineColor = Color.Hex(0x5A2A6A);
         banner.OutlineWidth = 4;
@@ -76,6 +79,7 @@ internal static class PopStarScene
             g.TargetScoreText = target;
             g.HistoryScoreText = best;
             g.LevelText = levelText;
+            g.DailyLabel = daily;
             g.ScoreTextTemplate = FloatingNumberTemplate();
             g.textScoreGet = banner;
             g.nextLevelPanel = nextPanel;

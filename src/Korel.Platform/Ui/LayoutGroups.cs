@@ -151,7 +151,7 @@ public abstract class StackLayout : LayoutGroup
     }
 }
 
-internal sealed class VerticalLayout : StackLayout
+public sealed class VerticalLayout : StackLayout
 {
     protected override bool Vertical => true;
 }

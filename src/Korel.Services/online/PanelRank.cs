@@ -17,7 +17,7 @@ namespace Korel.Online;
 /// The national ranking of one game from the ranking backend, with the player's own name and best score. Asks the
 /// network at most once per game every 10 minutes and shows the cached answer in between.
 /// </summary>
-public sealed class PanelRank : ServiceOverlayComponent
+public sealed partial class PanelRank : ServiceOverlayComponent
 {
     public const string ThrottleKeyPrefix = "IS_WITH_10MIN_";
     public const long ThrottleSeconds = 600;
@@ -36,6 +36,8 @@ public sealed class PanelRank : ServiceOverlayComponent
     public float interval = 1f;
     /// <summary>One line over the list: loading, or offline over the cached rows (with the cached answer's time).</summary>
     public Text? statusText;
+    /// <summary>One line under the player's own: the server refused their last score (with its reason) or keeps it unverified.</summary>
+    public Text? verdictText;
     /// <summary>
     /// Stands in for the list when there is none to show (an empty ranking, or none received and the server out of
     /// reach): a picture, what happened, what to do next and a button that does it.
@@ -67,7 +69,8 @@ public sealed class PanelRank : ServiceOverlayComponent
     public Notice Showing { get; private set; }
 
     private float _ownLineTimer;
-    private bool _requesting;
+    // The addresses of the requests on their way, one at most per board.
+    private readonly HashSet<string> _inFlight = new();
     private int _failures;
     private float _retryIn;
     private bool _started;
@@ -75,7 +78,7 @@ public sealed class PanelRank : ServiceOverlayComponent
     private bool _stale;
 
     /// <summary>Whether a request of this panel is on its way.</summary>
-    public bool IsRequesting => _requesting;
+    public bool IsRequesting => _inFlight.Contains(ListUrl(gameId));
 
     /// <summary>Failed requests in a row since the last answer.</summary>
     public int FailureStreak => _failures;
@@ -84,6 +87,7 @@ public sealed class PanelRank : ServiceOverlayComponent
     {
         _started = true;
         noticeButton?.OnClick.AddListener(OnNoticeButton);
+        StartTabs();
         GetRankList(gameId);
         IsUserLogin();
         _ownLineTimer = 0;
@@ -117,6 +121,8 @@ public sealed class PanelRank : ServiceOverlayComponent
     private void CheckList()
     {
         var list = GetScoreList(gameId);
+        // A day's or a week's score is rightly below the player's best of all time: only that board compares.
+        if (period != RankPeriod.All) return;
         if (content == null || nickNameText == null || scoreText == null) return;
         foreach (var row in content.GetComponentsInChildren<ScoreRankItem>().ToList())
         {
@@ -142,7 +148,7 @@ public sealed class PanelRank : ServiceOverlayComponent
         if (!IsWithinRequestInterval(gameId))
         {
             Log.Info("通过网络获取排行榜数据");
-            Request(NetworkRequestTool.testURL + gameId);
+            Request(ListUrl(gameId));
             return;
         }
         Log.Info("排行榜数据请求过于频繁，解析本地数据到排行榜上去。");
@@ -152,12 +158,13 @@ public sealed class PanelRank : ServiceOverlayComponent
         LoadByplayerDataArray(list);
         if (list.Length == 0) ShowNotice(Notice.Empty);
         else SetStatus("");
+        FollowList(list, fresh: false);
     }
 
     public PlayerScoreData[]? GetScoreList(string gameId)
     {
-        var url = NetworkRequestTool.testURL + gameId;
-        var cached = DataBaseManager.GetKeyDataString(url);
+        var url = ListUrl(gameId);
+        var cached = RankBoards.CachedAnswer(url, period);
         if (!string.IsNullOrEmpty(cached))
         {
             var list = NetworkRequestTool.TryRead(cached, out var problem);
@@ -166,7 +173,7 @@ public sealed class PanelRank : ServiceOverlayComponent
         }
         // Without a cache the list check asks again, but never while a request is out, and after failures only
         // once the back-off has passed; a failing streak logs its error once.
-        if (_requesting || _retryIn > 0) return null;
+        if (_inFlight.Contains(url) || _retryIn > 0) return null;
         // No list has arrived yet: the server is out of reach or its first answer is still to come.
         if (_failures == 0) ServiceLog.Error("本地数据不存在，无法加载排行榜数据", ExpectedFailure.Offline);
         Log.Info("通过网络获取排行榜数据");
@@ -176,8 +183,7 @@ public sealed class PanelRank : ServiceOverlayComponent
 
     private void Request(string url)
     {
-        if (_requesting) return;
-        _requesting = true;
+        if (!_inFlight.Add(url)) return;
         // A card already up stays while the retries of a failing streak go on behind it.
         if (!HasRows() && Showing == Notice.None) SetStatus(LoadingText);
         StartRoutine(NetworkRequestTool.GetRequest(url, list => OnAnswer(url, list), logFailure: _failures == 0));
@@ -185,7 +191,9 @@ public sealed class PanelRank : ServiceOverlayComponent
 
     private void OnAnswer(string url, PlayerScoreData[]? list)
     {
-        _requesting = false;
+        _inFlight.Remove(url);
+        // The answer of a board another tab asked for: it is cached for that tab, and not shown on this one.
+        if (url != ListUrl(gameId)) return;
         if (list != null)
         {
             if (_failures > 0) Log.Info("排行榜连接已恢复");
@@ -194,14 +202,16 @@ public sealed class PanelRank : ServiceOverlayComponent
             OnGetComplete(list);
             if (list.Length == 0) ShowNotice(Notice.Empty);
             else SetStatus("");
+            FollowList(list, fresh: true);
             return;
         }
         _failures++;
         _retryIn = MathF.Min(MathF.Pow(2, _failures - 1), MaxRetrySeconds);
         // Offline: show what was received last rather than an empty card, and say how old it is.
-        var cached = DataBaseManager.GetKeyDataString(url);
+        var cached = RankBoards.CachedAnswer(url, period);
         var rows = cached.Length > 0 ? NetworkRequestTool.TryRead(cached, out _) : null;
         if (rows != null && !HasRows()) LoadByplayerDataArray(rows);
+        if (rows != null) FollowList(rows, fresh: false);
         if (!HasRows())
         {
             // Nothing to show at all: say so on a card, with a way to try again.
@@ -212,7 +222,8 @@ public sealed class PanelRank : ServiceOverlayComponent
         SetStatus(at is { } t ? $"{OfflineText}（{t.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture)} 的数据）" : OfflineText);
     }
 
-    private bool HasRows() => content != null && content.Children.Any(c => !c.IsDestroyed);
+    // Rows put away this frame are hidden at once and go at its end.
+    private bool HasRows() => content != null && content.Children.Any(c => !c.IsDestroyed && c.ActiveSelf);
 
     // The status line and the notice card take turns: one line over rows, or the card instead of them.
     private void SetStatus(string text)
@@ -221,12 +232,17 @@ public sealed class PanelRank : ServiceOverlayComponent
         if (statusText == null) return;
         statusText.Content = text;
         statusText.SceneObject.SetActive(text.Length > 0);
+        layoutChanged?.Invoke();
     }
 
     private void ShowNotice(Notice notice)
     {
         Showing = notice;
-        if (notice != Notice.None && statusText != null) statusText.SceneObject.SetActive(false);
+        if (notice != Notice.None && statusText != null)
+        {
+            statusText.SceneObject.SetActive(false);
+            layoutChanged?.Invoke();
+        }
         if (noticeCard == null) return;
         noticeCard.SetActive(notice != Notice.None);
         if (notice == Notice.None) return;
@@ -259,14 +275,14 @@ public sealed class PanelRank : ServiceOverlayComponent
     public void Retry()
     {
         _retryIn = 0;
-        if (_requesting) return;
+        if (IsRequesting) return;
         if (!HasRows()) SetStatus(LoadingText);
-        Request(NetworkRequestTool.testURL + gameId);
+        Request(ListUrl(gameId));
     }
 
     public bool IsWithinRequestInterval(string gameId)
     {
-        var key = ThrottleKeyPrefix + gameId;
+        var key = RankBoards.ThrottleKey(gameId, period);
         long last = DataBaseManager.GetKeyDataInt(key);
         long now = GetCurrentTimeInSeconds();
         Log.Info("当前时间: " + now + ", 上次时间: " + last + ", prefsKey: " + key);
@@ -293,10 +309,11 @@ public sealed class PanelRank : ServiceOverlayComponent
     /// </summary>
     public static void ScoreUploaded(string gameId)
     {
-        DataBaseManager.DeleteKey(ThrottleKeyPrefix + gameId);
+        foreach (var board in RankBoards.Tabs) DataBaseManager.DeleteKey(RankBoards.ThrottleKey(gameId, board));
         foreach (var panel in Scenes.FindObjectsOfType<PanelRank>(includeInactive: true))
         {
             if (panel.gameId != gameId || panel.IsDestroyed || !panel._started) continue;
+            panel.IsUserLogin();
             if (panel.IsShown) panel.GetRankList(gameId);
             else panel._stale = true;
         }
@@ -331,8 +348,21 @@ public sealed class PanelRank : ServiceOverlayComponent
 
     public void OnGetComplete(PlayerScoreData[]? playerDataArray) => LoadByplayerDataArray(playerDataArray);
 
+    /// <summary>What the server did with the player's last score of <paramref name="gameId"/>, or "" when it was kept.</summary>
+    public static string VerdictOf(string gameId)
+    {
+        if (RankUploader.Refusal(gameId) is { } r) return $"成绩 {r.Score} 未被接受：{r.Reason}";
+        return RankUploader.IsUnverified(gameId) ? "成绩已收到，待核实" : "";
+    }
+
     public void IsUserLogin()
     {
+        if (verdictText != null)
+        {
+            var verdict = VerdictOf(gameId);
+            verdictText.Content = verdict;
+            verdictText.SceneObject.SetActive(verdict.Length > 0);
+        }
         if (nickNameText != null) nickNameText.Content = Shorten(DataBaseManager.GetKeyDataString(PlatformLogin.OpenIdKey));
         // A player who logged in meanwhile is told what to do next as a logged-in player.
         if (Showing == Notice.Empty) ShowNotice(Notice.Empty);

@@ -4,7 +4,7 @@ using Korel.Platform;
 namespace Korel.Online;
 
 /// <summary>The look of the rank panel: a card over the game with the list, the player's line and medals.</summary>
-internal static class RankPanelView
+internal static partial class RankPanelView
 {
     public const float RowHeight = 110;
     /// <summary>Every other player's row: plain, so the own row is the one that stands out.</summary>
@@ -65,9 +65,9 @@ internal static class RankPanelView
         Ui.Text(c, "Title", "全国排行榜", 64, Palette.Text).Placed(Anchors.Top, new Vector2(40, -80), new Vector2(420, 90));
 
         var listArea = Ui.Node(c, "List");
-        listArea.UiRect.Fill(40, 230, 40, 150);
+        listArea.UiRect.Fill(40, ListBottom, 40, ListTop);
         var scroll = Ui.ScrollView(listArea, "Scroll", spacing: 12, padding: new Padding(0, 0, 6, 6));
-        var status = Ui.Text(c, "Status", "", 38, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -180), new Vector2(820, 60));
+        var status = Ui.Text(c, "Status", "", 38, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -ListTop - 30), new Vector2(820, 60));
         status.SceneObject.SetActive(false);
 
         var notice = Ui.Node(listArea, "Notice");
@@ -85,6 +85,11 @@ internal static class RankPanelView
         var nick = Ui.Text(own.SceneObject, "nickNameText", "", 42, Palette.Text, Alignment.Left).Placed(Anchors.Left, new Vector2(370, 0), new Vector2(400, 90));
         var score = Ui.Text(own.SceneObject, "scoreText", "0", 44, Palette.PrimaryDark, Alignment.Right).Placed(Anchors.Right, new Vector2(-150, 0), new Vector2(240, 90));
 
+        var tabs = Tabs(c);
+        var place = PlaceBlock(c, out var placeRows);
+        var verdict = Ui.Text(c, "Verdict", "", 30, Palette.Danger).Placed(Anchors.Bottom, new Vector2(0, 40), new Vector2(860, 56));
+        verdict.SceneObject.SetActive(false);
+
         PanelRank? panel = null;
         ServiceCard.CloseButton(c, () => panel?.Hide());
 
@@ -96,6 +101,7 @@ internal static class RankPanelView
             p.nickNameText = nick;
             p.scoreText = score;
             p.statusText = status;
+            p.verdictText = verdict;
             p.noticeCard = notice;
             p.noticePicture = picture;
             p.noticeTitle = noticeTitle;
@@ -104,6 +110,10 @@ internal static class RankPanelView
             p.noticeButtonLabel = action.SceneObject.Find("Text")?.GetComponent<Text>();
             p.emptyPicture = EmptyPicture();
             p.unreachablePicture = UnreachablePicture();
+            p.tabs = tabs;
+            p.placeCard = place;
+            p.placeContent = placeRows;
+            p.layoutChanged = () => FitList(listArea, status, place, panel!.PlaceRows);
         });
         root.SetActive(false);
         return panel;

@@ -8,7 +8,8 @@ namespace Korel.Online;
 /// Feeds the ranking server: registers the logged-in player, and sends each new best score of the games with a
 /// national ranking (and each merit total the merit toy records) once. What cannot be sent yet waits in the
 /// preference store and goes at the next start, the next successful ranking request, or after a back-off.
-/// Every game with a <see cref="GameModule.RankGameId"/> and a <see cref="GameModule.BestScoreKey"/> takes part;
+/// Every game with a <see cref="GameModule.RankGameId"/> and a <see cref="GameModule.BestScoreKey"/> (or a
+/// <see cref="GameModule.RunScoreKey"/>, whose run record goes with the score) takes part;
 /// the games themselves only store their scores as before.
 /// </summary>
 public sealed class RankUploader : Singleton<RankUploader>
@@ -19,6 +20,12 @@ public sealed class RankUploader : Singleton<RankUploader>
     public const string NameKey = "RankServerName";
     public const string OutboxKey = "RankOutbox";
     public const string SeenKeyPrefix = "RankSeen_";
+    /// <summary>Why the server refused a game's last score ("score|reason"), shown by the rank panel until a score is kept.</summary>
+    public const string RefusedKeyPrefix = "RankRefused_";
+    /// <summary>Set while a game's last score is on the server's unverified list ("score").</summary>
+    public const string UnverifiedKeyPrefix = "RankUnverified_";
+    /// <summary>The outbox key of a game's finished daily challenge, beside its best score's.</summary>
+    public const string DailyEntryPrefix = "daily:";
     public const float PollSeconds = 0.5f;
     public const float MaxBackoffSeconds = 60;
     public const int MaxNameLength = 32;
@@ -37,8 +44,14 @@ public sealed class RankUploader : Singleton<RankUploader>
     /// <summary>Whether a request to the server is under way.</summary>
     public bool IsSending => _busy;
 
-    /// <summary>The scores still to send, by rank game id.</summary>
-    public IReadOnlyDictionary<string, int> Pending => ReadOutbox();
+    /// <summary>The scores still to send, by rank game id (a daily challenge's as "daily:" and the id).</summary>
+    public IReadOnlyDictionary<string, int> Pending => ReadOutbox().ToDictionary(kv => kv.Key, kv => kv.Value.Score);
+
+    /// <summary>One score waiting to go, with the record of the run that made it (base64; null for none).</summary>
+    public sealed record Entry(int Score, string? Record);
+
+    /// <summary>The queued entries with their records.</summary>
+    public IReadOnlyDictionary<string, Entry> Outbox => ReadOutbox();
 
     public override void Start()
     {
@@ -100,12 +113,13 @@ public sealed class RankUploader : Singleton<RankUploader>
     public void Poll()
     {
         var games = Engine.Current.GetSystem<EscapeRouter>().Games;
-        Dictionary<string, int>? outbox = null;
+        Dictionary<string, Entry>? outbox = null;
         // By index: an interface's enumerator would be a new object twice a second.
         for (int i = 0; i < games.Count; i++)
         {
             var game = games[i];
-            if (game.RankGameId is not { } id || game.BestScoreKey is not { } key || !DataBaseManager.HasKey(key)) continue;
+            // A game that records its runs sends the score of the recorded run; others their best.
+            if (game.RankGameId is not { } id || (game.RunScoreKey ?? game.BestScoreKey) is not { } key || !DataBaseManager.HasKey(key)) continue;
             int score = DataBaseManager.GetKeyDataInt(key);
             var seenKey = SeenKeyOf(id);
             bool seenBefore = DataBaseManager.HasKey(seenKey);
@@ -116,11 +130,24 @@ public sealed class RankUploader : Singleton<RankUploader>
             if (score < 0)
                 Log.Warning($"排行榜只收非负成绩，跳过游戏 {id} 的成绩 {score}");
             else
-                (outbox ??= ReadOutbox())[id] = score;
+                (outbox ??= ReadOutbox())[id] = new Entry(score, RecordOf(game));
             // The queue is written before the mark, so a crash in between sends a score again rather than never.
             if (outbox != null) WriteOutbox(outbox);
             DataBaseManager.SaveKeyDataInt(seenKey, score);
         }
+    }
+
+    // The record beside the score when it is queued: the run that just made it.
+    private static string? RecordOf(GameModule game) =>
+        game.RunRecordKey is { } key && DataBaseManager.GetKeyDataString(key) is { Length: > 0 } text ? text : null;
+
+    /// <summary>Queues a finished daily challenge with its record (the daily challenge queues only the day's first).</summary>
+    public static void QueueDaily(string gameId, int score, string record)
+    {
+        if (score < 0) return;
+        var outbox = ReadOutbox();
+        outbox[DailyEntryPrefix + gameId] = new Entry(score, record);
+        WriteOutbox(outbox);
     }
 
     private static readonly Dictionary<string, string> SeenKeys = new();
@@ -188,18 +215,23 @@ public sealed class RankUploader : Singleton<RankUploader>
             WriteOutbox(outbox);
             yield break;
         }
-        var (id, score) = outbox.OrderBy(kv => kv.Key, StringComparer.Ordinal).First();
+        var (key, entry) = outbox.OrderBy(kv => kv.Key, StringComparer.Ordinal).First();
+        bool daily = key.StartsWith(DailyEntryPrefix, StringComparison.Ordinal);
+        var id = daily ? key[DailyEntryPrefix.Length..] : key;
+        int score = entry.Score;
         // A latest total has a path of its own.
         var url = (KeepsLatest(id) ? NetworkRequestTool.SAVE_USER_MYScore_URL : NetworkRequestTool.SAVE_USER_Score_URL) + id;
         var openId = DataBaseManager.GetKeyDataString(ServerOpenIdKey);
-        var body = JsonSerializer.Serialize(new Dictionary<string, object> { ["openid"] = openId, ["score"] = score });
-        var post = HttpPost.Send(url, body, DataBaseManager.GetKeyDataString(ServerTokenKey));
+        var fields = new Dictionary<string, object> { ["openid"] = openId, ["score"] = score };
+        if (entry.Record != null) fields["record"] = entry.Record;
+        var post = HttpPost.Send(url, JsonSerializer.Serialize(fields), DataBaseManager.GetKeyDataString(ServerTokenKey));
         yield return post;
         switch (post.StatusCode)
         {
             case >= 200 and < 300 when post.Succeeded:
                 Log.Info($"排行榜成绩已上传: 游戏 {id} 成绩 {score}");
-                Settle(id, score);
+                Settle(key, entry);
+                Accepted(id, score, daily, post.StatusCode, post.Text);
                 PanelRank.ScoreUploaded(id);
                 Succeed(SendSpacingSeconds);
                 break;
@@ -209,9 +241,18 @@ public sealed class RankUploader : Singleton<RankUploader>
                 DataBaseManager.DeleteKey(ServerTokenKey);
                 DataBaseManager.DeleteKey(ServerOpenIdKey);
                 break;
+            case 422:
+                // The server replayed the run and it does not reach the score (or the record is not one): said, not resent.
+                var reason = ErrorOf(post.Text) ?? "服务器拒绝";
+                Log.Warning($"排行榜服务器拒绝了游戏 {id} 的成绩 {score}: {reason}");
+                Settle(key, entry);
+                if (daily) DailyChallenge.Answered(id, "refused");
+                else DataBaseManager.SaveKeyDataString(RefusedKeyPrefix + id, score + "|" + reason);
+                PanelRank.ScoreUploaded(id);
+                break;
             case 400 or 404 or 413:
                 Log.Warning($"排行榜服务器拒绝了游戏 {id} 的成绩 {score} ({post.StatusCode})，不再重发");
-                Settle(id, score);
+                Settle(key, entry);
                 break;
             default:
                 Fail(post.Error);
@@ -219,13 +260,55 @@ public sealed class RankUploader : Singleton<RankUploader>
         }
     }
 
+    // A kept score clears an earlier refusal; a 202 means it went to the unverified list; a daily attempt's answer
+    // says whether it ranked.
+    private static void Accepted(string id, int score, bool daily, int status, string text)
+    {
+        if (daily)
+        {
+            DailyChallenge.Answered(id, StringField(text, "daily") ?? (status == 202 ? "unverified" : "practice"));
+            return;
+        }
+        DataBaseManager.DeleteKey(RefusedKeyPrefix + id);
+        if (status == 202) DataBaseManager.SaveKeyDataInt(UnverifiedKeyPrefix + id, score);
+        else DataBaseManager.DeleteKey(UnverifiedKeyPrefix + id);
+    }
+
+    /// <summary>A game's last refused score and the server's reason, or null when its last score was kept.</summary>
+    public static (int Score, string Reason)? Refusal(string gameId)
+    {
+        var text = DataBaseManager.GetKeyDataString(RefusedKeyPrefix + gameId);
+        int bar = text.IndexOf('|');
+        if (bar <= 0 || !int.TryParse(text.AsSpan(0, bar), out var score)) return null;
+        return (score, text[(bar + 1)..]);
+    }
+
+    /// <summary>Whether a game's last sent score sits on the server's unverified list.</summary>
+    public static bool IsUnverified(string gameId) => DataBaseManager.HasKey(UnverifiedKeyPrefix + gameId);
+
+    private static string? ErrorOf(string json) => StringField(json, "error") ?? StringField(json, "detail");
+
+    private static string? StringField(string json, string name)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String
+                ? v.GetString() : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     // Drops the sent score from the queue unless a newer one took its place meanwhile.
-    private void Settle(string id, int score)
+    private void Settle(string key, Entry sent)
     {
         var outbox = ReadOutbox();
-        if (outbox.TryGetValue(id, out var queued) && queued == score)
+        if (outbox.TryGetValue(key, out var queued) && queued == sent)
         {
-            outbox.Remove(id);
+            outbox.Remove(key);
             WriteOutbox(outbox);
         }
     }
@@ -247,15 +330,27 @@ public sealed class RankUploader : Singleton<RankUploader>
         _wait = _backoff;
     }
 
-    private static Dictionary<string, int> ReadOutbox()
+    private static Dictionary<string, Entry> ReadOutbox()
     {
         var text = DataBaseManager.GetKeyDataString(OutboxKey);
-        if (text.Length == 0) return new Dictionary<string, int>();
+        var outbox = new Dictionary<string, Entry>();
+        if (text.Length == 0) return outbox;
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, int>>(text) ?? new Dictionary<string, int>();
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                // A queue written before records were sent holds bare scores.
+                if (p.Value.ValueKind == JsonValueKind.Number) outbox[p.Name] = new Entry(p.Value.GetInt32(), null);
+                else if (p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("score", out var sc) && sc.ValueKind == JsonValueKind.Number)
+                    outbox[p.Name] = new Entry(sc.GetInt32(),
+                        p.Value.TryGetProperty("record", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString() : null);
+                else throw new JsonException($"entry {p.Name} is not a score");
+            }
+            return outbox;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             // The scores themselves are still under the games' keys: forgetting what was queued makes the next
             // poll queue the current ones again.
@@ -263,14 +358,21 @@ public sealed class RankUploader : Singleton<RankUploader>
             DataBaseManager.DeleteKey(OutboxKey);
             foreach (var game in Engine.Current.GetSystem<EscapeRouter>().Games)
                 if (game.RankGameId is { } id) DataBaseManager.DeleteKey(SeenKeyPrefix + id);
-            return new Dictionary<string, int>();
+            return new Dictionary<string, Entry>();
         }
     }
 
-    private static void WriteOutbox(Dictionary<string, int> outbox)
+    private static void WriteOutbox(Dictionary<string, Entry> outbox)
     {
-        if (outbox.Count == 0) DataBaseManager.DeleteKey(OutboxKey);
-        else DataBaseManager.SaveKeyDataString(OutboxKey, JsonSerializer.Serialize(outbox));
+        if (outbox.Count == 0)
+        {
+            DataBaseManager.DeleteKey(OutboxKey);
+            return;
+        }
+        var fields = outbox.ToDictionary(kv => kv.Key, kv => kv.Value.Record == null
+            ? new Dictionary<string, object> { ["score"] = kv.Value.Score }
+            : new Dictionary<string, object> { ["score"] = kv.Value.Score, ["record"] = kv.Value.Record });
+        DataBaseManager.SaveKeyDataString(OutboxKey, JsonSerializer.Serialize(fields));
     }
 
     private static bool TryReadRegistration(string json, out string openId, out string token)

@@ -40,7 +40,7 @@ public sealed class RankServerClientTests
     private static readonly GameModule[] Games = [new Ranked2048(), new MeritStandIn()];
 
     /// <summary>The program's settings point at <paramref name="baseUrl"/> until disposed.</summary>
-    private sealed class ServerAddress : IDisposable
+    internal sealed class ServerAddress : IDisposable
     {
         private readonly AppSettings _previous = AppSettings.Current;
 
@@ -87,7 +87,7 @@ public sealed class RankServerClientTests
         return app;
     }
 
-    private static void LogIn(ArcadeHost app, string name)
+    internal static void LogIn(ArcadeHost app, string name)
     {
         app.Tap(ServiceOverlays.Current.LoginPanel!.Find("LoginButton")!);
         ServiceOverlays.Current.Dialog!.DisplayName = name;
@@ -149,7 +149,7 @@ public sealed class RankServerClientTests
     public async Task ALoggedInPlayersNewBestReachesTheServerAndTheirRowIsHighlighted()
     {
         using var dirs = new TempDirs();
-        await using var server = await RunningServer.StartAsync("--data-dir", dirs.New("korel-rank-e2e-"));
+        await using var server = await RunningServer.StartAsync("--Rank:UnrecordedSaves=trusted", "--data-dir", dirs.New("korel-rank-e2e-"));
         using var address = new ServerAddress(server.BaseUrl);
         var rival = await RegisterAndSave(server, "对手", 3, 100);
 
@@ -183,7 +183,7 @@ public sealed class RankServerClientTests
     public async Task ANewBestSentWhileTheRankingIsCachedRefreshesItInsteadOfShowingTheOldList()
     {
         using var dirs = new TempDirs();
-        await using var server = await RunningServer.StartAsync("--data-dir", dirs.New("korel-rank-stale-"));
+        await using var server = await RunningServer.StartAsync("--Rank:UnrecordedSaves=trusted", "--data-dir", dirs.New("korel-rank-stale-"));
         using var address = new ServerAddress(server.BaseUrl);
         var rival = await RegisterAndSave(server, "对手", 3, 100);
 
@@ -237,7 +237,7 @@ public sealed class RankServerClientTests
             Assert.Equal(app.Platform().CurrentAccount!.OpenId, prefs.GetString("openid"));
         }
 
-        await using var server = await RunningServer.StartAsync("--data-dir", data, "--urls", baseUrl);
+        await using var server = await RunningServer.StartAsync("--Rank:UnrecordedSaves=trusted", "--data-dir", data, "--urls", baseUrl);
         string me;
         using (var prefs = new SqlitePreferenceStore(appData))
         using (var app = Start(prefs))
@@ -266,7 +266,7 @@ public sealed class RankServerClientTests
         using var app = Start(prefs);
         bool Settled() => !RankUploader.Instance.IsSending && RankUploader.Instance.Pending.Count == 0;
         string me;
-        await using (var server = await RunningServer.StartAsync("--data-dir", dirs.New("korel-rank-merit-"), "--urls", baseUrl))
+        await using (var server = await RunningServer.StartAsync("--Rank:UnrecordedSaves=trusted", "--data-dir", dirs.New("korel-rank-merit-"), "--urls", baseUrl))
         {
             LogIn(app, "木鱼");
             Assert.True(app.StepUntilAnswered(() => prefs.GetString(RankUploader.ServerTokenKey).Length > 0));
@@ -291,7 +291,7 @@ public sealed class RankServerClientTests
         }
 
         // A server with fresh data no longer knows the token: the program registers again and sends the total.
-        await using var fresh = await RunningServer.StartAsync("--data-dir", dirs.New("korel-rank-merit-"), "--urls", baseUrl);
+        await using var fresh = await RunningServer.StartAsync("--Rank:UnrecordedSaves=trusted", "--data-dir", dirs.New("korel-rank-merit-"), "--urls", baseUrl);
         prefs.SetInt("MuYuTopScoreKey", 640);
         Assert.True(app.StepUntilAnswered(() => app.Log.Messages.Contains("排行榜成绩已上传: 游戏 4 成绩 640") && Settled(), 15000));
         Assert.Contains("排行榜服务器不认这个账号了，重新注册", app.Log.Messages);
