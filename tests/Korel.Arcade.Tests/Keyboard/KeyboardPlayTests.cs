@@ -9,7 +9,7 @@ public sealed class KeyboardPlayTests
 {
     private static readonly string[] HubOrder =
     [
-        "SettingsButton", "Filter_All", "Filter_SinglePlayer", "Filter_MultiPlayer",
+        "DailyButton", "SettingsButton", "Filter_All", "Filter_SinglePlayer", "Filter_MultiPlayer",
         "Game_Game6_PopStar", "Game_Game7_2048", "Game_Game4_HeChengDaXiGua", "Game_Game9_Snake", "Game_Game10_GoldMiner",
         "Game_Game11_AnimalStack", "Game_Game1_Gomoku", "Game_Game3_JingZhiQi", "Game_Game8_Jump", "Game_Game2_GongDeAdd",
         "Game_Game5_Piano", "AccountButton", "SignInButton", "ShopButton",
@@ -35,7 +35,7 @@ public sealed class KeyboardPlayTests
 
         KeyboardFocus.Current.Focus(null);
         app.PressKey(KeyCode.Tab);
-        Assert.Equal("SettingsButton", FocusedName);
+        Assert.Equal("DailyButton", FocusedName);
         app.Host.HoldKey(KeyCode.LeftShift, true);
         app.PressKey(KeyCode.Tab);
         app.Host.HoldKey(KeyCode.LeftShift, false);
@@ -85,6 +85,7 @@ public sealed class KeyboardPlayTests
         { "SettingsButton", ["CloseButton", "Switch_musicVolume", "Switch_effectVolume", "Switch_VibrateStatus", "Switch_ColourBlindStatus"], "settings" },
         { "ShopButton", ["Close", "Button", "Button", "Button", "Button", "Button"], "shop" },
         { "SignInButton", ["Close", "normalButton"], "sign-in" },
+        { "DailyButton", ["Close"], "daily challenge" },
     };
 
     [Theory]
@@ -99,7 +100,7 @@ public sealed class KeyboardPlayTests
         // Opened by the keyboard, the panel takes the focus; closed, it hands it back to its opener.
         Assert.Equal(inside[0], FocusedName);
         app.PressKey(KeyCode.DownArrow);
-        Assert.Equal(inside[1], FocusedName);
+        Assert.Equal(inside[Math.Min(1, inside.Length - 1)], FocusedName);
         Assert.Equal(inside, Walk(app));
         app.PressKey(KeyCode.Escape);
         app.StepSeconds(1f);
