@@ -13,6 +13,9 @@ public interface IServiceOverlay
 
     /// <summary>Esc arrived with this overlay on top: close it, or keep it when it must finish first.</summary>
     void OnEscape();
+
+    /// <summary>The widgets the keyboard walks while it is on top.</summary>
+    SceneObject? FocusRoot { get; }
 }
 
 /// <summary>A component that is a service overlay: it joins the engine's list when added and leaves it when destroyed.</summary>
@@ -27,6 +30,8 @@ public abstract class ServiceOverlayComponent : Component, IServiceOverlay
     public virtual int Layer => ServiceOverlays.LayerOf(this);
 
     public abstract void OnEscape();
+
+    public virtual SceneObject? FocusRoot => SceneObject;
 }
 
 /// <summary>
@@ -79,6 +84,20 @@ public sealed class ServiceOverlays : EngineSystem, IInputMask
         var overlays = engine.GetSystem<ServiceOverlays>();
         overlays._games = games;
         engine.InputMask = overlays;
+        // A game owns the arrow keys, Enter and Space until Tab reaches its buttons; the hub and overlays are menus.
+        var focus = engine.GetSystem<KeyboardFocus>();
+        focus.ArrowsNavigate = () => overlays.Topmost != null || !overlays.AnyGameOpen;
+        focus.ModalRoot = () => overlays.Topmost?.FocusRoot;
+    }
+
+    private bool AnyGameOpen
+    {
+        get
+        {
+            foreach (var game in _games)
+                if (Engine.Scenes.Get(game.SceneName).IsLoaded) return true;
+            return false;
+        }
     }
 
     private IReadOnlyList<GameModule> _games = [];

@@ -235,7 +235,7 @@ internal static class HubScene
         dimButton.PressScale = 1;
         dimButton.OnClick.AddListener(() => animator.Close(root));
 
-        var card = Ui.Image(root, "Card", HubArt.Card(Palette.Surface, 48), Color.White, Anchors.Center, Vector2.Zero, new Vector2(880, 1000));
+        var card = Ui.Image(root, "Card", HubArt.Card(Palette.Surface, 48), Color.White, Anchors.Center, Vector2.Zero, new Vector2(880, 1172));
         var c = card.SceneObject;
         Ui.Text(c, "Title", "设置", TypeScale.Title, Palette.Text).Placed(Anchors.Top, new Vector2(0, -100), new Vector2(600, 90));
         var close = IconButton(c, "CloseButton", ArtIcon.Close, () => { clips.ClickBtnClip01(); animator.Close(root); });
@@ -247,6 +247,7 @@ internal static class HubScene
             ("音乐", MainSceneController.MusicVolumeKey, ArtIcon.Music, controller.CloseOrOpenMusic),
             ("音效", MainSceneController.EffectVolumeKey, ArtIcon.Speaker, controller.CloseOrOpenEffect),
             ("震动", MainSceneController.VibrateStatusKey, ArtIcon.Vibrate, () => { controller.CloseOrOpenVibrate(); controller.LongVibrate(); }),
+            ("色盲模式", LookSettings.ColourBlindKey, ArtIcon.Palette, LookSettings.FlipColourBlind),
         };
         for (int i = 0; i < rows.Length; i++)
         {
@@ -298,7 +299,7 @@ internal static class HubScene
             .Placed(Anchors.Left, new Vector2(170, 0), new Vector2(300, 80), new Vector2(0, 0.5f));
         Ui.Image(stats.SceneObject, "Arrow", Art.Icon(ArtIcon.Play), Palette.TextMuted, Anchors.Right, new Vector2(-70, 0), new Vector2(48, 48))
             .RaycastTarget = false;
-        Ui.Text(c, "Controls", "鼠标点击即触摸 · Esc 关闭游戏 · 方向键或 WASD 操作", TypeScale.Small, Palette.TextMuted)
+        Ui.Text(c, "Controls", "鼠标点击即触摸 · Tab 或方向键选按钮、回车确认 · Esc 返回", TypeScale.Small, Palette.TextMuted)
             .Placed(Anchors.Bottom, new Vector2(0, 80), new Vector2(780, 80));
         root.SetActive(false);
         return root;

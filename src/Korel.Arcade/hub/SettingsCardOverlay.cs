@@ -13,6 +13,8 @@ internal sealed class SettingsCardOverlay : ServiceOverlayComponent
     /// <summary>On the hub's own canvas, under every service's.</summary>
     public override int Layer => 0;
 
+    public override SceneObject? FocusRoot => settings;
+
     public override void OnEscape()
     {
         if (settings != null && animator != null && !Tweens.IsTweening(settings.Transform)) animator.Close(settings);

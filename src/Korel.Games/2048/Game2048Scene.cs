@@ -175,6 +175,7 @@ internal static class Game2048Scene
         again = Ui.Button(card.SceneObject, "AgainButton", Art.RoundedPanel(Color.White, 24, shade: 0.03f),
                 Game2048Palette.Button, "再来一局", null, 52, Game2048Palette.LightText)
             .Placed(Anchors.Bottom, new Vector2(0, 110), new Vector2(420, 130));
+        panel.SceneObject.AddComponent<FocusScope>().Default = again;
         return panel.SceneObject;
     }
 }

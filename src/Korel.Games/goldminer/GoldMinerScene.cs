@@ -422,6 +422,7 @@ internal static class GoldMinerScene
             .Placed(Anchors.Bottom, new Vector2(0, 205), new Vector2(900, 44));
         next = Ui.Button(card, "Button_NextLevel", Art.RoundedPanel(Palette.Primary, 40), Color.White, "下一关", labelSize: 52)
             .Placed(Anchors.Bottom, new Vector2(0, 100), new Vector2(520, 130));
+        panel.AddComponent<FocusScope>().Default = next;
         panel.SetActive(false);
         return panel;
     }

@@ -84,6 +84,14 @@ internal static class GomokuScene
             g.winBar = winBar;
             g.hintText = hint;
         });
+        // Keyboard play: a cursor on the intersections (Enter previews, Enter again places), undo on U, restart on R.
+        var cursor = GridCursor.Over(marks, new Vector2(CellSize), Lines, Lines,
+            (c, r) => game.GetWorldPosition(new GridPos(c, r)), (c, r) => game.HandleClick(new GridPos(c, r)));
+        cursor.Accepts = () => !game.gameOver;
+        KeyShortcuts.Bind(gameObj, KeyCode.U, undo);
+        KeyShortcuts.Bind(gameObj, KeyCode.R, reset);
+        Ui.Text(canvas, "KeysHint", "方向键移动，回车预览、再按落子；U 悔棋，R 重新开始", 30, Palette.TextMuted)
+            .Placed(Anchors.Bottom, new Vector2(0, 105), new Vector2(1000, 44));
         kit.StandardButtons(game);
 
         // The online mode draws on the same board, in containers of its own.

@@ -70,8 +70,12 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
 
     // Input and dropping --------------------------------------------------------------------------
 
+    /// <summary>World units per second the held arrow keys move the aim.</summary>
+    public float KeyAimSpeed = 6f;
+
     private void HandleInput()
     {
+        if (!isDragging && SceneObject.Exists(currentFruit) && HandleKeys()) return;
         if (_pressOnUi) return;
         if (Input.GetMouseButtonDown(0) && SceneObject.Exists(currentFruit) && !isDragging)
         {
@@ -86,6 +90,24 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
             DropFruit();
             SaveGame(Score);
         }
+    }
+
+    /// <summary>Left and right aim, Space or Down drops; true when the fruit was dropped.</summary>
+    private bool HandleKeys()
+    {
+        float steer = (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D) ? 1f : 0f)
+            - (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A) ? 1f : 0f);
+        var t = currentFruit!.Transform;
+        if (steer != 0)
+        {
+            float radius = currentFruit.GetComponent<CircleShape>()?.WorldRadius ?? 0f;
+            t.Position = new Vector2(MergeFruitRules.ClampAim(t.Position.X + steer * KeyAimSpeed * GameClock.DeltaTime, radius, maxX), t.Position.Y);
+        }
+        if (!Input.GetKeyDown(KeyCode.Space) && !Input.GetKeyDown(KeyCode.DownArrow)) return false;
+        PlayEffect(audioClipManager?.clip01);
+        DropFruit();
+        SaveGame(Score);
+        return true;
     }
 
     private void MoveFruit()

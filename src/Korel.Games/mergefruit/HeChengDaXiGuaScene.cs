@@ -180,7 +180,7 @@ internal static class HeChengDaXiGuaScene
         var best = Ui.Text(bestRow, "HistoryScoreText", "0", 30, Palette.TextMuted, Alignment.Left)
             .Placed(Anchors.Center, new Vector2(80, 0), new Vector2(130, 40));
 
-        Ui.Text(hud, "Hint", "拖动水果瞄准，松手落下；相同水果碰到一起会合成更大的水果", 30, Palette.Text.WithAlpha(0.6f))
+        Ui.Text(hud, "Hint", "拖动或按左右键瞄准，松手、空格或下键落下；相同水果碰到一起会合成更大的水果", 30, Palette.Text.WithAlpha(0.6f))
             .Placed(Anchors.Bottom, new Vector2(0, 105), new Vector2(980, 90));
         return (score, best, close, restart, rank);
     }

@@ -198,6 +198,7 @@ internal static class GongDeAddScene
             }));
             buttons.Add(slot);
         }
+        panel.SceneObject.AddComponent<FocusScope>();
         return panel.SceneObject;
     }
 

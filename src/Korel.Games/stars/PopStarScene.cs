@@ -17,6 +17,7 @@ internal static class PopStarScene
 
     public static void Build(Scene scene)
     {
+        StarArt.Symbols = LookSettings.ColourBlind;
         var kit = GameSceneKit.Create(GameModule.Get<PopStarModule>(), NightDeep, canvasSortingOrder: 10);
         var root = kit.Canvas;
         // The night sky takes the taps that miss a star, so they reach nothing under the canvas.
@@ -110,6 +111,18 @@ internal static class PopStarScene
         colourButton.OnClick.AddListener(() => { clips.ClickBtnClip01(); colour.BtnClick(); });
         skinButton.OnClick.AddListener(() => { clips.ClickBtnClip01(); skinPanel.SetActive(true); });
         foreach (var b in colourButtons) b.GetComponent<Button>()!.OnClick.AddListener(b.FreshStar);
+
+        // Keyboard play: a cursor over the board, the props on H and C, the skins on K.
+        var cursor = GridCursor.Over(board, new Vector2(StarRules.Cell), StarRules.Columns, StarRules.Rows,
+            (c, r) => { var p = StarRules.CellCentre(r, c, game.StarWidth); return new Vector2(p.x, p.y); },
+            (c, r) => game.Stars.Find(s => s.Row == r && s.Column == c && !s.IsDestroyed)?.Onclick_Star(), Anchors.BottomLeft);
+        cursor.Accepts = () => !skinPanel.ActiveSelf && !nextPanel.ActiveSelf && !failPanel.ActiveSelf && !colourPanel.ActiveSelf;
+        colourPanel.AddComponent<FocusScope>();
+        KeyShortcuts.Bind(manager, KeyCode.H, hammerButton);
+        KeyShortcuts.Bind(manager, KeyCode.C, colourButton);
+        KeyShortcuts.Bind(manager, KeyCode.K, skinButton);
+        Ui.Text(root, "KeysHint", "方向键选星，回车消除；H 锤子，C 换色，K 皮肤", 30, Color.White.WithAlpha(0.75f))
+            .Placed(Anchors.Bottom, new Vector2(0, BoardOrigin.Y + BoardWidth + 46), new Vector2(1000, 44));
 
         kit.Clicked = clips.ClickBtnClip01;
         kit.StandardButtons(game);
@@ -280,6 +293,7 @@ internal static class PopStarScene
             .Placed(Anchors.Bottom, new Vector2(170, 110), new Vector2(300, 120));
         restart.OnClick.AddListener(() => { clips.ClickBtnClip02(); PopStar.Instance.StartFromOneLevel(); });
         home.OnClick.AddListener(() => { clips.ClickBtnClip01(); PopStar.Instance.CloseThisScene(PopStar.SceneName); });
+        panel.AddComponent<FocusScope>().Default = restart;
         return panel;
     }
 

@@ -21,26 +21,59 @@ internal static class StarArt
     public static Color BaseColour(StarType t) => Base[(int)t];
 
     private static readonly string[] SkinNames = { "gem", "paw", "animal" };
-    private static readonly Sprite[][] Cache = new Sprite[3][];
+    private static readonly Sprite[][] Cache = new Sprite[6][];
     private static readonly Sprite[][] PieceCache = new Sprite[3][];
+
+    /// <summary>Whether the stars carry their colour's symbol too (the colour-blind setting), read as the scene is built.</summary>
+    public static bool Symbols { get; set; }
 
     /// <summary>The five star pictures of a skin (0 gems, 1 cat paws, 2 animal faces), by colour value.</summary>
     public static Sprite[] Skin(int skin)
     {
         skin = Math.Clamp(skin, 0, 2);
-        return Cache[skin] ??= Enumerable.Range(0, 5).Select(i => MakeStar(skin, (StarType)i)).ToArray();
+        bool symbols = Symbols;
+        return Cache[skin + (symbols ? 3 : 0)] ??= Enumerable.Range(0, 5).Select(i => MakeStar(skin, (StarType)i, symbols)).ToArray();
     }
 
-    private static Sprite MakeStar(int skin, StarType t)
+    private static Sprite MakeStar(int skin, StarType t, bool symbols)
     {
-        string key = $"star_{SkinNames[skin]}_{t}";
-        Action<PixelBuffer> painter = skin switch
+        var plain = MakePainter(skin, t);
+        if (!symbols) return Art.Get($"star_{SkinNames[skin]}_{t}", StarPixels, StarPixels, plain);
+        return Art.Get($"star_{SkinNames[skin]}_{t}_symbol", StarPixels, StarPixels, b =>
+        {
+            plain(b);
+            PaintSymbol(new StarPainter(b), t);
+        });
+    }
+
+    /// <summary>
+    /// Each colour's own shape, white on a dark rim in the middle of the star: blue a circle, green a triangle,
+    /// orange a square, purple a diamond, red a cross.
+    /// </summary>
+    private static void PaintSymbol(StarPainter p, StarType t)
+    {
+        var c = new Vector2(0.5f, 0.5f);
+        StarPainter.ShapeFn shape = t switch
+        {
+            StarType.Blue => q => Circle(q, c, 0.11f),
+            StarType.Green => q => Polygon(q, [c + new Vector2(0, -0.13f), c + new Vector2(0.13f, 0.1f), c + new Vector2(-0.13f, 0.1f)]),
+            StarType.Orange => q => RoundBox(q, c, new Vector2(0.1f, 0.1f), 0.015f),
+            StarType.Purple => q => Polygon(q, [c + new Vector2(0, -0.14f), c + new Vector2(0.12f, 0), c + new Vector2(0, 0.14f), c + new Vector2(-0.12f, 0)]),
+            _ => q => MathF.Min(Segment(q, c + new Vector2(-0.1f, -0.1f), c + new Vector2(0.1f, 0.1f), 0.035f),
+                Segment(q, c + new Vector2(-0.1f, 0.1f), c + new Vector2(0.1f, -0.1f), 0.035f)),
+        };
+        p.Fill(q => shape(q) - 0.035f, new Color(0.12f, 0.08f, 0.2f, 0.85f));
+        p.Fill(shape, Color.White);
+    }
+
+    private static Action<PixelBuffer> MakePainter(int skin, StarType t)
+    {
+        return skin switch
         {
             1 => b => PaintPaw(new StarPainter(b), Base[(int)t]),
             2 => b => PaintAnimal(new StarPainter(b), t, Base[(int)t]),
             _ => b => PaintGem(new StarPainter(b), Base[(int)t]),
         };
-        return Art.Get(key, StarPixels, StarPixels, painter);
     }
 
     /// <summary>Burst pieces: skin 0 a white sparkle tinted per colour, skins 1 and 2 one coloured piece per colour.</summary>

@@ -68,6 +68,13 @@ internal static class JingZhiQiScene
         mode.OnClick.AddListener(game.ToggleMode);
         restart.OnClick.AddListener(game.RestartGame);
         again.OnClick.AddListener(game.RestartGame);
+        // Keyboard play: 1 to 9 mark the cells in reading order; the result card owns Enter.
+        for (int i = 0; i < 9; i++) KeyShortcuts.Bind(gameObj, KeyCode.Alpha1 + i, cells[i]);
+        KeyShortcuts.Bind(gameObj, KeyCode.M, mode);
+        panel.AddComponent<FocusScope>().Default = again;
+        Ui.Text(canvas, "KeysHint", "数字键 1-9 落子（从左上起按行），M 切换模式", 30, Palette.TextMuted)
+            .Placed(Anchors.Bottom, new Vector2(0, 105), new Vector2(1000, 44));
+        panel.SetAsLastSibling();
         kit.StandardButtons(game);
 
         // The online mode plays on a board of its own in the same place, so the offline one stays as it was.

@@ -12,6 +12,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _prevHeld = new();
     private readonly HashSet<KeyCode> _pressedThisFrame = new();
     private readonly List<char> _typed = new();
+    private readonly HashSet<KeyCode> _consumed = new();
     private bool _pointerHeld, _prevPointerHeld;
     private Vector2 _prevPointer;
     private bool _pressEdge, _releaseEdge;
@@ -46,7 +47,14 @@ public sealed class InputState
 
     public void Type(char c) => _typed.Add(c);
 
-    public bool GetKey(KeyCode k) => _held.Contains(k);
+    /// <summary>Takes a key's press from this frame: whoever reads after sees it neither pressed nor held.</summary>
+    public void Consume(KeyCode k)
+    {
+        _pressedThisFrame.Remove(k);
+        _consumed.Add(k);
+    }
+
+    public bool GetKey(KeyCode k) => _held.Contains(k) && !_consumed.Contains(k);
     public bool GetKeyDown(KeyCode k) => _pressedThisFrame.Contains(k);
 
     /// <summary>A key or the pointer went down this frame.</summary>
@@ -58,6 +66,7 @@ public sealed class InputState
         _prevHeld.Clear();
         foreach (var k in _held) _prevHeld.Add(k);
         _pressedThisFrame.Clear();
+        _consumed.RemoveWhere(k => !_held.Contains(k));
         _typed.Clear();
         _prevPointerHeld = _pointerHeld;
         _prevPointer = PointerPosition;

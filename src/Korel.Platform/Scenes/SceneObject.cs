@@ -242,6 +242,14 @@ public sealed class SceneObject
         foreach (var child in _children) child.CollectInChildren(list, includeInactive);
     }
 
+    /// <summary>Whether <paramref name="ancestor"/> is this object or one of its ancestors.</summary>
+    public bool IsDescendantOf(SceneObject ancestor)
+    {
+        for (var o = this; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
     public T? GetComponentInParent<T>() where T : class
     {
         for (var o = this; o != null; o = o._parent)

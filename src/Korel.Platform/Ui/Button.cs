@@ -13,6 +13,9 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Scale applied while pressed; 1 turns the feedback off.</summary>
     public float PressScale { get; set; } = 0.95f;
 
+    /// <summary>Clicks it as the pointer would (a key that stands for it); nothing while it is not interactable.</summary>
+    public void Click() => OnPointerClick(new PointerEventData { CurrentTarget = SceneObject, PressedTarget = SceneObject });
+
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable) return;

@@ -11,7 +11,11 @@ public sealed class InputEventDispatcher : Component
 
     internal int Sequence;
 
-    public override void OnEnable() => Engine.Current.GetSystem<UiEventSystem>().Register(this);
+    public override void OnEnable()
+    {
+        Engine.Current.GetSystem<UiEventSystem>().Register(this);
+        Engine.Current.GetSystem<KeyboardFocus>();
+    }
 
     public override void OnDisable() => Engine.Current.FindSystem<UiEventSystem>()?.Unregister(this);
 }

@@ -5,7 +5,7 @@ using Korel.Platform;
 namespace Korel.Online;
 
 /// <summary>The local platform's login dialog: asks a display name; cancel answers none.</summary>
-public sealed class LoginDialog : ServiceOverlayComponent
+public sealed class LoginDialog : ServiceOverlayComponent, ITextEntry
 {
     public Text? NameText;
     public Text? HintText;
@@ -74,6 +74,7 @@ public sealed class LoginDialog : ServiceOverlayComponent
     }
 
     public override bool IsShown => _pending != null;
+    public bool TakesTyping => _pending != null;
     public override void OnEscape() => Cancel();
 
     public override void OnDestroy()

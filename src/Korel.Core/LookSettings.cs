@@ -1,0 +1,13 @@
+namespace Korel;
+
+/// <summary>How the program looks for its player: settings kept in the preference store, read when a scene is built.</summary>
+public static class LookSettings
+{
+    /// <summary>1: every colour that carries meaning also carries a symbol. Absent or 0: off.</summary>
+    public const string ColourBlindKey = "ColourBlindStatus";
+
+    public static bool ColourBlind => DataBaseManager.GetKeyDataInt(ColourBlindKey) == 1;
+
+    public static void FlipColourBlind() =>
+        DataBaseManager.SaveKeyDataInt(ColourBlindKey, ColourBlind ? 0 : 1);
+}
