@@ -1,4 +1,5 @@
 using Korel.Games.Game2048.Rules;
+using Korel.Games.MergeFruit.Rules;
 using Korel.Games.Merit.Rules;
 using Korel.Games.Stars.Rules;
 using Korel.Rules;
@@ -23,8 +24,9 @@ public abstract partial class RankServerSuite<TKind>
         var stars = ScriptedRuns.PlayStars(11);
         var tiles = ScriptedRuns.Play2048(12);
         var merit = ScriptedRuns.KnockMerit(13, 400, 120);
-        Assert.True(stars.Over && tiles.Over, "both scripted games play to their end");
-        foreach (var (game, score, record) in new[] { (1, stars.TotalScore, stars.ToRecord()), (3, tiles.BestScore, tiles.ToRecord()), (4, merit.Total, merit.ToRecord()) })
+        var fruit = ScriptedRuns.PlayFruit(15);
+        Assert.True(stars.Over && tiles.Over && fruit.World.IsOver, "the scripted games play to their end");
+        foreach (var (game, score, record) in new[] { (1, stars.TotalScore, stars.ToRecord()), (3, tiles.BestScore, tiles.ToRecord()), (4, merit.Total, merit.ToRecord()), (2, fruit.Score, fruit.Run.ToRecord()) })
         {
             var answer = await c.Save(p, game, score, record.ToBase64());
             Assert.True(answer.Status == 200, $"game {game}: {answer.Status} {answer.Text}");
@@ -62,11 +64,18 @@ public abstract partial class RankServerSuite<TKind>
         var otherSeedResult = Game2048Run.Check(otherSeed);
         var daily = ScriptedRuns.PlayStars(26, day: DateOnly.FromDateTime(NewYearsEve.UtcDateTime).DayNumber);
 
+        // Merge fruit: 30 drops, the jar settled after the last.
+        var fruit = ScriptedRuns.PlayFruit(28, maxDrops: 30);
+        var fruitRecord = fruit.Run.ToRecord();
+        byte[] fruitBytes = fruitRecord.Encode();
+        var drops = fruit.Run.Drops;
+        // The second drop moved onto the first one's step, when nothing hangs yet.
+        var tooSoon = fruitRecord with { Body = FruitRun.EncodeDrops([drops[0], (drops[0].Step, drops[1].Aim), .. drops.Skip(2)]) };
+        var outside = fruitRecord with { Body = FruitRun.EncodeDrops([.. drops.Take(4), (drops[4].Step, FruitWorld.MaxAim + 1), .. drops.Skip(5)]) };
+        var movedAim = fruitRecord with { Body = FruitRun.EncodeDrops([.. drops.Select((d, i) => i == 2 ? (d.Step, Math.Clamp(700 - d.Aim, -FruitWorld.MaxAim, FruitWorld.MaxAim)) : d)]) };
+        Assert.Equal(200, (await c.Save(p, 2, fruit.Score, fruitRecord.ToBase64())).Status);
+
         await c.Save(p, 3, tiles.BestScore, tiles.ToRecord().ToBase64());
-        // Merge fruit is not replayed: even without a record its score is kept apart, not refused.
-        var fruit = await c.Save(p, 2, 300);
-        Assert.Equal((202, "this server does not replay the game"), (fruit.Status, fruit.Json.RootElement.GetProperty("reason").GetString()));
-        Assert.Empty(await c.National(2));
         var before = s.Kind.Snapshot();
         var cases = new (string Name, int Game, int Score, string? Record, string Reason)[]
         {
@@ -83,6 +92,12 @@ public abstract partial class RankServerSuite<TKind>
             ("merit knocks too fast", 4, tooFast.Total, tooFast.ToRecord().ToBase64(), "knocks 1 to 16 fall within one second"),
             ("merit knocks too close", 4, tooClose.Total, tooClose.ToRecord().ToBase64(), "knock 2 comes 10 ms after the one before"),
             ("merit total other than the knocks'", 4, 7, ScriptedRuns.KnockMerit(27, 5, 200, fishEvery: 100).ToRecord().ToBase64(), "replay ends at 5, not 7"),
+            ("fruit score above the replay's", 2, fruit.Score + 2, fruitRecord.ToBase64(), $"replay ends at {fruit.Score}, not {fruit.Score + 2}"),
+            ("a fruit dropped before one hangs", 2, fruit.Score, tooSoon.ToBase64(), "move 2 is not legal"),
+            ("a fruit dropped outside the jar", 2, fruit.Score, outside.ToBase64(), "move 5 is not legal (its x is outside the jar)"),
+            ("a fruit record truncated", 2, fruit.Score, Convert.ToBase64String(fruitBytes[..^1]), "record is truncated"),
+            ("a fruit seed the app never deals", 2, fruit.Score, (fruitRecord with { Seed = 1UL << 40 }).ToBase64(), $"record seed {1UL << 40} is not one the app deals"),
+            ("a 2048 record sent as merge fruit", 2, tiles.BestScore, tiles.ToRecord().ToBase64(), "record is of game 3, not 2"),
             ("not base64", 3, 4, "@@@@", "record is not base64"),
             ("an unknown version", 3, 4, Convert.ToBase64String([(byte)'K', 9, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0]), "record version 9 is not known"),
             ("a daily record of another seed", 1, daily.TotalScore, (daily.ToRecord() with { Seed = 26 }).ToBase64(), "record's seed is not the daily challenge's of 2026-12-31"),
@@ -93,8 +108,16 @@ public abstract partial class RankServerSuite<TKind>
             Assert.True(answer.Status == 422, $"{t.Name}: expected 422, got {answer.Status} {answer.Text}");
             Assert.Equal(t.Reason, Error(answer));
         }
+        // Another seed or another aim plays another jar: the replay falls short of the score or a drop finds no fruit.
+        foreach (var (name, record) in new[] { ("a changed fruit seed", fruitRecord with { Seed = fruitRecord.Seed + 1 }), ("a changed aim", movedAim) })
+        {
+            var answer = await c.Save(p, 2, fruit.Score, record.ToBase64());
+            Assert.True(answer.Status == 422, $"{name}: expected 422, got {answer.Status} {answer.Text}");
+            Assert.Matches($"^(replay ends at [0-9]+, not {fruit.Score}|move [0-9]+ is not legal)$", Error(answer));
+        }
         Assert.Equal(before, s.Kind.Snapshot());
         Assert.Equal(new[] { (p.OpenId, tiles.BestScore) }, await c.National(3));
+        Assert.Equal(new[] { (p.OpenId, fruit.Score) }, await c.National(2));
         Assert.Empty(await c.National(1));
         Assert.Empty(await c.National(4));
     }
@@ -123,8 +146,8 @@ public abstract partial class RankServerSuite<TKind>
         var bare = await c.Save(p, 3, 9000);
         Assert.Equal(202, bare.Status);
         Assert.True(bare.Json.RootElement.GetProperty("unverified").GetBoolean());
-        // Merge fruit's physics is not replayed here: its scores wait on the same list, with a record or without.
-        Assert.Equal(202, (await c.Save(p, 2, 300, new RunRecord(2, 5, null, [0]).ToBase64())).Status);
+        // Merge fruit is replayed like the others: without a record it waits on the same list.
+        Assert.Equal(202, (await c.Save(p, 2, 300)).Status);
         Assert.Empty(await c.National(3));
         Assert.Empty(await c.National(2));
         var list = await c.Send(HttpMethod.Get, "/backend/admin/unverified?gameId=3", null, opToken);
@@ -132,7 +155,7 @@ public abstract partial class RankServerSuite<TKind>
         var rows = list.Json.RootElement.EnumerateArray().Select(e => (e.GetProperty("openid").GetString(), e.GetProperty("score").GetInt32(), e.GetProperty("reason").GetString())).ToArray();
         Assert.Equal(new[] { ((string?)p.OpenId, 9000, (string?)"no record") }, rows);
         var fruitRows = (await c.Send(HttpMethod.Get, "/backend/admin/unverified?gameId=2", null, opToken)).Json.RootElement;
-        Assert.Equal("this server does not replay the game", fruitRows[0].GetProperty("reason").GetString());
+        Assert.Equal("no record", fruitRows[0].GetProperty("reason").GetString());
         Assert.Equal(401, (await c.Send(HttpMethod.Get, "/backend/admin/unverified?gameId=3", null, p.Token)).Status);
     }
 
@@ -152,7 +175,7 @@ public abstract partial class RankServerSuite<TKind>
         var b = await Today(other);
         Assert.Equal(("2026-12-31", 2L), (a.Day, a.Left));
         Assert.Equal(a.Seeds, b.Seeds);
-        // The games with a board: the star game and 2048 (merit has none; merge fruit is not replayed).
+        // The games with a board: the star game and 2048 (merit has none; the app plays no daily jar).
         Assert.Equal(["1:", "3:"], a.Seeds.Select(x => x[..2]).ToArray());
         Assert.Equal(a.Seeds.Length, a.Seeds.Distinct().Count());
 

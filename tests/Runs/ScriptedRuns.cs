@@ -1,4 +1,5 @@
 using Korel.Games.Game2048.Rules;
+using Korel.Games.MergeFruit.Rules;
 using Korel.Games.Merit.Rules;
 using Korel.Games.Stars.Rules;
 using Korel.Rules;
@@ -62,6 +63,36 @@ internal static class ScriptedRuns
         var run = new MeritRun(seed);
         for (int i = 0; i < knocks; i++) run.Knock(gapMs, i / fishEvery % MeritRules.FishCount);
         return run;
+    }
+
+    /// <summary>
+    /// Merge fruit as a player who waits <paramref name="gapSteps"/> steps between drops and drops over the highest
+    /// fruit of the hanging one's value (else sweeps the jar); until the game ends or <paramref name="maxSteps"/> pass.
+    /// The score is the best the world reached, as the app sends it.
+    /// </summary>
+    public static (FruitRun Run, int Score, FruitWorld World) PlayFruit(int seed, long maxSteps = long.MaxValue, int gapSteps = 60, int maxDrops = int.MaxValue)
+    {
+        var run = new FruitRun(seed);
+        var world = run.NewWorld();
+        int best = 0;
+        long last = -gapSteps;
+        float[] sweep = [-1.8f, 1.2f, -0.4f, 1.9f, 0.3f, -1.1f, 0.8f];
+        while (!world.IsOver && world.StepCount < maxSteps)
+        {
+            if (world.HangingLevel >= 0 && world.StepCount - last >= gapSteps && run.Drops.Count < maxDrops)
+            {
+                float x = sweep[run.Drops.Count % sweep.Length];
+                float top = float.MinValue;
+                foreach (var f in world.Fruits)
+                    if (!f.IsMerging && f.Level == world.HangingLevel && f.Position.Y > top) (top, x) = (f.Position.Y, f.Position.X);
+                run.Drop(world, x);
+                last = world.StepCount;
+            }
+            else if (run.Drops.Count >= maxDrops && world.IsSettled) break;
+            world.Step();
+            best = Math.Max(best, world.Score);
+        }
+        return (run, best, world);
     }
 
     public static string Base64(this RunRecord record) => record.ToBase64();

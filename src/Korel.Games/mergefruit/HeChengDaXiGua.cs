@@ -14,6 +14,11 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
     public List<BallTemplate> ballList = new();
     /// <summary>The jar's simulation: it decides drops, merges, score and game over; the scene only shows it.</summary>
     public FruitWorld World { get; private set; } = null!;
+    /// <summary>
+    /// The ranked run in the jar: its seed made the world and its record grows by each drop. Null for a jar resumed
+    /// from a save, whose velocities are lost, so no record leads to it (played, not ranked).
+    /// </summary>
+    public FruitRun? Run { get; private set; }
     /// <summary>Pending merges: where the new ball appears → its value.</summary>
     public IReadOnlyDictionary<Vector2, int> DicNewBallPostion => World.PendingMerges.ToDictionary(p => p.At, p => p.Value);
     public SceneObject? currentFruit;
@@ -44,7 +49,7 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
 
     public override void Start()
     {
-        World = new FruitWorld(GameRandom.Range(0, int.MaxValue));
+        BeginRun(true);
         HistoryScore = DataBaseManager.GetKeyDataInt(MergeFruitKeys.XiGuaTopScoreKey);
         ShowHistoryScore();
         LoadGame();
@@ -136,7 +141,8 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
     internal void DropAt(float x)
     {
         var view = currentFruit?.GetComponent<Ball>();
-        var fruit = World.Drop(x);
+        var fruit = Run != null ? Run.Drop(World, x) : World.Drop(x);
+        if (fruit != null && Run != null) SaveLoad_DaXiGua_Manager.SaveRecord(Run);
         if (fruit != null && view != null && SceneObject.Exists(currentFruit))
         {
             view.Fruit = fruit;
@@ -212,6 +218,7 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
     {
         if (e.Scored)
         {
+            if (Run != null) DataBaseManager.SaveKeyDataInt(SaveLoad_DaXiGua_Manager.RunScoreKey, Score);
             if (ScoreText != null)
             {
                 Tweens.Kill(ScoreText);
@@ -342,15 +349,32 @@ internal sealed class HeChengDaXiGua : GameController<HeChengDaXiGua>
         var data = manager.daXiGuaGameData;
         if (data == null || data.CurrentScore <= 0) return;
         World.Resume(data);
+        // The fruit are back but not how they moved: the record cannot lead here, so this jar is not ranked.
+        Run = null;
+        SaveLoad_DaXiGua_Manager.SaveRecord(null);
         ShowScore();
+    }
+
+    /// <summary>
+    /// A new ranked run: a new world from a new seed, its record stored empty and its score 0. A world of its own
+    /// each run, not a cleared one, so the server's new world steps exactly as this one.
+    /// </summary>
+    private void BeginRun(bool watchesDeathLine)
+    {
+        Run = new FruitRun(GameRandom.Range(0, int.MaxValue), watchesDeathLine);
+        World = Run.NewWorld();
+        SaveLoad_DaXiGua_Manager.SaveRecord(Run);
+        DataBaseManager.SaveKeyDataInt(SaveLoad_DaXiGua_Manager.RunScoreKey, 0);
     }
 
     // Buttons --------------------------------------------------------------------------------------------------
 
     public void RestartGame()
     {
-        // A new game starts with small fruit again, like a new scene.
-        World.Restart(GameRandom.Range(0, int.MaxValue));
+        // A new game starts with small fruit again, like a new scene; the old world lets its fruit go.
+        bool watches = World.WatchesDeathLine;
+        World.Restart(World.Seed);
+        BeginRun(watches);
         ShowScore();
         isDragging = false;
         Panel_GameOver?.SetActive(false);

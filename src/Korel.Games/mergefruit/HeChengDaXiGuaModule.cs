@@ -13,6 +13,8 @@ internal sealed class HeChengDaXiGuaModule : GameModule
     public override string? LeaderboardField => "DaXiGua";
     public override string? LeaderboardDefaultId => "kdaxigua0000000005";
     public override string? RankGameId => "2";
+    public override string? RunRecordKey => SaveLoad_DaXiGua_Manager.RecordKey;
+    public override string? RunScoreKey => SaveLoad_DaXiGua_Manager.RunScoreKey;
     public override Sprite Icon() => FruitArt.Picture(8);
     public override void Build(Scene scene) => HeChengDaXiGuaScene.Build(this);
 }

@@ -1,4 +1,5 @@
 using Korel.Games.Game2048.Rules;
+using Korel.Games.MergeFruit.Rules;
 using Korel.Games.Merit.Rules;
 using Korel.Games.Stars.Rules;
 using Korel.Rules;
@@ -14,8 +15,8 @@ internal readonly record struct Verification(Verdict Verdict, string? Reason, Ru
 }
 
 /// <summary>
-/// Replays a run record with the game's own rules before a score is kept. A game whose rules the server cannot
-/// replay (merge fruit's physics) keeps its recorded scores on the unverified list.
+/// Replays a run record with the game's own rules before a score is kept (merge fruit's with its physics, stepped as
+/// the app steps it). A game whose rules the server cannot replay keeps its recorded scores on the unverified list.
 /// </summary>
 internal sealed class Replays(Microsoft.Extensions.Options.IOptions<RankServerOptions> options)
 {
@@ -23,14 +24,18 @@ internal sealed class Replays(Microsoft.Extensions.Options.IOptions<RankServerOp
     {
         [StarRun.GameId] = StarRun.Check,
         [Game2048Run.GameId] = Game2048Run.Check,
+        [FruitRun.GameId] = FruitRun.Check,
         [MeritRun.GameId] = MeritRun.Check,
     };
 
     /// <summary>Whether the server replays this game's records (and so names a daily seed for it, when it has a board).</summary>
     public static bool CanReplay(int gameId) => Rules.ContainsKey(gameId);
 
-    /// <summary>The games with a board a daily challenge can deal: those the server replays, merit excepted.</summary>
-    public static bool HasDailyBoard(int gameId) => Rules.ContainsKey(gameId) && gameId != MeritRun.GameId;
+    /// <summary>
+    /// The games with a board a daily challenge can deal: those the server replays, merit (no board) and merge fruit
+    /// (the app plays no daily jar yet) excepted.
+    /// </summary>
+    public static bool HasDailyBoard(int gameId) => Rules.ContainsKey(gameId) && gameId is not MeritRun.GameId and not FruitRun.GameId;
 
     public Verification Check(GameSettings game, int score, string? recordText)
     {

@@ -4,6 +4,7 @@ using Korel.Arcade.Tests.Merit;
 using Korel.Arcade.Tests.Stars;
 using Korel.Platform;
 using Korel.RankServer;
+using Korel.Tests.Runs;
 
 namespace Korel.Arcade.Tests.Services;
 
@@ -187,6 +188,90 @@ public sealed class RunRecordTests
         await using var server = await Server.StartAsync();
         var (status, error, _) = await server.Save("3", replay.BestScore, record);
         Assert.True(status == 200, $"{status} {error}");
+    }
+
+    /// <summary>
+    /// Merge fruit played in the real scene by taps: a fruit every 1.2 s, over the highest one of its value, else
+    /// sweeping the jar, for <paramref name="drops"/> drops or until the game ends; then the jar settles.
+    /// </summary>
+    private static (int Score, string Record, int Drops) PlayFruit(int seed, int drops)
+    {
+        using var f = new Korel.Arcade.Tests.MergeFruit.MergeFruitFixture(seed);
+        float[] sweep = [-1.8f, 1.2f, -0.4f, 1.9f, 0.3f, -1.1f, 0.8f];
+        int made = 0;
+        for (; made < drops && f.Game.gameStatus == GameStatus.Moving; made++)
+        {
+            f.StepUntilHanging();
+            f.App.StepSeconds(0.2f);
+            var world = f.Game.World;
+            float x = sweep[made % sweep.Length];
+            float top = float.MinValue;
+            foreach (var fruit in world.Fruits)
+                if (!fruit.IsMerging && fruit.Level == world.HangingLevel && fruit.Position.Y > top) (top, x) = (fruit.Position.Y, fruit.Position.X);
+            f.TapAt(x);
+            f.App.StepSeconds(1f);
+        }
+        f.App.StepSeconds(4f);
+        return (f.Prefs.GetInt(SaveLoad_DaXiGua_Manager.RunScoreKey), f.Prefs.GetString(SaveLoad_DaXiGua_Manager.RecordKey), made);
+    }
+
+    [Fact]
+    public async Task MergeFruitPlayedInTheSceneReplaysOnTheServerToItsScore()
+    {
+        var runs = new[] { PlayFruit(5, 40), PlayFruit(6, 200) };
+        foreach (var (score, record, drops) in runs)
+        {
+            Assert.True(score > 0, $"the scripted jar scored nothing in {drops} drops");
+            var run = FruitRun.Decode(RunRecord.FromBase64(record, FruitRun.GameId, out _)!, out var problem)!;
+            Assert.Null(problem);
+            Assert.Equal(drops, run.Drops.Count);
+        }
+        // The records this Debug build writes are the ones the Release benchmark replays.
+        var lines = FruitSceneRecords.Write(runs.Select(r => (r.Score, r.Record)));
+        var stored = Path.Combine(AppContext.BaseDirectory, "Runs", FruitSceneRecords.FileName);
+        if (Environment.GetEnvironmentVariable("KOREL_WRITE_FRUIT_RECORDS") is { Length: > 0 } target) File.WriteAllText(target, lines);
+        Assert.Equal(lines, File.ReadAllText(stored));
+
+        await using var server = await Server.StartAsync();
+        foreach (var (score, record, _) in runs)
+        {
+            var (status, error, me) = await server.Save("2", score, record);
+            Assert.True(status == 200, $"{status} {error}");
+            Assert.Contains((me, score), await server.National("2"));
+        }
+    }
+
+    [Fact]
+    public void AJarResumedFromItsSaveIsNotRankedAndARestartRanksAgain()
+    {
+        var prefs = new MemoryPreferenceStore();
+        string before;
+        using (var f = new Korel.Arcade.Tests.MergeFruit.MergeFruitFixture(9, prefs))
+        {
+            // Two small fruit merge: the jar has a score, so the next visit resumes it.
+            f.Game.World.ClearHanging();
+            f.Game.World.Place(0, new System.Numerics.Vector2(0, 0.3f));
+            f.Game.World.Place(0, new System.Numerics.Vector2(0.1f, 1.2f));
+            f.App.Step();
+            f.StepUntilHanging();
+            f.App.StepSeconds(0.2f);
+            f.TapAt(1.5f);
+            f.App.StepSeconds(2f);
+            Assert.True(f.Game.Score > 0);
+            before = prefs.GetString(SaveLoad_DaXiGua_Manager.RecordKey);
+            Assert.Single(FruitRun.Decode(RunRecord.FromBase64(before, 2, out _)!, out _)!.Drops);
+            f.Game.CloseThisScene();
+            f.App.Step(5);
+            f.App.Open(HeChengDaXiGua.SceneName);
+            Assert.True(f.Game.Score > 0, "the jar came back");
+            Assert.Null(f.Game.Run);
+            Assert.Equal("", prefs.GetString(SaveLoad_DaXiGua_Manager.RecordKey));
+            f.Game.RestartGame();
+            Assert.NotNull(f.Game.Run);
+            var fresh = FruitRun.Decode(RunRecord.FromBase64(prefs.GetString(SaveLoad_DaXiGua_Manager.RecordKey), 2, out _)!, out _)!;
+            Assert.Empty(fresh.Drops);
+            Assert.Equal(0, prefs.GetInt(SaveLoad_DaXiGua_Manager.RunScoreKey));
+        }
     }
 
     private static string BoardText(TileBoardRules rules) => string.Join("/", BoardFixtureRows(rules));

@@ -173,14 +173,28 @@ public sealed class FruitWorld
 
     // Playing ----------------------------------------------------------------------------------------
 
-    /// <summary>Lets the hanging fruit fall from <paramref name="x"/> (kept inside the jar), then checks for overflow.</summary>
+    /// <summary>Aims per world unit: a drop's x is a whole number of them, so a record holds exactly what was dropped.</summary>
+    public const int AimsPerUnit = 1000;
+    /// <summary>The largest aim either way: the jar's walls.</summary>
+    public static readonly int MaxAim = (int)MathF.Round(MergeFruitRules.JarHalfWidth * AimsPerUnit);
+
+    /// <summary>The aim a drop at <paramref name="x"/> uses: x inside the walls, to the nearest aim (a bad x is the middle).</summary>
+    public static int AimOf(float x) =>
+        float.IsFinite(x) ? Math.Clamp((int)MathF.Round(Math.Clamp(x, -4f, 4f) * AimsPerUnit), -MaxAim, MaxAim) : 0;
+
+    public static float XOfAim(int aim) => aim / (float)AimsPerUnit;
+
+    /// <summary>
+    /// Lets the hanging fruit fall from <paramref name="x"/> (to the nearest aim, kept inside the jar), then checks for
+    /// overflow.
+    /// </summary>
     /// <returns>the dropped fruit, or null when none hangs or the game is over</returns>
     public Fruit? Drop(float x)
     {
         if (HangingLevel < 0 || IsOver) return null;
         int level = HangingLevel;
         HangingLevel = -1;
-        x = MergeFruitRules.ClampAim(x, MergeFruitRules.Radii[level]);
+        x = MergeFruitRules.ClampAim(XOfAim(AimOf(x)), MergeFruitRules.Radii[level]);
         var fruit = Add(level, new Vector2(x, HangY), growing: false);
         if (AnyAbove(ContainerY))
         {
@@ -285,6 +299,19 @@ public sealed class FruitWorld
             values.Add(MergeFruitRules.Values[HangingLevel]);
         }
         return new DaXiGuaGameData { Postions = positions.ToArray(), Values = values.ToArray(), CurrentScore = score };
+    }
+
+    /// <summary>Nothing left to happen without a drop: no merge pending or under way, every fruit full size and asleep.</summary>
+    public bool IsSettled
+    {
+        get
+        {
+            if (_pending.Count > 0) return false;
+            foreach (var f in _fruits)
+                if (f.Body.Awake || f.IsMerging || f.Growing) return false;
+                else if (f.Level == TopLevel && (StepCount - f.Born) * TimeStep <= ShrinkDelay + ShrinkSeconds + TimeStep) return false;
+            return true;
+        }
     }
 
     public bool AnyAbove(float y)
