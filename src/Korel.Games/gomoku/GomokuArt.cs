@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Korel.Platform;
 
@@ -29,7 +30,7 @@ internal static class GomokuArt
         // along x is worked out once per column, and rows (each touching only its own pixels) go to every core.
         var swing = new float[size];
         for (int x = 0; x < size; x++) swing[x] = 16 * MathF.Sin(x * 0.0042f + 1.3f);
-        Parallel.For(0, size, y =>
+        Parallel.For(0, size, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (int y) =>
         {
             for (int x = 0; x < size; x++)
             {

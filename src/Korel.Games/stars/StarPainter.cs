@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Korel.Platform;
 
@@ -18,6 +19,7 @@ internal sealed class StarPainter
 
     private const int Tile = 8;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(ShapeFn shape, PaintFn paint)
     {
         int w = _b.Width, h = _b.Height;
@@ -69,6 +71,7 @@ internal sealed class StarPainter
     public static float Smile(Vector2 p, Vector2 c, float r, float width) =>
         MathF.Max(MathF.Abs(Vector2.Distance(p, c) - r) - width, c.Y - p.Y);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(Vector2 p, Vector2[] v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
