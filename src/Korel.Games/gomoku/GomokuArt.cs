@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Korel.Platform;
 
@@ -25,16 +26,21 @@ internal static class GomokuArt
     {
         var shape = Shape.RoundedRect(0, 0, size, size, 30);
         pb.Fill(shape, Paint.Vertical(WoodLight, WoodDeep, 0, size));
-        // Grain: thin, slowly wandering streaks, darker where the wave peaks.
-        for (int y = 0; y < size; y++)
+        // Grain: thin, slowly wandering streaks, darker where the wave peaks. A million pixels: the slow swing
+        // along x is worked out once per column, and rows (each touching only its own pixels) go to every core.
+        var swing = new float[size];
+        for (int x = 0; x < size; x++) swing[x] = 16 * MathF.Sin(x * 0.0042f + 1.3f);
+        Parallel.For(0, size, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (int y) =>
+        {
             for (int x = 0; x < size; x++)
             {
                 if (pb.GetPixel(x, y).A <= 0) continue;
-                float wave = y + 16 * MathF.Sin(x * 0.0042f + 1.3f) + 5 * MathF.Sin(x * 0.013f + y * 0.002f);
+                float wave = y + swing[x] + 5 * MathF.Sin(x * 0.013f + y * 0.002f);
                 float streak = 0.5f + 0.5f * MathF.Sin(wave * 0.085f);
                 float band = 0.5f + 0.5f * MathF.Sin(wave * 0.011f + 0.7f);
                 pb.BlendPixel(x, y, Grain, MathF.Pow(streak, 8) * 0.16f + band * 0.05f);
             }
+        });
         pb.Outline(shape, 6, Rim);
 
         float first = margin, last = margin + (lines - 1) * cell;

@@ -33,16 +33,20 @@ internal static class PianoScene
         emitter.AddComponent<MusicalNote>(m => { m.notes = noteTemplates; m.father = father; });
 
         var audio = SceneObject.Create("PianoAudio");
+        // Twelve notes synthesised one after another held the open for a sixth of a second: one per core instead.
+        int[] midis = [.. PianoRules.Midi, .. PianoRules.SharpMidi];
+        var clips = new AudioClip[midis.Length];
+        Parallel.For(0, midis.Length, i => clips[i] = Synth.PianoNote(midis[i]));
         var sources = new AudioChannel[PianoRules.KeyNames.Length];
         for (int i = 0; i < sources.Length; i++)
         {
-            var clip = Synth.PianoNote(PianoRules.Midi[i]);
+            var clip = clips[i];
             sources[i] = SceneObject.Create("Key" + PianoRules.KeyNames[i], audio).AddComponent<AudioChannel>(c => c.Clip = clip);
         }
         var sharpSources = new AudioChannel?[PianoRules.SharpNames.Length];
         for (int i = 0; i < sharpSources.Length; i++)
         {
-            var clip = Synth.PianoNote(PianoRules.SharpMidi[i]);
+            var clip = clips[sources.Length + i];
             sharpSources[i] = SceneObject.Create("Key" + PianoRules.SharpNames[i], audio).AddComponent<AudioChannel>(c => c.Clip = clip);
         }
         var (keys, sharpKeys) = BuildKeyboard(canvas);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Korel.Platform;
 
@@ -5,7 +6,7 @@ namespace Korel.Games.Stars;
 
 /// <summary>
 /// Anti-aliased shapes from signed distances, in picture space 0..1 with y down. Each shape is one pass over
-/// the picture; pictures are painted once, so clarity wins over speed.
+/// the picture, skipping the tiles it cannot reach.
 /// </summary>
 internal sealed class StarPainter
 {
@@ -16,15 +17,30 @@ internal sealed class StarPainter
     public delegate float ShapeFn(Vector2 p);
     public delegate Color PaintFn(Vector2 p);
 
+    private const int Tile = 8;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(ShapeFn shape, PaintFn paint)
     {
-        float px = 1f / _b.Width;
-        for (int y = 0; y < _b.Height; y++)
-            for (int x = 0; x < _b.Width; x++)
+        int w = _b.Width, h = _b.Height;
+        float px = 1f / w, py = 1f / h;
+        // Every shape here is a distance that grows at most as fast as the point moves away, so a tile whose
+        // centre is farther out than its half diagonal (and a pixel more) covers none of its pixels: skipped
+        // unseen, with the same pixels as a full pass.
+        for (int ty = 0; ty < h; ty += Tile)
+            for (int tx = 0; tx < w; tx += Tile)
             {
-                var p = new Vector2((x + 0.5f) * px, (y + 0.5f) / _b.Height);
-                float coverage = Math.Clamp(0.5f - shape(p) / px, 0f, 1f);
-                if (coverage > 0) _b.BlendPixel(x, y, paint(p), coverage);
+                int x1 = Math.Min(tx + Tile, w), y1 = Math.Min(ty + Tile, h);
+                var centre = new Vector2((tx + x1) * 0.5f * px, (ty + y1) * 0.5f * py);
+                float reach = new Vector2((x1 - tx) * 0.5f * px, (y1 - ty) * 0.5f * py).Length();
+                if (shape(centre) > reach + 2 * px) continue;
+                for (int y = ty; y < y1; y++)
+                    for (int x = tx; x < x1; x++)
+                    {
+                        var p = new Vector2((x + 0.5f) * px, (y + 0.5f) / h);
+                        float coverage = Math.Clamp(0.5f - shape(p) / px, 0f, 1f);
+                        if (coverage > 0) _b.BlendPixel(x, y, paint(p), coverage);
+                    }
             }
     }
 
@@ -55,6 +71,7 @@ internal sealed class StarPainter
     public static float Smile(Vector2 p, Vector2 c, float r, float width) =>
         MathF.Max(MathF.Abs(Vector2.Distance(p, c) - r) - width, c.Y - p.Y);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(Vector2 p, Vector2[] v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Korel.Platform;
@@ -30,6 +31,7 @@ public readonly struct Paint
 
     public static implicit operator Paint(Color c) => Solid(c);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Color At(float x, float y)
     {
         switch (_kind)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 
 namespace Korel.Platform;
@@ -65,6 +66,7 @@ public sealed partial class PixelBuffer
             for (int row = 0; row < m.Height; row++) BlendRow(m, row, paint);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BlendRow(in Mask m, int row, Paint paint)
     {
         int y = m.Y + row, at = row * m.Width;

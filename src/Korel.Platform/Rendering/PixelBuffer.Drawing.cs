@@ -1,11 +1,14 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Korel.Platform;
 
 // Anti-aliased painting. Coordinates are pixels with (0, 0) at the top-left corner and y down;
-// pixel (x, y) is sampled at its centre (x + 0.5, y + 0.5).
+// pixel (x, y) is sampled at its centre (x + 0.5, y + 0.5). The per-pixel loops are compiled optimised on their first
+// call: pictures are painted in the first moments of a start or an open, before tiered compilation would get to them.
 public sealed partial class PixelBuffer
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear(Color c)
     {
         for (int y = 0; y < Height; y++)
@@ -63,6 +66,7 @@ public sealed partial class PixelBuffer
     /// A glossy highlight over the upper part of the shape: white fading downwards, kept inside the shape
     /// with a margin, so round pieces look lit from above.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Gloss(Shape shape, float strength = 0.45f, float coverage = 0.5f)
     {
         var bounds = shape.Bounds;
@@ -115,6 +119,7 @@ public sealed partial class PixelBuffer
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Paint paint) => Fill(Shape.Capsule(a, b, thickness / 2), paint);
 
     /// <summary>Fills the whole buffer with a vertical gradient.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillVerticalGradient(Color top, Color bottom)
     {
         var p = Paint.Vertical(top, bottom, 0, Height);
@@ -126,6 +131,7 @@ public sealed partial class PixelBuffer
     }
 
     /// <summary>Fills the whole buffer with a radial gradient around (cx, cy).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillRadialGradient(float cx, float cy, float radius, Color inner, Color outer)
     {
         var p = Paint.Radial(inner, outer, new Vector2(cx, cy), radius);
@@ -137,6 +143,7 @@ public sealed partial class PixelBuffer
     /// Copies the colour of covered neighbours into fully transparent pixels, so bilinear filtering of the
     /// texture does not pull dark fringes in from transparent black.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BleedEdges(int passes = 2)
     {
         var src = new byte[Data.Length];
@@ -184,6 +191,7 @@ public sealed partial class PixelBuffer
 
     private const int ParallelPixels = 128 * 128;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CoverRow<TState>(int y, int x0, int x1, TState state, Paint paint, Func<TState, float, float, float> coverage)
     {
         float py = y + 0.5f;

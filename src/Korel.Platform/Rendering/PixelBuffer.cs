@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Korel.Platform;
 
 /// <summary>RGBA pixels, row 0 at the top, for pictures painted in code.</summary>
@@ -29,6 +30,7 @@ public sealed partial class PixelBuffer
     }
 
     /// <summary>Source-over blend of <paramref name="c"/> with coverage <paramref name="coverage"/> (0..1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void BlendPixel(int x, int y, Color c, float coverage = 1f)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
