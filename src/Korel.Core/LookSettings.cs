@@ -10,4 +10,11 @@ public static class LookSettings
 
     public static void FlipColourBlind() =>
         DataBaseManager.SaveKeyDataInt(ColourBlindKey, ColourBlind ? 0 : 1);
+
+    /// <summary>1: the dark theme. Absent or 0: the light one.</summary>
+    public const string DarkKey = "DarkThemeStatus";
+
+    public static bool Dark => DataBaseManager.GetKeyDataInt(DarkKey) == 1;
+
+    public static void FlipDark() => DataBaseManager.SaveKeyDataInt(DarkKey, Dark ? 0 : 1);
 }
