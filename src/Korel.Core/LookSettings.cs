@@ -1,3 +1,5 @@
+using Korel.Platform;
+
 namespace Korel;
 
 /// <summary>How the program looks for its player: settings kept in the preference store, read when a scene is built.</summary>
@@ -16,5 +18,12 @@ public static class LookSettings
 
     public static bool Dark => DataBaseManager.GetKeyDataInt(DarkKey) == 1;
 
-    public static void FlipDark() => DataBaseManager.SaveKeyDataInt(DarkKey, Dark ? 0 : 1);
+    /// <summary>Hands the saved theme to the palette; scenes built afterwards draw in it.</summary>
+    public static void ApplyTheme() => Palette.Dark = Dark;
+
+    public static void FlipDark()
+    {
+        DataBaseManager.SaveKeyDataInt(DarkKey, Dark ? 0 : 1);
+        ApplyTheme();
+    }
 }

@@ -180,7 +180,7 @@ public sealed class ContrastTests
     [InlineData(0xFFFFFF, 0x000000, 21.0)]
     [InlineData(0xFFFFFF, 0xFF8A3D, 2.33)]
     [InlineData(0x777777, 0xFFFFFF, 4.48)]
-    [InlineData(0x4A3426, 0xFFF3E3, 11.2)]
+    [InlineData(0x4A3426, 0xFFF3E3, 10.6)]
     public void RatioMatchesTheGuidelinesFormula(int a, int b, double expected) =>
         Assert.Equal(expected, Contrast.Ratio(Color.Hex((uint)a), Color.Hex((uint)b)), 1);
 
@@ -316,5 +316,39 @@ public sealed class ContrastTests
             failures.AddRange(Failures(app, sceneName + " leaderboard"));
         }
         Report(failures, dark);
+    }
+}
+
+/// <summary>The dark theme: switched in the settings card by keys, kept, and the hub drawn anew in it at once.</summary>
+public sealed class DarkThemeTests
+{
+    [Fact]
+    public void TheSwitchIsKeptAndTheHubRedrawsInTheOtherTheme()
+    {
+        using var app = new ArcadeHost(seed: 5);
+        app.EnsureInput();
+        app.StepSeconds(1f);
+        Assert.Equal(0, app.Prefs.GetInt(LookSettings.DarkKey));
+        Assert.Equal(Color.Hex(0xFFF3E3), Camera.Of(Scenes.Get(ArcadeApp.HubSceneName))!.BackgroundColor);
+
+        foreach (var (expected, background) in new[] { (1, 0x1C1612u), (0, 0xFFF3E3u) })
+        {
+            TabTo(app, "SettingsButton");
+            app.PressKey(KeyCode.Return);
+            app.StepSeconds(1f);
+            TabTo(app, "Switch_" + LookSettings.DarkKey);
+            app.PressKey(KeyCode.Return);
+            app.StepSeconds(1f);
+            Assert.Equal(expected, app.Prefs.GetInt(LookSettings.DarkKey));
+            var hub = Scenes.Get(ArcadeApp.HubSceneName);
+            Assert.True(hub.IsLoaded);
+            Assert.Equal(Color.Hex(background), Camera.Of(hub)!.BackgroundColor);
+            // The rebuilt hub still opens a game.
+            var game = OpenByKeys(app, "Game7_2048");
+            Assert.True(game.IsLoaded);
+            app.PressKey(KeyCode.Escape);
+            app.StepSeconds(3f);
+            Assert.True(app.Hub.Panel.ActiveSelf);
+        }
     }
 }
