@@ -20,8 +20,17 @@ internal static class HubScene
 
     public static void Build(Scene scene) => Build(scene, GameModule.All);
 
+    /// <summary>Builds the hub anew at the end of the frame, so a changed theme shows at once.</summary>
+    private static void Rebuild(Scene hub)
+    {
+        var scenes = Engine.Current.Scenes;
+        scenes.UnloadAsync(hub.Name);
+        scenes.LoadAdditive(hub.Name);
+    }
+
     public static void Build(Scene scene, IReadOnlyList<GameModule> games)
     {
+        LookSettings.ApplyTheme();
         var cameraObj = SceneObject.Create("Main Camera");
         cameraObj.AddComponent<Camera>(c => c.BackgroundColor = Palette.Background);
         cameraObj.AddComponent<AudioListener>();
@@ -206,10 +215,10 @@ internal static class HubScene
         title.BestFit = true;
         title.Wrap = false;
         bool multi = game.Type == GameType.MultiPlayer;
-        var tag = Ui.Image(c, "Kind", Art.RoundedPanel(Color.White, 24), Palette.Lighten(multi ? Palette.Accent : Palette.Primary, 0.78f),
+        var tag = Ui.Image(c, "Kind", Art.RoundedPanel(Color.White, 24), Palette.Wash(multi ? Palette.Accent : Palette.Primary, 0.78f),
             Anchors.Left, Vector2.Zero, Vector2.One).Placed(Anchors.Left, new Vector2(250, -44), new Vector2(132, 50), new Vector2(0, 0.5f));
         tag.RaycastTarget = false;
-        Ui.Text(tag.SceneObject, "Text", multi ? "多人" : "单人", TypeScale.Small, multi ? Palette.Darken(Palette.Accent, 0.25f) : Palette.PrimaryDark);
+        Ui.Text(tag.SceneObject, "Text", multi ? "多人" : "单人", TypeScale.Small, multi ? Palette.Ink(Palette.Accent, 0.25f) : Palette.PrimaryDark);
 
         var play = Ui.Image(c, "Play", Art.Circle(Color.White), Palette.Primary, Anchors.Right, new Vector2(-100, 0), new Vector2(104, 104));
         play.RaycastTarget = false;
@@ -235,7 +244,7 @@ internal static class HubScene
         dimButton.PressScale = 1;
         dimButton.OnClick.AddListener(() => animator.Close(root));
 
-        var card = Ui.Image(root, "Card", HubArt.Card(Palette.Surface, 48), Color.White, Anchors.Center, Vector2.Zero, new Vector2(880, 1172));
+        var card = Ui.Image(root, "Card", HubArt.Card(Palette.Surface, 48), Color.White, Anchors.Center, Vector2.Zero, new Vector2(880, 1348));
         var c = card.SceneObject;
         Ui.Text(c, "Title", "设置", TypeScale.Title, Palette.Text).Placed(Anchors.Top, new Vector2(0, -100), new Vector2(600, 90));
         var close = IconButton(c, "CloseButton", ArtIcon.Close, () => { clips.ClickBtnClip01(); animator.Close(root); });
@@ -248,6 +257,7 @@ internal static class HubScene
             ("音效", MainSceneController.EffectVolumeKey, ArtIcon.Speaker, controller.CloseOrOpenEffect),
             ("震动", MainSceneController.VibrateStatusKey, ArtIcon.Vibrate, () => { controller.CloseOrOpenVibrate(); controller.LongVibrate(); }),
             ("色盲模式", LookSettings.ColourBlindKey, ArtIcon.Palette, LookSettings.FlipColourBlind),
+            ("深色模式", LookSettings.DarkKey, ArtIcon.Palette, () => { LookSettings.FlipDark(); Rebuild(panel.Scene); }),
         };
         for (int i = 0; i < rows.Length; i++)
         {

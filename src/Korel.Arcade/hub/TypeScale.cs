@@ -9,4 +9,8 @@ internal static class TypeScale
     public const float Body = 42;
     public const float Caption = 34;
     public const float Small = 28;
+
+    /// <summary>From this size up text counts as large for contrast (3:1 instead of 4.5:1): on the 1080-wide
+    /// canvas of a phone about 360 points wide it is some 21 points, bold-weight large text.</summary>
+    public const float LargeText = Title;
 }

@@ -10,8 +10,8 @@ internal static class Game2048Palette
     public static readonly Color EmptyCell = Color.Hex(0xCDC1B4);
     public static readonly Color DarkText = Color.Hex(0x776E65);
     public static readonly Color LightText = Color.Hex(0xF9F6F2);
-    public static readonly Color Button = Color.Hex(0x8F7A66);
-    public static readonly Color ScoreBox = Color.Hex(0xBBADA0);
+    public static readonly Color Button = Color.Hex(0x6F5E4E);
+    public static readonly Color ScoreBox = Color.Hex(0x6B625A);
     public static readonly Color ScoreLabel = Color.Hex(0xEEE4DA);
 
     private static readonly (uint Background, bool DarkNumber)[] Values =

@@ -7,7 +7,7 @@ namespace Korel.Games.GoldMiner;
 internal static class GoldMinerArt
 {
     public static readonly Color Gold = Color.Hex(0xFFC93C);
-    public static readonly Color GoldDeep = Color.Hex(0xC98A12);
+    public static readonly Color GoldDeep = Color.Hex(0x8F5F00);
     public static readonly Color Stone = Color.Hex(0x9C948A);
     public static readonly Color Diamond = Color.Hex(0x8FE3FF);
     public static readonly Color Wood = Color.Hex(0x9A6233);

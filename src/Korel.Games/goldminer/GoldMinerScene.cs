@@ -369,9 +369,9 @@ internal static class GoldMinerScene
         tip.OutlineColor = GoldMinerArt.WoodDark;
         tip.OutlineWidth = 4;
 
-        var hint = Ui.Text(hudRoot, "Hint", "点击屏幕或按空格、下方向键放出钩子", 30, Color.White.WithAlpha(0.75f))
+        var hint = Ui.Text(hudRoot, "Hint", "点击屏幕或按空格、下方向键放出钩子", 30, Color.White.WithAlpha(0.9f))
             .Placed(Anchors.Bottom, new Vector2(0, 70), new Vector2(980, 60));
-        hint.ShadowColor = Color.Black.WithAlpha(0.4f);
+        hint.OutlineColor = GoldMinerArt.WoodDark;
 
         var banner = Decor(hudRoot, "LevelBanner", Art.RoundedPanel(GoldMinerArt.Sign.WithAlpha(0.94f), 44, GoldMinerArt.WoodDark, 6),
             Anchors.Top, new Vector2(0, -860), new Vector2(640, 230));

@@ -140,7 +140,7 @@ internal static class PianoScene
             button.PressScale = 1f;
             var face = button.GetComponent<Image>()!;
             face.Type = ImageType.Simple;
-            Ui.Text(button.SceneObject, "Number", (i + 1).ToString(), 64, Palette.Darken(PianoArt.NoteColors[i % PianoArt.NoteColors.Length], 0.15f))
+            Ui.Text(button.SceneObject, "Number", (i + 1).ToString(), 64, Palette.Darken(PianoArt.NoteColors[i % PianoArt.NoteColors.Length], 0.45f))
                 .Placed(Anchors.Bottom, new Vector2(0, 120), new Vector2(120, 80));
             Ui.Text(button.SceneObject, "Name", PianoRules.Solfege[i], 30, Palette.TextMuted)
                 .Placed(Anchors.Bottom, new Vector2(0, 62), new Vector2(120, 40));

@@ -224,7 +224,7 @@ internal static class PopStarScene
         var row = Ui.Node(root, "Props");
         hammer = PropButton(row, "ButtonHamer", ArtIcon.Hammer, "锤子", -300, Palette.Primary, out hammerCount);
         colour = PropButton(row, "ButtonColor", ArtIcon.Palette, "变色", 0, Palette.Accent, out colourCount);
-        skin = PropButton(row, "ButtonSkin", ArtIcon.Star, "皮肤", 300, Color.Hex(0xA36CE0), out _);
+        skin = PropButton(row, "ButtonSkin", ArtIcon.Star, "皮肤", 300, Color.Hex(0x7B48B8), out _);
         return row;
     }
 

@@ -3,22 +3,26 @@ namespace Korel.Platform;
 /// <summary>The program's colours: warm, soft and readable at phone size.</summary>
 public static class Palette
 {
-    public static readonly Color Background = Color.Hex(0xFFF3E3);
-    public static readonly Color BackgroundDeep = Color.Hex(0xFBD9B4);
-    public static readonly Color Surface = Color.Hex(0xFFFFFF);
-    public static readonly Color SurfaceAlt = Color.Hex(0xFFE9CF);
-    public static readonly Color Primary = Color.Hex(0xFF8A3D);
-    public static readonly Color PrimaryDark = Color.Hex(0xD9652A);
-    public static readonly Color Accent = Color.Hex(0x2EB8A6);
-    public static readonly Color Highlight = Color.Hex(0xFFC93C);
-    public static readonly Color Success = Color.Hex(0x5CBF60);
-    public static readonly Color Danger = Color.Hex(0xEF5B5B);
-    public static readonly Color Text = Color.Hex(0x4A3426);
-    public static readonly Color TextMuted = Color.Hex(0x957A66);
-    public static readonly Color TextOnPrimary = Color.Hex(0xFFFFFF);
-    public static readonly Color Outline = Color.Hex(0x7A4E32);
-    public static readonly Color Shadow = new(0.29f, 0.17f, 0.1f, 0.28f);
-    public static readonly Color Dim = new(0.12f, 0.08f, 0.05f, 0.55f);
+    /// <summary>The dark theme: set from the player's setting before scenes are built; widgets read it then.
+    /// The light colours keep white text on the warm orange readable; the dark ones put dark text on a brighter orange.</summary>
+    public static bool Dark { get; set; }
+
+    public static Color Background => Dark ? Color.Hex(0x1C1612) : Color.Hex(0xFFF3E3);
+    public static Color BackgroundDeep => Dark ? Color.Hex(0x2A1F18) : Color.Hex(0xFBD9B4);
+    public static Color Surface => Dark ? Color.Hex(0x2E251F) : Color.Hex(0xFFFFFF);
+    public static Color SurfaceAlt => Dark ? Color.Hex(0x3D3129) : Color.Hex(0xFFE9CF);
+    public static Color Primary => Dark ? Color.Hex(0xF2934F) : Color.Hex(0xB9500E);
+    public static Color PrimaryDark => Dark ? Color.Hex(0xFFB27A) : Color.Hex(0x9E4116);
+    public static Color Accent => Dark ? Color.Hex(0x45CDB9) : Color.Hex(0x0F766B);
+    public static Color Highlight => Dark ? Color.Hex(0xFFC93C) : Color.Hex(0xFFC93C);
+    public static Color Success => Dark ? Color.Hex(0x6BCB73) : Color.Hex(0x2E7D32);
+    public static Color Danger => Dark ? Color.Hex(0xFF7B7B) : Color.Hex(0xC23232);
+    public static Color Text => Dark ? Color.Hex(0xF5E9DE) : Color.Hex(0x4A3426);
+    public static Color TextMuted => Dark ? Color.Hex(0xC9B5A5) : Color.Hex(0x735A48);
+    public static Color TextOnPrimary => Dark ? Color.Hex(0x1C1612) : Color.Hex(0xFFFFFF);
+    public static Color Outline => Dark ? Color.Hex(0xD9B89C) : Color.Hex(0x7A4E32);
+    public static Color Shadow => Dark ? new(0f, 0f, 0f, 0.45f) : new(0.29f, 0.17f, 0.1f, 0.28f);
+    public static Color Dim => Dark ? new(0f, 0f, 0f, 0.65f) : new(0.12f, 0.08f, 0.05f, 0.55f);
 
     /// <summary>Six clearly different piece colours (red, yellow, green, blue, purple, orange).</summary>
     public static readonly Color[] Pieces =
@@ -30,4 +34,10 @@ public static class Palette
     public static Color Lighten(Color c, float amount) => Color.Lerp(c, Color.White.WithAlpha(c.A), amount);
 
     public static Color Darken(Color c, float amount) => Color.Lerp(c, Color.Black.WithAlpha(c.A), amount);
+
+    /// <summary>A pale wash of a colour for a tag or a row: toward white in the light theme, toward the card in the dark.</summary>
+    public static Color Wash(Color c, float amount) => Dark ? Color.Lerp(c, Surface.WithAlpha(c.A), amount) : Lighten(c, amount);
+
+    /// <summary>A colour as ink on its own wash: darker in the light theme, lighter in the dark.</summary>
+    public static Color Ink(Color c, float amount) => Dark ? Lighten(c, amount) : Darken(c, amount);
 }

@@ -69,7 +69,7 @@ public static class Ui
         o.UiRect.SizeDelta = new Vector2(320, 120);
         AddImage(o, sprite, color);
         var b = o.AddComponent<Button>();
-        if (label != null) Text(o, "Text", label, labelSize, labelColor ?? Color.White);
+        if (label != null) Text(o, "Text", label, labelSize, labelColor ?? Palette.TextOnPrimary);
         if (onClick != null) b.OnClick.AddListener(onClick);
         return b;
     }

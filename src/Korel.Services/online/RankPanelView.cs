@@ -80,7 +80,7 @@ internal static partial class RankPanelView
             .Placed(Anchors.Top, new Vector2(0, -650), new Vector2(340, 116));
         notice.SetActive(false);
 
-        var own = Ui.Image(c, "Own", Art.RoundedPanel(Color.White, 24), Palette.Lighten(Palette.Accent, 0.75f), Anchors.Bottom, new Vector2(0, 130), new Vector2(860, 120));
+        var own = Ui.Image(c, "Own", Art.RoundedPanel(Color.White, 24), Palette.Wash(Palette.Accent, 0.88f), Anchors.Bottom, new Vector2(0, 130), new Vector2(860, 120));
         Ui.Text(own.SceneObject, "Label", "我的", 40, Palette.TextMuted, Alignment.Left).Placed(Anchors.Left, new Vector2(110, 0), new Vector2(160, 90));
         var nick = Ui.Text(own.SceneObject, "nickNameText", "", 42, Palette.Text, Alignment.Left).Placed(Anchors.Left, new Vector2(370, 0), new Vector2(400, 90));
         var score = Ui.Text(own.SceneObject, "scoreText", "0", 44, Palette.PrimaryDark, Alignment.Right).Placed(Anchors.Right, new Vector2(-150, 0), new Vector2(240, 90));

@@ -55,7 +55,12 @@ public sealed class Daily_Reward : Singleton<Daily_Reward>
         {
             normalButton.Interactable = !isAlreadySignedToday;
             var label = normalButton.GetComponentInChildren<Text>(includeInactive: true);
-            if (label != null) label.Content = isAlreadySignedToday ? "今日已签" : "签到领取";
+            if (label != null)
+            {
+                label.Content = isAlreadySignedToday ? "今日已签" : "签到领取";
+                // The claimed button is greyed: its label turns to ink so it still reads.
+                label.Color = isAlreadySignedToday ? Palette.Text : Palette.TextOnPrimary;
+            }
             doneMark?.SetActive(isAlreadySignedToday);
         }
         for (int i = 0; i < rewards.Count; i++)

@@ -90,7 +90,8 @@ public sealed class ShopController : Singleton<ShopController>
         {
             row.Label.Content = today ? "今日已解锁" : "解锁一天";
             // White reads on the red; the light green needs dark text.
-            row.Label.Color = today ? Palette.Text : Palette.TextOnPrimary;
+            // The red and green are the same in both themes, so is their ink.
+            row.Label.Color = today ? Color.Hex(0x4A3426) : Color.White;
         }
         if (today && row.Item.Tip != null) ShowSucessTip(row.Item.Tip);
     }

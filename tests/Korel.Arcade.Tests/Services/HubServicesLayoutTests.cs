@@ -38,7 +38,7 @@ public sealed class HubServicesLayoutTests
     }
 
     /// <summary>
-    /// Each label on its image reads at least as well as the hub's own primary buttons (white on orange), and the
+    /// Each label on its image reads at 4.5:1 at least, the least for body text, and the
     /// image is opaque, or what lies beneath would show through.
     /// </summary>
     private static void AssertReadable(SceneObject widget)
@@ -46,7 +46,7 @@ public sealed class HubServicesLayoutTests
         var image = widget.GetComponent<Image>()!;
         var back = image.Color * image.Tint;
         Assert.True(back.A > 0.99f, $"'{widget.Name}' is see-through ({back.A})");
-        double least = Contrast(Palette.TextOnPrimary, Palette.Primary) - 0.01;
+        const double least = 4.5;
         foreach (var text in widget.GetComponentsInChildren<Text>())
         {
             double ratio = Contrast(back, text.Color * text.Tint);
