@@ -46,6 +46,17 @@ public sealed class LanguageTests : IDisposable
             Assert.Equal(text, string.Join("\n", Widget(app, path).GetComponent<Text>()!.Lines));
     }
 
+    /// <summary>Opens the settings card by keys and chooses the language row.</summary>
+    private static void FlipByKeys(ArcadeHost app)
+    {
+        TabTo(app, "SettingsButton");
+        app.PressKey(KeyCode.Return);
+        app.StepSeconds(1f);
+        TabTo(app, "Switch_" + Language.Key);
+        app.PressKey(KeyCode.Return);
+        app.Step();
+    }
+
     [Fact]
     public void TheSettingsRowSwitchesByKeysAtOnceIsKeptAndSwitchesBack()
     {
@@ -56,12 +67,7 @@ public sealed class LanguageTests : IDisposable
             app.StepSeconds(1f);
             var title = Widget(app, "Title").GetComponent<Text>()!;
             var value = Widget(app, HubScene.SettingsPanelName + "/Card/Switch_Language/Value/Text").GetComponent<Text>()!;
-            TabTo(app, "SettingsButton");
-            app.PressKey(KeyCode.Return);
-            app.StepSeconds(1f);
-            TabTo(app, "Switch_" + Language.Key);
-            app.PressKey(KeyCode.Return);
-            app.Step();
+            FlipByKeys(app);
             Assert.Equal(1, prefs.GetInt(Language.Key));
             // The texts already on screen change without a rebuild; their content stays the source.
             Assert.Equal(("Casual Games", "休闲小游戏合集", "English"), (title.Shown, title.Content, value.Shown));
@@ -72,12 +78,7 @@ public sealed class LanguageTests : IDisposable
             again.EnsureInput();
             again.StepSeconds(1f);
             Assert.Equal("Casual Games", Widget(again, "Title").GetComponent<Text>()!.Shown);
-            TabTo(again, "SettingsButton");
-            again.PressKey(KeyCode.Return);
-            again.StepSeconds(1f);
-            TabTo(again, "Switch_" + Language.Key);
-            again.PressKey(KeyCode.Return);
-            again.Step();
+            FlipByKeys(again);
             Assert.Equal(0, prefs.GetInt(Language.Key));
             Assert.Equal("休闲小游戏合集", Widget(again, "Title").GetComponent<Text>()!.Shown);
         }
