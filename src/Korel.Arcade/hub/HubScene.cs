@@ -31,6 +31,7 @@ internal static class HubScene
     public static void Build(Scene scene, IReadOnlyList<GameModule> games)
     {
         LookSettings.ApplyTheme();
+        Language.Apply();
         var cameraObj = SceneObject.Create("Main Camera");
         cameraObj.AddComponent<Camera>(c => c.BackgroundColor = Palette.Background);
         cameraObj.AddComponent<AudioListener>();
@@ -244,7 +245,7 @@ internal static class HubScene
         dimButton.PressScale = 1;
         dimButton.OnClick.AddListener(() => animator.Close(root));
 
-        var card = Ui.Image(root, "Card", HubArt.Card(Palette.Surface, 48), Color.White, Anchors.Center, Vector2.Zero, new Vector2(880, 1348));
+        var card = Ui.Image(root, "Card", HubArt.Card(Palette.Surface, 48), Color.White, Anchors.Center, Vector2.Zero, new Vector2(880, 1536));
         var c = card.SceneObject;
         Ui.Text(c, "Title", "设置", TypeScale.Title, Palette.Text).Placed(Anchors.Top, new Vector2(0, -100), new Vector2(600, 90));
         var close = IconButton(c, "CloseButton", ArtIcon.Close, () => { clips.ClickBtnClip01(); animator.Close(root); });
@@ -292,6 +293,25 @@ internal static class HubScene
                 sw.Refresh();
             });
         }
+        // The language row shows the language in use; choosing it switches to the other one at once.
+        var langRow = Ui.Button(c, $"Switch_{Language.Key}", Art.RoundedPanel(Palette.SurfaceAlt, 36), Color.White, null)
+            .Placed(Anchors.Top, new Vector2(0, -250 - rows.Length * 176), new Vector2(760, 148));
+        langRow.PressScale = 0.98f;
+        var langIcon = Ui.Image(langRow.SceneObject, "IconBack", Art.Circle(Color.White), Palette.Surface, Anchors.Left, new Vector2(90, 0), new Vector2(100, 100));
+        langIcon.RaycastTarget = false;
+        var langGlyph = Ui.Text(langIcon.SceneObject, "Icon", "文A", 40, Palette.Primary);
+        langGlyph.Wrap = false;
+        Ui.Text(langRow.SceneObject, "Label", "语言", TypeScale.Body, Palette.Text, Alignment.Left)
+            .Placed(Anchors.Left, new Vector2(170, 0), new Vector2(300, 80), new Vector2(0, 0.5f));
+        var langPill = Ui.Image(langRow.SceneObject, "Value", Art.RoundedPanel(Color.White, 40), Palette.Surface, Anchors.Right, new Vector2(-130, 0), new Vector2(200, 80));
+        langPill.RaycastTarget = false;
+        var langValue = Ui.Text(langPill.SceneObject, "Text", Language.NameOf(Language.Current), TypeScale.Small, Palette.PrimaryDark);
+        langRow.OnClick.AddListener(() =>
+        {
+            Language.Flip();
+            clips.ClickBtnClip01();
+            langValue.Content = Language.NameOf(Language.Current);
+        });
         // The statistics page is the services'; the card folds away under it.
         var stats = Ui.Button(c, "StatisticsButton", Art.RoundedPanel(Palette.SurfaceAlt, 36), Color.White, null, () =>
             {
@@ -299,7 +319,7 @@ internal static class HubScene
                 animator.Close(root);
                 ServiceOverlays.Current.Find<StatisticsPage>()?.Open();
             })
-            .Placed(Anchors.Top, new Vector2(0, -250 - rows.Length * 176), new Vector2(760, 148));
+            .Placed(Anchors.Top, new Vector2(0, -250 - (rows.Length + 1) * 176), new Vector2(760, 148));
         stats.PressScale = 0.98f;
         var statsIcon = Ui.Image(stats.SceneObject, "IconBack", Art.Circle(Color.White), Palette.Surface, Anchors.Left, new Vector2(90, 0), new Vector2(100, 100));
         statsIcon.RaycastTarget = false;

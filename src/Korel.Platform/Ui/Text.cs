@@ -12,6 +12,8 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
     private static readonly HashSet<int> Seen = new();
     private readonly List<string> _lines = new();
     private string _text = "";
+    private string _shown = "";
+    private int _shownVersion;
     private (string text, float size, float width, float height, bool wrap, bool fit, float min, float spacing, ITextMeasurer? m) _layoutKey;
     private float _resolvedSize;
     private float _lineHeight;
@@ -37,6 +39,22 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
 
     public Text() => RaycastTarget = false;
 
+    private static Func<string, string>? _translator;
+
+    /// <summary>Bumped whenever the translator changes, so live widgets show their content anew.</summary>
+    public static int TranslatorVersion { get; private set; }
+
+    /// <summary>
+    /// Turns a content into what reaches the screen (the player's language); null shows contents as they are.
+    /// Contents keep their source text, so code reading <see cref="Content"/> sees what it set.
+    /// </summary>
+    public static Func<string, string>? Translator
+    {
+        get => _translator;
+        set { _translator = value; TranslatorVersion++; }
+    }
+
+    /// <summary>The source text set by code; what is drawn is <see cref="Shown"/>.</summary>
     public string Content
     {
         get => _text;
@@ -45,7 +63,22 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
             value ??= "";
             if (value == _text) return;
             _text = value;
+            _shownVersion = -1;
             RegisterCharacters(value);
+        }
+    }
+
+    /// <summary>The content as drawn, through the current translator.</summary>
+    public string Shown
+    {
+        get
+        {
+            if (_shownVersion == TranslatorVersion) return _shown;
+            _shownVersion = TranslatorVersion;
+            var t = _translator;
+            _shown = t == null || _text.Length == 0 ? _text : t(_text) ?? _text;
+            if (!ReferenceEquals(_shown, _text)) RegisterCharacters(_shown);
+            return _shown;
         }
     }
 
@@ -80,20 +113,21 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
     {
         var m = Measurer;
         float width = Wrap ? UiRect.Size.X : float.PositiveInfinity;
-        var key = (_text, FontSize, width, LineSpacing, m);
+        var text = Shown;
+        var key = (text, FontSize, width, LineSpacing, m);
         if (key == _preferredKey) return;
         _preferredKey = key;
         float w = 0;
         for (int start = 0; ;)
         {
-            int nl = _text.IndexOf('\n', start);
-            int end = nl < 0 ? _text.Length : nl;
-            w = MathF.Max(w, m.Measure(_text.AsSpan(start, end - start), FontSize).X);
+            int nl = text.IndexOf('\n', start);
+            int end = nl < 0 ? text.Length : nl;
+            w = MathF.Max(w, m.Measure(text.AsSpan(start, end - start), FontSize).X);
             if (nl < 0) break;
             start = nl + 1;
         }
         _scratch ??= new List<string>();
-        LayOut(m, _text, FontSize, width, _scratch);
+        LayOut(m, text, FontSize, width, _scratch);
         _preferred = new Vector2(w, LineHeight(m, FontSize) * MathF.Max(1, _scratch.Count));
     }
 
@@ -103,12 +137,13 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
     {
         var size = UiRect.Size;
         var m = Measurer;
-        var key = (_text, FontSize, size.X, size.Y, Wrap, BestFit, MinFontSize, LineSpacing, m);
+        var text = Shown;
+        var key = (text, FontSize, size.X, size.Y, Wrap, BestFit, MinFontSize, LineSpacing, m);
         if (key == _layoutKey) return;
         _layoutKey = key;
         float width = Wrap ? size.X : float.PositiveInfinity;
         _resolvedSize = FontSize;
-        LayOut(m, _text, FontSize, width, _lines);
+        LayOut(m, text, FontSize, width, _lines);
         if (BestFit && !Fits(m, FontSize, size))
         {
             // Largest whole size that fits, found by halving the range.
@@ -117,11 +152,11 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
-                LayOut(m, _text, mid, width, _lines);
+                LayOut(m, text, mid, width, _lines);
                 if (Fits(m, mid, size)) { best = mid; lo = mid + 1; } else hi = mid - 1;
             }
             _resolvedSize = best;
-            LayOut(m, _text, best, width, _lines);
+            LayOut(m, text, best, width, _lines);
         }
         _lineHeight = LineHeight(m, _resolvedSize);
     }

@@ -219,7 +219,8 @@ public sealed partial class PanelRank : ServiceOverlayComponent
             return;
         }
         var at = rows != null ? NetworkRequestTool.CachedAt(url) : null;
-        SetStatus(at is { } t ? $"{OfflineText}（{t.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture)} 的数据）" : OfflineText);
+        var when = at?.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture);
+        SetStatus(when != null ? $"{OfflineText}（{when} 的数据）" : OfflineText);
     }
 
     // Rows put away this frame are hidden at once and go at its end.

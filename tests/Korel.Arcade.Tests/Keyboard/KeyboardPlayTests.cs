@@ -82,7 +82,7 @@ public sealed class KeyboardPlayTests
 
     public static TheoryData<string, string[], string> Panels() => new()
     {
-        { "SettingsButton", ["CloseButton", "Switch_musicVolume", "Switch_effectVolume", "Switch_VibrateStatus", "Switch_ColourBlindStatus", "Switch_DarkThemeStatus", "StatisticsButton"], "settings" },
+        { "SettingsButton", ["CloseButton", "Switch_musicVolume", "Switch_effectVolume", "Switch_VibrateStatus", "Switch_ColourBlindStatus", "Switch_DarkThemeStatus", "Switch_Language", "StatisticsButton"], "settings" },
         { "ShopButton", ["Close", "Button", "Button", "Button", "Button", "Button"], "shop" },
         { "SignInButton", ["Close", "normalButton"], "sign-in" },
         { "DailyButton", ["Close"], "daily challenge" },
