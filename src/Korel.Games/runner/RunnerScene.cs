@@ -230,7 +230,8 @@ internal static class RunnerScene
     {
         var hint = Ui.Text(hud, "Hint", "点击屏幕或按空格键跳过仙人掌", 34, Color.White.WithAlpha(0.9f))
             .Placed(Anchors.Bottom, new Vector2(0, 150), new Vector2(980, 60));
-        hint.OutlineColor = Palette.Text;
+        // The hint lies on the sand, which keeps its colour in either theme: a dark outline in both.
+        hint.OutlineColor = Color.Hex(0x4A3426);
     }
 
     private static GameOverMenu BuildGameOver(SceneObject canvas, CharacterController character)

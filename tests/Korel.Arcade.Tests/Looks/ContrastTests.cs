@@ -184,6 +184,16 @@ public sealed class ContrastTests
     public void RatioMatchesTheGuidelinesFormula(int a, int b, double expected) =>
         Assert.Equal(expected, Contrast.Ratio(Color.Hex((uint)a), Color.Hex((uint)b)), 1);
 
+    // A button's label stays white while white reads on the fill, and turns dark on the brighter fills of the dark theme.
+    [Theory]
+    [InlineData(0xB9500E, 0xFFFFFF)]
+    [InlineData(0x7B48B8, 0xFFFFFF)]
+    [InlineData(0xFF7B7B, 0x1C1612)]
+    [InlineData(0x45CDB9, 0x1C1612)]
+    [InlineData(0xF2934F, 0x1C1612)]
+    public void LabelInkOnAFillIsWhiteOnlyWhereWhiteReads(int fill, int ink) =>
+        Assert.Equal(Color.Hex((uint)ink), Palette.InkOn(Color.Hex((uint)fill)));
+
     /// <summary>Draws the current frame into a recorder and lists every line of text below its minimum contrast.</summary>
     private static List<string> Failures(ArcadeHost app, string where)
     {
