@@ -248,7 +248,7 @@ internal static class RunnerScene
             Anchors.TopRight, new Vector2(-150, -250), new Vector2(200, 70));
         badge.RaycastTarget = false;
         badge.UiRect.LocalRotation = -12;
-        Ui.Text(badge.SceneObject, "Text", "新纪录！", 38, Color.White);
+        Ui.Text(badge.SceneObject, "Text", "新纪录！", 38, Palette.InkOn(Palette.Highlight));
         var (restart, close, rank) = GameOverButtons.Build(c, "Button_Again", "再来一局");
         restart.OnClick.AddListener(character.RestartGame);
         close.OnClick.AddListener(() => character.CloseThisScene(CharacterController.SceneName));

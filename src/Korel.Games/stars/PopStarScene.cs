@@ -353,7 +353,7 @@ internal static class PopStarScene
             var button = Ui.Button(row, "Button", Art.RoundedPanel(Palette.Highlight, 36, Palette.PrimaryDark, 4), Color.White, null)
                 .Placed(Anchors.Right, new Vector2(-140, 0), new Vector2(220, 110));
             var label = Ui.Text(button.SceneObject, "buttonText", i == 0 ? SkinObj.UseLabel : SkinObj.LockedLabel, 40, Color.Black);
-            // The button's own picture turns see-through "in use"; this darker plate keeps the white label readable.
+            // The button's own picture turns see-through "in use"; this plate keeps the label readable.
             Ui.Image(row, "InUsePlate", Art.RoundedPanel(Palette.Accent, 36), Color.White, Anchors.Right, new Vector2(-140, 0), new Vector2(220, 110))
                 .RaycastTarget = false;
             row.Find("InUsePlate")!.SetSiblingIndex(button.SceneObject.SiblingIndex);

@@ -289,6 +289,20 @@ public sealed class ContrastTests
         Report(failures, dark);
     }
 
+    private static List<SceneObject> HiddenCards(Scene scene)
+    {
+        var found = new List<SceneObject>();
+        void Walk(SceneObject o)
+        {
+            bool card = !o.ActiveSelf && (o.Children.Any(c => c.Name == "Card")
+                || o.Name.Contains("GameOver") || o.Name.Contains("Result") || o.Name.Contains("LevelComplete"));
+            if (card) found.Add(o);
+            else foreach (var c in o.Children) Walk(c);
+        }
+        foreach (var root in scene.RootObjects) Walk(root);
+        return found;
+    }
+
     public static TheoryData<string, bool> Games()
     {
         var data = new TheoryData<string, bool>();
@@ -310,6 +324,13 @@ public sealed class ContrastTests
         app.Step(2);
         var scene = OpenByKeys(app, sceneName);
         var failures = Failures(app, sceneName);
+        // The game's own cards (game over, results, level cleared), each shown alone over the HUD.
+        foreach (var card in HiddenCards(scene))
+        {
+            card.SetActive(true);
+            failures.AddRange(Failures(app, sceneName + " " + card.Name));
+            card.SetActive(false);
+        }
 
         var rank = scene.RootObjects.Select(r => r.GetComponentInChildren<PanelRank>(includeInactive: true)).FirstOrDefault(p => p != null);
         if (rank != null)
