@@ -19,7 +19,8 @@ public static class GameOverButtons
             .Placed(Anchors.Bottom, new Vector2(0, restartY), new Vector2(560, restartHeight));
         var back = Ui.Button(card, BackName, Art.RoundedPanel(Palette.Accent, 40), Color.White, "返回", labelSize: 44)
             .Placed(Anchors.Bottom, new Vector2(-145, 80), new Vector2(270, rowHeight));
-        var rank = Ui.Button(card, "Button_GameOverRank", Art.RoundedPanel(Palette.Highlight, 40), Color.White, "排行榜", labelSize: 44)
+        var rank = Ui.Button(card, "Button_GameOverRank", Art.RoundedPanel(Palette.Highlight, 40), Color.White, "排行榜", labelSize: 44,
+            labelColor: Palette.InkOn(Palette.Highlight))
             .Placed(Anchors.Bottom, new Vector2(145, 80), new Vector2(270, rowHeight));
         // The card owns the keyboard while shown: arrows walk its buttons, Enter restarts.
         (card.GetComponent<FocusScope>() ?? card.AddComponent<FocusScope>()).Default = restart;

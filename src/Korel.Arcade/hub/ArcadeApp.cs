@@ -16,16 +16,7 @@ internal static class ArcadeApp
         engine.Scenes.Register(HubSceneName, scene => HubScene.Build(scene, games));
         engine.GetSystem<EscapeRouter>().Games = games;
         ServiceOverlays.MaskGames(engine, games);
-        // The dark theme covers the hub and the services; the games' own scenes are built in their light look.
-        foreach (var game in games) engine.Scenes.Register(game.SceneName, scene => BuildLight(game, scene));
-    }
-
-    private static void BuildLight(GameModule game, Scene scene)
-    {
-        bool dark = Palette.Dark;
-        Palette.Dark = false;
-        try { game.Build(scene); }
-        finally { Palette.Dark = dark; }
+        foreach (var game in games) engine.Scenes.Register(game.SceneName, game.Build);
     }
 
     public static Scene Boot(Engine engine) => Boot(engine, GameModule.All);

@@ -170,7 +170,7 @@ internal static class Game2048Scene
             .Placed(Anchors.Top, new Vector2(0, -110), new Vector2(700, 130));
         Ui.Text(card.SceneObject, "Label", "本局得分", 44, Game2048Palette.DarkText)
             .Placed(Anchors.Center, new Vector2(0, 50), new Vector2(700, 60));
-        score = Ui.Text(card.SceneObject, "GameOverScoreText", "0", 110, Color.Hex(0xF67C5F))
+        score = Ui.Text(card.SceneObject, "GameOverScoreText", "0", 110, Color.Hex(0xC4462A))
             .Placed(Anchors.Center, new Vector2(0, -50), new Vector2(700, 130));
         again = Ui.Button(card.SceneObject, "AgainButton", Art.RoundedPanel(Color.White, 24, shade: 0.03f),
                 Game2048Palette.Button, "再来一局", null, 52, Game2048Palette.LightText)

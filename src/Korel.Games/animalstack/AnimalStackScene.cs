@@ -168,13 +168,13 @@ internal static class AnimalStackScene
             .Placed(anchor, at, new Vector2(230, 230));
         var img = Ui.Image(b.SceneObject, "Icon", icon, Color.White, Anchors.Center, new Vector2(0, 22), new Vector2(110, 110));
         img.RaycastTarget = false;
-        Ui.Text(b.SceneObject, "Label", label, 40, Color.White).Placed(Anchors.Center, new Vector2(0, -62), new Vector2(200, 56));
+        Ui.Text(b.SceneObject, "Label", label, 40, Palette.InkOn(color)).Placed(Anchors.Center, new Vector2(0, -62), new Vector2(200, 56));
         return b;
     }
 
     private static Image BuildTip(SceneObject canvas)
     {
-        var panel = Ui.Image(canvas, "TipPanel", Art.RoundedPanel(Color.White.WithAlpha(0.85f), 40), Color.White,
+        var panel = Ui.Image(canvas, "TipPanel", Art.RoundedPanel(Palette.Surface.WithAlpha(0.85f), 40), Color.White,
             Anchors.Top, new Vector2(0, -570), new Vector2(660, 236));
         panel.RaycastTarget = false;
         var paw = Ui.Image(panel.SceneObject, "imgUITip", AnimalStackArt.Paw(), Palette.Primary, Anchors.Center, new Vector2(-200, 56), new Vector2(88, 88));

@@ -15,7 +15,11 @@ internal static class GoldMinerArt
     public static readonly Color Steel = Color.Hex(0x8E9AA6);
     public static readonly Color SteelDark = Color.Hex(0x4E5963);
     public static readonly Color Rope = Color.Hex(0x5B3A22);
-    public static readonly Color Sign = Color.Hex(0xFFF6E6);
+    // The HUD's boards and cards, and the inks drawn on them, follow the theme.
+    public static Color Sign => Palette.Dark ? Palette.Surface : Color.Hex(0xFFF6E6);
+    public static Color Plate => Palette.Dark ? Palette.SurfaceAlt : Color.White;
+    public static Color GoldInk => Palette.Dark ? Gold : GoldDeep;
+    public static Color WoodInk => Palette.Dark ? Palette.Lighten(Wood, 0.55f) : Wood;
 
     private const int Ppu = 160;
 

@@ -311,9 +311,9 @@ internal static class GoldMinerScene
         var sign = Decor(hudRoot, "ScoreBoard", Art.RoundedPanel(GoldMinerArt.Sign, 36, GoldMinerArt.WoodDark, 6), Anchors.Top,
             new Vector2(0, GameSceneKit.HudRowY), new Vector2(600, 150));
         Label(sign, "ScoreLabel", "分数", 34, Palette.TextMuted, new Vector2(-200, 28), new Vector2(120, 50));
-        var score = Ui.Text(sign, "ScoreText", "0", 64, GoldMinerArt.GoldDeep, Alignment.Left)
+        var score = Ui.Text(sign, "ScoreText", "0", 64, GoldMinerArt.GoldInk, Alignment.Left)
             .Placed(Anchors.Center, new Vector2(10, 28), new Vector2(300, 76));
-        score.OutlineColor = Color.White;
+        score.OutlineColor = Palette.Surface;
         Label(sign, "TargetLabel", "目标", 30, Palette.TextMuted, new Vector2(-200, -36), new Vector2(120, 44));
         var target = Ui.Text(sign, "TargetText", "500", 40, Palette.Text, Alignment.Left)
             .Placed(Anchors.Center, new Vector2(10, -36), new Vector2(300, 50));
@@ -321,7 +321,7 @@ internal static class GoldMinerScene
         var levelPill = Decor(hudRoot, "LevelPill", Art.RoundedPanel(GoldMinerArt.Sign, 30, GoldMinerArt.WoodDark, 5), Anchors.TopLeft,
             new Vector2(170, -345), new Vector2(260, 96));
         Label(levelPill, "LevelPrefix", "第", 40, Palette.Text, new Vector2(-80, 0), new Vector2(60, 60));
-        var level = Ui.Text(levelPill, "LevelText", "1", 52, GoldMinerArt.Wood).Placed(Anchors.Center, Vector2.Zero, new Vector2(110, 70));
+        var level = Ui.Text(levelPill, "LevelText", "1", 52, GoldMinerArt.WoodInk).Placed(Anchors.Center, Vector2.Zero, new Vector2(110, 70));
         Label(levelPill, "LevelSuffix", "关", 40, Palette.Text, new Vector2(80, 0), new Vector2(60, 60));
 
         var face = Decor(hudRoot, "ClockFace", GoldMinerArt.ClockFace(), Anchors.TopRight, new Vector2(-110, -350), new Vector2(150, 150));
@@ -356,7 +356,7 @@ internal static class GoldMinerScene
         Decor(bomb.SceneObject, "Icon", GoldMinerArt.Bomb(), Anchors.Center, new Vector2(0, 4), new Vector2(84, 84));
         var badge = Decor(bomb.SceneObject, "Badge", Art.Circle(Palette.Danger, 64, Color.White, 4), Anchors.BottomRight,
             new Vector2(-6, 10), new Vector2(50, 50));
-        var bombCount = Ui.Text(badge, "BombNumText", "0", 30, Color.White).Filled();
+        var bombCount = Ui.Text(badge, "BombNumText", "0", 30, Palette.InkOn(Palette.Danger)).Filled();
 
         var plusNode = Ui.Node(hudRoot, "ScorePlus");
         plusNode.UiRect.Place(Anchors.Top, new Vector2(150, -410), new Vector2(420, 90));
@@ -376,8 +376,8 @@ internal static class GoldMinerScene
         var banner = Decor(hudRoot, "LevelBanner", Art.RoundedPanel(GoldMinerArt.Sign.WithAlpha(0.94f), 44, GoldMinerArt.WoodDark, 6),
             Anchors.Top, new Vector2(0, -860), new Vector2(640, 230));
         banner.AddComponent<OpacityGroup>();
-        var bannerTitle = Ui.Text(banner, "Title", "第 1 关", 84, GoldMinerArt.GoldDeep).Placed(Anchors.Center, new Vector2(0, 35), new Vector2(600, 100));
-        bannerTitle.OutlineColor = Color.White;
+        var bannerTitle = Ui.Text(banner, "Title", "第 1 关", 84, GoldMinerArt.GoldInk).Placed(Anchors.Center, new Vector2(0, 35), new Vector2(600, 100));
+        bannerTitle.OutlineColor = Palette.Surface;
         var bannerGoal = Ui.Text(banner, "Goal", "目标 500", 46, Palette.Text).Placed(Anchors.Center, new Vector2(0, -55), new Vector2(600, 60));
         banner.SetActive(false);
 
@@ -403,16 +403,16 @@ internal static class GoldMinerScene
         var panel = Ui.Panel(parent, "LevelCompleteUI", Palette.Dim).SceneObject;
         var card = Ui.Image(panel, "Card", Art.RoundedPanel(GoldMinerArt.Sign, 48, GoldMinerArt.WoodDark, 8), Color.White,
             Anchors.Center, new Vector2(0, -20), new Vector2(1010, 1280)).SceneObject;
-        Ui.Text(card, "Title", "恭喜过关！", 84, GoldMinerArt.GoldDeep).Placed(Anchors.Top, new Vector2(0, -95), new Vector2(900, 110))
-            .OutlineColor = Color.White;
+        Ui.Text(card, "Title", "恭喜过关！", 84, GoldMinerArt.GoldInk).Placed(Anchors.Top, new Vector2(0, -95), new Vector2(900, 110))
+            .OutlineColor = Palette.Surface;
         Ui.Text(card, "Subtitle", "技能商店：分数就是金钱，最多购买三个技能", 32, Palette.TextMuted)
             .Placed(Anchors.Top, new Vector2(0, -175), new Vector2(940, 50));
-        var wallet = Ui.Image(card, "Wallet", Art.RoundedPanel(Color.White, 30, GoldMinerArt.Gold, 4), Color.White,
+        var wallet = Ui.Image(card, "Wallet", Art.RoundedPanel(GoldMinerArt.Plate, 30, GoldMinerArt.Gold, 4), Color.White,
             Anchors.Top, new Vector2(0, -255), new Vector2(460, 84)).SceneObject;
         Ui.Text(wallet, "MoneyLabel", "金钱", 34, Palette.TextMuted).Placed(Anchors.Center, new Vector2(-140, 0), new Vector2(110, 50));
-        money = Ui.Text(wallet, "CurrentMoneyText", "0", 52, GoldMinerArt.GoldDeep, Alignment.Left)
+        money = Ui.Text(wallet, "CurrentMoneyText", "0", 52, GoldMinerArt.GoldInk, Alignment.Left)
             .Placed(Anchors.Center, new Vector2(50, 0), new Vector2(260, 70));
-        var descBox = Ui.Image(card, "DescBox", Art.RoundedPanel(Color.Hex(0xFFEFD6), 26), Color.White,
+        var descBox = Ui.Image(card, "DescBox", Art.RoundedPanel(Palette.Dark ? Palette.BackgroundDeep : Color.Hex(0xFFEFD6), 26), Color.White,
             Anchors.Top, new Vector2(0, -380), new Vector2(900, 120)).SceneObject;
         desc = Ui.Text(descBox, "SkillDescText", "", 36, Palette.Text).Filled(24, 10, 24, 10);
         desc.BestFit = true;
@@ -435,7 +435,7 @@ internal static class GoldMinerScene
         Ui.Text(card, "Title", "时间到，没有达到目标", 56, Palette.Danger).Placed(Anchors.Top, new Vector2(0, -110), new Vector2(780, 90));
         Ui.Text(card, "Sub", "游戏结束", 40, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -190), new Vector2(780, 60));
         Ui.Text(card, "ScoreLabel", "最终得分", 36, Palette.TextMuted).Placed(Anchors.Top, new Vector2(0, -275), new Vector2(780, 50));
-        finalScore = Ui.Text(card, "FinalScoreText", "0", 110, GoldMinerArt.GoldDeep).Placed(Anchors.Top, new Vector2(0, -380), new Vector2(780, 130));
+        finalScore = Ui.Text(card, "FinalScoreText", "0", 110, GoldMinerArt.GoldInk).Placed(Anchors.Top, new Vector2(0, -380), new Vector2(780, 130));
         (restart, close, rank) = GameOverButtons.Build(card, "Button_Restart", "重新开始");
         panel.SetActive(false);
         return panel;
@@ -448,7 +448,7 @@ internal static class GoldMinerScene
         o.UiRect.Place(Anchors.Center, Vector2.Zero, new Vector2(300, 520));
         o.AddComponent<Image>(i =>
         {
-            i.Sprite = Art.RoundedPanel(Color.White, 34, GoldMinerArt.Gold, 5);
+            i.Sprite = Art.RoundedPanel(GoldMinerArt.Plate, 34, GoldMinerArt.Gold, 5);
             i.Type = ImageType.Sliced;
             i.RaycastTarget = false;
         });
@@ -462,7 +462,7 @@ internal static class GoldMinerScene
         var coin = Ui.Image(o, "Coin", GoldMinerArt.Coin(), Color.White, Anchors.Bottom,
             new Vector2(-58, 150), new Vector2(44, 44));
         coin.RaycastTarget = false;
-        var price = Ui.Text(o, "PriceText", skill.Price.ToString(), 42, GoldMinerArt.GoldDeep, Alignment.Left)
+        var price = Ui.Text(o, "PriceText", skill.Price.ToString(), 42, GoldMinerArt.GoldInk, Alignment.Left)
             .Placed(Anchors.Bottom, new Vector2(34, 150), new Vector2(130, 56));
         var buy = Ui.Button(o, "BuyBtn", Art.RoundedPanel(Color.White, 30), SkillCard.BuyColor, SkillCard.BuyLabel, labelSize: 40)
             .Placed(Anchors.Bottom, new Vector2(0, 62), new Vector2(240, 88));

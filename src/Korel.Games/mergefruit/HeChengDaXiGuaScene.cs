@@ -9,6 +9,9 @@ namespace Korel.Games.MergeFruit;
 /// </summary>
 internal static class HeChengDaXiGuaScene
 {
+    // The hint lies on the wooden tray, which keeps its colour in either theme.
+    private static readonly Color HintInk = Color.Hex(0x4A3426).WithAlpha(0.6f);
+
     public const float CameraY = 3.9f;
     public const float CameraSize = 5f;
     /// <summary>Where new balls hang.</summary>
@@ -180,7 +183,7 @@ internal static class HeChengDaXiGuaScene
         var best = Ui.Text(bestRow, "HistoryScoreText", "0", 30, Palette.TextMuted, Alignment.Left)
             .Placed(Anchors.Center, new Vector2(80, 0), new Vector2(130, 40));
 
-        Ui.Text(hud, "Hint", "拖动或按左右键瞄准，松手、空格或下键落下；相同水果碰到一起会合成更大的水果", 30, Palette.Text.WithAlpha(0.6f))
+        Ui.Text(hud, "Hint", "拖动或按左右键瞄准，松手、空格或下键落下；相同水果碰到一起会合成更大的水果", 30, HintInk)
             .Placed(Anchors.Bottom, new Vector2(0, 105), new Vector2(980, 90));
         return (score, best, close, restart, rank);
     }

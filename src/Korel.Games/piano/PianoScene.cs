@@ -14,6 +14,8 @@ internal static class PianoScene
     public const float WhiteKeyWidth = 1080f / 7;
     /// <summary>Canvas height at which the notes start, just above the keys.</summary>
     public const float NotesStartY = KeyboardHeight + 40;
+    // The keys stay ivory in either theme, so their note names keep the dark ink.
+    private static readonly Color KeyLabelInk = Color.Hex(0x735A48);
 
     public static void Build(GameModule module)
     {
@@ -142,7 +144,7 @@ internal static class PianoScene
             face.Type = ImageType.Simple;
             Ui.Text(button.SceneObject, "Number", (i + 1).ToString(), 64, Palette.Darken(PianoArt.NoteColors[i % PianoArt.NoteColors.Length], 0.45f))
                 .Placed(Anchors.Bottom, new Vector2(0, 120), new Vector2(120, 80));
-            Ui.Text(button.SceneObject, "Name", PianoRules.Solfege[i], 30, Palette.TextMuted)
+            Ui.Text(button.SceneObject, "Name", PianoRules.Solfege[i], 30, KeyLabelInk)
                 .Placed(Anchors.Bottom, new Vector2(0, 62), new Vector2(120, 40));
             keys[i] = button.SceneObject.AddComponent<Pianokey>(k => { k.btn = button; k.face = face; });
         }

@@ -230,7 +230,8 @@ internal static class RunnerScene
     {
         var hint = Ui.Text(hud, "Hint", "点击屏幕或按空格键跳过仙人掌", 34, Color.White.WithAlpha(0.9f))
             .Placed(Anchors.Bottom, new Vector2(0, 150), new Vector2(980, 60));
-        hint.OutlineColor = Palette.Text;
+        // The hint lies on the sand, which keeps its colour in either theme: a dark outline in both.
+        hint.OutlineColor = Color.Hex(0x4A3426);
     }
 
     private static GameOverMenu BuildGameOver(SceneObject canvas, CharacterController character)
@@ -247,7 +248,7 @@ internal static class RunnerScene
             Anchors.TopRight, new Vector2(-150, -250), new Vector2(200, 70));
         badge.RaycastTarget = false;
         badge.UiRect.LocalRotation = -12;
-        Ui.Text(badge.SceneObject, "Text", "新纪录！", 38, Color.White);
+        Ui.Text(badge.SceneObject, "Text", "新纪录！", 38, Palette.InkOn(Palette.Highlight));
         var (restart, close, rank) = GameOverButtons.Build(c, "Button_Again", "再来一局");
         restart.OnClick.AddListener(character.RestartGame);
         close.OnClick.AddListener(() => character.CloseThisScene(CharacterController.SceneName));

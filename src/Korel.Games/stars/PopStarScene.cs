@@ -10,8 +10,8 @@ internal static class PopStarScene
     public const float BoardWidth = 1000f;
     public static readonly Vector2 BoardOrigin = new(40, 250);
 
-    private static readonly Color Ink = Palette.Text;
-    private static readonly Color Card = Color.Hex(0xFFF8EE).WithAlpha(0.94f);
+    private static Color Ink => Palette.Text;
+    private static Color Card => (Palette.Dark ? Palette.Surface : Color.Hex(0xFFF8EE)).WithAlpha(0.94f);
     private static readonly Color Night = Color.Hex(0x3A2346);
     private static readonly Color NightDeep = Color.Hex(0x1F1430);
 
@@ -234,10 +234,10 @@ internal static class PopStarScene
             .Placed(Anchors.Bottom, new Vector2(x, 125), new Vector2(220, 150));
         var o = b.SceneObject;
         Ui.Image(o, "Icon", Art.Icon(icon), Color.White, Anchors.Center, new Vector2(0, 18), new Vector2(82, 82)).RaycastTarget = false;
-        Ui.Text(o, "Label", label, 32, Color.White).Placed(Anchors.Bottom, new Vector2(0, 28), new Vector2(200, 40));
+        Ui.Text(o, "Label", label, 32, Palette.InkOn(colour)).Placed(Anchors.Bottom, new Vector2(0, 28), new Vector2(200, 40));
         var badge = Ui.Image(o, "CountBadge", Art.Circle(Palette.Danger, 96, Color.White, 6), Color.White, Anchors.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
         badge.RaycastTarget = false;
-        count = Ui.Text(badge.SceneObject, "NumberText", "", 32, Color.White);
+        count = Ui.Text(badge.SceneObject, "NumberText", "", 32, Palette.InkOn(Palette.Danger));
         if (icon == ArtIcon.Star) badge.SceneObject.SetActive(false);
         return b;
     }
@@ -353,7 +353,7 @@ internal static class PopStarScene
             var button = Ui.Button(row, "Button", Art.RoundedPanel(Palette.Highlight, 36, Palette.PrimaryDark, 4), Color.White, null)
                 .Placed(Anchors.Right, new Vector2(-140, 0), new Vector2(220, 110));
             var label = Ui.Text(button.SceneObject, "buttonText", i == 0 ? SkinObj.UseLabel : SkinObj.LockedLabel, 40, Color.Black);
-            // The button's own picture turns see-through "in use"; this darker plate keeps the white label readable.
+            // The button's own picture turns see-through "in use"; this plate keeps the label readable.
             Ui.Image(row, "InUsePlate", Art.RoundedPanel(Palette.Accent, 36), Color.White, Anchors.Right, new Vector2(-140, 0), new Vector2(220, 110))
                 .RaycastTarget = false;
             row.Find("InUsePlate")!.SetSiblingIndex(button.SceneObject.SiblingIndex);

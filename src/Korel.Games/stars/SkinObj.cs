@@ -49,7 +49,7 @@ internal sealed class SkinObj : Component
         buttonText.Content = InUseLabel;
         Log.Info(index + "变为使用中");
         if (ButtonImage is { } img) img.Color = img.Color.WithAlpha(0.01f);
-        buttonText.Color = Color.White;
+        buttonText.Color = Palette.InkOn(Palette.Accent);
     }
 
     public void SelectThis()

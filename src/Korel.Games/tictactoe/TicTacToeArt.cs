@@ -9,7 +9,8 @@ internal static class TicTacToeArt
     public static readonly Color Cell = new(0.2f, 0.13333334f, 0.40784314f, 1);
     public static readonly Color Grid = Color.Hex(0x8B73E6);
     public static readonly Color BoardRim = Color.Hex(0x5A45B8);
-    public static readonly Color OColor = Palette.Primary;
+    // The board keeps its colours in either theme, whichever theme first drew it.
+    public static readonly Color OColor = Color.Hex(0xB9500E);
     public static readonly Color XColor = Color.Hex(0x38D6C4);
 
     public static Sprite O => Art.Get("ttt:o", 256, 256, pb =>

@@ -40,4 +40,18 @@ public static class Palette
 
     /// <summary>A colour as ink on its own wash: darker in the light theme, lighter in the dark.</summary>
     public static Color Ink(Color c, float amount) => Dark ? Lighten(c, amount) : Darken(c, amount);
+
+    /// <summary>Text for a label on a filled button or badge: white while white reads at 4.5:1 on it, else the dark ink.</summary>
+    public static Color InkOn(Color fill) => ContrastRatio(Color.White, fill) >= 4.5 ? Color.White : Color.Hex(0x1C1612);
+
+    /// <summary>The contrast ratio of two colours, as the web's accessibility guidelines define it.</summary>
+    public static double ContrastRatio(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+
+    private static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
 }

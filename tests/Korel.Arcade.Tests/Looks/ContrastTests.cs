@@ -184,6 +184,16 @@ public sealed class ContrastTests
     public void RatioMatchesTheGuidelinesFormula(int a, int b, double expected) =>
         Assert.Equal(expected, Contrast.Ratio(Color.Hex((uint)a), Color.Hex((uint)b)), 1);
 
+    // A button's label stays white while white reads on the fill, and turns dark on the brighter fills of the dark theme.
+    [Theory]
+    [InlineData(0xB9500E, 0xFFFFFF)]
+    [InlineData(0x7B48B8, 0xFFFFFF)]
+    [InlineData(0xFF7B7B, 0x1C1612)]
+    [InlineData(0x45CDB9, 0x1C1612)]
+    [InlineData(0xF2934F, 0x1C1612)]
+    public void LabelInkOnAFillIsWhiteOnlyWhereWhiteReads(int fill, int ink) =>
+        Assert.Equal(Color.Hex((uint)ink), Palette.InkOn(Color.Hex((uint)fill)));
+
     /// <summary>Draws the current frame into a recorder and lists every line of text below its minimum contrast.</summary>
     private static List<string> Failures(ArcadeHost app, string where)
     {
@@ -279,6 +289,20 @@ public sealed class ContrastTests
         Report(failures, dark);
     }
 
+    private static List<SceneObject> HiddenCards(Scene scene)
+    {
+        var found = new List<SceneObject>();
+        void Walk(SceneObject o)
+        {
+            bool card = !o.ActiveSelf && (o.Children.Any(c => c.Name == "Card")
+                || o.Name.Contains("GameOver") || o.Name.Contains("Result") || o.Name.Contains("LevelComplete"));
+            if (card) found.Add(o);
+            else foreach (var c in o.Children) Walk(c);
+        }
+        foreach (var root in scene.RootObjects) Walk(root);
+        return found;
+    }
+
     public static TheoryData<string, bool> Games()
     {
         var data = new TheoryData<string, bool>();
@@ -300,6 +324,13 @@ public sealed class ContrastTests
         app.Step(2);
         var scene = OpenByKeys(app, sceneName);
         var failures = Failures(app, sceneName);
+        // The game's own cards (game over, results, level cleared), each shown alone over the HUD.
+        foreach (var card in HiddenCards(scene))
+        {
+            card.SetActive(true);
+            failures.AddRange(Failures(app, sceneName + " " + card.Name));
+            card.SetActive(false);
+        }
 
         var rank = scene.RootObjects.Select(r => r.GetComponentInChildren<PanelRank>(includeInactive: true)).FirstOrDefault(p => p != null);
         if (rank != null)
