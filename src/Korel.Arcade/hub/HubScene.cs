@@ -236,6 +236,19 @@ internal static class HubScene
         return b;
     }
 
+    /// <summary>One row of the settings card: the pill, its round icon back and its label; the caller adds the icon and the control.</summary>
+    private static (Button Row, Image IconBack) SettingsRow(SceneObject card, string name, int index, string label)
+    {
+        var row = Ui.Button(card, name, Art.RoundedPanel(Palette.SurfaceAlt, 36), Color.White, null)
+            .Placed(Anchors.Top, new Vector2(0, -250 - index * 176), new Vector2(760, 148));
+        row.PressScale = 0.98f;
+        var iconBack = Ui.Image(row.SceneObject, "IconBack", Art.Circle(Color.White), Palette.Surface, Anchors.Left, new Vector2(90, 0), new Vector2(100, 100));
+        iconBack.RaycastTarget = false;
+        Ui.Text(row.SceneObject, "Label", label, TypeScale.Body, Palette.Text, Alignment.Left)
+            .Placed(Anchors.Left, new Vector2(170, 0), new Vector2(300, 80), new Vector2(0, 0.5f));
+        return (row, iconBack);
+    }
+
     private static SceneObject BuildSettings(SceneObject panel, MainSceneController controller, AudioClipManager clips,
         UIAnimatorManager animator)
     {
@@ -263,15 +276,9 @@ internal static class HubScene
         for (int i = 0; i < rows.Length; i++)
         {
             var (label, key, icon, flip) = rows[i];
-            var row = Ui.Button(c, $"Switch_{key}", Art.RoundedPanel(Palette.SurfaceAlt, 36), Color.White, null)
-                .Placed(Anchors.Top, new Vector2(0, -250 - i * 176), new Vector2(760, 148));
-            row.PressScale = 0.98f;
-            var iconBack = Ui.Image(row.SceneObject, "IconBack", Art.Circle(Color.White), Palette.Surface, Anchors.Left, new Vector2(90, 0), new Vector2(100, 100));
-            iconBack.RaycastTarget = false;
+            var (row, iconBack) = SettingsRow(c, $"Switch_{key}", i, label);
             var iconImg = Ui.Image(iconBack.SceneObject, "Icon", Art.Icon(icon), Palette.Primary, Anchors.Center, Vector2.Zero, new Vector2(64, 64));
             iconImg.RaycastTarget = false;
-            Ui.Text(row.SceneObject, "Label", label, TypeScale.Body, Palette.Text, Alignment.Left)
-                .Placed(Anchors.Left, new Vector2(170, 0), new Vector2(300, 80), new Vector2(0, 0.5f));
             var track = Ui.Image(row.SceneObject, "Track", Art.RoundedPanel(Color.White, 40), Palette.Success, Anchors.Right, new Vector2(-110, 0), new Vector2(156, 80));
             track.RaycastTarget = false;
             var knob = Ui.Image(track.SceneObject, "Knob", Art.Circle(Color.White, 128), Color.White, Anchors.Center, Vector2.Zero, new Vector2(64, 64));
@@ -294,15 +301,9 @@ internal static class HubScene
             });
         }
         // The language row shows the language in use; choosing it switches to the other one at once.
-        var langRow = Ui.Button(c, $"Switch_{Language.Key}", Art.RoundedPanel(Palette.SurfaceAlt, 36), Color.White, null)
-            .Placed(Anchors.Top, new Vector2(0, -250 - rows.Length * 176), new Vector2(760, 148));
-        langRow.PressScale = 0.98f;
-        var langIcon = Ui.Image(langRow.SceneObject, "IconBack", Art.Circle(Color.White), Palette.Surface, Anchors.Left, new Vector2(90, 0), new Vector2(100, 100));
-        langIcon.RaycastTarget = false;
+        var (langRow, langIcon) = SettingsRow(c, $"Switch_{Language.Key}", rows.Length, "语言");
         var langGlyph = Ui.Text(langIcon.SceneObject, "Icon", "文A", 40, Palette.Primary);
         langGlyph.Wrap = false;
-        Ui.Text(langRow.SceneObject, "Label", "语言", TypeScale.Body, Palette.Text, Alignment.Left)
-            .Placed(Anchors.Left, new Vector2(170, 0), new Vector2(300, 80), new Vector2(0, 0.5f));
         var langPill = Ui.Image(langRow.SceneObject, "Value", Art.RoundedPanel(Color.White, 40), Palette.Surface, Anchors.Right, new Vector2(-130, 0), new Vector2(200, 80));
         langPill.RaycastTarget = false;
         var langValue = Ui.Text(langPill.SceneObject, "Text", Language.NameOf(Language.Current), TypeScale.Small, Palette.PrimaryDark);
@@ -313,20 +314,15 @@ internal static class HubScene
             langValue.Content = Language.NameOf(Language.Current);
         });
         // The statistics page is the services'; the card folds away under it.
-        var stats = Ui.Button(c, "StatisticsButton", Art.RoundedPanel(Palette.SurfaceAlt, 36), Color.White, null, () =>
-            {
-                clips.ClickBtnClip01();
-                animator.Close(root);
-                ServiceOverlays.Current.Find<StatisticsPage>()?.Open();
-            })
-            .Placed(Anchors.Top, new Vector2(0, -250 - (rows.Length + 1) * 176), new Vector2(760, 148));
-        stats.PressScale = 0.98f;
-        var statsIcon = Ui.Image(stats.SceneObject, "IconBack", Art.Circle(Color.White), Palette.Surface, Anchors.Left, new Vector2(90, 0), new Vector2(100, 100));
-        statsIcon.RaycastTarget = false;
+        var (stats, statsIcon) = SettingsRow(c, "StatisticsButton", rows.Length + 1, "统计");
+        stats.OnClick.AddListener(() =>
+        {
+            clips.ClickBtnClip01();
+            animator.Close(root);
+            ServiceOverlays.Current.Find<StatisticsPage>()?.Open();
+        });
         Ui.Image(statsIcon.SceneObject, "Icon", Art.Icon(ArtIcon.Leaderboard), Palette.Primary, Anchors.Center, Vector2.Zero, new Vector2(64, 64))
             .RaycastTarget = false;
-        Ui.Text(stats.SceneObject, "Label", "统计", TypeScale.Body, Palette.Text, Alignment.Left)
-            .Placed(Anchors.Left, new Vector2(170, 0), new Vector2(300, 80), new Vector2(0, 0.5f));
         Ui.Image(stats.SceneObject, "Arrow", Art.Icon(ArtIcon.Play), Palette.TextMuted, Anchors.Right, new Vector2(-70, 0), new Vector2(48, 48))
             .RaycastTarget = false;
         Ui.Text(c, "Controls", "鼠标点击即触摸 · Tab 或方向键选按钮、回车确认 · Esc 返回", TypeScale.Small, Palette.TextMuted)
