@@ -87,14 +87,6 @@ public sealed unsafe partial class RaylibBackend
         Rlgl.LoadIdentity();
     }
 
-    /// <summary>A scissor in framebuffer pixels (x, y from the top), without raylib's own scaling.</summary>
-    internal void Scissor(int x, int y, int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, _height - (y + height), width, height);
-    }
-
     private Raylib_cs.Image ReadFrame()
     {
         byte* data = Rlgl.ReadScreenPixels(_width, _height);

@@ -18,6 +18,11 @@ public sealed class RaylibWindowOptions
     /// from pictures, so it would only multiply the cost of every pixel.
     /// </summary>
     public bool Msaa { get; init; }
+    /// <summary>
+    /// Keep each frame in a texture and paint again only where the next one differs (see <see cref="RetainedFrame"/>).
+    /// Off, every frame is painted whole straight into the window.
+    /// </summary>
+    public bool RetainFrames { get; init; } = true;
     /// <summary>Draw at the screen's own pixel density (a window of the same size in inches on a dense screen).</summary>
     public bool HighDpi { get; init; } = true;
     /// <summary>Where the window was last time; null opens it at <see cref="Width"/> x <see cref="Height"/>, centred.</summary>
@@ -58,6 +63,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     private string _title;
     private int _width, _height;
     private Raylib_cs.Image? _lastFrame;
+    // Pictures given textures of their own so far: a new one may reuse a freed texture's name.
+    private long _ownTextures;
+    private Func<int, Texture2D>? _pageTexture;
 
     public RaylibBackend(RaylibWindowOptions? options = null)
     {
@@ -215,6 +223,10 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     {
         if (!IsOpen) return;
         _graphics.EndFrame();
+        _graphics.Frame.Disabled = !_options.RetainFrames;
+        // Whatever the frame's draws added to the pages goes up before any of them is painted.
+        _atlas.Upload();
+        _graphics.Frame.Paint(_atlas.Changes + _ownTextures, this, _pageTexture ??= _atlas.CurrentTexture);
         if (KeepLastFrame)
         {
             Rlgl.DrawRenderBatchActive();
@@ -224,6 +236,32 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         }
         Raylib.EndDrawing();
     }
+
+    /// <summary>Window pixels the last frame painted: all of them, or only where it differed from the frame before.</summary>
+    public long LastPaintedPixels => _graphics.Frame.LastPaintedArea;
+
+    /// <summary>The last frame was painted straight into the window (every pixel of it), not kept.</summary>
+    public bool LastPaintedDirect => _graphics.Frame.LastPaintedDirect;
+
+    /// <summary>
+    /// The last frame painted again whole and read back: what it must look like, whatever parts of it were kept
+    /// from the frames before. <paramref name="offscreen"/> paints it into a texture as kept frames are painted,
+    /// otherwise straight into the window.
+    /// </summary>
+    internal PixelBuffer RepaintInFull(bool offscreen)
+    {
+        Rlgl.DrawRenderBatchActive();
+        DrawInPixels();
+        if (offscreen) _graphics.Frame.RepaintAllOffscreen(this);
+        else _graphics.Frame.RepaintAll();
+        var img = ReadFrame();
+        var pb = new PixelBuffer(img.Width, img.Height);
+        Marshal.Copy((IntPtr)img.Data, pb.Data, 0, pb.Data.Length);
+        Raylib.UnloadImage(img);
+        return pb;
+    }
+
+    internal void RestoreWindowSpace() => DrawInPixels();
 
     /// <summary>Frames copied back from the GPU so far (each one stalls the frame it ends).</summary>
     public int FramesReadBack { get; private set; }
@@ -256,6 +294,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     }
 
     /// <summary>The texture a sprite is drawn from and where in it the picture is (pixels, row 0 at the top).</summary>
+    /// <summary>The shared page a texture is, or -1.</summary>
+    internal int PageOf(Texture2D texture) => _atlas.PageOf(texture.Id);
+
     internal (Texture2D Texture, Rectangle Source) TextureOf(Sprite sprite)
     {
         var n = Adopt(sprite);
@@ -293,6 +334,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         }
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
+        _ownTextures++;
         made = new NativeTexture(tex, -1, new Rectangle(0, 0, pixels.Width, pixels.Height), _generation);
         sprite.Native = made;
         return made;
@@ -313,6 +355,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         _lastFrame = null;
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _graphics.Frame.Dispose();
         _atlas.Dispose();
         _font?.Dispose();
         _font = null;

@@ -13,6 +13,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics
     private readonly RaylibBackend _backend;
     private readonly ClipStack _clips = new();
     private Matrix3x2 _space = Matrix3x2.Identity;
+    private PixelBox? _clip;
     // Pictures lines and circles are drawn from, looked up once.
     private readonly Sprite?[] _bars = new Sprite?[6];
     private Sprite? _smallDisc, _largeDisc;
@@ -27,7 +28,11 @@ internal sealed unsafe class RaylibGraphics : IGraphics
 
     public void SetSpace(in Matrix3x2 toScreen) => _space = toScreen;
 
-    public void Clear(Color color) => Raylib.ClearBackground(ToRaylib(color));
+    public void Clear(Color color)
+    {
+        var c = new DrawCommand { Kind = DrawKind.Clear, Color = ToRaylib(color), Bounds = Frame.Screen };
+        Record(ref c);
+    }
 
     public void DrawSprite(Sprite? sprite, in Matrix3x2 model, Rect localRect, Color tint, bool sliced = false)
     {
@@ -37,34 +42,35 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         var (x, y, w, h) = RaylibSpace.LocalDown(localRect, p.Mirrored);
         if (w < 0) { x += w; w = -w; }
         if (h < 0) { y += h; h = -h; }
-        var c = ToRaylib(tint);
-        Begin(p);
+        var c = Placed(p);
+        c.Color = ToRaylib(tint);
+        c.Dest = new Rectangle(x, y, w, h);
         if (sprite == null)
         {
-            Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), c);
+            c.Kind = DrawKind.Rect;
         }
         else
         {
             var (tex, source) = _backend.TextureOf(sprite);
-            var dest = new Rectangle(x, y, w, h);
+            c.Texture = tex;
             var border = sprite.Border;
             if (sliced && (border.Left | border.Right | border.Top | border.Bottom) != 0)
             {
-                var info = new NPatchInfo
+                c.Kind = DrawKind.NPatch;
+                c.Patch = new NPatchInfo
                 {
                     Source = source,
                     Left = border.Left, Top = border.Top, Right = border.Right, Bottom = border.Bottom,
                     Layout = NPatchLayout.NinePatch,
                 };
-                Raylib.DrawTextureNPatch(tex, info, dest, Vector2.Zero, 0, c);
             }
             else
             {
-                var src = source with { Height = p.Mirrored ? -source.Height : source.Height };
-                Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, c);
+                c.Kind = DrawKind.Quad;
+                c.Source = source with { Height = p.Mirrored ? -source.Height : source.Height };
             }
         }
-        Rlgl.PopMatrix();
+        Record(ref c);
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float width, Color color)
@@ -89,7 +95,12 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         float thickness = w * (k + 1) / k;
         var src = new Rectangle(at.X, at.Y + 0.5f, at.Width, k + 1);
         var dest = new Rectangle(sa.X, sa.Y, length, thickness);
-        Raylib.DrawTexturePro(tex, src, dest, new Vector2(0, thickness / 2), MathF.Atan2(d.Y, d.X) * 180 / MathF.PI, ToRaylib(color));
+        var c = new DrawCommand
+        {
+            Kind = DrawKind.Quad, Texture = tex, Source = src, Dest = dest, Origin = new Vector2(0, thickness / 2),
+            QuadRotation = MathF.Atan2(d.Y, d.X) * 180 / MathF.PI, Color = ToRaylib(color),
+        };
+        Record(ref c);
     }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
@@ -104,7 +115,12 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         // The painted disc's edge sits half a pixel inside the picture.
         float half = r * (diameter / 2f) / (diameter / 2f - 0.5f);
         var (tex, source) = _backend.TextureOf(disc);
-        Raylib.DrawTexturePro(tex, source, new Rectangle(c.X - half, c.Y - half, 2 * half, 2 * half), Vector2.Zero, 0, ToRaylib(color));
+        var q = new DrawCommand
+        {
+            Kind = DrawKind.Quad, Texture = tex, Source = source, Dest = new Rectangle(c.X - half, c.Y - half, 2 * half, 2 * half),
+            Color = ToRaylib(color),
+        };
+        Record(ref q);
     }
 
     public void DrawText(string text, in Matrix3x2 model, Vector2 topLeft, float fontSize, Color color)
@@ -116,8 +132,9 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         font.EnsureLoaded(text);
         var p = RaylibSpace.Decompose(model * _space, H);
         if (p.IsDegenerate) return;
-        var c = ToRaylib(color);
-        Begin(p with { ScaleY = MathF.Abs(p.ScaleY) });
+        var glyph = Placed(p);
+        glyph.Kind = DrawKind.Quad;
+        glyph.Color = ToRaylib(color);
         // Glyphs fill a box of the scaled size; centre that box in the line box.
         float size = fontSize * font.EmScale;
         float x = topLeft.X, y = -topLeft.Y + (fontSize * RaylibFont.LineHeight - size) / 2;
@@ -126,48 +143,69 @@ internal sealed unsafe class RaylibGraphics : IGraphics
             int cp = RaylibFont.NextCodepoint(text, ref i);
             if (cp == '\n') { x = topLeft.X; y += fontSize * RaylibFont.LineHeight; continue; }
             if (cp != ' ' && font.TryGlyph(cp, x, y, size, out var texture, out var src, out var dest))
-                Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0, c);
+            {
+                glyph.Texture = texture;
+                glyph.Source = src;
+                glyph.Dest = dest;
+                Record(ref glyph);
+            }
             x += font.Advance(cp, fontSize);
         }
-        Rlgl.PopMatrix();
     }
 
     public void PushClip(Rect screenRect)
     {
-        ApplyScissor(_clips.Push(screenRect));
+        _clip = ToBox(_clips.Push(screenRect));
     }
 
     public void PopClip()
     {
         if (!_clips.Pop()) return;
-        if (_clips.Current is { } r) ApplyScissor(r);
-        else Raylib.EndScissorMode();
+        _clip = _clips.Current is { } r ? ToBox(r) : null;
     }
+
+    /// <summary>This frame's draws, painted at the end of the frame where they changed.</summary>
+    internal RetainedFrame Frame { get; } = new();
 
     internal void BeginFrame()
     {
         _clips.Clear();
+        _clip = null;
         _space = Matrix3x2.Identity;
+        Frame.Begin(_backend.ScreenWidth, _backend.ScreenHeight);
     }
 
     internal void EndFrame()
     {
-        if (_clips.Depth > 0) Raylib.EndScissorMode();
         _clips.Clear();
+        _clip = null;
     }
 
-    private void ApplyScissor(Rect r)
+    private PixelBox ToBox(Rect r)
     {
         var (x, y, w, h) = RaylibSpace.ToScissor(r, (int)H);
-        _backend.Scissor(x, y, w, h);
+        return new PixelBox(x, y, x + w, y + h);
     }
 
-    private static void Begin(in Placement p)
+    // A draw under a placement: raylib's matrix stack translates, turns and scales it (a mirror flips the source).
+    private static DrawCommand Placed(in Placement p) => new()
     {
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(p.Position.X, p.Position.Y, 0);
-        if (p.RotationDegrees != 0) Rlgl.Rotatef(p.RotationDegrees, 0, 0, 1);
-        Rlgl.Scalef(p.ScaleX, MathF.Abs(p.ScaleY), 1);
+        HasPlacement = 1,
+        PX = p.Position.X, PY = p.Position.Y, Rotation = p.RotationDegrees, ScaleX = p.ScaleX, ScaleY = MathF.Abs(p.ScaleY),
+    };
+
+    private void Record(ref DrawCommand c)
+    {
+        var bounds = c.Kind == DrawKind.Clear ? Frame.Screen : RetainedFrame.BoundsOf(c);
+        c.Page = c.Texture.Id == 0 ? -1 : _backend.PageOf(c.Texture);
+        if (_clip is { } clip)
+        {
+            c.HasClip = 1;
+            c.Clip = clip;
+            bounds = bounds.Intersect(clip);
+        }
+        c.Bounds = bounds;
+        Frame.Add(c);
     }
 
     internal static RColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);

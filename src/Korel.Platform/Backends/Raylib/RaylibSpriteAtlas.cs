@@ -27,6 +27,9 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>Uploads so far: pixels a kept frame was painted from may have changed since.</summary>
+    public long Changes { get; private set; }
+
     /// <summary>Places a picture; false when it is too large for a page (or, rarely, fits no page).</summary>
     public bool TryAdd(PixelBuffer pixels, out int page, out PixelRect at)
     {
@@ -77,6 +80,17 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
         return _pages[page].Texture;
     }
 
+    /// <summary>The page's texture as it is now, without uploading anything.</summary>
+    public Texture2D CurrentTexture(int page) => _pages[page].Texture;
+
+    /// <summary>The page a texture is, or -1.</summary>
+    public int PageOf(uint textureId)
+    {
+        for (int i = 0; i < _pages.Count; i++)
+            if (_pages[i].Uploaded && _pages[i].Texture.Id == textureId) return i;
+        return -1;
+    }
+
     /// <summary>Uploads what was added since the last call; what is queued for drawing goes to the GPU first.</summary>
     public void Upload()
     {
@@ -85,6 +99,7 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
             var page = _pages[i];
             if (!page.Sheet.HasChanges) continue;
             Rlgl.DrawRenderBatchActive();
+            Changes++;
             bool remake = page.Sheet.Resized || !page.Uploaded;
             var changes = page.Sheet.Flush();
             if (!remake && RaylibTextures.UpdateSheet(page.Texture, page.Sheet, changes)) continue;

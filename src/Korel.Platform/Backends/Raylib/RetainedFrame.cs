@@ -1,0 +1,480 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Korel.Platform;
+
+/// <summary>One draw of a frame, kept so the next frame can tell what changed. Every field is 4 bytes wide, so
+/// two commands are equal exactly when their bytes are.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct DrawCommand
+{
+    public DrawKind Kind;
+    public int HasPlacement;
+    public float PX, PY, Rotation, ScaleX, ScaleY;
+    public Texture2D Texture;
+    /// <summary>The shared page <see cref="Texture"/> is, or -1: a page remade later in the frame is drawn as it is then.</summary>
+    public int Page;
+    public Rectangle Source, Dest;
+    public Vector2 Origin;
+    public float QuadRotation;
+    public RColor Color;
+    public NPatchInfo Patch;
+    public int HasClip;
+    public PixelBox Clip;
+    /// <summary>The window pixels the draw can touch, clip included (never empty: empty draws are not kept).</summary>
+    public PixelBox Bounds;
+}
+
+internal enum DrawKind { Clear, Rect, Quad, NPatch }
+
+/// <summary>Whole window pixels, x and y from the top left; max exclusive.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
+{
+    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+    public long Area => IsEmpty ? 0 : (long)(X1 - X0) * (Y1 - Y0);
+    public PixelBox Intersect(PixelBox o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
+    public PixelBox Union(PixelBox o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+    public bool Overlaps(PixelBox o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+    public PixelBox Inflate(int d) => new(X0 - d, Y0 - d, X1 + d, Y1 + d);
+}
+
+/// <summary>
+/// The frame as a list of draws, painted into a texture that outlives the frame. The next frame's list is compared
+/// with this one's, and only the window areas where a draw appeared, went or changed are painted again, with every
+/// draw that touches them, in order; the texture is then copied to the window. A software renderer spends most of a
+/// frame filling pixels, and most of a casual game's screen does not change from one frame to the next.
+/// </summary>
+internal sealed class RetainedFrame : IDisposable
+{
+    /// <summary>Damage over this share of the window repaints all of it: one pass is cheaper than many.</summary>
+    private const double FullShare = 0.6;
+    /// <summary>Damaged areas kept apart at most; more are merged into their bounding box.</summary>
+    private const int MaxAreas = 8;
+    /// <summary>Areas this close are merged: each one costs a pass over the draws and a batch.</summary>
+    private const int MergeGap = 24;
+    /// <summary>How far ahead the comparison looks for the two frames' lists to meet again.</summary>
+    private const int Lookahead = 48;
+    /// <summary>A lower part is kept on its own only when it has at least this many draws.</summary>
+    private const int MinBase = 4;
+    /// <summary>After this many whole repaints running, frames go straight to the window for a while.</summary>
+    private const int FullFramesBeforeDirect = 6, DirectFrames = 30;
+
+    private List<DrawCommand> _current = new(), _previous = new();
+    private readonly List<PixelBox> _damage = new();
+    private RenderTexture2D _canvas, _base;
+    // The lower part of the frame kept on its own: how many draws, and which.
+    private readonly List<DrawCommand> _baseCommands = new();
+    private int _baseCount, _lastUnchanged, _fullInARow, _direct;
+    private bool _canvasValid;
+    private int _width, _height;
+    private long _changeStamp = -1;
+    private bool _failed;
+    private Func<int, Texture2D>? _pages;
+
+    /// <summary>Draws each frame straight into the window, as without this class (for comparison and as a fallback).</summary>
+    public bool Disabled { get; set; }
+
+    /// <summary>Window pixels painted by the last frame (all of them on a full repaint).</summary>
+    public long LastPaintedArea { get; private set; }
+
+    /// <summary>The last frame went straight into the window, not through the kept texture.</summary>
+    public bool LastPaintedDirect { get; private set; }
+
+    public int Count => _current.Count;
+
+    public void Begin(int width, int height)
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        if (width != _width || height != _height)
+        {
+            _width = width;
+            _height = height;
+            _canvasValid = false;
+        }
+    }
+
+    public void Add(in DrawCommand command)
+    {
+        if (command.Bounds.IsEmpty) return;
+        _current.Add(command);
+    }
+
+    public PixelBox Screen => new(0, 0, _width, _height);
+
+    /// <summary>
+    /// Paints the frame: the damaged areas into the kept texture and the texture to the window, or, when that is off
+    /// or not possible, every draw straight into the window. <paramref name="changeStamp"/> changes whenever a
+    /// texture's pixels did, which repaints everything.
+    /// </summary>
+    public void Paint(long changeStamp, RaylibBackend backend, Func<int, Texture2D> pages)
+    {
+        _pages = pages;
+        bool texturesChanged = changeStamp != _changeStamp;
+        _changeStamp = changeStamp;
+        if (texturesChanged) _baseCount = 0;
+        var cur = CollectionsMarshal.AsSpan(_current);
+        int unchanged = CommonStart(CollectionsMarshal.AsSpan(_previous), cur);
+        int steadyBelow = Math.Min(unchanged, _lastUnchanged);
+        _lastUnchanged = unchanged;
+        LastPaintedDirect = false;
+        if (Disabled || _failed || !EnsureCanvas(ref _canvas))
+        {
+            LastPaintedDirect = true;
+            _canvasValid = false;
+            _baseCount = 0;
+            LastPaintedArea = Screen.Area;
+            Replay(cur, Screen, partial: false);
+            return;
+        }
+
+        // A pass over part of the frame starts by clearing it: only a frame that begins with a clear of the whole
+        // window can be painted in parts.
+        bool cleared = cur.Length > 0 && cur[0] is { Kind: DrawKind.Clear, HasClip: 0 };
+        FindDamage(full: texturesChanged || !_canvasValid || !cleared);
+        bool full = _damage.Count == 1 && _damage[0] == Screen;
+        Rlgl.DrawRenderBatchActive();
+        long painted = 0;
+        if (full && BaseHolds(cur))
+        {
+            // Only draws above a steady lower part changed (a shade fading in over a still board): the lower part
+            // comes from the texture that holds it, the rest is drawn over it.
+            Gl.Copy(_base.Id, _canvas.Id, _width, _height);
+            Raylib.BeginTextureMode(_canvas);
+            Replay(cur[_baseCount..], Screen, partial: false);
+            painted = Screen.Area;
+            _fullInARow = 0;
+        }
+        else if (full && _direct > 0)
+        {
+            // Every frame lately changed all over: straight into the window, now and then trying the kept texture again.
+            _direct--;
+            _canvasValid = false;
+            LastPaintedDirect = true;
+            LastPaintedArea = Screen.Area;
+            Replay(cur, Screen, partial: false);
+            return;
+        }
+        else if (full && cleared && steadyBelow >= MinBase && EnsureCanvas(ref _base))
+        {
+            // The same lower part two frames running: kept for the frames to come.
+            Raylib.BeginTextureMode(_base);
+            Replay(cur[..steadyBelow], Screen, partial: false);
+            Raylib.EndTextureMode();
+            _baseCommands.Clear();
+            _baseCommands.AddRange(cur[..steadyBelow]);
+            _baseCount = steadyBelow;
+            Gl.Copy(_base.Id, _canvas.Id, _width, _height);
+            Raylib.BeginTextureMode(_canvas);
+            Replay(cur[_baseCount..], Screen, partial: false);
+            painted = Screen.Area;
+            _fullInARow = 0;
+        }
+        else
+        {
+            Raylib.BeginTextureMode(_canvas);
+            if (full) Replay(cur, Screen, partial: false);
+            else
+                foreach (var area in _damage) Replay(cur, area, partial: true);
+            foreach (var area in _damage) painted += area.Area;
+            _fullInARow = full ? _fullInARow + 1 : 0;
+            if (_fullInARow >= FullFramesBeforeDirect) _direct = DirectFrames;
+        }
+        LastPaintedArea = Math.Min(painted, Screen.Area);
+        Raylib.EndTextureMode();
+        _canvasValid = true;
+        backend.RestoreWindowSpace();
+        Gl.Copy(_canvas.Id, 0, _width, _height);
+    }
+
+    private bool BaseHolds(ReadOnlySpan<DrawCommand> cur)
+    {
+        if (_baseCount == 0 || _base.Id == 0 || cur.Length < _baseCount) return false;
+        if (CommonStart(CollectionsMarshal.AsSpan(_baseCommands), cur[.._baseCount]) == _baseCount) return true;
+        _baseCount = 0;
+        return false;
+    }
+
+    private static int CommonStart(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
+    {
+        int n = Math.Min(a.Length, b.Length), i = 0;
+        while (i < n && Same(a[i], b[i])) i++;
+        return i;
+    }
+
+    /// <summary>Every draw of the last frame, painted straight into the window.</summary>
+    public void RepaintAll() => Replay(CollectionsMarshal.AsSpan(_current), Screen, partial: false);
+
+    /// <summary>
+    /// Every draw of the last frame painted whole into a texture of the kept frame's kind, then shown in the window
+    /// (to be read back): what the kept frame must equal pixel for pixel.
+    /// </summary>
+    public void RepaintAllOffscreen(RaylibBackend backend)
+    {
+        var scratch = Raylib.LoadRenderTexture(_width, _height);
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(scratch);
+            Replay(CollectionsMarshal.AsSpan(_current), Screen, partial: false);
+            Raylib.EndTextureMode();
+            backend.RestoreWindowSpace();
+            Gl.Copy(scratch.Id, 0, _width, _height);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(scratch);
+        }
+    }
+
+    private bool EnsureCanvas(ref RenderTexture2D canvas)
+    {
+        if (canvas.Id != 0 && canvas.Texture.Width == _width && canvas.Texture.Height == _height) return true;
+        if (!Gl.CanCopy)
+        {
+            Fail("the driver has no framebuffer copy");
+            return false;
+        }
+        if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
+        canvas = Raylib.LoadRenderTexture(_width, _height);
+        _canvasValid = false;
+        _baseCount = 0;
+        if (canvas.Id == 0 || !Raylib.IsRenderTextureValid(canvas))
+        {
+            Fail("the frame texture could not be made");
+            return false;
+        }
+        return true;
+    }
+
+    private void Fail(string why)
+    {
+        _failed = true;
+        Log.Warning($"Every frame is painted in full: {why}");
+    }
+
+    private void FindDamage(bool full)
+    {
+        _damage.Clear();
+        if (full)
+        {
+            _damage.Add(Screen);
+            return;
+        }
+        var prev = CollectionsMarshal.AsSpan(_previous);
+        var cur = CollectionsMarshal.AsSpan(_current);
+        // Both lists walked together. Where they part, the nearest point where they meet again is looked for a
+        // little way ahead in either: draws skipped on one side came, went or changed. A draw both lists share keeps
+        // its order relative to the other shared draws, so the pixels it covers change only through the skipped ones.
+        int i = 0, j = 0;
+        while (i < prev.Length && j < cur.Length)
+        {
+            if (Same(prev[i], cur[j])) { i++; j++; continue; }
+            int skipPrev = -1, skipCur = -1;
+            for (int k = 1; k <= Lookahead; k++)
+            {
+                if (j + k < cur.Length && Same(prev[i], cur[j + k])) { skipCur = k; break; }
+                if (i + k < prev.Length && Same(prev[i + k], cur[j])) { skipPrev = k; break; }
+            }
+            if (skipCur > 0)
+            {
+                for (int n = 0; n < skipCur; n++) AddDamage(cur[j + n].Bounds);
+                j += skipCur;
+            }
+            else if (skipPrev > 0)
+            {
+                for (int n = 0; n < skipPrev; n++) AddDamage(prev[i + n].Bounds);
+                i += skipPrev;
+            }
+            else
+            {
+                // Changed in place (moved, recoloured, another picture).
+                AddDamage(prev[i].Bounds);
+                AddDamage(cur[j].Bounds);
+                i++;
+                j++;
+            }
+        }
+        for (; i < prev.Length; i++) AddDamage(prev[i].Bounds);
+        for (; j < cur.Length; j++) AddDamage(cur[j].Bounds);
+        long total = 0;
+        foreach (var d in _damage) total += d.Area;
+        if (total > FullShare * Screen.Area)
+        {
+            _damage.Clear();
+            _damage.Add(Screen);
+        }
+    }
+
+    private void AddDamage(PixelBox box)
+    {
+        // A pixel of room for filtering and rounding at the edges.
+        box = box.Inflate(1).Intersect(Screen);
+        if (box.IsEmpty) return;
+        for (int i = 0; i < _damage.Count;)
+        {
+            if (_damage[i].Inflate(MergeGap).Overlaps(box))
+            {
+                box = box.Union(_damage[i]);
+                _damage.RemoveAt(i);
+                i = 0;
+                continue;
+            }
+            i++;
+        }
+        _damage.Add(box);
+        if (_damage.Count > MaxAreas)
+        {
+            var all = _damage[0];
+            foreach (var d in _damage) all = all.Union(d);
+            _damage.Clear();
+            _damage.Add(all);
+        }
+    }
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(in b)));
+
+    /// <summary>
+    /// The draws in order, each under its own clip; a partial pass keeps to <paramref name="area"/> (the draws
+    /// outside it are skipped) and first clears it, as the frame's clear would.
+    /// </summary>
+    private void Replay(ReadOnlySpan<DrawCommand> span, PixelBox area, bool partial)
+    {
+        PixelBox? scissor = null;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref readonly var c = ref span[i];
+            if (partial && !c.Bounds.Overlaps(area)) continue;
+            PixelBox? want = c.HasClip != 0 ? (partial ? c.Clip.Intersect(area) : c.Clip) : partial ? area : null;
+            if (want is { IsEmpty: true }) continue;
+            if (want != scissor)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (want is { } s)
+                {
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(s.X0, _height - s.Y1, s.X1 - s.X0, s.Y1 - s.Y0);
+                }
+                else Rlgl.DisableScissorTest();
+                scissor = want;
+            }
+            Issue(c);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (scissor != null) Rlgl.DisableScissorTest();
+    }
+
+    private void Issue(in DrawCommand c)
+    {
+        if (c.Kind == DrawKind.Clear)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(c.Color);
+            return;
+        }
+        if (c.HasPlacement != 0)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(c.PX, c.PY, 0);
+            if (c.Rotation != 0) Rlgl.Rotatef(c.Rotation, 0, 0, 1);
+            Rlgl.Scalef(c.ScaleX, c.ScaleY, 1);
+        }
+        switch (c.Kind)
+        {
+            case DrawKind.Rect:
+                Raylib.DrawRectangleRec(c.Dest, c.Color);
+                break;
+            case DrawKind.Quad:
+                Raylib.DrawTexturePro(TextureOf(c), c.Source, c.Dest, c.Origin, c.QuadRotation, c.Color);
+                break;
+            case DrawKind.NPatch:
+                Raylib.DrawTextureNPatch(TextureOf(c), c.Patch, c.Dest, Vector2.Zero, 0, c.Color);
+                break;
+        }
+        if (c.HasPlacement != 0) Rlgl.PopMatrix();
+    }
+
+    private Texture2D TextureOf(in DrawCommand c) => c.Page >= 0 && _pages != null ? _pages(c.Page) : c.Texture;
+
+    /// <summary>
+    /// The window pixels a quad can touch: its corners as raylib places them (origin, turn), then through the
+    /// placement's translate, turn and scale.
+    /// </summary>
+    public static PixelBox BoundsOf(in DrawCommand c)
+    {
+        float x0 = c.Dest.X - c.Origin.X, y0 = c.Dest.Y - c.Origin.Y;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = new(x0, y0);
+        corners[1] = new(x0 + c.Dest.Width, y0);
+        corners[2] = new(x0, y0 + c.Dest.Height);
+        corners[3] = new(x0 + c.Dest.Width, y0 + c.Dest.Height);
+        if (c.QuadRotation != 0)
+        {
+            var turn = Matrix3x2.CreateRotation(c.QuadRotation * MathF.PI / 180f, new Vector2(c.Dest.X, c.Dest.Y));
+            for (int i = 0; i < 4; i++) corners[i] = Vector2.Transform(corners[i], turn);
+        }
+        if (c.HasPlacement != 0)
+        {
+            var m = Matrix3x2.CreateScale(c.ScaleX, c.ScaleY)
+                * Matrix3x2.CreateRotation(c.Rotation * MathF.PI / 180f)
+                * Matrix3x2.CreateTranslation(c.PX, c.PY);
+            for (int i = 0; i < 4; i++) corners[i] = Vector2.Transform(corners[i], m);
+        }
+        float minX = corners[0].X, maxX = minX, minY = corners[0].Y, maxY = minY;
+        for (int i = 1; i < 4; i++)
+        {
+            minX = MathF.Min(minX, corners[i].X); maxX = MathF.Max(maxX, corners[i].X);
+            minY = MathF.Min(minY, corners[i].Y); maxY = MathF.Max(maxY, corners[i].Y);
+        }
+        if (!float.IsFinite(minX) || !float.IsFinite(maxX) || !float.IsFinite(minY) || !float.IsFinite(maxY)) return new(0, 0, 0, 0);
+        // Clamped well outside any window so the integer conversion cannot overflow.
+        const float Far = 1 << 24;
+        var box = new PixelBox(
+            (int)MathF.Floor(Math.Clamp(minX, -Far, Far)) - 1, (int)MathF.Floor(Math.Clamp(minY, -Far, Far)) - 1,
+            (int)MathF.Ceiling(Math.Clamp(maxX, -Far, Far)) + 1, (int)MathF.Ceiling(Math.Clamp(maxY, -Far, Far)) + 1);
+        return box;
+    }
+
+    public void Dispose()
+    {
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+        if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
+        _canvas = _base = default;
+        _canvasValid = false;
+        _baseCount = 0;
+    }
+
+    /// <summary>The OpenGL entry points raylib loaded for itself, for copying the kept frame to the window.</summary>
+    private static unsafe class Gl
+    {
+        private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600;
+        private static readonly IntPtr BlitSlot, BindSlot;
+
+        static Gl()
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
+            BlitSlot = NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var b) ? b : IntPtr.Zero;
+            BindSlot = NativeLibrary.TryGetExport(lib, "glad_glBindFramebuffer", out var f) ? f : IntPtr.Zero;
+        }
+
+        private static IntPtr Read(IntPtr slot) => slot == IntPtr.Zero ? IntPtr.Zero : Marshal.ReadIntPtr(slot);
+
+        public static bool CanCopy => Read(BlitSlot) != IntPtr.Zero && Read(BindSlot) != IntPtr.Zero;
+
+        /// <summary>One framebuffer's pixels into another's (0: the window's), pixel for pixel.</summary>
+        public static void Copy(uint from, uint to, int width, int height)
+        {
+            var bind = (delegate* unmanaged<uint, uint, void>)Read(BindSlot);
+            var blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Read(BlitSlot);
+            bind(ReadFramebuffer, from);
+            bind(DrawFramebuffer, to);
+            blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+            bind(ReadFramebuffer, 0);
+            bind(DrawFramebuffer, 0);
+        }
+    }
+}
