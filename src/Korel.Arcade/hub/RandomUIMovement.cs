@@ -62,7 +62,19 @@ internal sealed class RandomUIMovement : Component
             PickTarget();
         }
         _lastProgress = t;
-        targetRect.AnchoredPosition = Vector2.Lerp(_legStart, currentTargetPosition, t);
+        targetRect.AnchoredPosition = OnPixels(Vector2.Lerp(_legStart, currentTargetPosition, t));
+    }
+
+    // The drift moves in whole screen pixels from where the leg began: a soft decoration looks the same, and a
+    // frame in which it did not cross a pixel repaints nothing of it.
+    private Vector2 OnPixels(Vector2 p)
+    {
+        float unit = 1f / MathF.Max(Screen.CanvasScale, 1e-3f);
+        var d = p - _legStart;
+        var snapped = _legStart + new Vector2(MathF.Round(d.X / unit) * unit, MathF.Round(d.Y / unit) * unit);
+        var lo = Vector2.Min(_legStart, currentTargetPosition);
+        var hi = Vector2.Max(_legStart, currentTargetPosition);
+        return Vector2.Clamp(snapped, lo, hi);
     }
 
     public void StopMovement()
