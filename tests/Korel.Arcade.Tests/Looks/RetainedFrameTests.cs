@@ -5,12 +5,12 @@ namespace Korel.Arcade.Tests.Looks;
 /// <summary>
 /// A frame painted only where it differs from the one before looks exactly like the same frame painted whole: the
 /// hub with its drifting decorations and games played by the seeded player (boards, pieces flying, cards and shades
-/// fading in), every frame compared pixel for pixel with a full repaint of its own draws.
+/// fading in, the whole picture nudged by a vibration), every frame compared pixel for pixel with a full repaint of its own draws.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class RetainedFrameTests
 {
-    public static TheoryData<string> Scenes => new() { "Hub", "Game7_2048", "Game6_PopStar", "Game1_Gomoku", "Game4_HeChengDaXiGua", "Game2_GongDeAdd" };
+    public static TheoryData<string> Scenes => new() { "Hub", "Game7_2048", "Game6_PopStar", "Game1_Gomoku", "Game4_HeChengDaXiGua", "Game2_GongDeAdd", "Game5_Piano" };
 
     [Theory]
     [MemberData(nameof(Scenes))]

@@ -63,9 +63,8 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     private string _title;
     private int _width, _height;
     private Raylib_cs.Image? _lastFrame;
-    // Pictures given textures of their own so far: a new one may reuse a freed texture's name.
-    private long _ownTextures;
     private Func<int, Texture2D>? _pageTexture;
+    private Vector2 _shift;
 
     public RaylibBackend(RaylibWindowOptions? options = null)
     {
@@ -216,6 +215,10 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         _atlas.Upload();
         Raylib.BeginDrawing();
         DrawInPixels();
+        // A nudge moves the whole picture by whole pixels: the frame is drawn where it stands and shifted as it is
+        // shown, so the nudge changes no draw and repaints nothing.
+        _shift = Screen.DrawOffset;
+        Screen.DrawOffset = Vector2.Zero;
         _graphics.BeginFrame();
     }
 
@@ -223,10 +226,13 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     {
         if (!IsOpen) return;
         _graphics.EndFrame();
+        Screen.DrawOffset = _shift;
         _graphics.Frame.Disabled = !_options.RetainFrames;
+        // The nudge is in whole pixels, y up; the window's pixels run down.
+        _graphics.Frame.Shift = ((int)MathF.Round(_shift.X), -(int)MathF.Round(_shift.Y));
         // Whatever the frame's draws added to the pages goes up before any of them is painted.
         _atlas.Upload();
-        _graphics.Frame.Paint(_atlas.Changes + _ownTextures, this, _pageTexture ??= _atlas.CurrentTexture);
+        _graphics.Frame.Paint(_atlas.Remakes, this, _pageTexture ??= _atlas.CurrentTexture);
         if (KeepLastFrame)
         {
             Rlgl.DrawRenderBatchActive();
@@ -334,7 +340,6 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         }
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
-        _ownTextures++;
         made = new NativeTexture(tex, -1, new Rectangle(0, 0, pixels.Width, pixels.Height), _generation);
         sprite.Native = made;
         return made;

@@ -27,8 +27,11 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
-    /// <summary>Uploads so far: pixels a kept frame was painted from may have changed since.</summary>
-    public long Changes { get; private set; }
+    /// <summary>
+    /// Pages made anew so far (the first upload, or a page grown taller). Other uploads only fill room no picture
+    /// was drawn from yet, so a frame kept from before still shows what its pictures hold.
+    /// </summary>
+    public long Remakes { get; private set; }
 
     /// <summary>Places a picture; false when it is too large for a page (or, rarely, fits no page).</summary>
     public bool TryAdd(PixelBuffer pixels, out int page, out PixelRect at)
@@ -99,12 +102,12 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
             var page = _pages[i];
             if (!page.Sheet.HasChanges) continue;
             Rlgl.DrawRenderBatchActive();
-            Changes++;
             bool remake = page.Sheet.Resized || !page.Uploaded;
             var changes = page.Sheet.Flush();
             if (!remake && RaylibTextures.UpdateSheet(page.Texture, page.Sheet, changes)) continue;
             if (page.Uploaded) Raylib.UnloadTexture(page.Texture);
             page.Texture = RaylibTextures.LoadSheet(page.Sheet);
+            Remakes++;
             page.Uploaded = true;
             // Rectangles sample the middle of the white block.
             if (i == 0) Raylib.SetShapesTexture(page.Texture, new Rectangle(_white.X + 2, _white.Y + 2, _white.Width - 4, _white.Height - 4));

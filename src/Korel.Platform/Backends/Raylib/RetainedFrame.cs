@@ -67,7 +67,8 @@ internal sealed class RetainedFrame : IDisposable
     private RenderTexture2D _canvas, _base;
     // The lower part of the frame kept on its own: how many draws, and which.
     private readonly List<DrawCommand> _baseCommands = new();
-    private int _baseCount, _lastUnchanged, _fullInARow, _direct;
+    private int _baseCount, _fullInARow, _direct, _recentAt;
+    private readonly int[] _recentUnchanged = new int[8];
     private bool _canvasValid;
     private int _width, _height;
     private long _changeStamp = -1;
@@ -84,6 +85,9 @@ internal sealed class RetainedFrame : IDisposable
     public bool LastPaintedDirect { get; private set; }
 
     public int Count => _current.Count;
+
+    /// <summary>Where the frame is shown, in window pixels (x right, y down): a nudge of the whole picture.</summary>
+    public (int X, int Y) Shift { get; set; }
 
     public void Begin(int width, int height)
     {
@@ -107,8 +111,9 @@ internal sealed class RetainedFrame : IDisposable
 
     /// <summary>
     /// Paints the frame: the damaged areas into the kept texture and the texture to the window, or, when that is off
-    /// or not possible, every draw straight into the window. <paramref name="changeStamp"/> changes whenever a
-    /// texture's pixels did, which repaints everything.
+    /// or not possible, every draw straight into the window. <paramref name="changeStamp"/> changes whenever
+    /// pixels a kept frame was painted from may have changed (a page of pictures made anew), which repaints
+    /// everything. A new texture has a name of its own, or one whose size tells it from the texture it replaced.
     /// </summary>
     public void Paint(long changeStamp, RaylibBackend backend, Func<int, Texture2D> pages)
     {
@@ -118,8 +123,11 @@ internal sealed class RetainedFrame : IDisposable
         if (texturesChanged) _baseCount = 0;
         var cur = CollectionsMarshal.AsSpan(_current);
         int unchanged = CommonStart(CollectionsMarshal.AsSpan(_previous), cur);
-        int steadyBelow = Math.Min(unchanged, _lastUnchanged);
-        _lastUnchanged = unchanged;
+        // The lower part kept on its own is what stayed the same over the last few frames, so it is not made
+        // again each time the first change moves up and down a little.
+        _recentUnchanged[_recentAt++ % _recentUnchanged.Length] = unchanged;
+        int steadyBelow = unchanged;
+        foreach (var n in _recentUnchanged) steadyBelow = Math.Min(steadyBelow, n);
         LastPaintedDirect = false;
         if (Disabled || _failed || !EnsureCanvas(ref _canvas))
         {
@@ -127,7 +135,7 @@ internal sealed class RetainedFrame : IDisposable
             _canvasValid = false;
             _baseCount = 0;
             LastPaintedArea = Screen.Area;
-            Replay(cur, Screen, partial: false);
+            ReplayShifted(cur);
             return;
         }
 
@@ -155,7 +163,7 @@ internal sealed class RetainedFrame : IDisposable
             _canvasValid = false;
             LastPaintedDirect = true;
             LastPaintedArea = Screen.Area;
-            Replay(cur, Screen, partial: false);
+            ReplayShifted(cur);
             return;
         }
         else if (full && cleared && steadyBelow >= MinBase && EnsureCanvas(ref _base))
@@ -187,7 +195,48 @@ internal sealed class RetainedFrame : IDisposable
         Raylib.EndTextureMode();
         _canvasValid = true;
         backend.RestoreWindowSpace();
-        Gl.Copy(_canvas.Id, 0, _width, _height);
+        Show(_canvas.Id, cur);
+    }
+
+    // The kept frame into the window, moved by the shift; what the move uncovers shows the frame's clear.
+    private void Show(uint framebuffer, ReadOnlySpan<DrawCommand> cur)
+    {
+        var (dx, dy) = Shift;
+        if (dx != 0 || dy != 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(cur.Length > 0 && cur[0].Kind == DrawKind.Clear ? cur[0].Color : Raylib_cs.Color.Black);
+        }
+        Gl.Copy(framebuffer, 0, _width, _height, dx, -dy);
+    }
+
+    // Straight into the window, every draw moved by the shift (its clip too).
+    private void ReplayShifted(ReadOnlySpan<DrawCommand> cur)
+    {
+        var (dx, dy) = Shift;
+        if (dx == 0 && dy == 0)
+        {
+            Replay(cur, Screen, partial: false);
+            return;
+        }
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(dx, dy, 0);
+        Replay(cur, Screen, partial: false, (dx, dy));
+        Rlgl.PopMatrix();
+        // What the move uncovers shows the frame's clear, as when a kept frame is shown moved.
+        var clear = cur.Length > 0 && cur[0].Kind == DrawKind.Clear ? cur[0].Color : Raylib_cs.Color.Black;
+        Span<PixelBox> strips = stackalloc PixelBox[2];
+        strips[0] = dx > 0 ? new(0, 0, dx, _height) : new(_width + dx, 0, _width, _height);
+        strips[1] = dy > 0 ? new(0, 0, _width, dy) : new(0, _height + dy, _width, _height);
+        foreach (var strip in strips)
+        {
+            var s = strip.Intersect(Screen);
+            if (s.IsEmpty) continue;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(s.X0, _height - s.Y1, s.X1 - s.X0, s.Y1 - s.Y0);
+            Raylib.ClearBackground(clear);
+            Rlgl.DisableScissorTest();
+        }
     }
 
     private bool BaseHolds(ReadOnlySpan<DrawCommand> cur)
@@ -206,7 +255,7 @@ internal sealed class RetainedFrame : IDisposable
     }
 
     /// <summary>Every draw of the last frame, painted straight into the window.</summary>
-    public void RepaintAll() => Replay(CollectionsMarshal.AsSpan(_current), Screen, partial: false);
+    public void RepaintAll() => ReplayShifted(CollectionsMarshal.AsSpan(_current));
 
     /// <summary>
     /// Every draw of the last frame painted whole into a texture of the kept frame's kind, then shown in the window
@@ -222,7 +271,7 @@ internal sealed class RetainedFrame : IDisposable
             Replay(CollectionsMarshal.AsSpan(_current), Screen, partial: false);
             Raylib.EndTextureMode();
             backend.RestoreWindowSpace();
-            Gl.Copy(scratch.Id, 0, _width, _height);
+            Show(scratch.Id, CollectionsMarshal.AsSpan(_current));
         }
         finally
         {
@@ -342,14 +391,14 @@ internal sealed class RetainedFrame : IDisposable
     /// The draws in order, each under its own clip; a partial pass keeps to <paramref name="area"/> (the draws
     /// outside it are skipped) and first clears it, as the frame's clear would.
     /// </summary>
-    private void Replay(ReadOnlySpan<DrawCommand> span, PixelBox area, bool partial)
+    private void Replay(ReadOnlySpan<DrawCommand> span, PixelBox area, bool partial, (int X, int Y) clipShift = default)
     {
         PixelBox? scissor = null;
         for (int i = 0; i < span.Length; i++)
         {
             ref readonly var c = ref span[i];
             if (partial && !c.Bounds.Overlaps(area)) continue;
-            PixelBox? want = c.HasClip != 0 ? (partial ? c.Clip.Intersect(area) : c.Clip) : partial ? area : null;
+            PixelBox? want = c.HasClip != 0 ? (partial ? c.Clip.Intersect(area) : Moved(c.Clip, clipShift)) : partial ? area : null;
             if (want is { IsEmpty: true }) continue;
             if (want != scissor)
             {
@@ -367,6 +416,8 @@ internal sealed class RetainedFrame : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (scissor != null) Rlgl.DisableScissorTest();
     }
+
+    private static PixelBox Moved(PixelBox b, (int X, int Y) by) => new(b.X0 + by.X, b.Y0 + by.Y, b.X1 + by.X, b.Y1 + by.Y);
 
     private void Issue(in DrawCommand c)
     {
@@ -466,13 +517,13 @@ internal sealed class RetainedFrame : IDisposable
         public static bool CanCopy => Read(BlitSlot) != IntPtr.Zero && Read(BindSlot) != IntPtr.Zero;
 
         /// <summary>One framebuffer's pixels into another's (0: the window's), pixel for pixel.</summary>
-        public static void Copy(uint from, uint to, int width, int height)
+        public static void Copy(uint from, uint to, int width, int height, int dx = 0, int dy = 0)
         {
             var bind = (delegate* unmanaged<uint, uint, void>)Read(BindSlot);
             var blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Read(BlitSlot);
             bind(ReadFramebuffer, from);
             bind(DrawFramebuffer, to);
-            blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+            blit(0, 0, width, height, dx, dy, width + dx, height + dy, ColorBufferBit, Nearest);
             bind(ReadFramebuffer, 0);
             bind(DrawFramebuffer, 0);
         }
