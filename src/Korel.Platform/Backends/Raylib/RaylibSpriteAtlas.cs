@@ -20,12 +20,44 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
         public AtlasSheet Sheet { get; } = sheet;
         public Texture2D Texture;
         public bool Uploaded;
+        // Levels brought up to date ahead of the upload (see Prepare), and the parts of them that changed.
+        public List<(int Level, PixelRect Rect)>? Flushed;
+        public bool Remake;
     }
 
     private readonly List<Page> _pages = new();
     private PixelRect _white;
+    private Task? _reserving;
 
-    public int PageCount => _pages.Count;
+    public int PageCount
+    {
+        get
+        {
+            Ready();
+            return _pages.Count;
+        }
+    }
+
+    /// <summary>
+    /// Makes the first page and clears all the room it may grow into, on pool threads, so a first screen's pictures
+    /// do not pay for touching fresh memory. Every other use of the atlas waits for it to finish.
+    /// </summary>
+    public void ReserveAhead()
+    {
+        if (_pages.Count > 0 || _reserving != null) return;
+        _reserving = Task.Run(() =>
+        {
+            NewPage();
+            _pages[0].Sheet.ClearAhead();
+        });
+    }
+
+    private void Ready()
+    {
+        if (_reserving is not { } reserving) return;
+        _reserving = null;
+        reserving.GetAwaiter().GetResult();
+    }
 
     /// <summary>Places a picture; false when it is too large for a page (or, rarely, fits no page).</summary>
     public bool TryAdd(PixelBuffer pixels, out int page, out PixelRect at)
@@ -48,6 +80,7 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
         page = -1;
         at = default;
         if (width > MaxSide || height > MaxSide) return false;
+        Ready();
         if (_pages.Count == 0) NewPage();
         if (!_pages[^1].Sheet.TryPlace(width, height, out at))
         {
@@ -73,20 +106,41 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
     /// <summary>The texture of <paramref name="page"/>, with whatever was added to any page uploaded first.</summary>
     public Texture2D TextureOf(int page)
     {
+        Ready();
         Upload();
         return _pages[page].Texture;
+    }
+
+    /// <summary>
+    /// Makes the smaller levels of whatever was added, on the CPU and on any thread while nothing draws, so that the
+    /// next <see cref="Upload"/> only copies to the GPU.
+    /// </summary>
+    public void Prepare()
+    {
+        Ready();
+        foreach (var page in _pages)
+        {
+            if (!page.Sheet.HasChanges) continue;
+            page.Remake |= page.Sheet.Resized || !page.Uploaded;
+            var changes = page.Sheet.Flush();
+            (page.Flushed ??= new()).AddRange(changes);
+        }
     }
 
     /// <summary>Uploads what was added since the last call; what is queued for drawing goes to the GPU first.</summary>
     public void Upload()
     {
+        Ready();
         for (int i = 0; i < _pages.Count; i++)
         {
             var page = _pages[i];
-            if (!page.Sheet.HasChanges) continue;
+            if (!page.Sheet.HasChanges && page.Flushed == null) continue;
             Rlgl.DrawRenderBatchActive();
-            bool remake = page.Sheet.Resized || !page.Uploaded;
+            bool remake = page.Remake || page.Sheet.Resized || !page.Uploaded;
             var changes = page.Sheet.Flush();
+            if (page.Flushed != null) changes.AddRange(page.Flushed);
+            page.Flushed = null;
+            page.Remake = false;
             if (!remake && RaylibTextures.UpdateSheet(page.Texture, page.Sheet, changes)) continue;
             if (page.Uploaded) Raylib.UnloadTexture(page.Texture);
             page.Texture = RaylibTextures.LoadSheet(page.Sheet);
@@ -98,6 +152,7 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
 
     public void Dispose()
     {
+        Ready();
         if (_pages.Count > 0 && _pages[0].Uploaded)
             Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
                 new Rectangle(0, 0, 1, 1));

@@ -36,17 +36,40 @@ internal static unsafe class RaylibTextures
     /// <summary>A trilinear-filtered, edge-clamped texture of a whole sheet with its levels as they are.</summary>
     public static Texture2D LoadSheet(AtlasSheet sheet)
     {
+        var format = FormatOf(sheet.Channels);
+        var levels = sheet.Levels;
         Texture2D tex;
-        fixed (byte* chain = sheet.Chain())
+        if (SubImage.CanMake)
         {
-            tex = Raylib.LoadTextureFromImage(new Raylib_cs.Image
+            // Each level straight from the sheet, instead of copying them all into one block first (tens of megabytes
+            // for a full sheet, on the frame thread).
+            uint id;
+            fixed (byte* top = levels[0]) id = Rlgl.LoadTexture(top, sheet.Width, sheet.Height, format, 1);
+            uint internalFormat, glFormat, type;
+            Rlgl.GetGlTextureFormats(format, &internalFormat, &glFormat, &type);
+            SubImage.Bind(GlTexture2D, id);
+            SubImage.PixelStore(GlUnpackAlignment, 1);
+            for (int l = 1; l < levels.Count; l++)
             {
-                Data = chain,
-                Width = sheet.Width,
-                Height = sheet.Height,
-                Mipmaps = sheet.Levels.Count,
-                Format = FormatOf(sheet.Channels),
-            });
+                var (w, h) = AtlasSheet.LevelSize(sheet.Width, sheet.Height, l);
+                fixed (byte* pixels = levels[l]) SubImage.Make(GlTexture2D, l, (int)internalFormat, w, h, glFormat, type, pixels);
+            }
+            SubImage.Bind(GlTexture2D, 0);
+            tex = new Texture2D { Id = id, Width = sheet.Width, Height = sheet.Height, Mipmaps = levels.Count, Format = format };
+        }
+        else
+        {
+            fixed (byte* chain = sheet.Chain())
+            {
+                tex = Raylib.LoadTextureFromImage(new Raylib_cs.Image
+                {
+                    Data = chain,
+                    Width = sheet.Width,
+                    Height = sheet.Height,
+                    Mipmaps = levels.Count,
+                    Format = format,
+                });
+            }
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -98,12 +121,13 @@ internal static unsafe class RaylibTextures
     /// </summary>
     private static class SubImage
     {
-        private static readonly IntPtr TexSubImage2DSlot, BindTextureSlot, PixelStoreiSlot;
+        private static readonly IntPtr TexSubImage2DSlot, TexImage2DSlot, BindTextureSlot, PixelStoreiSlot;
 
         static SubImage()
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
             TexSubImage2DSlot = Slot(lib, "glad_glTexSubImage2D");
+            TexImage2DSlot = Slot(lib, "glad_glTexImage2D");
             BindTextureSlot = Slot(lib, "glad_glBindTexture");
             PixelStoreiSlot = Slot(lib, "glad_glPixelStorei");
         }
@@ -114,6 +138,13 @@ internal static unsafe class RaylibTextures
 
         public static bool Available =>
             Read(TexSubImage2DSlot) != IntPtr.Zero && Read(BindTextureSlot) != IntPtr.Zero && Read(PixelStoreiSlot) != IntPtr.Zero;
+
+        /// <summary>Whether a texture's levels can be made one by one.</summary>
+        public static bool CanMake => Available && Read(TexImage2DSlot) != IntPtr.Zero;
+
+        public static void Make(uint target, int level, int internalFormat, int w, int h, uint format, uint type, void* pixels) =>
+            ((delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Read(TexImage2DSlot))(
+                target, level, internalFormat, w, h, 0, format, type, pixels);
 
         public static void Bind(uint target, uint id) => ((delegate* unmanaged<uint, uint, void>)Read(BindTextureSlot))(target, id);
 
