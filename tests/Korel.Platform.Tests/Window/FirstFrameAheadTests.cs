@@ -10,12 +10,6 @@ namespace Korel.Platform.Tests.Window;
 [Trait("Category", "Window")]
 public sealed class FirstFrameAheadTests
 {
-    private sealed class Picture : Component, IUiDrawable
-    {
-        public Sprite? Sprite;
-        public void DrawUi(IGraphics g, float alpha) => g.DrawSprite(Sprite, UiRect.WorldMatrix, UiRect.LocalRect, Color.White.WithAlpha(alpha));
-    }
-
     private static readonly Color Background = Color.Hex(0x202020);
     private static readonly Color Left = Color.Hex(0xE02020), Right = Color.Hex(0x2040E0);
 
