@@ -211,6 +211,8 @@ internal static class Program
             prefs.Dispose();
             return 1;
         }
+        // Still waiting for the hub: the texture its pictures and characters fill is made meanwhile.
+        if (!booting.IsCompleted) backend.MakeTexturesAhead();
         var started = booting.GetAwaiter().GetResult();
         using (started.prefs)
         using (var engine = started.engine)

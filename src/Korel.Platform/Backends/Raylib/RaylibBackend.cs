@@ -175,6 +175,16 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     }
 
     /// <summary>
+    /// For the drawing thread while it waits for the first screen to be built on another: makes now, on the GPU, the
+    /// texture the first frame's pictures and characters will most likely fill, which that frame would otherwise
+    /// make. Nothing after the first frame.
+    /// </summary>
+    public void MakeTexturesAhead()
+    {
+        if (IsOpen && !_drawn) _atlas.MakeFirstTextureAhead();
+    }
+
+    /// <summary>
     /// Drops every loaded glyph, so the next frame loads all the characters asked for so far at once, as the first
     /// frame after start-up does (to compare text drawn both ways).
     /// </summary>

@@ -28,6 +28,10 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
     private readonly List<Page> _pages = new();
     private PixelRect _white;
     private Task? _reserving;
+    private Texture2D? _ahead;
+    private bool _madeAhead;
+
+    private static readonly byte[] Clear = [255, 255, 255, 0];
 
     public int PageCount
     {
@@ -50,6 +54,19 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
             NewPage();
             _pages[0].Sheet.ClearAhead();
         });
+    }
+
+    /// <summary>
+    /// Makes the first page's texture at its full height now, on the drawing thread while it waits for the first
+    /// screen to be built (a screen with text fills that page): making a texture costs a software driver ten times
+    /// what filling one does. The first upload fills it when the page has grown to that height, else drops it.
+    /// Touches no page, so the pages may be filled on another thread meanwhile.
+    /// </summary>
+    public void MakeFirstTextureAhead()
+    {
+        if (_madeAhead) return;
+        _madeAhead = true;
+        _ahead = RaylibTextures.MakeFilled(Width, MaxHeight, Clear);
     }
 
     private void Ready()
@@ -94,7 +111,7 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
     private void NewPage()
     {
         // Clear pixels are white, as glyphs are: filtering at a glyph's edge then fades it out without darkening it.
-        var page = new Page(new AtlasSheet(Width, FirstHeight, MaxHeight, 4, [255, 255, 255, 0]));
+        var page = new Page(new AtlasSheet(Width, FirstHeight, MaxHeight, 4, Clear));
         _pages.Add(page);
         if (_pages.Count > 1) return;
         page.Sheet.TryPlace(WhiteSide, WhiteSide, out _white);
@@ -136,6 +153,7 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
             var page = _pages[i];
             if (!page.Sheet.HasChanges && page.Flushed == null) continue;
             Rlgl.DrawRenderBatchActive();
+            if (i == 0 && _ahead is { } ahead) AdoptAhead(page, ahead);
             bool remake = page.Remake || page.Sheet.Resized || !page.Uploaded;
             var changes = page.Sheet.Flush();
             if (page.Flushed != null) changes.AddRange(page.Flushed);
@@ -150,9 +168,34 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
         }
     }
 
+    // The texture made ahead becomes the first page's when it is the page's size: every level is then sent, not made.
+    private void AdoptAhead(Page page, Texture2D ahead)
+    {
+        _ahead = null;
+        if (page.Uploaded || page.Sheet.Width != ahead.Width || page.Sheet.Height != ahead.Height)
+        {
+            Raylib.UnloadTexture(ahead);
+            return;
+        }
+        page.Texture = ahead;
+        page.Uploaded = true;
+        page.Remake = false;
+        // Every level whole, as after a resize.
+        page.Sheet.Flush();
+        page.Flushed = new();
+        for (int l = 0; l < page.Sheet.Levels.Count; l++)
+        {
+            var (w, h) = AtlasSheet.LevelSize(page.Sheet.Width, page.Sheet.Height, l);
+            page.Flushed.Add((l, new PixelRect(0, 0, w, h)));
+        }
+    }
+
     public void Dispose()
     {
         Ready();
+        if (_ahead is { } ahead) Raylib.UnloadTexture(ahead);
+        _ahead = null;
+        _madeAhead = false;
         if (_pages.Count > 0 && _pages[0].Uploaded)
             Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
                 new Rectangle(0, 0, 1, 1));
