@@ -164,37 +164,44 @@ internal static class Program
 
     private static int RunWindow(CommandLine cl, string dataDir)
     {
-        // The store is opened first: it knows where the window was last time.
-        var store = OpenStore(dataDir);
         using var backend = new RaylibBackend(new RaylibWindowOptions
         {
-            Title = ArcadeApp.ProgramTitle, OpenOnAttach = false, Restore = WindowMemory.Read(store), Icon = () => AppIcon.Paint(64),
+            Title = ArcadeApp.ProgramTitle, OpenOnAttach = false, Icon = () => AppIcon.Paint(64),
         });
         if (cl.SmokeDir != null) backend.KeepLastFrame = true;
+        Art.PrepareOnRequest = true;
         // Opening the window takes a fifth of a second in the driver, on this thread (raylib wants it here); the
-        // engine, the hub and its pictures are made meanwhile on another.
+        // store, the engine, the hub, its pictures and its characters are made meanwhile on another. The window
+        // waits, hidden, for the store to say where it was last time.
+        var lastPlace = new TaskCompletionSource<WindowState?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var booting = Task.Run(() =>
         {
-            var prefs = store;
+            SqlitePreferenceStore? prefs = null;
             try
             {
+                prefs = OpenStore(dataDir);
+                lastPlace.SetResult(WindowMemory.Read(prefs));
                 // A scripted play feeds the input; the window only shows it.
                 var engine = new Engine(cl.Play != null ? new FedInputBackend(backend) : backend, Options(cl, prefs));
                 // The sound device opens here too, before the hub asks for its music.
                 bool audio = UseAudio(cl, engine, window: true);
                 var smoke = audio ? Start(cl, engine, backend) : null;
-                Art.PreparePending();
+                backend.PrepareFirstFrame();
                 return (prefs, engine, smoke, audio);
             }
             catch
             {
-                prefs.Dispose();
+                lastPlace.TrySetResult(null);
+                prefs?.Dispose();
                 throw;
             }
         });
+        // A window remembered from an earlier run is made at its size at once (waiting for the store): one resized
+        // after it is made costs a frame. A first start has nothing to wait for.
+        if (File.Exists(Path.Combine(dataDir, SqlitePreferenceStore.FileName))) lastPlace.Task.Wait();
         try
         {
-            backend.Open();
+            backend.Open(lastPlace.Task);
         }
         catch (InvalidOperationException e)
         {
@@ -204,6 +211,8 @@ internal static class Program
             prefs.Dispose();
             return 1;
         }
+        // Still waiting for the hub: the texture its pictures and characters fill is made meanwhile.
+        if (!booting.IsCompleted) backend.MakeTexturesAhead();
         var started = booting.GetAwaiter().GetResult();
         using (started.prefs)
         using (var engine = started.engine)

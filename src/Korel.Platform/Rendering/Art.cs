@@ -25,8 +25,22 @@ public static partial class Art
             s = new Sprite(key, width, height, painter) { PixelsPerUnit = pixelsPerUnit, Border = border };
             Cache[key] = s;
             Unprepared.Add(s);
+            if (PrepareOnRequest) ThreadPool.UnsafeQueueUserWorkItem(Prepare, s, preferLocal: false);
             return s;
         }
+    }
+
+    /// <summary>
+    /// Start preparing each picture on a pool thread as soon as it is asked for, so a screen's pictures are painted
+    /// while the screen is still being built (a window's start, a game's first open). Off, they wait for
+    /// <see cref="PreparePending"/>; headless runs, which never paint, leave it off.
+    /// </summary>
+    public static bool PrepareOnRequest { get; set; }
+
+    private static void Prepare(Sprite sprite)
+    {
+        var cache = DiskCache;
+        sprite.Prepare(cache == null ? null : cache.Load, cache == null ? null : cache.Store);
     }
 
     /// <summary>
@@ -38,8 +52,8 @@ public static partial class Art
     {
         var batch = TakePending();
         if (batch.Length == 0) return;
-        var cache = DiskCache;
-        Parallel.ForEach(batch, s => s.Prepare(cache == null ? null : cache.Load, cache == null ? null : cache.Store));
+        // A picture already being prepared on request is waited for here.
+        Parallel.ForEach(batch, Prepare);
         lock (Gate) Prepared.AddRange(batch);
     }
 
@@ -54,6 +68,12 @@ public static partial class Art
             Prepared.Clear();
             return batch;
         }
+    }
+
+    /// <summary>Puts pictures taken with <see cref="TakePrepared"/> back, first in line for the next taker.</summary>
+    internal static void ReturnPrepared(IEnumerable<Sprite> sprites)
+    {
+        lock (Gate) Prepared.InsertRange(0, sprites);
     }
 
     /// <summary>The pictures asked for since the last call and not prepared yet.</summary>

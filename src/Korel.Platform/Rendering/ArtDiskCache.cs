@@ -1,5 +1,5 @@
+using System.IO.Hashing;
 using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Korel.Platform;
@@ -24,7 +24,9 @@ public sealed class ArtDiskCache
     {
         var painterBuild = sprite.Painter?.Method.Module.ModuleVersionId.ToString("N") ?? "";
         var recipe = $"{Magic}|{EngineBuild}|{painterBuild}|{sprite.Name}|{sprite.Width}x{sprite.Height}";
-        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(recipe)), 0, 16).ToLowerInvariant();
+        // A plain hash, not a cryptographic one: the first of those loads the system's crypto library, which every
+        // painter of a first screen would wait for.
+        var hash = Convert.ToHexString(XxHash128.Hash(Encoding.UTF8.GetBytes(recipe))).ToLowerInvariant();
         return Path.Combine(Folder, hash + ".rgba");
     }
 

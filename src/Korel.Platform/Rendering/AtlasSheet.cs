@@ -117,6 +117,13 @@ public sealed class AtlasSheet
                 continue;
             }
             // One coverage byte a pixel: white (or grey) at full, the coverage as alpha.
+            if (Channels == 4 && BitConverter.IsLittleEndian)
+            {
+                // A whole pixel at a time: the glyphs of a first screen are a million of them.
+                var pixelsOut = MemoryMarshal.Cast<byte, uint>(top.AsSpan(row, at.Width * 4));
+                for (int x = 0; x < pixelsOut.Length; x++) pixelsOut[x] = 0x00FFFFFFu | (uint)source[x] << 24;
+                continue;
+            }
             var target = top.AsSpan(row, at.Width * Channels);
             for (int x = 0; x < at.Width; x++)
             {
@@ -178,12 +185,29 @@ public sealed class AtlasSheet
                 Width = Math.Min(dw, (rect.Right + 1) / 2) - rect.X / 2,
                 Height = Math.Min(dh, (rect.Bottom + 1) / 2) - rect.Y / 2,
             };
-            MipChain.Halve(_levels[l - 1], sw, sh, _levels[l], dw, dh, Channels, rect);
+            Halve(l, sw, sh, dw, dh, rect);
             changed.Add((l, resized ? new PixelRect(0, 0, dw, dh) : rect));
             sw = dw;
             sh = dh;
         }
         return changed;
+    }
+
+    // A large part (a first screen's whole sheet) is made in bands of rows on every core.
+    private void Halve(int level, int sw, int sh, int dw, int dh, PixelRect rect)
+    {
+        byte[] src = _levels[level - 1], dst = _levels[level];
+        const int BandRows = 32;
+        if ((long)rect.Width * rect.Height < 256 * 1024)
+        {
+            MipChain.Halve(src, sw, sh, dst, dw, dh, Channels, rect);
+            return;
+        }
+        Parallel.For(0, (rect.Height + BandRows - 1) / BandRows, band =>
+        {
+            int y = rect.Y + band * BandRows;
+            MipChain.Halve(src, sw, sh, dst, dw, dh, Channels, rect with { Y = y, Height = Math.Min(BandRows, rect.Bottom - y) });
+        });
     }
 
     /// <summary>The pixels of <paramref name="rect"/> at <paramref name="level"/>, rows one after another.</summary>
@@ -220,11 +244,41 @@ public sealed class AtlasSheet
 
     private void Grow()
     {
-        int old = Height;
         Height *= 2;
-        Clear(old);
+        if (Height > _clearTo) Clear(_clearTo);
         _dirty = new PixelRect(0, 0, Width, Height);
         Resized = true;
+    }
+
+    // Top-level rows from the top known to hold what the sheet starts with, or what was written since.
+    private int _clearTo;
+
+    /// <summary>
+    /// Clears, now, every row the sheet may grow into, on every core: the first write to fresh memory costs far
+    /// more than the copy itself, and this way a screen's first pictures do not pay for it. Only while nothing else
+    /// uses the sheet; rows below the height are never written, so they stay clear until the sheet grows over them.
+    /// </summary>
+    public void ClearAhead()
+    {
+        if (_clearTo >= MaxHeight) return;
+        var bands = new List<(int Level, int From, int To)>();
+        for (int l = 0; l < _levels.Length; l++)
+        {
+            int from = LevelSize(Width, _clearTo, l).Height, to = LevelSize(Width, MaxHeight, l).Height;
+            for (int y = from; y < to; y += 64) bands.Add((l, y, Math.Min(to, y + 64)));
+        }
+        Parallel.ForEach(bands, band => ClearRows(band.Level, band.From, band.To));
+        _clearTo = MaxHeight;
+    }
+
+    private void ClearRows(int level, int from, int to)
+    {
+        int w = LevelSize(Width, Height, level).Width;
+        var rows = _levels[level].AsSpan(from * w * Channels, (to - from) * w * Channels);
+        if (_empty == null) rows.Clear();
+        else if (Channels == 4) MemoryMarshal.Cast<byte, uint>(rows).Fill(BitConverter.ToUInt32(_empty, 0));
+        else if (Channels == 2) MemoryMarshal.Cast<byte, ushort>(rows).Fill(BitConverter.ToUInt16(_empty, 0));
+        else rows.Fill(_empty[0]);
     }
 
     /// <summary>Sets every level's rows from <paramref name="fromHeight"/> (a top-level height) to the current height clear.</summary>
@@ -232,15 +286,11 @@ public sealed class AtlasSheet
     {
         for (int l = 0; l < LevelCount(Width, Height); l++)
         {
-            var (w, h) = LevelSize(Width, Height, l);
+            int h = LevelSize(Width, Height, l).Height;
             int from = fromHeight == 0 ? 0 : LevelSize(Width, fromHeight, l).Height;
-            if (from >= h) continue;
-            var rows = _levels[l].AsSpan(from * w * Channels, (h - from) * w * Channels);
-            if (_empty == null) rows.Clear();
-            else if (Channels == 4) MemoryMarshal.Cast<byte, uint>(rows).Fill(BitConverter.ToUInt32(_empty, 0));
-            else if (Channels == 2) MemoryMarshal.Cast<byte, ushort>(rows).Fill(BitConverter.ToUInt16(_empty, 0));
-            else rows.Fill(_empty[0]);
+            if (from < h) ClearRows(l, from, h);
         }
+        _clearTo = Height;
     }
 
     // Room for the largest height from the start, left as it comes: rows are cleared as the sheet grows into them.

@@ -58,6 +58,34 @@ public sealed class WindowRestartTests : IDisposable
         Assert.Equal((120, 90, 600, 800, 0), Stored());
     }
 
+    // The window opens hidden and is placed before it shows: its first frame already fills the remembered size, or
+    // that size kept within the smallest window and the screen (1280 x 1024 here), with no band left from another size.
+    [Theory]
+    [InlineData(600, 800, 600, 800)]
+    [InlineData(200, 300, 270, 480)]
+    [InlineData(700, 1500, 700, 1024)]
+    public async Task TheFirstFrameFillsTheRememberedWindow(int width, int height, int shownWidth, int shownHeight)
+    {
+        Korel.Tests.VirtualDisplay.Ensure();
+        using (var prefs = new SqlitePreferenceStore(_data))
+            WindowMemory.Write(prefs, new WindowState(100, 0, width, height, false));
+        var shot = Path.Combine(_data, "first.png");
+        var run = await ProgramProcess.RunAsync(["--data-dir", _data, "--seed", "3", "--frames", "1", "--screenshot", shot], 60);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((shownWidth, shownHeight), (image.Width, image.Height));
+            // The hub's light backdrop reaches every edge.
+            foreach (var (x, y) in new[] { (image.Width - 2, image.Height / 2), (2, image.Height - 2), (image.Width / 2, 2) })
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                Assert.True(c.R + c.G + c.B > 450, $"({x}, {y}) is {c.R},{c.G},{c.B} in the first frame, not the hub's backdrop");
+            }
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
     private (int, int, int, int, int) Stored()
     {
         using var prefs = new SqlitePreferenceStore(_data);

@@ -83,4 +83,55 @@ public sealed class AtlasSheetTests
         Assert.Equal(3, sheet.Levels[5][0]);
         Assert.Empty(sheet.Flush());
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void GlyphCoverageBecomesWhiteWithTheCoverageAsAlpha(int channels)
+    {
+        var sheet = new AtlasSheet(64, 64, 64, channels);
+        Assert.True(sheet.TryPlace(3, 2, out var at));
+        sheet.Write(at, new byte[] { 0, 1, 128, 200, 254, 255 }, 1);
+        var white = Enumerable.Repeat((byte)255, channels - 1).ToArray();
+        var rows = Enumerable.Range(0, 2).Select(y => sheet.Levels[0].AsSpan(((at.Y + y) * 64 + at.X) * channels, 3 * channels).ToArray());
+        byte[][] expected = [[.. white, 0, .. white, 1, .. white, 128], [.. white, 200, .. white, 254, .. white, 255]];
+        Assert.Equal(expected, rows);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GrownSheetKeepsItsClearRoomAndItsLevelsAreThoseOfTheWholePicture(bool clearedAhead)
+    {
+        // Twenty 200 x 200 pictures of noise, four to a shelf: the sheet grows to 2048 rows, and the first flush
+        // halves two million pixels (in bands, on every core).
+        const int W = 1024, H = 2048;
+        byte[] clear = [255, 255, 255, 0];
+        var sheet = new AtlasSheet(W, 64, H, 4, clear);
+        if (clearedAhead) sheet.ClearAhead();
+        var noise = new Random(5);
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.True(sheet.TryPlace(200, 200, out var at));
+            var pixels = new byte[200 * 200 * 4];
+            noise.NextBytes(pixels);
+            sheet.WriteExtruded(at, pixels, 4);
+        }
+        Assert.Equal(H, sheet.Height);
+        sheet.Flush();
+
+        // Beside the pictures of the first shelf and below the last one, the sheet is clear.
+        var top = sheet.Levels[0];
+        foreach (var (x, y) in new[] { (950, 100), (500, 1200), (10, 2047) })
+            Assert.True(clear.AsSpan().SequenceEqual(top.AsSpan((y * W + x) * 4, 4)), $"({x}, {y}) is not clear");
+        var whole = MipChain.Build(top.AsSpan(0, W * H * 4), W, H, 4, out int levels);
+        Assert.Equal(levels, sheet.Levels.Count);
+        int offset = 0;
+        for (int l = 0; l < levels; l++)
+        {
+            var (w, h) = AtlasSheet.LevelSize(W, H, l);
+            Assert.True(whole.AsSpan(offset, w * h * 4).SequenceEqual(sheet.Levels[l].AsSpan(0, w * h * 4)), $"level {l} differs");
+            offset += w * h * 4;
+        }
+    }
 }

@@ -10,15 +10,6 @@ namespace Korel.Platform.Tests.Window;
 [Trait("Category", "Window")]
 public sealed class WindowDrawingTests
 {
-    private sealed class Picture : Component, IUiDrawable
-    {
-        public Sprite? Sprite;
-        public Color Tint = Color.White;
-        public bool Sliced;
-        public void DrawUi(IGraphics g, float alpha) =>
-            g.DrawSprite(Sprite, UiRect.WorldMatrix, UiRect.LocalRect, Tint.WithAlpha(Tint.A * alpha), Sliced);
-    }
-
     private sealed class ClipArea : Component, IUiClip
     {
         public Rect ClipCanvasRect => UiRect.CanvasRect;

@@ -47,13 +47,36 @@ public sealed unsafe partial class RaylibBackend
         var saved = restore is { } r ? r with { X = Units(r.X), Y = Units(r.Y) } : (WindowState?)null;
         var (ux, uy, w, h) = WindowMemory.Place(saved, monitors, (_options.Width, _options.Height), (_options.MinWidth, _options.MinHeight));
         int x = (int)MathF.Round(ux * k), y = (int)MathF.Round(uy * k);
-        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Resize(w, h, k);
         Raylib.SetWindowPosition(x, y);
         _windowed = (x, y, w, h);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Only a window that shows can cover its monitor (and take the focus doing so).
         if (restore is { FullScreen: true }) Raylib.ToggleBorderlessWindowed();
         var (pw, ph) = FramebufferSize();
         string density = pw == w ? "" : $", drawn in {pw}x{ph} pixels";
         Log.Info($"Window {w}x{h} at {x},{y}{(IsFullScreen ? ", full screen" : "")}{density}{(restore == null ? "" : " (as last time)")}");
+    }
+
+    // The window is still hidden: the first frame must be laid out and drawn at the new size, so the resize is waited
+    // for (briefly: a window manager may take its time, and later sizes are read anyway), and one buffer swap makes
+    // the driver take the new size too (a software driver reads it only at a swap).
+    private void Resize(int width, int height, float scale)
+    {
+        // A dense screen's window was made scaled to the monitor; resizing it goes in its pixels.
+        float s = _options.HighDpi && !OperatingSystem.IsMacOS() ? scale : 1f;
+        var before = FramebufferSize();
+        Raylib.SetWindowSize((int)MathF.Round(width * s), (int)MathF.Round(height * s));
+        var until = DateTime.UtcNow + TimeSpan.FromMilliseconds(250);
+        while (FramebufferSize() == before && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+        }
+        // Without waiting for a refresh of a screen the window is not on yet.
+        if (_options.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SwapScreenBuffer();
+        if (_options.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
     }
 
     // The windowed size and place, kept while the window is neither full screen nor maximised nor minimised.

@@ -100,7 +100,14 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         if (IsOpen) Raylib.SetWindowTitle(title);
     }
 
-    public void Open()
+    public void Open() => Open(Task.FromResult(_options.Restore));
+
+    /// <summary>
+    /// Opens the window hidden, then shows it where <paramref name="whereLastTime"/> says it was last time (null:
+    /// the default size, centred). The driver's start takes a while; whatever finds the last place (a store being
+    /// opened on another thread) runs meanwhile, and the window never shows in one place to jump to another.
+    /// </summary>
+    public void Open(Task<WindowState?> whereLastTime)
     {
         if (IsOpen) return;
         if (_open != null) throw new InvalidOperationException("A raylib window is already open in this process");
@@ -108,36 +115,80 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run under a desktop or xvfb-run");
 
+        // Painted beside the driver's start.
+        var icon = _options.Icon is { } paint ? Task.Run(paint) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
-        var restore = _options.Restore;
-        Raylib.InitWindow(restore?.Width ?? _options.Width, restore?.Height ?? _options.Height, _title);
+        // Made at the remembered size when that is known already, so it need not be resized.
+        var known = whereLastTime.IsCompletedSuccessfully ? whereLastTime.Result : null;
+        Raylib.InitWindow(known?.Width ?? _options.Width, known?.Height ?? _options.Height, _title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no usable display or OpenGL 3.3 driver)");
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
-        if (_options.Icon is { } icon) PngFile.SetWindowIcon(icon());
-        PlaceWindow(restore);
+        if (icon != null) PngFile.SetWindowIcon(icon.GetAwaiter().GetResult());
+        PlaceWindow(whereLastTime.GetAwaiter().GetResult());
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = this;
         IsOpen = true;
-        _generation++;
         EnsureFont();
         ReadSize();
         _buttons = X11ButtonWatch.TryOpen();
     }
 
     // The atlas waits for the first frame, which knows every character the opening screen shows; measuring needs
-    // only the font file, so it works before the window is open.
+    // only the font file, so it works before the window is open. The engine attaches on one thread while the window
+    // opens on another.
     private void EnsureFont()
     {
-        if (_font != null) return;
-        _font = new RaylibFont(_atlas);
-        _graphics.Font = _font;
-        TextMeasurer = new RaylibTextMeasurer(_font);
+        lock (_fontGate)
+        {
+            if (_font != null) return;
+            _atlas.ReserveAhead();
+            _font = new RaylibFont(_atlas);
+            _graphics.Font = _font;
+            TextMeasurer = new RaylibTextMeasurer(_font);
+        }
+    }
+
+    private readonly object _fontGate = new();
+    private bool _drawn;
+
+    /// <summary>
+    /// The first frame's work that needs no GPU, done ahead on any thread while the window opens: the pictures
+    /// prepared so far and the characters texts asked for so far are placed in the shared atlas and its smaller
+    /// levels made, so the first frame only uploads them. Only before the first frame, and while no other window is
+    /// open; pictures too large for the atlas are left to the first frame.
+    /// </summary>
+    public void PrepareFirstFrame()
+    {
+        if (_drawn || (_open != null && _open != this)) return;
+        EnsureFont();
+        // The characters are placed while the pictures are still being painted on the other cores.
+        var painting = Task.Run(Art.PreparePending);
+        _font!.PlaceAsked();
+        painting.GetAwaiter().GetResult();
+        var own = new List<Sprite>();
+        foreach (var sprite in Art.TakePrepared())
+        {
+            if (sprite.Width > RaylibSpriteAtlas.MaxSide || sprite.Height > RaylibSpriteAtlas.MaxSide) own.Add(sprite);
+            else Adopt(sprite);
+        }
+        if (own.Count > 0) Art.ReturnPrepared(own);
+        _atlas.Prepare();
+    }
+
+    /// <summary>
+    /// For the drawing thread while it waits for the first screen to be built on another: makes now, on the GPU, the
+    /// texture the first frame's pictures and characters will most likely fill, which that frame would otherwise
+    /// make. Nothing after the first frame.
+    /// </summary>
+    public void MakeTexturesAhead()
+    {
+        if (IsOpen && !_drawn) _atlas.MakeFirstTextureAhead();
     }
 
     /// <summary>
@@ -206,6 +257,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     public void BeginDraw()
     {
         if (!IsOpen) return;
+        _drawn = true;
         // New characters are loaded here, before anything of this frame is queued for drawing; so are the pictures
         // asked for since the last frame, all at once on every core.
         Art.PreparePending();
@@ -364,6 +416,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         _atlas.Dispose();
         _font?.Dispose();
         _font = null;
+        _drawn = false;
         _buttons?.Dispose();
         _buttons = null;
         Raylib.CloseWindow();

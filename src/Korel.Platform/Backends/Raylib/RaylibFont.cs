@@ -106,22 +106,33 @@ internal sealed unsafe class RaylibFont : IDisposable
     /// <summary>Loads the characters texts asked for since the last call; the first call also loads ASCII.</summary>
     public void Refresh()
     {
-        if (_builtVersion == FontGlyphs.Version && (_loaded || _usingDefault)) return;
-        _builtVersion = FontGlyphs.Version;
         if (_fileData == null)
         {
             if (!_usingDefault) IndexDefault();
             _usingDefault = true;
             return;
         }
+        if (PlaceAsked()) _atlas.Upload();
+    }
+
+    /// <summary>
+    /// Rasterises the characters texts asked for since the last call (ASCII too, the first time) into the atlas
+    /// without uploading it, so it can run on any thread before the first frame, which then only uploads them.
+    /// False when nothing was new (or the font file could not be read).
+    /// </summary>
+    public bool PlaceAsked()
+    {
+        if (_fileData == null || _usingDefault || (_builtVersion == FontGlyphs.Version && _loaded)) return false;
+        _builtVersion = FontGlyphs.Version;
         var wanted = new List<int>();
         for (int c = 32; c < 127; c++)
             if (!_where.ContainsKey(c)) wanted.Add(c);
         foreach (var c in FontGlyphs.All)
             if (c >= 127 && !_where.ContainsKey(c)) wanted.Add(c);
-        Load(wanted);
+        PlaceGlyphs(wanted);
         if (Metrics == null && _atlasAdvance.TryGetValue('中', out float adv) && adv > 0)
             _emScale = Math.Clamp(BaseSize / adv, 0.8f, 1.5f);
+        return true;
     }
 
     /// <summary>
@@ -140,10 +151,11 @@ internal sealed unsafe class RaylibFont : IDisposable
         }
         if (missing == null) return;
         Rlgl.DrawRenderBatchActive();
-        Load(missing);
+        PlaceGlyphs(missing);
+        _atlas.Upload();
     }
 
-    private void Load(List<int> codepoints)
+    private void PlaceGlyphs(List<int> codepoints)
     {
         if (codepoints.Count > 0)
         {
@@ -177,7 +189,6 @@ internal sealed unsafe class RaylibFont : IDisposable
             }
         }
         _loaded = true;
-        _atlas.Upload();
     }
 
     private void Place(int codepoint, in GlyphInfo info)

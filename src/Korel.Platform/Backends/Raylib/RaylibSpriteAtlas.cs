@@ -20,12 +20,61 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
         public AtlasSheet Sheet { get; } = sheet;
         public Texture2D Texture;
         public bool Uploaded;
+        // Levels brought up to date ahead of the upload (see Prepare), and the parts of them that changed.
+        public List<(int Level, PixelRect Rect)>? Flushed;
+        public bool Remake;
     }
 
     private readonly List<Page> _pages = new();
     private PixelRect _white;
+    private Task? _reserving;
+    private Texture2D? _ahead;
+    private bool _madeAhead;
 
-    public int PageCount => _pages.Count;
+    private static readonly byte[] Clear = [255, 255, 255, 0];
+
+    public int PageCount
+    {
+        get
+        {
+            Ready();
+            return _pages.Count;
+        }
+    }
+
+    /// <summary>
+    /// Makes the first page and clears all the room it may grow into, on pool threads, so a first screen's pictures
+    /// do not pay for touching fresh memory. Every other use of the atlas waits for it to finish.
+    /// </summary>
+    public void ReserveAhead()
+    {
+        if (_pages.Count > 0 || _reserving != null) return;
+        _reserving = Task.Run(() =>
+        {
+            NewPage();
+            _pages[0].Sheet.ClearAhead();
+        });
+    }
+
+    /// <summary>
+    /// Makes the first page's texture at its full height now, on the drawing thread while it waits for the first
+    /// screen to be built (a screen with text fills that page): making a texture costs a software driver ten times
+    /// what filling one does. The first upload fills it when the page has grown to that height, else drops it.
+    /// Touches no page, so the pages may be filled on another thread meanwhile.
+    /// </summary>
+    public void MakeFirstTextureAhead()
+    {
+        if (_madeAhead) return;
+        _madeAhead = true;
+        _ahead = RaylibTextures.MakeFilled(Width, MaxHeight, Clear);
+    }
+
+    private void Ready()
+    {
+        if (_reserving is not { } reserving) return;
+        _reserving = null;
+        reserving.GetAwaiter().GetResult();
+    }
 
     /// <summary>
     /// Pages made anew so far (the first upload, or a page grown taller). Other uploads only fill room no picture
@@ -54,6 +103,7 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
         page = -1;
         at = default;
         if (width > MaxSide || height > MaxSide) return false;
+        Ready();
         if (_pages.Count == 0) NewPage();
         if (!_pages[^1].Sheet.TryPlace(width, height, out at))
         {
@@ -67,7 +117,7 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
     private void NewPage()
     {
         // Clear pixels are white, as glyphs are: filtering at a glyph's edge then fades it out without darkening it.
-        var page = new Page(new AtlasSheet(Width, FirstHeight, MaxHeight, 4, [255, 255, 255, 0]));
+        var page = new Page(new AtlasSheet(Width, FirstHeight, MaxHeight, 4, Clear));
         _pages.Add(page);
         if (_pages.Count > 1) return;
         page.Sheet.TryPlace(WhiteSide, WhiteSide, out _white);
@@ -79,31 +129,58 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
     /// <summary>The texture of <paramref name="page"/>, with whatever was added to any page uploaded first.</summary>
     public Texture2D TextureOf(int page)
     {
+        Ready();
         Upload();
         return _pages[page].Texture;
     }
 
     /// <summary>The page's texture as it is now, without uploading anything.</summary>
-    public Texture2D CurrentTexture(int page) => _pages[page].Texture;
+    public Texture2D CurrentTexture(int page)
+    {
+        Ready();
+        return _pages[page].Texture;
+    }
 
     /// <summary>The page a texture is, or -1.</summary>
     public int PageOf(uint textureId)
     {
+        Ready();
         for (int i = 0; i < _pages.Count; i++)
             if (_pages[i].Uploaded && _pages[i].Texture.Id == textureId) return i;
         return -1;
     }
 
+    /// <summary>
+    /// Makes the smaller levels of whatever was added, on the CPU and on any thread while nothing draws, so that the
+    /// next <see cref="Upload"/> only copies to the GPU.
+    /// </summary>
+    public void Prepare()
+    {
+        Ready();
+        foreach (var page in _pages)
+        {
+            if (!page.Sheet.HasChanges) continue;
+            page.Remake |= page.Sheet.Resized || !page.Uploaded;
+            var changes = page.Sheet.Flush();
+            (page.Flushed ??= new()).AddRange(changes);
+        }
+    }
+
     /// <summary>Uploads what was added since the last call; what is queued for drawing goes to the GPU first.</summary>
     public void Upload()
     {
+        Ready();
         for (int i = 0; i < _pages.Count; i++)
         {
             var page = _pages[i];
-            if (!page.Sheet.HasChanges) continue;
+            if (!page.Sheet.HasChanges && page.Flushed == null) continue;
             Rlgl.DrawRenderBatchActive();
-            bool remake = page.Sheet.Resized || !page.Uploaded;
+            if (i == 0 && _ahead is { } ahead) AdoptAhead(page, ahead);
+            bool remake = page.Remake || page.Sheet.Resized || !page.Uploaded;
             var changes = page.Sheet.Flush();
+            if (page.Flushed != null) changes.AddRange(page.Flushed);
+            page.Flushed = null;
+            page.Remake = false;
             if (!remake && RaylibTextures.UpdateSheet(page.Texture, page.Sheet, changes)) continue;
             if (page.Uploaded) Raylib.UnloadTexture(page.Texture);
             page.Texture = RaylibTextures.LoadSheet(page.Sheet);
@@ -114,8 +191,36 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
         }
     }
 
+    // The texture made ahead becomes the first page's when it is the page's size: every level is then sent, not made.
+    private void AdoptAhead(Page page, Texture2D ahead)
+    {
+        _ahead = null;
+        if (page.Uploaded || page.Sheet.Width != ahead.Width || page.Sheet.Height != ahead.Height)
+        {
+            Raylib.UnloadTexture(ahead);
+            return;
+        }
+        page.Texture = ahead;
+        page.Uploaded = true;
+        page.Remake = false;
+        Remakes++;
+        Raylib.SetShapesTexture(ahead, new Rectangle(_white.X + 2, _white.Y + 2, _white.Width - 4, _white.Height - 4));
+        // Every level whole, as after a resize.
+        page.Sheet.Flush();
+        page.Flushed = new();
+        for (int l = 0; l < page.Sheet.Levels.Count; l++)
+        {
+            var (w, h) = AtlasSheet.LevelSize(page.Sheet.Width, page.Sheet.Height, l);
+            page.Flushed.Add((l, new PixelRect(0, 0, w, h)));
+        }
+    }
+
     public void Dispose()
     {
+        Ready();
+        if (_ahead is { } ahead) Raylib.UnloadTexture(ahead);
+        _ahead = null;
+        _madeAhead = false;
         if (_pages.Count > 0 && _pages[0].Uploaded)
             Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
                 new Rectangle(0, 0, 1, 1));

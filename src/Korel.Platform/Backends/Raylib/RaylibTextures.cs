@@ -36,18 +36,76 @@ internal static unsafe class RaylibTextures
     /// <summary>A trilinear-filtered, edge-clamped texture of a whole sheet with its levels as they are.</summary>
     public static Texture2D LoadSheet(AtlasSheet sheet)
     {
+        var format = FormatOf(sheet.Channels);
+        var levels = sheet.Levels;
         Texture2D tex;
-        fixed (byte* chain = sheet.Chain())
+        if (SubImage.CanMake)
         {
-            tex = Raylib.LoadTextureFromImage(new Raylib_cs.Image
+            // Each level straight from the sheet, instead of copying them all into one block first (tens of megabytes
+            // for a full sheet, on the frame thread).
+            uint id;
+            fixed (byte* top = levels[0]) id = Rlgl.LoadTexture(top, sheet.Width, sheet.Height, format, 1);
+            uint internalFormat, glFormat, type;
+            Rlgl.GetGlTextureFormats(format, &internalFormat, &glFormat, &type);
+            SubImage.Bind(GlTexture2D, id);
+            SubImage.PixelStore(GlUnpackAlignment, 1);
+            for (int l = 1; l < levels.Count; l++)
             {
-                Data = chain,
-                Width = sheet.Width,
-                Height = sheet.Height,
-                Mipmaps = sheet.Levels.Count,
-                Format = FormatOf(sheet.Channels),
-            });
+                var (w, h) = AtlasSheet.LevelSize(sheet.Width, sheet.Height, l);
+                fixed (byte* pixels = levels[l]) SubImage.Make(GlTexture2D, l, (int)internalFormat, w, h, glFormat, type, pixels);
+            }
+            SubImage.Bind(GlTexture2D, 0);
+            tex = new Texture2D { Id = id, Width = sheet.Width, Height = sheet.Height, Mipmaps = levels.Count, Format = format };
         }
+        else
+        {
+            fixed (byte* chain = sheet.Chain())
+            {
+                tex = Raylib.LoadTextureFromImage(new Raylib_cs.Image
+                {
+                    Data = chain,
+                    Width = sheet.Width,
+                    Height = sheet.Height,
+                    Mipmaps = levels.Count,
+                    Format = format,
+                });
+            }
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>
+    /// A trilinear-filtered, edge-clamped texture with every level, each pixel <paramref name="clear"/>; null when this
+    /// driver binding cannot make one level by level.
+    /// </summary>
+    public static Texture2D? MakeFilled(int width, int height, byte[] clear)
+    {
+        if (!SubImage.CanMake || !SubImage.CanGenerate) return null;
+        var format = FormatOf(clear.Length);
+        uint internalFormat, glFormat, type;
+        Rlgl.GetGlTextureFormats(format, &internalFormat, &glFormat, &type);
+        int levels = MipChain.LevelCount(width, height);
+        // Rows of the clear pixel, sent a band at a time into every level.
+        const int BandRows = 64;
+        var band = new byte[width * BandRows * clear.Length];
+        for (int i = 0; i < band.Length; i += clear.Length) clear.CopyTo(band, i);
+        uint id = SubImage.Generate();
+        SubImage.Bind(GlTexture2D, id);
+        SubImage.PixelStore(GlUnpackAlignment, 1);
+        fixed (byte* rows = band)
+        {
+            for (int l = 0; l < levels; l++)
+            {
+                var (w, h) = AtlasSheet.LevelSize(width, height, l);
+                SubImage.Make(GlTexture2D, l, (int)internalFormat, w, h, glFormat, type, null);
+                for (int y = 0; y < h; y += BandRows)
+                    SubImage.Update(GlTexture2D, l, 0, y, w, Math.Min(BandRows, h - y), glFormat, type, rows);
+            }
+        }
+        SubImage.Bind(GlTexture2D, 0);
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = format };
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
@@ -64,9 +122,18 @@ internal static unsafe class RaylibTextures
         Rlgl.GetGlTextureFormats(FormatOf(sheet.Channels), &internalFormat, &format, &type);
         SubImage.Bind(GlTexture2D, tex.Id);
         SubImage.PixelStore(GlUnpackAlignment, 1);
+        var levels = sheet.Levels;
         foreach (var (level, rect) in changes)
         {
             if (rect.IsEmpty) continue;
+            int width = AtlasSheet.LevelSize(sheet.Width, sheet.Height, level).Width;
+            // Whole rows lie one after another in the sheet already: sent from there, not copied out first.
+            if (rect.X == 0 && rect.Width == width)
+            {
+                fixed (byte* rows = &levels[level][rect.Y * width * sheet.Channels])
+                    SubImage.Update(GlTexture2D, level, 0, rect.Y, rect.Width, rect.Height, format, type, rows);
+                continue;
+            }
             fixed (byte* pixels = sheet.Copy(level, rect))
                 SubImage.Update(GlTexture2D, level, rect.X, rect.Y, rect.Width, rect.Height, format, type, pixels);
         }
@@ -98,12 +165,14 @@ internal static unsafe class RaylibTextures
     /// </summary>
     private static class SubImage
     {
-        private static readonly IntPtr TexSubImage2DSlot, BindTextureSlot, PixelStoreiSlot;
+        private static readonly IntPtr TexSubImage2DSlot, TexImage2DSlot, GenTexturesSlot, BindTextureSlot, PixelStoreiSlot;
 
         static SubImage()
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
             TexSubImage2DSlot = Slot(lib, "glad_glTexSubImage2D");
+            TexImage2DSlot = Slot(lib, "glad_glTexImage2D");
+            GenTexturesSlot = Slot(lib, "glad_glGenTextures");
             BindTextureSlot = Slot(lib, "glad_glBindTexture");
             PixelStoreiSlot = Slot(lib, "glad_glPixelStorei");
         }
@@ -114,6 +183,22 @@ internal static unsafe class RaylibTextures
 
         public static bool Available =>
             Read(TexSubImage2DSlot) != IntPtr.Zero && Read(BindTextureSlot) != IntPtr.Zero && Read(PixelStoreiSlot) != IntPtr.Zero;
+
+        /// <summary>Whether a texture's levels can be made one by one.</summary>
+        public static bool CanMake => Available && Read(TexImage2DSlot) != IntPtr.Zero;
+
+        public static bool CanGenerate => Read(GenTexturesSlot) != IntPtr.Zero;
+
+        public static uint Generate()
+        {
+            uint id;
+            ((delegate* unmanaged<int, uint*, void>)Read(GenTexturesSlot))(1, &id);
+            return id;
+        }
+
+        public static void Make(uint target, int level, int internalFormat, int w, int h, uint format, uint type, void* pixels) =>
+            ((delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Read(TexImage2DSlot))(
+                target, level, internalFormat, w, h, 0, format, type, pixels);
 
         public static void Bind(uint target, uint id) => ((delegate* unmanaged<uint, uint, void>)Read(BindTextureSlot))(target, id);
 
