@@ -37,7 +37,7 @@ public sealed partial class HubBench : IBenchSuite
         {
             for (int i = 0; i < runs; i++)
             {
-                if (!ChildRun.Dotnet(dll, ["--headless", "--frames", "1", "--data-dir", data], out var output)) continue;
+                if (!ChildRun.Run(dll, ["--headless", "--frames", "1", "--data-dir", data], out var output)) continue;
                 var m = FirstFrameLine().Match(output);
                 if (!m.Success)
                 {

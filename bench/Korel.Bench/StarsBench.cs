@@ -87,7 +87,7 @@ public sealed class StarsBench : IBenchSuite
     /// </summary>
     private static (double Rss, double Managed, int Moves) LongPlayInChild()
     {
-        bool ran = ChildRun.Dotnet(Path.Combine(AppContext.BaseDirectory, "Korel.Bench.dll"), [LongPlayMode], out var text,
+        bool ran = ChildRun.Run(Path.Combine(AppContext.BaseDirectory, "Korel.Bench.dll"), [LongPlayMode], out var text,
             new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" });
         var output = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (!ran || output.Length != 3)

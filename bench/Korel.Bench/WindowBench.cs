@@ -8,13 +8,15 @@ using Raylib_cs;
 namespace Korel.Bench;
 
 /// <summary>
-/// Frames as the player sees them: new processes of the built program in a real window under a private Xvfb, each
-/// in a new data folder, playing one game for a fixed scripted play (its <c>--play</c>, same seed every run) or
-/// showing the idle hub, with <c>--frame-stats</c> timing every frame. Each run is followed by a bare raylib window
-/// that opens the same window, loads the bundled font with the same characters and draws text for as many
-/// frames, so both share the machine's load of the moment. The same runs give the cold start (first hub frame,
-/// empty art cache) and each game's first open (request to first frame shown); a second, short run in the same
-/// folder gives the warm start and the warm open.
+/// Frames as the player sees them: new processes of the program a player runs (the linux-x64 package, built from
+/// this tree into a temporary folder when the suite starts, started through its own executable; or the build
+/// KOREL_BENCH_PROGRAM names) in a real window under a private Xvfb, each in a new data folder, playing one game for
+/// a fixed scripted play (its <c>--play</c>, same seed every run) or showing the idle hub, with
+/// <c>--frame-stats</c> timing every frame. Each run is followed by a bare raylib window (this bench's own process
+/// through <c>dotnet</c>) that opens the same window, loads the bundled font with the same characters and draws text
+/// for as many frames, so both share the machine's load of the moment. The same runs give the cold start (first hub
+/// frame, empty art cache) and each game's first open (request to first frame shown); a second, short run in the
+/// same folder gives the warm start and the warm open.
 /// </summary>
 public sealed partial class WindowBench : IBenchSuite
 {
@@ -37,11 +39,14 @@ public sealed partial class WindowBench : IBenchSuite
     [GeneratedRegex(@"Scene (\S+) shown (\d+) ms after it was asked for")]
     private static partial Regex SceneShownLine();
 
-    /// <summary>The built program to start: this bench's copy, or another build's (to compare with older code).</summary>
-    private static string ProgramDll =>
-        Environment.GetEnvironmentVariable("KOREL_BENCH_PROGRAM") is { Length: > 0 } other
-            ? other
-            : Path.Combine(AppContext.BaseDirectory, "Korel.Arcade.dll");
+    /// <summary>
+    /// Another build to time instead of the package (to compare with older code): a <c>.dll</c> runs through
+    /// <c>dotnet</c>, an executable directly.
+    /// </summary>
+    public const string ProgramVariable = "KOREL_BENCH_PROGRAM";
+
+    /// <summary>The package's executable, relative to the folder the package tool builds the linux-x64 package in.</summary>
+    private static readonly string PackagedProgram = Path.Combine("linux-x64", "app", "Korel.Arcade");
 
     private static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Korel.Bench.dll");
 
@@ -75,11 +80,14 @@ public sealed partial class WindowBench : IBenchSuite
         var bareStart = new List<double>();
         var bareFrames = new List<double>();
         var root = Path.Combine(Path.GetTempPath(), "korel-bench-window-" + Guid.NewGuid().ToString("N"));
-        using (var display = VirtualDisplay.Start())
+        try
         {
-            try
+            Directory.CreateDirectory(root);
+            var program = Environment.GetEnvironmentVariable(ProgramVariable) is { Length: > 0 } other ? other : BuildPackage(root);
+            if (program == null) yield break;
+            Console.Error.WriteLine($"timing {program}");
+            using (var display = VirtualDisplay.Start())
             {
-                Directory.CreateDirectory(root);
                 var glyphs = Path.Combine(root, "hub-glyphs.txt");
                 if (!RunChild(BenchDll, [GlyphsMode, glyphs], display, out _)) yield break;
                 int run = 0;
@@ -89,13 +97,13 @@ public sealed partial class WindowBench : IBenchSuite
                     {
                         var data = Path.Combine(root, $"data-{run++}");
                         var s = samples[scene];
-                        if (RunProgram(scene, data, display, out var output, out var frames))
+                        if (RunProgram(program, scene, data, display, out var output, out var frames))
                         {
                             s.Frames.AddRange(frames);
                             AddMatch(cold, FirstFrameLine().Match(output));
                             AddOpens(s.FirstOpens, scene, output);
                             // The same folder again: a start and an open with the art cache the first run filled.
-                            if (RunWarm(scene, data, display, out var again))
+                            if (RunWarm(program, scene, data, display, out var again))
                             {
                                 AddMatch(warm, FirstFrameLine().Match(again));
                                 AddOpens(s.WarmOpens, scene, again);
@@ -110,10 +118,10 @@ public sealed partial class WindowBench : IBenchSuite
                     }
                 }
             }
-            finally
-            {
-                try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { }
-            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { }
         }
 
         if (bareFrames.Count == 0)
@@ -190,23 +198,23 @@ public sealed partial class WindowBench : IBenchSuite
     }
 
     // A game: the scripted play, whose last frames are the play. The hub: as many frames, idle.
-    private static bool RunProgram(string scene, string data, VirtualDisplay display, out string output, out List<double> played)
+    private static bool RunProgram(string program, string scene, string data, VirtualDisplay display, out string output, out List<double> played)
     {
         var stats = Path.Combine(data, "frames.txt");
         string[] args = scene == HubName
             ? ["--frames", (HubFrames + PlayFrames).ToString(CultureInfo.InvariantCulture)]
             : ["--play", PlayFrames.ToString(CultureInfo.InvariantCulture), "--scene", scene];
         played = [];
-        if (!RunChild(ProgramDll, [.. args, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--frame-stats", stats], display, out output))
+        if (!RunChild(program, [.. args, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--frame-stats", stats], display, out output))
             return false;
         return LastFrames(stats, PlayFrames - SettleFrames, out played);
     }
 
     // A short second run in a used folder: its start and its game's open, nothing timed per frame.
-    private static bool RunWarm(string scene, string data, VirtualDisplay display, out string output)
+    private static bool RunWarm(string program, string scene, string data, VirtualDisplay display, out string output)
     {
         string[] args = scene == HubName ? ["--frames", "3"] : ["--play", "1", "--scene", scene];
-        return RunChild(ProgramDll, [.. args, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data], display, out output);
+        return RunChild(program, [.. args, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data], display, out output);
     }
 
     // The program's scripted play shows the hub for this many frames before it opens its game.
@@ -243,8 +251,26 @@ public sealed partial class WindowBench : IBenchSuite
         return true;
     }
 
-    private static bool RunChild(string dll, string[] args, VirtualDisplay display, out string output) =>
-        ChildRun.Dotnet(dll, args, out output, display.Environment, TimeSpan.FromSeconds(120));
+    private static bool RunChild(string program, string[] args, VirtualDisplay display, out string output) =>
+        ChildRun.Run(program, args, out output, display.Environment, TimeSpan.FromSeconds(120));
+
+    /// <summary>
+    /// Builds the linux-x64 package from this tree with the package tool into <paramref name="root"/> and returns its
+    /// executable; null, saying why, when the build fails.
+    /// </summary>
+    private static string? BuildPackage(string root)
+    {
+        var tool = Path.Combine(Korel.Tests.RepositoryRoot.Path, "tools", "package");
+        var dist = Path.Combine(root, "dist");
+        Console.Error.WriteLine($"building the linux-x64 package into {dist}");
+        var built = ChildRun.Run(tool, ["linux-x64"], out var output, new Dictionary<string, string> { ["KOREL_DIST"] = dist },
+            TimeSpan.FromMinutes(10));
+        var program = Path.Combine(dist, PackagedProgram);
+        if (built && File.Exists(program)) return program;
+        // The publish step reports its errors on standard output.
+        Console.Error.WriteLine($"the linux-x64 package could not be built, so there is nothing to time:\n{output}");
+        return null;
+    }
 
     /// <summary>Hidden mode: boots the real hub headless for one frame and writes the characters its texts ask for.</summary>
     public static int WriteHubGlyphs(string path)

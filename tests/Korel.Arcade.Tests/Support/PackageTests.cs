@@ -26,6 +26,9 @@ public sealed class PackageTests
             // this machine's default place, whatever the PATH says).
             Assert.True(File.Exists(Path.Combine(package, "app", "libcoreclr.so")), "the package carries no runtime");
             Assert.Contains("\"includedFrameworks\"", File.ReadAllText(Path.Combine(package, "app", "Korel.Arcade.runtimeconfig.json")));
+            // Compiled ahead of time: the program, the engine and a game carry native code beside their IL.
+            foreach (var assembly in new[] { "Korel.Arcade.dll", "Korel.Platform.dll", "Korel.Games.Game2048.dll" })
+                Assert.True(HasReadyToRunCode(Path.Combine(package, "app", assembly)), $"{assembly} is not compiled ahead of time");
             var entry = File.ReadAllLines(Path.Combine(package, "korel-arcade.desktop"));
             Assert.Equal("[Desktop Entry]", entry[0]);
             Assert.Contains("Type=Application", entry);
@@ -52,6 +55,12 @@ public sealed class PackageTests
         {
             temp.Delete(recursive: true);
         }
+    }
+
+    private static bool HasReadyToRunCode(string assembly)
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(assembly));
+        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
     }
 
     private static string Which(string tool) =>
