@@ -146,14 +146,15 @@ internal sealed class RetainedFrame : IDisposable
         bool full = _damage.Count == 1 && _damage[0] == Screen;
         Rlgl.DrawRenderBatchActive();
         long painted = 0;
-        if (full && BaseHolds(cur))
+        if (BaseHolds(cur))
         {
-            // Only draws above a steady lower part changed (a shade fading in over a still board): the lower part
-            // comes from the texture that holds it, the rest is drawn over it.
-            Gl.Copy(_base.Id, _canvas.Id, _width, _height);
+            // Only draws above a steady lower part changed (a shade fading in over a still board, stars bursting
+            // over the rest of the board): where they did, the lower part comes from the texture that holds it and
+            // the draws above it are painted over it.
+            foreach (var area in _damage) Gl.Copy(_base.Id, _canvas.Id, _width, _height, area);
             Raylib.BeginTextureMode(_canvas);
-            Replay(cur[_baseCount..], Screen, partial: false);
-            painted = Screen.Area;
+            foreach (var area in _damage) Replay(cur[_baseCount..], area, partial: area != Screen);
+            foreach (var area in _damage) painted += area.Area;
             _fullInARow = 0;
         }
         else if (full && _direct > 0)
@@ -515,6 +516,19 @@ internal sealed class RetainedFrame : IDisposable
         private static IntPtr Read(IntPtr slot) => slot == IntPtr.Zero ? IntPtr.Zero : Marshal.ReadIntPtr(slot);
 
         public static bool CanCopy => Read(BlitSlot) != IntPtr.Zero && Read(BindSlot) != IntPtr.Zero;
+
+        /// <summary>One area of a framebuffer into the same place of another (window pixels, y down).</summary>
+        public static void Copy(uint from, uint to, int width, int height, PixelBox area)
+        {
+            var bind = (delegate* unmanaged<uint, uint, void>)Read(BindSlot);
+            var blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Read(BlitSlot);
+            bind(ReadFramebuffer, from);
+            bind(DrawFramebuffer, to);
+            int y0 = height - area.Y1, y1 = height - area.Y0;
+            blit(area.X0, y0, area.X1, y1, area.X0, y0, area.X1, y1, ColorBufferBit, Nearest);
+            bind(ReadFramebuffer, 0);
+            bind(DrawFramebuffer, 0);
+        }
 
         /// <summary>One framebuffer's pixels into another's (0: the window's), pixel for pixel.</summary>
         public static void Copy(uint from, uint to, int width, int height, int dx = 0, int dy = 0)
