@@ -55,6 +55,8 @@ internal static class AnimalStackScene
         var game = gameObj.AddComponent<AnimalStackGame>(g =>
         {
             g.animalTemplates = AnimalKind.All.Select(TemplateOf).ToArray();
+            // Every animal is painted now: the first of each kind to come does not wait for its picture.
+            Art.PaintAhead(AnimalKind.All.Select(AnimalStackArt.Animal));
             g.spawnPoint = spawn;
             g.platform = platform;
             g.animals = animals;

@@ -57,6 +57,8 @@ internal static class HeChengDaXiGuaScene
             c.clip02 = Synth.Pop();
         });
         gameObj.AddComponent<SaveLoad_DaXiGua_Manager>();
+        // Every fruit is painted now, while the first ones fall: the first merge into a bigger one does not wait for it.
+        Art.PaintAhead(Enumerable.Range(0, MergeFruitRules.Values.Length).Select(FruitArt.Picture));
         var game = gameObj.AddComponent<HeChengDaXiGua>(g =>
         {
             for (int level = 0; level < MergeFruitRules.Values.Length; level++)

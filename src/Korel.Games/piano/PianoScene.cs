@@ -30,6 +30,8 @@ internal static class PianoScene
         var noteTemplates = new List<Template>();
         foreach (var symbol in Enum.GetValues<PianoArt.Symbol>())
             foreach (var color in PianoArt.NoteColors) noteTemplates.Add(NoteTemplate(symbol, color));
+        // Every note is painted now, while the first keys are struck: a note first rising does not wait for it.
+        Art.PaintAhead(Enum.GetValues<PianoArt.Symbol>().SelectMany(symbol => PianoArt.NoteColors.Select(color => PianoArt.Note(symbol, color))));
         var emitter = SceneObject.CreateUi("MusicalNote", canvas);
         emitter.UiRect.Place(Anchors.Bottom, new Vector2(0, NotesStartY), new Vector2(10, 10));
         emitter.AddComponent<MusicalNote>(m => { m.notes = noteTemplates; m.father = father; });

@@ -37,6 +37,22 @@ public static partial class Art
     /// </summary>
     public static bool PrepareOnRequest { get; set; }
 
+    /// <summary>
+    /// Pictures a screen shows only later (fruit still to come, a note not yet struck): painted now on pool threads,
+    /// and no frame waits for them until one is drawn. Off the window (nothing paints there), it does nothing.
+    /// </summary>
+    public static void PaintAhead(IEnumerable<Sprite> sprites)
+    {
+        if (!PrepareOnRequest) return;
+        var batch = sprites.ToArray();
+        lock (Gate)
+            foreach (var s in batch) Unprepared.Remove(s);
+        foreach (var s in batch) ThreadPool.UnsafeQueueUserWorkItem(Prepare, s, preferLocal: false);
+    }
+
+    /// <summary>The picture's pixels made now, or waited for if a pool thread is making them.</summary>
+    internal static void PrepareNow(Sprite sprite) => Prepare(sprite);
+
     private static void Prepare(Sprite sprite)
     {
         var cache = DiskCache;

@@ -366,6 +366,12 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     {
         if (sprite.Native is NativeTexture known && known.Generation == _generation) return known;
         var pixels = sprite.TakePrepared();
+        if (pixels == null && Art.PrepareOnRequest)
+        {
+            // Painted ahead (or being painted) on a pool thread, or at least read from the disk cache.
+            Art.PrepareNow(sprite);
+            pixels = sprite.TakePrepared();
+        }
         if (pixels == null)
         {
             pixels = sprite.Rasterize();
