@@ -59,6 +59,8 @@ internal sealed class RetainedFrame : IDisposable
     private const int Lookahead = 48;
     /// <summary>A lower part is kept on its own only when it has at least this many draws.</summary>
     private const int MinBase = 4;
+    /// <summary>A draw over this share of the window, changing, is where a frame is split (a shade, a full card).</summary>
+    private const double BigShare = 0.4;
     /// <summary>After this many whole repaints running, frames go straight to the window for a while.</summary>
     private const int FullFramesBeforeDirect = 6, DirectFrames = 30;
 
@@ -67,8 +69,9 @@ internal sealed class RetainedFrame : IDisposable
     private RenderTexture2D _canvas, _base;
     // The lower part of the frame kept on its own: how many draws, and which.
     private readonly List<DrawCommand> _baseCommands = new();
-    private int _baseCount, _fullInARow, _direct, _recentAt;
-    private readonly int[] _recentUnchanged = new int[8];
+    private bool _baseValid;
+    private readonly List<PixelBox> _baseDamage = new();
+    private int _fullInARow, _direct, _bigChange = -1;
     private bool _canvasValid;
     private int _width, _height;
     private long _changeStamp = -1;
@@ -120,20 +123,15 @@ internal sealed class RetainedFrame : IDisposable
         _pages = pages;
         bool texturesChanged = changeStamp != _changeStamp;
         _changeStamp = changeStamp;
-        if (texturesChanged) _baseCount = 0;
+        if (texturesChanged) _baseValid = false;
         var cur = CollectionsMarshal.AsSpan(_current);
         int unchanged = CommonStart(CollectionsMarshal.AsSpan(_previous), cur);
-        // The lower part kept on its own is what stayed the same over the last few frames, so it is not made
-        // again each time the first change moves up and down a little.
-        _recentUnchanged[_recentAt++ % _recentUnchanged.Length] = unchanged;
-        int steadyBelow = unchanged;
-        foreach (var n in _recentUnchanged) steadyBelow = Math.Min(steadyBelow, n);
         LastPaintedDirect = false;
         if (Disabled || _failed || !EnsureCanvas(ref _canvas))
         {
             LastPaintedDirect = true;
             _canvasValid = false;
-            _baseCount = 0;
+            _baseValid = false;
             LastPaintedArea = Screen.Area;
             ReplayShifted(cur);
             return;
@@ -153,7 +151,7 @@ internal sealed class RetainedFrame : IDisposable
             // the draws above it are painted over it.
             foreach (var area in _damage) Gl.Copy(_base.Id, _canvas.Id, _width, _height, area);
             Raylib.BeginTextureMode(_canvas);
-            foreach (var area in _damage) Replay(cur[_baseCount..], area, partial: area != Screen);
+            foreach (var area in _damage) Replay(cur[_baseCommands.Count..], area, partial: area != Screen);
             foreach (var area in _damage) painted += area.Area;
             _fullInARow = 0;
         }
@@ -167,18 +165,26 @@ internal sealed class RetainedFrame : IDisposable
             ReplayShifted(cur);
             return;
         }
-        else if (full && cleared && steadyBelow >= MinBase && EnsureCanvas(ref _base))
+        else if (full && cleared && SplitAt(unchanged) is var split && split >= MinBase && EnsureCanvas(ref _base))
         {
-            // The same lower part two frames running: kept for the frames to come.
+            // The frame changes nearly all over, but from one draw up (a shade fading in over the game, stars
+            // bursting over the rest of the board): what lies below it is kept on its own and made again only where
+            // it differs from what that texture holds; the draws from there up are painted over a copy of it.
+            if (_baseValid) Diff(CollectionsMarshal.AsSpan(_baseCommands), cur[..split], _baseDamage, out _);
+            else
+            {
+                _baseDamage.Clear();
+                _baseDamage.Add(Screen);
+            }
             Raylib.BeginTextureMode(_base);
-            Replay(cur[..steadyBelow], Screen, partial: false);
+            foreach (var area in _baseDamage) Replay(cur[..split], area, partial: area != Screen);
             Raylib.EndTextureMode();
             _baseCommands.Clear();
-            _baseCommands.AddRange(cur[..steadyBelow]);
-            _baseCount = steadyBelow;
+            _baseCommands.AddRange(cur[..split]);
+            _baseValid = true;
             Gl.Copy(_base.Id, _canvas.Id, _width, _height);
             Raylib.BeginTextureMode(_canvas);
-            Replay(cur[_baseCount..], Screen, partial: false);
+            Replay(cur[split..], Screen, partial: false);
             painted = Screen.Area;
             _fullInARow = 0;
         }
@@ -240,13 +246,16 @@ internal sealed class RetainedFrame : IDisposable
         }
     }
 
+    // The kept lower part is exactly the start of this frame.
     private bool BaseHolds(ReadOnlySpan<DrawCommand> cur)
     {
-        if (_baseCount == 0 || _base.Id == 0 || cur.Length < _baseCount) return false;
-        if (CommonStart(CollectionsMarshal.AsSpan(_baseCommands), cur[.._baseCount]) == _baseCount) return true;
-        _baseCount = 0;
-        return false;
+        int n = _baseCommands.Count;
+        return _baseValid && _base.Id != 0 && n > 0 && cur.Length >= n && CommonStart(CollectionsMarshal.AsSpan(_baseCommands), cur[..n]) == n;
     }
+
+    // Where a frame that changes nearly all over is split: below the first draw that changed over a large part of
+    // the window, or else below the first that changed at all.
+    private int SplitAt(int unchanged) => _bigChange >= 0 ? _bigChange : unchanged;
 
     private static int CommonStart(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
     {
@@ -291,7 +300,7 @@ internal sealed class RetainedFrame : IDisposable
         if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
         canvas = Raylib.LoadRenderTexture(_width, _height);
         _canvasValid = false;
-        _baseCount = 0;
+        _baseValid = false;
         if (canvas.Id == 0 || !Raylib.IsRenderTextureValid(canvas))
         {
             Fail("the frame texture could not be made");
@@ -308,14 +317,26 @@ internal sealed class RetainedFrame : IDisposable
 
     private void FindDamage(bool full)
     {
-        _damage.Clear();
+        _bigChange = -1;
         if (full)
         {
+            _damage.Clear();
             _damage.Add(Screen);
             return;
         }
-        var prev = CollectionsMarshal.AsSpan(_previous);
-        var cur = CollectionsMarshal.AsSpan(_current);
+        Diff(CollectionsMarshal.AsSpan(_previous), CollectionsMarshal.AsSpan(_current), _damage, out _bigChange);
+    }
+
+    /// <summary>
+    /// The window areas where <paramref name="cur"/> differs from <paramref name="prev"/> (all of it when that is most
+    /// of the window), and the first draw of <paramref name="cur"/> that came, went or changed over a large part of
+    /// the window (a shade fading), or -1.
+    /// </summary>
+    private void Diff(ReadOnlySpan<DrawCommand> prev, ReadOnlySpan<DrawCommand> cur, List<PixelBox> damage, out int bigChange)
+    {
+        damage.Clear();
+        bigChange = -1;
+        long big = (long)(BigShare * Screen.Area);
         // Both lists walked together. Where they part, the nearest point where they meet again is looked for a
         // little way ahead in either: draws skipped on one side came, went or changed. A draw both lists share keeps
         // its order relative to the other shared draws, so the pixels it covers change only through the skipped ones.
@@ -331,57 +352,63 @@ internal sealed class RetainedFrame : IDisposable
             }
             if (skipCur > 0)
             {
-                for (int n = 0; n < skipCur; n++) AddDamage(cur[j + n].Bounds);
+                for (int n = 0; n < skipCur; n++) Changed(damage, cur[j + n].Bounds, j + n, big, ref bigChange);
                 j += skipCur;
             }
             else if (skipPrev > 0)
             {
-                for (int n = 0; n < skipPrev; n++) AddDamage(prev[i + n].Bounds);
+                for (int n = 0; n < skipPrev; n++) Changed(damage, prev[i + n].Bounds, j, big, ref bigChange);
                 i += skipPrev;
             }
             else
             {
                 // Changed in place (moved, recoloured, another picture).
-                AddDamage(prev[i].Bounds);
-                AddDamage(cur[j].Bounds);
+                Changed(damage, prev[i].Bounds, j, big, ref bigChange);
+                Changed(damage, cur[j].Bounds, j, big, ref bigChange);
                 i++;
                 j++;
             }
         }
-        for (; i < prev.Length; i++) AddDamage(prev[i].Bounds);
-        for (; j < cur.Length; j++) AddDamage(cur[j].Bounds);
+        for (; i < prev.Length; i++) Changed(damage, prev[i].Bounds, j, big, ref bigChange);
+        for (; j < cur.Length; j++) Changed(damage, cur[j].Bounds, j, big, ref bigChange);
         long total = 0;
-        foreach (var d in _damage) total += d.Area;
+        foreach (var d in damage) total += d.Area;
         if (total > FullShare * Screen.Area)
         {
-            _damage.Clear();
-            _damage.Add(Screen);
+            damage.Clear();
+            damage.Add(Screen);
         }
     }
 
-    private void AddDamage(PixelBox box)
+    private void Changed(List<PixelBox> damage, PixelBox bounds, int at, long big, ref int bigChange)
+    {
+        if (bigChange < 0 && bounds.Intersect(Screen).Area >= big) bigChange = at;
+        AddDamage(damage, bounds);
+    }
+
+    private void AddDamage(List<PixelBox> damage, PixelBox box)
     {
         // A pixel of room for filtering and rounding at the edges.
         box = box.Inflate(1).Intersect(Screen);
         if (box.IsEmpty) return;
-        for (int i = 0; i < _damage.Count;)
+        for (int i = 0; i < damage.Count;)
         {
-            if (_damage[i].Inflate(MergeGap).Overlaps(box))
+            if (damage[i].Inflate(MergeGap).Overlaps(box))
             {
-                box = box.Union(_damage[i]);
-                _damage.RemoveAt(i);
+                box = box.Union(damage[i]);
+                damage.RemoveAt(i);
                 i = 0;
                 continue;
             }
             i++;
         }
-        _damage.Add(box);
-        if (_damage.Count > MaxAreas)
+        damage.Add(box);
+        if (damage.Count > MaxAreas)
         {
-            var all = _damage[0];
-            foreach (var d in _damage) all = all.Union(d);
-            _damage.Clear();
-            _damage.Add(all);
+            var all = damage[0];
+            foreach (var d in damage) all = all.Union(d);
+            damage.Clear();
+            damage.Add(all);
         }
     }
 
@@ -497,7 +524,7 @@ internal sealed class RetainedFrame : IDisposable
         if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
         _canvas = _base = default;
         _canvasValid = false;
-        _baseCount = 0;
+        _baseValid = false;
     }
 
     /// <summary>The OpenGL entry points raylib loaded for itself, for copying the kept frame to the window.</summary>
