@@ -46,7 +46,9 @@ public sealed class RetainedFrameTests
             // A frame that went straight into the window is compared with the same painted there.
             var whole = backend.RepaintInFull(offscreen: !backend.LastPaintedDirect);
             var (worst, x, y) = Difference(kept, whole);
-            if (worst != 0)
+            // Draws painted into the window round a unit differently from those painted into a texture; a frame
+            // made of both is held to what the direct check below allows.
+            if (worst > (backend.LastPaintedMixed ? 2 : 0))
             {
                 var dir = Path.Combine(Path.GetTempPath(), "korel-retained-" + scene);
                 Directory.CreateDirectory(dir);

@@ -301,6 +301,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     /// <summary>The last frame was painted straight into the window (every pixel of it), not kept.</summary>
     public bool LastPaintedDirect => _graphics.Frame.LastPaintedDirect;
 
+    /// <summary>The last frame was a kept lower part with the draws above it painted straight into the window.</summary>
+    public bool LastPaintedMixed => _graphics.Frame.LastPaintedMixed;
+
     /// <summary>
     /// The last frame painted again whole and read back: what it must look like, whatever parts of it were kept
     /// from the frames before. <paramref name="offscreen"/> paints it into a texture as kept frames are painted,

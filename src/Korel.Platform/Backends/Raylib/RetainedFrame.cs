@@ -87,6 +87,9 @@ internal sealed class RetainedFrame : IDisposable
     /// <summary>The last frame went straight into the window, not through the kept texture.</summary>
     public bool LastPaintedDirect { get; private set; }
 
+    /// <summary>The last frame was a kept lower part with the draws above it painted straight into the window.</summary>
+    public bool LastPaintedMixed { get; private set; }
+
     public int Count => _current.Count;
 
     /// <summary>Where the frame is shown, in window pixels (x right, y down): a nudge of the whole picture.</summary>
@@ -126,7 +129,7 @@ internal sealed class RetainedFrame : IDisposable
         if (texturesChanged) _baseValid = false;
         var cur = CollectionsMarshal.AsSpan(_current);
         int unchanged = CommonStart(CollectionsMarshal.AsSpan(_previous), cur);
-        LastPaintedDirect = false;
+        LastPaintedDirect = LastPaintedMixed = false;
         if (Disabled || _failed || !EnsureCanvas(ref _canvas))
         {
             LastPaintedDirect = true;
@@ -140,22 +143,62 @@ internal sealed class RetainedFrame : IDisposable
         // A pass over part of the frame starts by clearing it: only a frame that begins with a clear of the whole
         // window can be painted in parts.
         bool cleared = cur.Length > 0 && cur[0] is { Kind: DrawKind.Clear, HasClip: 0 };
-        FindDamage(full: texturesChanged || !_canvasValid || !cleared);
+        // The areas that changed since the last frame, even when the kept frame is not there to be painted in parts:
+        // they tell a calm frame from one that changes all over.
+        FindDamage(full: texturesChanged || !cleared);
         bool full = _damage.Count == 1 && _damage[0] == Screen;
+        bool inParts = _canvasValid && !full;
         Rlgl.DrawRenderBatchActive();
         long painted = 0;
+        int split = -1;
+        if (!BaseHolds(cur) && !inParts && _direct == 0 && cleared && SplitAt(unchanged) is var at && at >= MinBase && EnsureCanvas(ref _base))
+        {
+            // The frame changes nearly all over, but from one draw up (a shade fading in over the game, stars
+            // bursting over the rest of the board): what lies below it is kept on its own and made again only where
+            // it differs from what that texture holds.
+            if (_baseValid) Diff(CollectionsMarshal.AsSpan(_baseCommands), cur[..at], _baseDamage, out _);
+            else
+            {
+                _baseDamage.Clear();
+                _baseDamage.Add(Screen);
+            }
+            Raylib.BeginTextureMode(_base);
+            foreach (var area in _baseDamage) Replay(cur[..at], area, partial: area != Screen);
+            Raylib.EndTextureMode();
+            _baseCommands.Clear();
+            _baseCommands.AddRange(cur[..at]);
+            _baseValid = true;
+        }
         if (BaseHolds(cur))
         {
-            // Only draws above a steady lower part changed (a shade fading in over a still board, stars bursting
-            // over the rest of the board): where they did, the lower part comes from the texture that holds it and
-            // the draws above it are painted over it.
+            split = _baseCommands.Count;
+            _fullInARow = 0;
+            if (full)
+            {
+                // Changing all over above the kept lower part: that part is copied to the window and the draws above
+                // it are painted there, so no frame of the fade pays for a second copy; the kept frame is made again
+                // once the frames calm down.
+                _canvasValid = false;
+                LastPaintedMixed = true;
+                LastPaintedArea = Screen.Area;
+                backend.RestoreWindowSpace();
+                Show(_base.Id, cur);
+                ReplayShifted(cur[split..], cur[0].Color);
+                return;
+            }
+            // Where the draws above the kept lower part changed, that part comes from its texture and they are
+            // painted over it (all of the frame when the kept frame has to be made again).
+            if (!inParts)
+            {
+                _damage.Clear();
+                _damage.Add(Screen);
+            }
             foreach (var area in _damage) Gl.Copy(_base.Id, _canvas.Id, _width, _height, area);
             Raylib.BeginTextureMode(_canvas);
-            foreach (var area in _damage) Replay(cur[_baseCommands.Count..], area, partial: area != Screen);
+            foreach (var area in _damage) Replay(cur[split..], area, partial: area != Screen);
             foreach (var area in _damage) painted += area.Area;
-            _fullInARow = 0;
         }
-        else if (full && _direct > 0)
+        else if (!inParts && _direct > 0)
         {
             // Every frame lately changed all over: straight into the window, now and then trying the kept texture again.
             _direct--;
@@ -165,37 +208,15 @@ internal sealed class RetainedFrame : IDisposable
             ReplayShifted(cur);
             return;
         }
-        else if (full && cleared && SplitAt(unchanged) is var split && split >= MinBase && EnsureCanvas(ref _base))
-        {
-            // The frame changes nearly all over, but from one draw up (a shade fading in over the game, stars
-            // bursting over the rest of the board): what lies below it is kept on its own and made again only where
-            // it differs from what that texture holds; the draws from there up are painted over a copy of it.
-            if (_baseValid) Diff(CollectionsMarshal.AsSpan(_baseCommands), cur[..split], _baseDamage, out _);
-            else
-            {
-                _baseDamage.Clear();
-                _baseDamage.Add(Screen);
-            }
-            Raylib.BeginTextureMode(_base);
-            foreach (var area in _baseDamage) Replay(cur[..split], area, partial: area != Screen);
-            Raylib.EndTextureMode();
-            _baseCommands.Clear();
-            _baseCommands.AddRange(cur[..split]);
-            _baseValid = true;
-            Gl.Copy(_base.Id, _canvas.Id, _width, _height);
-            Raylib.BeginTextureMode(_canvas);
-            Replay(cur[split..], Screen, partial: false);
-            painted = Screen.Area;
-            _fullInARow = 0;
-        }
         else
         {
             Raylib.BeginTextureMode(_canvas);
-            if (full) Replay(cur, Screen, partial: false);
+            if (!inParts) Replay(cur, Screen, partial: false);
             else
                 foreach (var area in _damage) Replay(cur, area, partial: true);
-            foreach (var area in _damage) painted += area.Area;
-            _fullInARow = full ? _fullInARow + 1 : 0;
+            if (!inParts) painted = Screen.Area;
+            else foreach (var area in _damage) painted += area.Area;
+            _fullInARow = !inParts ? _fullInARow + 1 : 0;
             if (_fullInARow >= FullFramesBeforeDirect) _direct = DirectFrames;
         }
         LastPaintedArea = Math.Min(painted, Screen.Area);
@@ -218,7 +239,7 @@ internal sealed class RetainedFrame : IDisposable
     }
 
     // Straight into the window, every draw moved by the shift (its clip too).
-    private void ReplayShifted(ReadOnlySpan<DrawCommand> cur)
+    private void ReplayShifted(ReadOnlySpan<DrawCommand> cur, Raylib_cs.Color? frameClear = null)
     {
         var (dx, dy) = Shift;
         if (dx == 0 && dy == 0)
@@ -231,7 +252,7 @@ internal sealed class RetainedFrame : IDisposable
         Replay(cur, Screen, partial: false, (dx, dy));
         Rlgl.PopMatrix();
         // What the move uncovers shows the frame's clear, as when a kept frame is shown moved.
-        var clear = cur.Length > 0 && cur[0].Kind == DrawKind.Clear ? cur[0].Color : Raylib_cs.Color.Black;
+        var clear = frameClear ?? (cur.Length > 0 && cur[0].Kind == DrawKind.Clear ? cur[0].Color : Raylib_cs.Color.Black);
         Span<PixelBox> strips = stackalloc PixelBox[2];
         strips[0] = dx > 0 ? new(0, 0, dx, _height) : new(_width + dx, 0, _width, _height);
         strips[1] = dy > 0 ? new(0, 0, _width, dy) : new(0, _height + dy, _width, _height);
