@@ -70,7 +70,7 @@ internal sealed class RetainedFrame : IDisposable
     // The lower part of the frame kept on its own: how many draws, and which.
     private readonly List<DrawCommand> _baseCommands = new();
     private bool _baseValid;
-    private readonly List<PixelBox> _baseDamage = new();
+    private readonly List<PixelBox> _baseDamage = new(), _fromCanvas = new();
     private int _fullInARow, _direct, _bigChange = -1;
     private bool _canvasValid;
     private int _width, _height;
@@ -161,6 +161,20 @@ internal sealed class RetainedFrame : IDisposable
             {
                 _baseDamage.Clear();
                 _baseDamage.Add(Screen);
+            }
+            // The kept frame holds the last frame, whose draws below the split are these: a copy of it needs making
+            // again only where its draws above the split lay (a banner), often far less than the held lower part.
+            if (_canvasValid && unchanged >= at && Area(_baseDamage) > 0)
+            {
+                var prev = CollectionsMarshal.AsSpan(_previous);
+                _fromCanvas.Clear();
+                foreach (var c in prev[at..]) AddDamage(_fromCanvas, c.Bounds);
+                if (Area(_fromCanvas) < Area(_baseDamage))
+                {
+                    Gl.Copy(_canvas.Id, _base.Id, _width, _height);
+                    _baseDamage.Clear();
+                    _baseDamage.AddRange(_fromCanvas);
+                }
             }
             Raylib.BeginTextureMode(_base);
             foreach (var area in _baseDamage) Replay(cur[..at], area, partial: area != Screen);
@@ -277,6 +291,13 @@ internal sealed class RetainedFrame : IDisposable
     // Where a frame that changes nearly all over is split: below the first draw that changed over a large part of
     // the window, or else below the first that changed at all.
     private int SplitAt(int unchanged) => _bigChange >= 0 ? _bigChange : unchanged;
+
+    private static long Area(List<PixelBox> boxes)
+    {
+        long a = 0;
+        foreach (var b in boxes) a += b.Area;
+        return a;
+    }
 
     private static int CommonStart(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
     {
