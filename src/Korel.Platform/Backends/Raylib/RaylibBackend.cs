@@ -355,13 +355,11 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     }
 
     /// <summary>The texture a sprite is drawn from and where in it the picture is (pixels, row 0 at the top).</summary>
-    /// <summary>The shared page a texture is, or -1.</summary>
-    internal int PageOf(Texture2D texture) => _atlas.PageOf(texture.Id);
-
-    internal (Texture2D Texture, Rectangle Source) TextureOf(Sprite sprite)
+    /// <summary>The texture a sprite is drawn from, the shared page that is (-1 for a texture of its own) and where in it the picture is.</summary>
+    internal (Texture2D Texture, int Page, Rectangle Source) TextureOf(Sprite sprite)
     {
         var n = Adopt(sprite);
-        return (n.Page >= 0 ? _atlas.TextureOf(n.Page) : n.Texture, n.Source);
+        return (n.Page >= 0 ? _atlas.TextureOf(n.Page) : n.Texture, n.Page, n.Source);
     }
 
     /// <summary>The sprite's place on a shared page or its own texture, made now if it has none yet.</summary>

@@ -225,9 +225,11 @@ internal sealed unsafe class RaylibFont : IDisposable
     /// Where to draw <paramref name="codepoint"/> with its top-left pen position at (<paramref name="x"/>,
     /// <paramref name="y"/>) in a box of <paramref name="size"/>: false when it is not loaded or has no ink.
     /// </summary>
-    public bool TryGlyph(int codepoint, float x, float y, float size, out Texture2D texture, out Rectangle source, out Rectangle dest)
+    /// <paramref name="page"/> is the shared page the glyph is on, or -1 for raylib's own font.
+    public bool TryGlyph(int codepoint, float x, float y, float size, out Texture2D texture, out int page, out Rectangle source, out Rectangle dest)
     {
         texture = default;
+        page = -1;
         source = dest = default;
         if (!_where.TryGetValue(codepoint, out var g) || g.Page == NoInk) return false;
         int baseSize = BaseSize, pad = Padding;
@@ -236,7 +238,7 @@ internal sealed unsafe class RaylibFont : IDisposable
             var font = Raylib.GetFontDefault();
             (texture, baseSize, pad) = (font.Texture, font.BaseSize, font.GlyphPadding);
         }
-        else texture = _atlas.TextureOf(g.Page);
+        else (texture, page) = (_atlas.TextureOf(g.Page), g.Page);
         float scale = size / baseSize;
         var rec = g.Rec;
         source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);

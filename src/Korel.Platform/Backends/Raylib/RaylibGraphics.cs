@@ -30,7 +30,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics
 
     public void Clear(Color color)
     {
-        var c = new DrawCommand { Kind = DrawKind.Clear, Color = ToRaylib(color), Bounds = Frame.Screen };
+        var c = new DrawCommand { Kind = DrawKind.Clear, Page = -1, Color = ToRaylib(color), Bounds = Frame.Screen };
         Record(ref c);
     }
 
@@ -51,8 +51,9 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         }
         else
         {
-            var (tex, source) = _backend.TextureOf(sprite);
+            var (tex, page, source) = _backend.TextureOf(sprite);
             c.Texture = tex;
+            c.Page = page;
             var border = sprite.Border;
             if (sliced && (border.Left | border.Right | border.Top | border.Bottom) != 0)
             {
@@ -91,13 +92,13 @@ internal sealed unsafe class RaylibGraphics : IGraphics
             for (int y = 1; y <= k; y++)
                 for (int x = 0; x < 4; x++) pb.SetPixel(x, y, Color.White);
         });
-        var (tex, at) = _backend.TextureOf(bar);
+        var (tex, page, at) = _backend.TextureOf(bar);
         float thickness = w * (k + 1) / k;
         var src = new Rectangle(at.X, at.Y + 0.5f, at.Width, k + 1);
         var dest = new Rectangle(sa.X, sa.Y, length, thickness);
         var c = new DrawCommand
         {
-            Kind = DrawKind.Quad, Texture = tex, Source = src, Dest = dest, Origin = new Vector2(0, thickness / 2),
+            Kind = DrawKind.Quad, Texture = tex, Page = page, Source = src, Dest = dest, Origin = new Vector2(0, thickness / 2),
             QuadRotation = MathF.Atan2(d.Y, d.X) * 180 / MathF.PI, Color = ToRaylib(color),
         };
         Record(ref c);
@@ -114,10 +115,10 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         var disc = diameter == 128 ? _smallDisc ??= Art.Circle(Color.White, 128) : _largeDisc ??= Art.Circle(Color.White, 512);
         // The painted disc's edge sits half a pixel inside the picture.
         float half = r * (diameter / 2f) / (diameter / 2f - 0.5f);
-        var (tex, source) = _backend.TextureOf(disc);
+        var (tex, page, source) = _backend.TextureOf(disc);
         var q = new DrawCommand
         {
-            Kind = DrawKind.Quad, Texture = tex, Source = source, Dest = new Rectangle(c.X - half, c.Y - half, 2 * half, 2 * half),
+            Kind = DrawKind.Quad, Texture = tex, Page = page, Source = source, Dest = new Rectangle(c.X - half, c.Y - half, 2 * half, 2 * half),
             Color = ToRaylib(color),
         };
         Record(ref q);
@@ -142,9 +143,10 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         {
             int cp = RaylibFont.NextCodepoint(text, ref i);
             if (cp == '\n') { x = topLeft.X; y += fontSize * RaylibFont.LineHeight; continue; }
-            if (cp != ' ' && font.TryGlyph(cp, x, y, size, out var texture, out var src, out var dest))
+            if (cp != ' ' && font.TryGlyph(cp, x, y, size, out var texture, out var page, out var src, out var dest))
             {
                 glyph.Texture = texture;
+                glyph.Page = page;
                 glyph.Source = src;
                 glyph.Dest = dest;
                 Record(ref glyph);
@@ -191,13 +193,13 @@ internal sealed unsafe class RaylibGraphics : IGraphics
     private static DrawCommand Placed(in Placement p) => new()
     {
         HasPlacement = 1,
+        Page = -1,
         PX = p.Position.X, PY = p.Position.Y, Rotation = p.RotationDegrees, ScaleX = p.ScaleX, ScaleY = MathF.Abs(p.ScaleY),
     };
 
     private void Record(ref DrawCommand c)
     {
         var bounds = c.Kind == DrawKind.Clear ? Frame.Screen : RetainedFrame.BoundsOf(c);
-        c.Page = c.Texture.Id == 0 ? -1 : _backend.PageOf(c.Texture);
         if (_clip is { } clip)
         {
             c.HasClip = 1;

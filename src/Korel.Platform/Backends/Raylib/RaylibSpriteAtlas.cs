@@ -141,15 +141,6 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
         return _pages[page].Texture;
     }
 
-    /// <summary>The page a texture is, or -1.</summary>
-    public int PageOf(uint textureId)
-    {
-        Ready();
-        for (int i = 0; i < _pages.Count; i++)
-            if (_pages[i].Uploaded && _pages[i].Texture.Id == textureId) return i;
-        return -1;
-    }
-
     /// <summary>
     /// Makes the smaller levels of whatever was added, on the CPU and on any thread while nothing draws, so that the
     /// next <see cref="Upload"/> only copies to the GPU.

@@ -171,7 +171,7 @@ internal sealed class RetainedFrame : IDisposable
                 foreach (var c in prev[at..]) AddDamage(_fromCanvas, c.Bounds);
                 if (Area(_fromCanvas) < Area(_baseDamage))
                 {
-                    Gl.Copy(_canvas.Id, _base.Id, _width, _height);
+                    Gl.Copy(_canvas.Id, _base.Id, _height, Screen);
                     _baseDamage.Clear();
                     _baseDamage.AddRange(_fromCanvas);
                 }
@@ -207,7 +207,7 @@ internal sealed class RetainedFrame : IDisposable
                 _damage.Clear();
                 _damage.Add(Screen);
             }
-            foreach (var area in _damage) Gl.Copy(_base.Id, _canvas.Id, _width, _height, area);
+            foreach (var area in _damage) Gl.Copy(_base.Id, _canvas.Id, _height, area);
             Raylib.BeginTextureMode(_canvas);
             foreach (var area in _damage) Replay(cur[split..], area, partial: area != Screen);
             foreach (var area in _damage) painted += area.Area;
@@ -247,13 +247,17 @@ internal sealed class RetainedFrame : IDisposable
         if (dx != 0 || dy != 0)
         {
             Rlgl.DrawRenderBatchActive();
-            Raylib.ClearBackground(cur.Length > 0 && cur[0].Kind == DrawKind.Clear ? cur[0].Color : Raylib_cs.Color.Black);
+            Raylib.ClearBackground(FrameClear(cur));
         }
-        Gl.Copy(framebuffer, 0, _width, _height, dx, -dy);
+        Gl.Copy(framebuffer, 0, _height, Screen, dx, -dy);
     }
 
+    // The colour the frame starts from (what a shift uncovers shows).
+    private static RColor FrameClear(ReadOnlySpan<DrawCommand> cur) =>
+        cur.Length > 0 && cur[0].Kind == DrawKind.Clear ? cur[0].Color : Raylib_cs.Color.Black;
+
     // Straight into the window, every draw moved by the shift (its clip too).
-    private void ReplayShifted(ReadOnlySpan<DrawCommand> cur, Raylib_cs.Color? frameClear = null)
+    private void ReplayShifted(ReadOnlySpan<DrawCommand> cur, RColor? frameClear = null)
     {
         var (dx, dy) = Shift;
         if (dx == 0 && dy == 0)
@@ -266,7 +270,7 @@ internal sealed class RetainedFrame : IDisposable
         Replay(cur, Screen, partial: false, (dx, dy));
         Rlgl.PopMatrix();
         // What the move uncovers shows the frame's clear, as when a kept frame is shown moved.
-        var clear = frameClear ?? (cur.Length > 0 && cur[0].Kind == DrawKind.Clear ? cur[0].Color : Raylib_cs.Color.Black);
+        var clear = frameClear ?? FrameClear(cur);
         Span<PixelBox> strips = stackalloc PixelBox[2];
         strips[0] = dx > 0 ? new(0, 0, dx, _height) : new(_width + dx, 0, _width, _height);
         strips[1] = dy > 0 ? new(0, 0, _width, dy) : new(0, _height + dy, _width, _height);
@@ -586,27 +590,18 @@ internal sealed class RetainedFrame : IDisposable
 
         public static bool CanCopy => Read(BlitSlot) != IntPtr.Zero && Read(BindSlot) != IntPtr.Zero;
 
-        /// <summary>One area of a framebuffer into the same place of another (window pixels, y down).</summary>
-        public static void Copy(uint from, uint to, int width, int height, PixelBox area)
+        /// <summary>
+        /// One area of a framebuffer (window pixels, y down) into another (0: the window's), moved by
+        /// (<paramref name="dx"/>, <paramref name="dy"/>) in the framebuffer's own pixels (y up).
+        /// </summary>
+        public static void Copy(uint from, uint to, int height, PixelBox area, int dx = 0, int dy = 0)
         {
             var bind = (delegate* unmanaged<uint, uint, void>)Read(BindSlot);
             var blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Read(BlitSlot);
             bind(ReadFramebuffer, from);
             bind(DrawFramebuffer, to);
             int y0 = height - area.Y1, y1 = height - area.Y0;
-            blit(area.X0, y0, area.X1, y1, area.X0, y0, area.X1, y1, ColorBufferBit, Nearest);
-            bind(ReadFramebuffer, 0);
-            bind(DrawFramebuffer, 0);
-        }
-
-        /// <summary>One framebuffer's pixels into another's (0: the window's), pixel for pixel.</summary>
-        public static void Copy(uint from, uint to, int width, int height, int dx = 0, int dy = 0)
-        {
-            var bind = (delegate* unmanaged<uint, uint, void>)Read(BindSlot);
-            var blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Read(BlitSlot);
-            bind(ReadFramebuffer, from);
-            bind(DrawFramebuffer, to);
-            blit(0, 0, width, height, dx, dy, width + dx, height + dy, ColorBufferBit, Nearest);
+            blit(area.X0, y0, area.X1, y1, area.X0 + dx, y0 + dy, area.X1 + dx, y1 + dy, ColorBufferBit, Nearest);
             bind(ReadFramebuffer, 0);
             bind(DrawFramebuffer, 0);
         }
