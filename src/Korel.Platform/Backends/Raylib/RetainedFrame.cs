@@ -67,7 +67,7 @@ internal sealed class RetainedFrame : IDisposable
     private List<DrawCommand> _current = new(), _previous = new();
     private readonly List<PixelBox> _damage = new();
     private RenderTexture2D _canvas, _base;
-    // The lower part of the frame kept on its own: how many draws, and which.
+    // The lower part of the frame kept on its own: the draws that texture holds, when it is valid.
     private readonly List<DrawCommand> _baseCommands = new();
     private bool _baseValid;
     private readonly List<PixelBox> _baseDamage = new(), _fromCanvas = new();
@@ -89,8 +89,6 @@ internal sealed class RetainedFrame : IDisposable
 
     /// <summary>The last frame was a kept lower part with the draws above it painted straight into the window.</summary>
     public bool LastPaintedMixed { get; private set; }
-
-    public int Count => _current.Count;
 
     /// <summary>Where the frame is shown, in window pixels (x right, y down): a nudge of the whole picture.</summary>
     public (int X, int Y) Shift { get; set; }
@@ -151,7 +149,8 @@ internal sealed class RetainedFrame : IDisposable
         Rlgl.DrawRenderBatchActive();
         long painted = 0;
         int split = -1;
-        if (!BaseHolds(cur) && !inParts && _direct == 0 && cleared && SplitAt(unchanged) is var at && at >= MinBase && EnsureCanvas(ref _base))
+        bool overBase = BaseHolds(cur);
+        if (!overBase && !inParts && _direct == 0 && cleared && SplitAt(unchanged) is var at && at >= MinBase && EnsureCanvas(ref _base))
         {
             // The frame changes nearly all over, but from one draw up (a shade fading in over the game, stars
             // bursting over the rest of the board): what lies below it is kept on its own and made again only where
@@ -182,8 +181,9 @@ internal sealed class RetainedFrame : IDisposable
             _baseCommands.Clear();
             _baseCommands.AddRange(cur[..at]);
             _baseValid = true;
+            overBase = true;
         }
-        if (BaseHolds(cur))
+        if (overBase)
         {
             split = _baseCommands.Count;
             _fullInARow = 0;
@@ -210,7 +210,7 @@ internal sealed class RetainedFrame : IDisposable
             foreach (var area in _damage) Gl.Copy(_base.Id, _canvas.Id, _height, area);
             Raylib.BeginTextureMode(_canvas);
             foreach (var area in _damage) Replay(cur[split..], area, partial: area != Screen);
-            foreach (var area in _damage) painted += area.Area;
+            painted = Area(_damage);
         }
         else if (!inParts && _direct > 0)
         {
@@ -228,8 +228,7 @@ internal sealed class RetainedFrame : IDisposable
             if (!inParts) Replay(cur, Screen, partial: false);
             else
                 foreach (var area in _damage) Replay(cur, area, partial: true);
-            if (!inParts) painted = Screen.Area;
-            else foreach (var area in _damage) painted += area.Area;
+            painted = inParts ? Area(_damage) : Screen.Area;
             _fullInARow = !inParts ? _fullInARow + 1 : 0;
             if (_fullInARow >= FullFramesBeforeDirect) _direct = DirectFrames;
         }
