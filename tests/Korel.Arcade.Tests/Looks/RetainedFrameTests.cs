@@ -66,6 +66,9 @@ public sealed class RetainedFrameTests
         // Not a still picture compared with itself: the frames moved, and most were painted in parts.
         Assert.True(changed >= 20, $"{scene}: only {changed} of 150 frames changed");
         Assert.True(partial >= 50, $"{scene}: only {partial} of 150 frames were painted in parts");
+        // These plays bring up a shade over a board: the part under it was made from the kept frame, and checked above.
+        if (scene is "Game7_2048" or "Game2_GongDeAdd")
+            Assert.True(backend.LowerPartsFromKept > 0, $"{scene}: no lower part was made from the kept frame");
         Assert.Empty(log.Errors);
     }
 

@@ -304,6 +304,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     /// <summary>The last frame was a kept lower part with the draws above it painted straight into the window.</summary>
     public bool LastPaintedMixed => _graphics.Frame.LastPaintedMixed;
 
+    /// <summary>Kept lower parts (under a shade) made from a copy of the kept frame since the window opened.</summary>
+    internal int LowerPartsFromKept => _graphics.Frame.LowerPartsFromKept;
+
     /// <summary>
     /// The last frame painted again whole and read back: what it must look like, whatever parts of it were kept
     /// from the frames before. <paramref name="offscreen"/> paints it into a texture as kept frames are painted,

@@ -90,6 +90,9 @@ internal sealed class RetainedFrame : IDisposable
     /// <summary>The last frame was a kept lower part with the draws above it painted straight into the window.</summary>
     public bool LastPaintedMixed { get; private set; }
 
+    /// <summary>Times a kept lower part was made from a copy of the kept frame, painted again only where they differ.</summary>
+    public int LowerPartsFromKept { get; private set; }
+
     /// <summary>Where the frame is shown, in window pixels (x right, y down): a nudge of the whole picture.</summary>
     public (int X, int Y) Shift { get; set; }
 
@@ -128,7 +131,7 @@ internal sealed class RetainedFrame : IDisposable
         var cur = CollectionsMarshal.AsSpan(_current);
         int unchanged = CommonStart(CollectionsMarshal.AsSpan(_previous), cur);
         LastPaintedDirect = LastPaintedMixed = false;
-        if (Disabled || _failed || !EnsureCanvas(ref _canvas))
+        if (Disabled || _failed || !EnsureCanvas())
         {
             LastPaintedDirect = true;
             _canvasValid = false;
@@ -150,7 +153,7 @@ internal sealed class RetainedFrame : IDisposable
         long painted = 0;
         int split = -1;
         bool overBase = BaseHolds(cur);
-        if (!overBase && !inParts && _direct == 0 && cleared && SplitAt(unchanged) is var at && at >= MinBase && EnsureCanvas(ref _base))
+        if (!overBase && !inParts && _direct == 0 && cleared && SplitAt(unchanged) is var at && at >= MinBase)
         {
             // The frame changes nearly all over, but from one draw up (a shade fading in over the game, stars
             // bursting over the rest of the board): what lies below it is kept on its own and made again only where
@@ -161,15 +164,15 @@ internal sealed class RetainedFrame : IDisposable
                 _baseDamage.Clear();
                 _baseDamage.Add(Screen);
             }
-            // The kept frame holds the last frame, whose draws below the split are these: a copy of it needs making
-            // again only where its draws above the split lay (a banner), often far less than the held lower part.
-            if (_canvasValid && unchanged >= at && Area(_baseDamage) > 0)
+            // The kept frame holds the last frame: a copy of it needs making again only where that frame differs
+            // from this one's lower part (its draws above the split, a banner; what moved below it), often far less
+            // than what the held lower part lacks, and never all of it the first time a shade comes.
+            if (_canvasValid && !texturesChanged && Area(_baseDamage) > 0)
             {
-                var prev = CollectionsMarshal.AsSpan(_previous);
-                _fromCanvas.Clear();
-                foreach (var c in prev[at..]) AddDamage(_fromCanvas, c.Bounds);
+                Diff(CollectionsMarshal.AsSpan(_previous), cur[..at], _fromCanvas, out _);
                 if (Area(_fromCanvas) < Area(_baseDamage))
                 {
+                    LowerPartsFromKept++;
                     Gl.Copy(_canvas.Id, _base.Id, _height, Screen);
                     _baseDamage.Clear();
                     _baseDamage.AddRange(_fromCanvas);
@@ -318,7 +321,7 @@ internal sealed class RetainedFrame : IDisposable
     /// </summary>
     public void RepaintAllOffscreen(RaylibBackend backend)
     {
-        var scratch = Raylib.LoadRenderTexture(_width, _height);
+        var scratch = ColourOnly(_width, _height);
         try
         {
             Rlgl.DrawRenderBatchActive();
@@ -334,24 +337,59 @@ internal sealed class RetainedFrame : IDisposable
         }
     }
 
-    private bool EnsureCanvas(ref RenderTexture2D canvas)
+    // The kept frame and the kept lower part are made together, at the window's size: the first shade over a game
+    // then finds its texture made and its memory touched instead of paying for both in the frame it appears.
+    private bool EnsureCanvas()
     {
-        if (canvas.Id != 0 && canvas.Texture.Width == _width && canvas.Texture.Height == _height) return true;
+        if (Fits(_canvas) && Fits(_base)) return true;
         if (!Gl.CanCopy)
         {
             Fail("the driver has no framebuffer copy");
             return false;
         }
-        if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
-        canvas = Raylib.LoadRenderTexture(_width, _height);
         _canvasValid = false;
         _baseValid = false;
-        if (canvas.Id == 0 || !Raylib.IsRenderTextureValid(canvas))
+        Rlgl.DrawRenderBatchActive();
+        return Remake(ref _canvas) && Remake(ref _base);
+    }
+
+    private bool Fits(RenderTexture2D texture) => texture.Id != 0 && texture.Texture.Width == _width && texture.Texture.Height == _height;
+
+    private bool Remake(ref RenderTexture2D texture)
+    {
+        if (Fits(texture)) return true;
+        if (texture.Id != 0) Raylib.UnloadRenderTexture(texture);
+        texture = ColourOnly(_width, _height);
+        if (texture.Id == 0)
         {
             Fail("the frame texture could not be made");
             return false;
         }
+        Raylib.BeginTextureMode(texture);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        Raylib.EndTextureMode();
         return true;
+    }
+
+    // A framebuffer with a colour texture and nothing else: nothing here tests depth, and a depth buffer would be
+    // cleared with every clear and keep the software renderer off its quicker path for plain rectangles.
+    private static unsafe RenderTexture2D ColourOnly(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (tex != 0)
+        {
+            Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (Rlgl.FramebufferComplete(fbo)) return target;
+        }
+        Raylib.UnloadRenderTexture(target);
+        return default;
     }
 
     private void Fail(string why)
