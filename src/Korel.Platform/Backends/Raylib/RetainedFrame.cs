@@ -77,6 +77,8 @@ internal sealed class RetainedFrame : IDisposable
     private long _changeStamp = -1;
     private bool _failed;
     private Func<int, Texture2D>? _pages;
+    // Textures drawn into the window at least once (see PrepareWindowFor).
+    private readonly HashSet<uint> _inWindow = new();
 
     /// <summary>Draws each frame straight into the window, as without this class (for comparison and as a fallback).</summary>
     public bool Disabled { get; set; }
@@ -240,6 +242,25 @@ internal sealed class RetainedFrame : IDisposable
         _canvasValid = true;
         backend.RestoreWindowSpace();
         Show(_canvas.Id, cur);
+        PrepareWindowFor(cur);
+    }
+
+    // The software renderer builds its pipeline for a texture the first time one of its kind is drawn into a
+    // framebuffer of a kind, some milliseconds: a texture this frame painted into the kept frame is drawn once,
+    // invisibly, into the window as well, so that work is not left to the first frame that paints the window
+    // straight (a shade fading in, frames changing all over).
+    private void PrepareWindowFor(ReadOnlySpan<DrawCommand> cur)
+    {
+        bool drew = false;
+        foreach (ref readonly var c in cur)
+        {
+            if (c.Kind is DrawKind.Clear or DrawKind.Rect) continue;
+            var texture = TextureOf(c);
+            if (texture.Id == 0 || !_inWindow.Add(texture.Id)) continue;
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, Raylib_cs.Color.Blank);
+            drew = true;
+        }
+        if (drew) Rlgl.DrawRenderBatchActive();
     }
 
     // The kept frame into the window, moved by the shift; what the move uncovers shows the frame's clear.
