@@ -235,7 +235,11 @@ internal static class Program
             WindowHost.Run(engine, backend, cl.Frames, cl.ScreenshotPath, () =>
             {
                 // Called before every frame: the second call follows the first drawn frame.
-                if (++calls == 2) LogFirstFrame();
+                if (++calls == 2)
+                {
+                    LogFirstFrame();
+                    RuntimeWarmUp.Start();
+                }
                 return quit.Requested || smoke is { Finished: true } || play is { Done: true };
             }, play == null ? null : play.BeforeFrame, play == null ? null : HeadlessHost.FrameSeconds);
             GameStatistics.CloseAll();
