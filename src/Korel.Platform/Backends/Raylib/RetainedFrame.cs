@@ -51,8 +51,10 @@ internal sealed class RetainedFrame : IDisposable
 {
     /// <summary>Damage over this share of the window repaints all of it: one pass is cheaper than many.</summary>
     private const double FullShare = 0.6;
-    /// <summary>Damaged areas kept apart at most; more are merged into their bounding box.</summary>
-    private const int MaxAreas = 8;
+    /// <summary>Damaged areas kept apart at most; more are merged into their bounding box. Each is a pass over the draws
+    /// that touch it: a full-screen picture under four areas is drawn four times, in parts (the piano's falling notes ran
+    /// slower with eight).</summary>
+    private const int MaxAreas = 4;
     /// <summary>Areas this close are merged: each one costs a pass over the draws and a batch.</summary>
     private const int MergeGap = 24;
     /// <summary>How far ahead the comparison looks for the two frames' lists to meet again.</summary>
