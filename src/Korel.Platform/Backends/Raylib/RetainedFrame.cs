@@ -63,8 +63,6 @@ internal sealed class RetainedFrame : IDisposable
     private const int MinBase = 4;
     /// <summary>A draw over this share of the window, changing, is where a frame is split (a shade, a full card).</summary>
     private const double BigShare = 0.4;
-    /// <summary>After this many whole repaints running, frames go straight to the window for a while.</summary>
-    private const int FullFramesBeforeDirect = 6, DirectFrames = 30;
 
     private List<DrawCommand> _current = new(), _previous = new();
     private readonly List<PixelBox> _damage = new();
@@ -73,7 +71,7 @@ internal sealed class RetainedFrame : IDisposable
     private readonly List<DrawCommand> _baseCommands = new();
     private bool _baseValid;
     private readonly List<PixelBox> _baseDamage = new(), _fromCanvas = new();
-    private int _fullInARow, _direct, _bigChange = -1;
+    private int _bigChange = -1;
     private bool _canvasValid;
     private int _width, _height;
     private long _changeStamp = -1;
@@ -157,7 +155,7 @@ internal sealed class RetainedFrame : IDisposable
         long painted = 0;
         int split = -1;
         bool overBase = BaseHolds(cur);
-        if (!overBase && !inParts && _direct == 0 && cleared && SplitAt(unchanged) is var at && at >= MinBase)
+        if (!overBase && !inParts && cleared && SplitAt(unchanged) is var at && at >= MinBase)
         {
             // The frame changes nearly all over, but from one draw up (a shade fading in over the game, stars
             // bursting over the rest of the board): what lies below it is kept on its own and made again only where
@@ -193,7 +191,6 @@ internal sealed class RetainedFrame : IDisposable
         if (overBase)
         {
             split = _baseCommands.Count;
-            _fullInARow = 0;
             if (full)
             {
                 // Changing all over above the kept lower part: that part is copied to the window and the draws above
@@ -219,16 +216,6 @@ internal sealed class RetainedFrame : IDisposable
             foreach (var area in _damage) Replay(cur[split..], area, partial: area != Screen);
             painted = Area(_damage);
         }
-        else if (!inParts && _direct > 0)
-        {
-            // Every frame lately changed all over: straight into the window, now and then trying the kept texture again.
-            _direct--;
-            _canvasValid = false;
-            LastPaintedDirect = true;
-            LastPaintedArea = Screen.Area;
-            ReplayShifted(cur);
-            return;
-        }
         else
         {
             Raylib.BeginTextureMode(_canvas);
@@ -236,8 +223,6 @@ internal sealed class RetainedFrame : IDisposable
             else
                 foreach (var area in _damage) Replay(cur, area, partial: true);
             painted = inParts ? Area(_damage) : Screen.Area;
-            _fullInARow = !inParts ? _fullInARow + 1 : 0;
-            if (_fullInARow >= FullFramesBeforeDirect) _direct = DirectFrames;
         }
         LastPaintedArea = Math.Min(painted, Screen.Area);
         Raylib.EndTextureMode();
