@@ -49,8 +49,9 @@ internal readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
 /// </summary>
 internal sealed class RetainedFrame : IDisposable
 {
-    /// <summary>Damage over this share of the window repaints all of it: one pass is cheaper than many.</summary>
-    private const double FullShare = 0.6;
+    /// <summary>Damage over this share of the window repaints all of it: one pass is cheaper than many (the merit toy's
+    /// floating texts and the piano's notes, half the window in parts, ran slower than whole).</summary>
+    private const double FullShare = 0.45;
     /// <summary>Damaged areas kept apart at most; more are merged into their bounding box. Each is a pass over the draws
     /// that touch it: a full-screen picture under four areas is drawn four times, in parts (the piano's falling notes ran
     /// slower with eight).</summary>
