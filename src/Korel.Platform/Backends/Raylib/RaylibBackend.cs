@@ -73,6 +73,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         _width = _options.Width;
         _height = _options.Height;
         _graphics = new RaylibGraphics(this);
+        _graphics.Frame.Disabled = !_options.RetainFrames;
     }
 
     public bool IsHeadless => false;
@@ -279,7 +280,6 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         if (!IsOpen) return;
         _graphics.EndFrame();
         Screen.DrawOffset = _shift;
-        _graphics.Frame.Disabled = !_options.RetainFrames;
         // The nudge is in whole pixels, y up; the window's pixels run down.
         _graphics.Frame.Shift = ((int)MathF.Round(_shift.X), -(int)MathF.Round(_shift.Y));
         // Whatever the frame's draws added to the pages goes up before any of them is painted.
@@ -319,9 +319,15 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         if (offscreen) _graphics.Frame.RepaintAllOffscreen(this);
         else _graphics.Frame.RepaintAll();
         var img = ReadFrame();
+        var pb = ToPixels(img);
+        Raylib.UnloadImage(img);
+        return pb;
+    }
+
+    private static PixelBuffer ToPixels(Raylib_cs.Image img)
+    {
         var pb = new PixelBuffer(img.Width, img.Height);
         Marshal.Copy((IntPtr)img.Data, pb.Data, 0, pb.Data.Length);
-        Raylib.UnloadImage(img);
         return pb;
     }
 
@@ -351,13 +357,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     /// <summary>The last kept frame as pixels (row 0 at the top), or null.</summary>
     public PixelBuffer? LastFrame()
     {
-        if (_lastFrame is not { } img) return null;
-        var pb = new PixelBuffer(img.Width, img.Height);
-        Marshal.Copy((IntPtr)img.Data, pb.Data, 0, pb.Data.Length);
-        return pb;
+        return _lastFrame is { } img ? ToPixels(img) : null;
     }
 
-    /// <summary>The texture a sprite is drawn from and where in it the picture is (pixels, row 0 at the top).</summary>
     /// <summary>The texture a sprite is drawn from, the shared page that is (-1 for a texture of its own) and where in it the picture is.</summary>
     internal (Texture2D Texture, int Page, Rectangle Source) TextureOf(Sprite sprite)
     {

@@ -177,8 +177,7 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
             page.Texture = RaylibTextures.LoadSheet(page.Sheet);
             Remakes++;
             page.Uploaded = true;
-            // Rectangles sample the middle of the white block.
-            if (i == 0) Raylib.SetShapesTexture(page.Texture, new Rectangle(_white.X + 2, _white.Y + 2, _white.Width - 4, _white.Height - 4));
+            if (i == 0) DrawShapesFrom(page.Texture);
         }
     }
 
@@ -195,7 +194,7 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
         page.Uploaded = true;
         page.Remake = false;
         Remakes++;
-        Raylib.SetShapesTexture(ahead, new Rectangle(_white.X + 2, _white.Y + 2, _white.Width - 4, _white.Height - 4));
+        DrawShapesFrom(ahead);
         // Every level whole, as after a resize.
         page.Sheet.Flush();
         page.Flushed = new();
@@ -205,6 +204,10 @@ internal sealed unsafe class RaylibSpriteAtlas : IDisposable
             page.Flushed.Add((l, new PixelRect(0, 0, w, h)));
         }
     }
+
+    // Rectangles sample the middle of the first page's white block.
+    private void DrawShapesFrom(Texture2D firstPage) =>
+        Raylib.SetShapesTexture(firstPage, new Rectangle(_white.X + 2, _white.Y + 2, _white.Width - 4, _white.Height - 4));
 
     public void Dispose()
     {

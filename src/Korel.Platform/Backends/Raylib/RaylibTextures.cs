@@ -165,47 +165,33 @@ internal static unsafe class RaylibTextures
     /// </summary>
     private static class SubImage
     {
-        private static readonly IntPtr TexSubImage2DSlot, TexImage2DSlot, GenTexturesSlot, BindTextureSlot, PixelStoreiSlot;
+        private static readonly GladSlot TexSubImage2D = new("glTexSubImage2D"), TexImage2D = new("glTexImage2D"),
+            GenTextures = new("glGenTextures"), BindTexture = new("glBindTexture"), PixelStorei = new("glPixelStorei");
 
-        static SubImage()
-        {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
-            TexSubImage2DSlot = Slot(lib, "glad_glTexSubImage2D");
-            TexImage2DSlot = Slot(lib, "glad_glTexImage2D");
-            GenTexturesSlot = Slot(lib, "glad_glGenTextures");
-            BindTextureSlot = Slot(lib, "glad_glBindTexture");
-            PixelStoreiSlot = Slot(lib, "glad_glPixelStorei");
-        }
-
-        private static IntPtr Slot(IntPtr lib, string name) => NativeLibrary.TryGetExport(lib, name, out var slot) ? slot : IntPtr.Zero;
-
-        private static IntPtr Read(IntPtr slot) => slot == IntPtr.Zero ? IntPtr.Zero : Marshal.ReadIntPtr(slot);
-
-        public static bool Available =>
-            Read(TexSubImage2DSlot) != IntPtr.Zero && Read(BindTextureSlot) != IntPtr.Zero && Read(PixelStoreiSlot) != IntPtr.Zero;
+        public static bool Available => TexSubImage2D.Loaded && BindTexture.Loaded && PixelStorei.Loaded;
 
         /// <summary>Whether a texture's levels can be made one by one.</summary>
-        public static bool CanMake => Available && Read(TexImage2DSlot) != IntPtr.Zero;
+        public static bool CanMake => Available && TexImage2D.Loaded;
 
-        public static bool CanGenerate => Read(GenTexturesSlot) != IntPtr.Zero;
+        public static bool CanGenerate => GenTextures.Loaded;
 
         public static uint Generate()
         {
             uint id;
-            ((delegate* unmanaged<int, uint*, void>)Read(GenTexturesSlot))(1, &id);
+            ((delegate* unmanaged<int, uint*, void>)GenTextures.Function)(1, &id);
             return id;
         }
 
         public static void Make(uint target, int level, int internalFormat, int w, int h, uint format, uint type, void* pixels) =>
-            ((delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Read(TexImage2DSlot))(
+            ((delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)TexImage2D.Function)(
                 target, level, internalFormat, w, h, 0, format, type, pixels);
 
-        public static void Bind(uint target, uint id) => ((delegate* unmanaged<uint, uint, void>)Read(BindTextureSlot))(target, id);
+        public static void Bind(uint target, uint id) => ((delegate* unmanaged<uint, uint, void>)BindTexture.Function)(target, id);
 
-        public static void PixelStore(uint name, int value) => ((delegate* unmanaged<uint, int, void>)Read(PixelStoreiSlot))(name, value);
+        public static void PixelStore(uint name, int value) => ((delegate* unmanaged<uint, int, void>)PixelStorei.Function)(name, value);
 
         public static void Update(uint target, int level, int x, int y, int w, int h, uint format, uint type, void* pixels) =>
-            ((delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Read(TexSubImage2DSlot))(
+            ((delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)TexSubImage2D.Function)(
                 target, level, x, y, w, h, format, type, pixels);
     }
 }

@@ -240,10 +240,14 @@ internal sealed class RetainedFrame : IDisposable
     private void PrepareWindowFor(ReadOnlySpan<DrawCommand> cur)
     {
         bool drew = false;
+        uint last = 0;
         foreach (ref readonly var c in cur)
         {
             if (c.Kind is DrawKind.Clear or DrawKind.Rect) continue;
+            // Draws come in runs of one texture: only where the texture changes is there anything to look up.
             var texture = TextureOf(c);
+            if (texture.Id == last) continue;
+            last = texture.Id;
             if (texture.Id == 0 || !_inWindow.Add(texture.Id)) continue;
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, Raylib_cs.Color.Blank);
             drew = true;
@@ -289,8 +293,7 @@ internal sealed class RetainedFrame : IDisposable
         {
             var s = strip.Intersect(Screen);
             if (s.IsEmpty) continue;
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(s.X0, _height - s.Y1, s.X1 - s.X0, s.Y1 - s.Y0);
+            ScissorTo(s);
             Raylib.ClearBackground(clear);
             Rlgl.DisableScissorTest();
         }
@@ -523,11 +526,7 @@ internal sealed class RetainedFrame : IDisposable
             if (want != scissor)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (want is { } s)
-                {
-                    Rlgl.EnableScissorTest();
-                    Rlgl.Scissor(s.X0, _height - s.Y1, s.X1 - s.X0, s.Y1 - s.Y0);
-                }
+                if (want is { } s) ScissorTo(s);
                 else Rlgl.DisableScissorTest();
                 scissor = want;
             }
@@ -535,6 +534,13 @@ internal sealed class RetainedFrame : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         if (scissor != null) Rlgl.DisableScissorTest();
+    }
+
+    // Window pixels run down, the scissor's up.
+    private void ScissorTo(PixelBox s)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(s.X0, _height - s.Y1, s.X1 - s.X0, s.Y1 - s.Y0);
     }
 
     private static PixelBox Moved(PixelBox b, (int X, int Y) by) => new(b.X0 + by.X, b.Y0 + by.Y, b.X1 + by.X, b.Y1 + by.Y);
@@ -623,18 +629,9 @@ internal sealed class RetainedFrame : IDisposable
     private static unsafe class Gl
     {
         private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600;
-        private static readonly IntPtr BlitSlot, BindSlot;
+        private static readonly GladSlot Blit = new("glBlitFramebuffer"), Bind = new("glBindFramebuffer");
 
-        static Gl()
-        {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
-            BlitSlot = NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var b) ? b : IntPtr.Zero;
-            BindSlot = NativeLibrary.TryGetExport(lib, "glad_glBindFramebuffer", out var f) ? f : IntPtr.Zero;
-        }
-
-        private static IntPtr Read(IntPtr slot) => slot == IntPtr.Zero ? IntPtr.Zero : Marshal.ReadIntPtr(slot);
-
-        public static bool CanCopy => Read(BlitSlot) != IntPtr.Zero && Read(BindSlot) != IntPtr.Zero;
+        public static bool CanCopy => Blit.Loaded && Bind.Loaded;
 
         /// <summary>
         /// One area of a framebuffer (window pixels, y down) into another (0: the window's), moved by
@@ -642,8 +639,8 @@ internal sealed class RetainedFrame : IDisposable
         /// </summary>
         public static void Copy(uint from, uint to, int height, PixelBox area, int dx = 0, int dy = 0)
         {
-            var bind = (delegate* unmanaged<uint, uint, void>)Read(BindSlot);
-            var blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Read(BlitSlot);
+            var bind = (delegate* unmanaged<uint, uint, void>)Bind.Function;
+            var blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Blit.Function;
             bind(ReadFramebuffer, from);
             bind(DrawFramebuffer, to);
             int y0 = height - area.Y1, y1 = height - area.Y0;
