@@ -50,9 +50,6 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
         var name = Marshal.StringToHGlobalAnsi(display);
         try
         {
-            // The window's library turns on Xlib's threading when it starts, which must come before any other Xlib
-            // call; this one comes first now, so it does so itself (a second call changes nothing).
-            XInitThreads();
             var connection = XOpenDisplay(name);
             if (connection == 0) return false;
             XCloseDisplay(connection);
@@ -141,7 +138,6 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
 
     private const string X11 = "libX11.so.6", Xi = "libXi.so.6";
 
-    [DllImport(X11)] private static extern int XInitThreads();
     [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
     [DllImport(X11)] private static extern int XCloseDisplay(nint display);
     [DllImport(X11)] private static extern nint XDefaultRootWindow(nint display);
