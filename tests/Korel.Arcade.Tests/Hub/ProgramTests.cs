@@ -30,15 +30,6 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void AWindowOnADisplayThatIsNotThereEndsWithAnErrorInsteadOfCrashing()
-    {
-        var (code, output) = ChildProcess.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "Korel.Arcade.dll"), "--frames", "5", "--data-dir", _dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null }, TimeSpan.FromSeconds(60));
-        Assert.Equal(1, code);
-        Assert.Contains("[ERROR] The display ':987' cannot be reached; run under a desktop or xvfb-run", output);
-    }
-
-    [Fact]
     public void QuittingWithAGameOpenCountsItsPlayTime()
     {
         // 320 frames of 1/60 s with 2048 open from the start: five whole seconds and a third.

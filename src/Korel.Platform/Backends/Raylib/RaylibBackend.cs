@@ -115,9 +115,6 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run under a desktop or xvfb-run");
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11ButtonWatch.Answers(display))
-            throw new InvalidOperationException($"The display '{display}' cannot be reached; run under a desktop or xvfb-run");
 
         // Painted beside the driver's start.
         var icon = _options.Icon is { } paint ? Task.Run(paint) : null;

@@ -40,31 +40,6 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
         return null;
     }
 
-    /// <summary>
-    /// Whether the X server named <paramref name="display"/> takes a connection. raylib, told of a display that is
-    /// not there, carries on into drawing calls that were never loaded and takes the process down. Without libX11 it
-    /// cannot be told, and true is answered.
-    /// </summary>
-    public static bool Answers(string display)
-    {
-        var name = Marshal.StringToHGlobalAnsi(display);
-        try
-        {
-            var connection = XOpenDisplay(name);
-            if (connection == 0) return false;
-            XCloseDisplay(connection);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return true;
-        }
-        finally
-        {
-            Marshal.FreeHGlobal(name);
-        }
-    }
-
     private bool Open()
     {
         _display = XOpenDisplay(0);
