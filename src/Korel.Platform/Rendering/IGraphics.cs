@@ -29,10 +29,39 @@ public interface IGraphics
     /// <summary>Draws one line of text whose top-left corner is <paramref name="topLeft"/> in the object's space.</summary>
     void DrawText(string text, in Matrix3x2 model, Vector2 topLeft, float fontSize, Color color);
 
+    /// <summary>
+    /// Draws one line of text over its shadow and outline: the shadow, then the outline as four copies moved by its
+    /// width, then the text. The decoration's colours are faded with <paramref name="color"/>'s alpha. A backend may
+    /// draw the whole as one picture, faded as one.
+    /// </summary>
+    void DrawDecoratedText(string text, in Matrix3x2 model, Vector2 topLeft, float fontSize, Color color, in TextDecoration decoration) =>
+        decoration.DrawLayers(this, text, model, topLeft, fontSize, color);
+
     /// <summary>Restricts drawing to a rectangle of screen pixels (y up); clips nest.</summary>
     void PushClip(Rect screenRect);
 
     void PopClip();
+}
+
+/// <summary>A shadow under a text and an outline round it, in the text's own space (y up).</summary>
+public readonly record struct TextDecoration(Color? Shadow, Vector2 ShadowOffset, Color? Outline, float OutlineWidth)
+{
+    /// <summary>The text and its decoration as separate draws, one after another.</summary>
+    public void DrawLayers(IGraphics g, string text, in Matrix3x2 model, Vector2 topLeft, float fontSize, Color color)
+    {
+        if (Shadow is { } sc)
+            g.DrawText(text, model, topLeft + ShadowOffset, fontSize, sc with { A = sc.A * color.A });
+        if (Outline is { } oc)
+        {
+            var o = oc with { A = oc.A * color.A };
+            float d = OutlineWidth;
+            g.DrawText(text, model, topLeft + new Vector2(-d, 0), fontSize, o);
+            g.DrawText(text, model, topLeft + new Vector2(d, 0), fontSize, o);
+            g.DrawText(text, model, topLeft + new Vector2(0, -d), fontSize, o);
+            g.DrawText(text, model, topLeft + new Vector2(0, d), fontSize, o);
+        }
+        g.DrawText(text, model, topLeft, fontSize, color);
+    }
 }
 
 /// <summary>Measures text for layout; the window backend measures its real font, headless runs estimate.</summary>

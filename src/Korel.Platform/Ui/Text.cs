@@ -245,18 +245,8 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
             if (line.Length == 0) continue;
             float w = m.Measure(line, _resolvedSize).X;
             var topLeft = new Vector2(rect.X + (rect.Width - w) * hx, top - i * _lineHeight);
-            if (ShadowColor is { } sc)
-                g.DrawText(line, model, topLeft + ShadowOffset, _resolvedSize, sc with { A = sc.A * color.A });
-            if (OutlineColor is { } oc)
-            {
-                var o = oc with { A = oc.A * color.A };
-                float d = OutlineWidth;
-                g.DrawText(line, model, topLeft + new Vector2(-d, 0), _resolvedSize, o);
-                g.DrawText(line, model, topLeft + new Vector2(d, 0), _resolvedSize, o);
-                g.DrawText(line, model, topLeft + new Vector2(0, -d), _resolvedSize, o);
-                g.DrawText(line, model, topLeft + new Vector2(0, d), _resolvedSize, o);
-            }
-            g.DrawText(line, model, topLeft, _resolvedSize, color);
+            if (ShadowColor == null && OutlineColor == null) g.DrawText(line, model, topLeft, _resolvedSize, color);
+            else g.DrawDecoratedText(line, model, topLeft, _resolvedSize, color, new TextDecoration(ShadowColor, ShadowOffset, OutlineColor, OutlineWidth));
         }
     }
 }

@@ -200,6 +200,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     {
         Rlgl.DrawRenderBatchActive();
         _font?.Dispose();
+        _graphics.Runs.Clear();
     }
 
     public void Attach(Engine engine)
@@ -284,7 +285,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         _graphics.Frame.Shift = ((int)MathF.Round(_shift.X), -(int)MathF.Round(_shift.Y));
         // Whatever the frame's draws added to the pages goes up before any of them is painted.
         _atlas.Upload();
-        _graphics.Frame.Paint(_atlas.Remakes, this, _pageTexture ??= _atlas.CurrentTexture);
+        _pageTexture ??= _atlas.CurrentTexture;
+        _graphics.Runs.RenderPending(_pageTexture);
+        _graphics.Frame.Paint(_atlas.Remakes + _graphics.Runs.Epoch, this, _pageTexture);
         if (KeepLastFrame)
         {
             Rlgl.DrawRenderBatchActive();
@@ -425,6 +428,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
         _graphics.Frame.Dispose();
+        _graphics.Runs.Dispose();
         _atlas.Dispose();
         _font?.Dispose();
         _font = null;

@@ -133,9 +133,20 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         font.EnsureLoaded(text);
         var p = RaylibSpace.Decompose(model * _space, H);
         if (p.IsDegenerate) return;
-        var glyph = Placed(p);
+        _glyphs.Clear();
+        LayOut(font, text, topLeft, fontSize, Placed(p), ToRaylib(color), _glyphs);
+        for (int i = 0; i < _glyphs.Count; i++)
+        {
+            var glyph = _glyphs[i];
+            Record(ref glyph);
+        }
+    }
+
+    // The glyph quads of a text under a placement, in its local units (y down).
+    private static void LayOut(RaylibFont font, string text, Vector2 topLeft, float fontSize, DrawCommand glyph, RColor color, List<DrawCommand> into)
+    {
         glyph.Kind = DrawKind.Quad;
-        glyph.Color = ToRaylib(color);
+        glyph.Color = color;
         // Glyphs fill a box of the scaled size; centre that box in the line box.
         float size = fontSize * font.EmScale;
         float x = topLeft.X, y = -topLeft.Y + (fontSize * RaylibFont.LineHeight - size) / 2;
@@ -149,11 +160,76 @@ internal sealed unsafe class RaylibGraphics : IGraphics
                 glyph.Page = page;
                 glyph.Source = src;
                 glyph.Dest = dest;
-                Record(ref glyph);
+                into.Add(glyph);
             }
             x += font.Advance(cp, fontSize);
         }
     }
+
+    public void DrawDecoratedText(string text, in Matrix3x2 model, Vector2 topLeft, float fontSize, Color color, in TextDecoration decoration)
+    {
+        if (string.IsNullOrEmpty(text) || color.A <= 0 || fontSize <= 0) return;
+        var font = Font;
+        if (font == null) return;
+        var p = RaylibSpace.Decompose(model * _space, H);
+        if (p.IsDegenerate) return;
+        if (!Runs.CanHold(p) || text.Contains('\n'))
+        {
+            decoration.DrawLayers(this, text, model, topLeft, fontSize, color);
+            return;
+        }
+        var fill = ToRaylib(color with { A = 1 });
+        var key = new TextRuns.Key(text, fontSize, p.ScaleX, Pack(fill),
+            decoration.Outline is { } oc ? Pack(ToRaylib(oc)) : 0, decoration.Outline != null ? decoration.OutlineWidth : 0,
+            decoration.Shadow is { } sc ? Pack(ToRaylib(sc)) : 0, decoration.Shadow != null ? decoration.ShadowOffset : Vector2.Zero);
+        if (!Runs.TryGet(key, out var run))
+        {
+            if (!Runs.SeenBefore(key))
+            {
+                decoration.DrawLayers(this, text, model, topLeft, fontSize, color);
+                return;
+            }
+            FontGlyphs.Require(text);
+            font.EnsureLoaded(text);
+            // The layers at the origin, unfaded: the line is faded as a whole when drawn.
+            _glyphs.Clear();
+            var at = new DrawCommand { HasPlacement = 1, Page = -1, ScaleX = p.ScaleX, ScaleY = p.ScaleX };
+            if (decoration.Shadow is { } shadow) LayOut(font, text, topLeft + decoration.ShadowOffset, fontSize, at, ToRaylib(shadow), _glyphs);
+            if (decoration.Outline is { } outline)
+            {
+                float d = decoration.OutlineWidth;
+                var o = ToRaylib(outline);
+                LayOut(font, text, topLeft + new Vector2(-d, 0), fontSize, at, o, _glyphs);
+                LayOut(font, text, topLeft + new Vector2(d, 0), fontSize, at, o, _glyphs);
+                LayOut(font, text, topLeft + new Vector2(0, -d), fontSize, at, o, _glyphs);
+                LayOut(font, text, topLeft + new Vector2(0, d), fontSize, at, o, _glyphs);
+            }
+            LayOut(font, text, topLeft, fontSize, at, fill, _glyphs);
+            if (!Runs.TryMake(key, _glyphs, p.ScaleX, out run))
+            {
+                decoration.DrawLayers(this, text, model, topLeft, fontSize, color);
+                return;
+            }
+        }
+        // Where the ink's corner falls in the window, to the whole pixel; the page holds the line premultiplied, so
+        // the fade tints every channel.
+        var corner = p.Position + p.ScaleX * run.LocalMin;
+        byte a = ToRaylib(color).A;
+        var c = new DrawCommand
+        {
+            Kind = DrawKind.Run, Page = -1, Texture = Runs.Texture, Source = run.Source,
+            Dest = new Rectangle(MathF.Round(corner.X) - TextRuns.Pad, MathF.Round(corner.Y) - TextRuns.Pad, run.Width, run.Height),
+            Color = new RColor(a, a, a, a),
+        };
+        Record(ref c);
+    }
+
+    private static uint Pack(RColor c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+
+    private readonly List<DrawCommand> _glyphs = new();
+
+    /// <summary>Decorated lines kept as pictures.</summary>
+    internal TextRuns Runs { get; } = new();
 
     public void PushClip(Rect screenRect)
     {
@@ -174,6 +250,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         _clips.Clear();
         _clip = null;
         _space = Matrix3x2.Identity;
+        Runs.BeginFrame();
         Frame.Begin(_backend.ScreenWidth, _backend.ScreenHeight);
     }
 

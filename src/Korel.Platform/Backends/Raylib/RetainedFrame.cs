@@ -27,7 +27,8 @@ internal struct DrawCommand
     public PixelBox Bounds;
 }
 
-internal enum DrawKind { Clear, Rect, Quad, NPatch }
+/// <summary><see cref="DrawKind.Run"/> is a quad of premultiplied pixels (a kept line of text), drawn 1:1.</summary>
+internal enum DrawKind { Clear, Rect, Quad, NPatch, Run }
 
 /// <summary>Whole window pixels, x and y from the top left; max exclusive.</summary>
 [StructLayout(LayoutKind.Sequential)]
@@ -385,7 +386,7 @@ internal sealed class RetainedFrame : IDisposable
 
     // A framebuffer with a colour texture and nothing else: nothing here tests depth, and a depth buffer would be
     // cleared with every clear and keep the software renderer off its quicker path for plain rectangles.
-    private static unsafe RenderTexture2D ColourOnly(int width, int height)
+    internal static unsafe RenderTexture2D ColourOnly(int width, int height)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;
@@ -517,6 +518,7 @@ internal sealed class RetainedFrame : IDisposable
     private void Replay(ReadOnlySpan<DrawCommand> span, PixelBox area, bool partial, (int X, int Y) clipShift = default)
     {
         PixelBox? scissor = null;
+        bool premultiplied = false;
         for (int i = 0; i < span.Length; i++)
         {
             ref readonly var c = ref span[i];
@@ -530,9 +532,16 @@ internal sealed class RetainedFrame : IDisposable
                 else Rlgl.DisableScissorTest();
                 scissor = want;
             }
-            Issue(c);
+            if (c.Kind == DrawKind.Run != premultiplied)
+            {
+                // Changing the blend mode sends what is queued first.
+                premultiplied = !premultiplied;
+                Rlgl.SetBlendMode(premultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+            }
+            Issue(c, _pages);
         }
         Rlgl.DrawRenderBatchActive();
+        if (premultiplied) Rlgl.SetBlendMode(BlendMode.Alpha);
         if (scissor != null) Rlgl.DisableScissorTest();
     }
 
@@ -545,7 +554,7 @@ internal sealed class RetainedFrame : IDisposable
 
     private static PixelBox Moved(PixelBox b, (int X, int Y) by) => new(b.X0 + by.X, b.Y0 + by.Y, b.X1 + by.X, b.Y1 + by.Y);
 
-    private void Issue(in DrawCommand c)
+    internal static void Issue(in DrawCommand c, Func<int, Texture2D>? pages)
     {
         if (c.Kind == DrawKind.Clear)
         {
@@ -565,17 +574,19 @@ internal sealed class RetainedFrame : IDisposable
             case DrawKind.Rect:
                 Raylib.DrawRectangleRec(c.Dest, c.Color);
                 break;
-            case DrawKind.Quad:
-                Raylib.DrawTexturePro(TextureOf(c), c.Source, c.Dest, c.Origin, c.QuadRotation, c.Color);
+            case DrawKind.Quad or DrawKind.Run:
+                Raylib.DrawTexturePro(TextureOf(c, pages), c.Source, c.Dest, c.Origin, c.QuadRotation, c.Color);
                 break;
             case DrawKind.NPatch:
-                Raylib.DrawTextureNPatch(TextureOf(c), c.Patch, c.Dest, Vector2.Zero, 0, c.Color);
+                Raylib.DrawTextureNPatch(TextureOf(c, pages), c.Patch, c.Dest, Vector2.Zero, 0, c.Color);
                 break;
         }
         if (c.HasPlacement != 0) Rlgl.PopMatrix();
     }
 
-    private Texture2D TextureOf(in DrawCommand c) => c.Page >= 0 && _pages != null ? _pages(c.Page) : c.Texture;
+    private Texture2D TextureOf(in DrawCommand c) => TextureOf(c, _pages);
+
+    private static Texture2D TextureOf(in DrawCommand c, Func<int, Texture2D>? pages) => c.Page >= 0 && pages != null ? pages(c.Page) : c.Texture;
 
     /// <summary>
     /// The window pixels a quad can touch: its corners as raylib places them (origin, turn), then through the

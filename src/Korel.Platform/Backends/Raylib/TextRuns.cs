@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Korel.Platform;
+
+/// <summary>
+/// Decorated lines of text (a shadow, an outline of four copies, the text) painted once into a page of their own
+/// and then drawn as one picture each: a floating "+12" with an outline and a shadow is six draws a glyph, and a
+/// software renderer pays for every one. A line is kept only once it has been drawn the same (text, size, scale,
+/// colours) two frames running, so text that changes every frame (a counter, a pop that scales) is drawn as before.
+/// Lines are kept at whole pixels and drawn 1:1: a line lands at most half a pixel from where its glyphs would.
+/// </summary>
+internal sealed class TextRuns : IDisposable
+{
+    public const int Pad = 2;
+    private const int PageWidth = 2048, PageHeight = 1024;
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    /// <summary>What a kept line looks like, its fade aside (the line is drawn faded as a whole).</summary>
+    public readonly record struct Key(string Text, float FontSize, float Scale, uint Fill, uint Outline, float OutlineWidth, uint Shadow, Vector2 ShadowOffset);
+
+    /// <summary>A kept line: its place on the page (flipped, as a framebuffer's texture is), the top left of its ink in
+    /// the text's local units (y down), and its size in pixels.</summary>
+    public readonly record struct Run(Rectangle Source, Vector2 LocalMin, int Width, int Height);
+
+    private readonly Dictionary<Key, Run> _runs = new();
+    private HashSet<Key> _seen = new(), _seenNow = new();
+    private readonly List<DrawCommand> _pending = new();
+    private readonly List<PixelBox> _pendingSlots = new();
+    private RenderTexture2D _page;
+    private int _shelfX, _shelfY, _shelfHeight;
+    private bool _full, _failed;
+
+    /// <summary>Changes whenever room of the page is used again: kept frames drawn from it are then painted anew.</summary>
+    public long Epoch { get; private set; }
+
+    /// <summary>Lines drawn from the page so far (for tests).</summary>
+    public int Drawn { get; private set; }
+
+    public Texture2D Texture => _page.Texture;
+
+    /// <summary>Only lines that are neither turned nor mirrored, and scaled alike both ways, are kept.</summary>
+    public bool CanHold(in Placement p) =>
+        !_failed && !p.Mirrored && MathF.Abs(p.RotationDegrees) < 0.01f && MathF.Abs(p.ScaleX - p.ScaleY) <= 1e-4f * p.ScaleX;
+
+    public void BeginFrame()
+    {
+        (_seen, _seenNow) = (_seenNow, _seen);
+        _seenNow.Clear();
+        // A full page is emptied between frames, never during one: this frame's draws may come from any part of it.
+        if (_full) Clear();
+    }
+
+    public bool TryGet(in Key key, out Run run)
+    {
+        if (!_runs.TryGetValue(key, out run)) return false;
+        Drawn++;
+        return true;
+    }
+
+    /// <summary>Notes the line as drawn this frame; true when it was drawn the same last frame too.</summary>
+    public bool SeenBefore(in Key key)
+    {
+        _seenNow.Add(key);
+        return _seen.Contains(key);
+    }
+
+    /// <summary>
+    /// Keeps a line from its glyph draws (placed at the origin, in the text's local units, y down, scaled by
+    /// <paramref name="scale"/>): they are painted into the page before the frame is. False when it has no ink, does
+    /// not fit, or the page cannot be made; the line is then drawn as separate draws.
+    /// </summary>
+    public bool TryMake(in Key key, List<DrawCommand> glyphs, float scale, out Run run)
+    {
+        run = default;
+        if (glyphs.Count == 0 || _full || !EnsurePage()) return false;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var g in glyphs)
+        {
+            x0 = MathF.Min(x0, g.Dest.X);
+            y0 = MathF.Min(y0, g.Dest.Y);
+            x1 = MathF.Max(x1, g.Dest.X + g.Dest.Width);
+            y1 = MathF.Max(y1, g.Dest.Y + g.Dest.Height);
+        }
+        float w = scale * (x1 - x0), h = scale * (y1 - y0);
+        if (!float.IsFinite(w) || !float.IsFinite(h) || w > PageWidth - 2 * Pad || h > PageHeight - 2 * Pad) return false;
+        int width = (int)MathF.Ceiling(w) + 2 * Pad, height = (int)MathF.Ceiling(h) + 2 * Pad;
+        if (!Place(width, height, out int u, out int v))
+        {
+            _full = true;
+            return false;
+        }
+        foreach (var g in glyphs)
+        {
+            var placed = g;
+            placed.PX = u + Pad - scale * x0;
+            placed.PY = v + Pad - scale * y0;
+            _pending.Add(placed);
+        }
+        _pendingSlots.Add(new PixelBox(u, v, u + width, v + height));
+        run = new Run(new Rectangle(u, PageHeight - v - height, width, -height), new Vector2(x0, y0), width, height);
+        _runs[key] = run;
+        Drawn++;
+        return true;
+    }
+
+    /// <summary>Paints the lines kept this frame into the page; before the frame is painted.</summary>
+    public void RenderPending(Func<int, Texture2D> pages)
+    {
+        if (_pendingSlots.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_page);
+        // Room used before a clear still holds an old line.
+        Rlgl.EnableScissorTest();
+        foreach (var s in _pendingSlots)
+        {
+            Rlgl.Scissor(s.X0, PageHeight - s.Y1, s.X1 - s.X0, s.Y1 - s.Y0);
+            Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        }
+        Rlgl.DisableScissorTest();
+        // Colour over colour as usual, but coverage adds up as it should: the page holds each line premultiplied,
+        // as if painted over nothing.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var g in _pending) RetainedFrame.Issue(g, pages);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _pending.Clear();
+        _pendingSlots.Clear();
+    }
+
+    /// <summary>Forgets every kept line (the font was loaded anew).</summary>
+    public void Clear()
+    {
+        _runs.Clear();
+        _pending.Clear();
+        _pendingSlots.Clear();
+        _shelfX = _shelfY = _shelfHeight = 0;
+        _full = false;
+        Epoch++;
+    }
+
+    // Shelves, left to right and top to bottom; a page is emptied whole when it is full.
+    private bool Place(int width, int height, out int u, out int v)
+    {
+        if (_shelfX + width > PageWidth)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+        u = _shelfX;
+        v = _shelfY;
+        if (_shelfY + height > PageHeight) return false;
+        _shelfX += width;
+        _shelfHeight = Math.Max(_shelfHeight, height);
+        return true;
+    }
+
+    private bool EnsurePage()
+    {
+        if (_page.Id != 0) return true;
+        Rlgl.DrawRenderBatchActive();
+        _page = RetainedFrame.ColourOnly(PageWidth, PageHeight);
+        if (_page.Id == 0)
+        {
+            _failed = true;
+            Log.Warning("Decorated text is drawn as separate draws: its page could not be made");
+            return false;
+        }
+        // Drawn 1:1 at whole pixels: the nearest texel is the exact one.
+        Raylib.SetTextureFilter(_page.Texture, TextureFilter.Point);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_page.Id != 0) Raylib.UnloadRenderTexture(_page);
+        _page = default;
+        _seen.Clear();
+        _seenNow.Clear();
+        Clear();
+    }
+}
