@@ -298,6 +298,19 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
         Raylib.EndDrawing();
     }
 
+    /// <summary>Decorated lines of text are kept as pictures (off: drawn as their layers, to compare the two).</summary>
+    internal bool KeepDecoratedText
+    {
+        get => !_graphics.Runs.Off;
+        set => _graphics.Runs.Off = !value;
+    }
+
+    /// <summary>Decorated lines drawn as kept pictures so far.</summary>
+    internal int DecoratedLinesKept => _graphics.Runs.Drawn;
+
+    /// <summary>The last kept line's ink corner in window pixels, before it was put at the whole pixel.</summary>
+    internal Vector2 LastDecoratedCorner => _graphics.Runs.LastCorner;
+
     /// <summary>Window pixels the last frame painted: all of them, or only where it differed from the frame before.</summary>
     public long LastPaintedPixels => _graphics.Frame.LastPaintedArea;
 

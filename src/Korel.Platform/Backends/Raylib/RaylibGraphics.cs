@@ -214,6 +214,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         // Where the ink's corner falls in the window, to the whole pixel; the page holds the line premultiplied, so
         // the fade tints every channel.
         var corner = p.Position + p.ScaleX * run.LocalMin;
+        Runs.LastCorner = corner;
         byte a = ToRaylib(color).A;
         var c = new DrawCommand
         {

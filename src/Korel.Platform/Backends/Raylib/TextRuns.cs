@@ -39,9 +39,16 @@ internal sealed class TextRuns : IDisposable
 
     public Texture2D Texture => _page.Texture;
 
+    /// <summary>Where the last line drawn from the page would have had its ink's corner, in window pixels, before it
+    /// was put at the whole pixel (for tests).</summary>
+    public Vector2 LastCorner { get; set; }
+
+    /// <summary>Every decorated line drawn as separate draws (to compare the two).</summary>
+    public bool Off { get; set; }
+
     /// <summary>Only lines that are neither turned nor mirrored, and scaled alike both ways, are kept.</summary>
     public bool CanHold(in Placement p) =>
-        !_failed && !p.Mirrored && MathF.Abs(p.RotationDegrees) < 0.01f && MathF.Abs(p.ScaleX - p.ScaleY) <= 1e-4f * p.ScaleX;
+        !_failed && !Off && !p.Mirrored && MathF.Abs(p.RotationDegrees) < 0.01f && MathF.Abs(p.ScaleX - p.ScaleY) <= 1e-4f * p.ScaleX;
 
     public void BeginFrame()
     {

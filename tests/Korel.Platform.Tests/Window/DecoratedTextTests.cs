@@ -1,0 +1,91 @@
+using System.Numerics;
+using Korel.Platform;
+
+namespace Korel.Platform.Tests.Window;
+
+/// <summary>
+/// A line with a shadow and an outline, kept as one picture, looks like its layers drawn one by one, right way up;
+/// faded, it fades as a whole; turned, it is drawn as layers.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class DecoratedTextTests
+{
+    private static readonly Color Background = Color.Hex(0x2A6040);
+
+    [Fact]
+    public void KeptLineLooksLikeItsLayersAndFadesAsAWhole()
+    {
+        Korel.Tests.VirtualDisplay.Ensure();
+        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, VSync = false, HighDpi = false });
+        using var engine = new Engine(backend, new EngineOptions { Seed = 1 });
+        backend.KeepLastFrame = true;
+        SceneObject.Create("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Background);
+        var canvas = Canvas.Create();
+        // Asymmetric marks (a shadow down-right, a top-heavy 7, a hook) tell an upside-down or mirrored picture.
+        var text = Korel.Platform.Ui.Text(canvas.SceneObject, "Line", "功德 +7¿", 110, Color.Hex(0xFFD24A))
+            .Placed(Anchors.Center, new Vector2(3.3f, 40.6f), new Vector2(900, 150));
+        text.OutlineColor = Color.Hex(0x5A2A10);
+        text.OutlineWidth = 4;
+        text.ShadowColor = new Color(0, 0, 0, 0.5f);
+        text.ShadowOffset = new Vector2(7, -7);
+
+        var kept = Frames(engine, 3);
+        Assert.True(backend.DecoratedLinesKept > 0, "the line was not kept as a picture");
+        // The picture is put at the whole pixel nearest its place: moved onto that pixel (half a window pixel is a
+        // canvas unit here, y up), the line's layers land exactly where the picture does.
+        var corner = backend.LastDecoratedCorner;
+        var nudge = new Vector2(MathF.Round(corner.X) - corner.X, -(MathF.Round(corner.Y) - corner.Y)) * 2;
+        text.UiRect.AnchoredPosition += nudge;
+        kept = Frames(engine, 2);
+        backend.KeepDecoratedText = false;
+        int keptSoFar = backend.DecoratedLinesKept;
+        var layers = Frames(engine, 2);
+        Assert.Equal(keptSoFar, backend.DecoratedLinesKept);
+
+        int ink = 0, worst = 0, wx = 0, wy = 0;
+        for (int y = 0; y < kept.Height; y++)
+            for (int x = 0; x < kept.Width; x++)
+            {
+                if (Diff(layers.GetPixel(x, y), Background) > 24) ink++;
+                int d = Diff(kept.GetPixel(x, y), layers.GetPixel(x, y));
+                if (d > worst) (worst, wx, wy) = (d, x, y);
+            }
+        Assert.True(ink > 3000, $"only {ink} pixels of text: the line did not draw");
+        Assert.True(worst <= 3, $"the kept line differs from its layers by {worst}/255 at ({wx}, {wy})");
+
+        // Half faded: every pixel halfway between the line at full strength and the background.
+        backend.KeepDecoratedText = true;
+        text.Color = text.Color with { A = 0.5f };
+        keptSoFar = backend.DecoratedLinesKept;
+        var faded = Frames(engine, 2);
+        Assert.True(backend.DecoratedLinesKept > keptSoFar, "the faded line was not drawn from the kept picture");
+        int fadeWorst = 0, fx = 0, fy = 0;
+        for (int y = 0; y < faded.Height; y++)
+            for (int x = 0; x < faded.Width; x++)
+            {
+                var full = kept.GetPixel(x, y);
+                var half = new Color((full.R + Background.R) / 2, (full.G + Background.G) / 2, (full.B + Background.B) / 2);
+                int d = Diff(faded.GetPixel(x, y), half);
+                if (d > fadeWorst) (fadeWorst, fx, fy) = (d, x, y);
+            }
+        Assert.True(fadeWorst <= 2, $"faded, the line is {fadeWorst}/255 off halfway at ({fx}, {fy})");
+
+        // Turned, it is drawn as its layers.
+        text.Color = text.Color with { A = 1 };
+        text.UiRect.LocalRotation = 12;
+        keptSoFar = backend.DecoratedLinesKept;
+        Frames(engine, 3);
+        Assert.Equal(keptSoFar, backend.DecoratedLinesKept);
+    }
+
+    private static int Diff(Color a, Color b) =>
+        Math.Max(Math.Abs(a.R8 - b.R8), Math.Max(Math.Abs(a.G8 - b.G8), Math.Abs(a.B8 - b.B8)));
+
+    private static PixelBuffer Frames(Engine engine, int count)
+    {
+        for (int i = 0; i < count; i++) engine.Step(1f / 60f);
+        var frame = ((RaylibBackend)engine.Backend).LastFrame();
+        Assert.NotNull(frame);
+        return frame!;
+    }
+}
