@@ -5,7 +5,7 @@ namespace Korel.Arcade.Tests.Looks;
 /// <summary>
 /// A frame painted only where it differs from the one before looks exactly like the same frame painted whole: the
 /// hub with its drifting decorations and games played by the seeded player (boards, pieces flying, cards and shades
-/// fading in, the whole picture nudged by a vibration), every frame compared pixel for pixel with a full repaint of its own draws.
+/// fading in, dialogs popping up over a shade that stopped, the whole picture nudged by a vibration), every frame compared pixel for pixel with a full repaint of its own draws.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class RetainedFrameTests
@@ -69,6 +69,9 @@ public sealed class RetainedFrameTests
         // These plays bring up a shade over a board: the part under it was made from the kept frame, and checked above.
         if (scene is "Game7_2048" or "Game2_GongDeAdd")
             Assert.True(backend.LowerPartsFromKept > 0, $"{scene}: no lower part was made from the kept frame");
+        // These bring up a card or a dialog over a shade that has stopped fading: the still part was kept, checked above.
+        if (scene is "Game6_PopStar" or "Game1_Gomoku")
+            Assert.True(backend.StillPartsKept > 0, $"{scene}: nothing standing still over the lower part was kept");
         Assert.Empty(log.Errors);
     }
 

@@ -189,7 +189,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     /// </summary>
     public void MakeTexturesAhead()
     {
-        if (IsOpen && !_drawn) _atlas.MakeFirstTextureAhead();
+        if (!IsOpen || _drawn) return;
+        _atlas.MakeFirstTextureAhead();
+        _graphics.Runs.MakeAhead();
     }
 
     /// <summary>
@@ -322,6 +324,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
 
     /// <summary>Kept lower parts (under a shade) made from a copy of the kept frame since the window opened.</summary>
     internal int LowerPartsFromKept => _graphics.Frame.LowerPartsFromKept;
+
+    /// <summary>Times the draws standing still over a kept lower part were kept with it.</summary>
+    internal int StillPartsKept => _graphics.Frame.StillPartsKept;
 
     /// <summary>
     /// The last frame painted again whole and read back: what it must look like, whatever parts of it were kept

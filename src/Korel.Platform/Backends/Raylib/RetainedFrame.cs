@@ -68,10 +68,14 @@ internal sealed class RetainedFrame : IDisposable
 
     private List<DrawCommand> _current = new(), _previous = new();
     private readonly List<PixelBox> _damage = new();
-    private RenderTexture2D _canvas, _base;
+    private RenderTexture2D _canvas, _base, _over;
     // The lower part of the frame kept on its own: the draws that texture holds, when it is valid.
     private readonly List<DrawCommand> _baseCommands = new();
     private bool _baseValid;
+    // The kept lower part with the draws that stood still above it (a shade that has faded in, a card under a dialog
+    // that pops up): made from the lower part, valid while that part is, and while the frame starts with its draws.
+    private readonly List<DrawCommand> _overCommands = new();
+    private bool _overValid;
     private readonly List<PixelBox> _baseDamage = new(), _fromCanvas = new();
     private int _bigChange = -1;
     private bool _canvasValid;
@@ -96,6 +100,9 @@ internal sealed class RetainedFrame : IDisposable
 
     /// <summary>Times a kept lower part was made from a copy of the kept frame, painted again only where they differ.</summary>
     public int LowerPartsFromKept { get; private set; }
+
+    /// <summary>Times the draws standing still over a kept lower part were kept with it (see <see cref="KeepStill"/>).</summary>
+    public int StillPartsKept { get; private set; }
 
     /// <summary>Where the frame is shown, in window pixels (x right, y down): a nudge of the whole picture.</summary>
     public (int X, int Y) Shift { get; set; }
@@ -131,7 +138,7 @@ internal sealed class RetainedFrame : IDisposable
         _pages = pages;
         bool texturesChanged = changeStamp != _changeStamp;
         _changeStamp = changeStamp;
-        if (texturesChanged) _baseValid = false;
+        if (texturesChanged) _baseValid = _overValid = false;
         var cur = CollectionsMarshal.AsSpan(_current);
         int unchanged = CommonStart(CollectionsMarshal.AsSpan(_previous), cur);
         LastPaintedDirect = LastPaintedMixed = false;
@@ -139,7 +146,7 @@ internal sealed class RetainedFrame : IDisposable
         {
             LastPaintedDirect = true;
             _canvasValid = false;
-            _baseValid = false;
+            _baseValid = _overValid = false;
             LastPaintedArea = Screen.Area;
             ReplayShifted(cur);
             return;
@@ -182,6 +189,7 @@ internal sealed class RetainedFrame : IDisposable
                     _baseDamage.AddRange(_fromCanvas);
                 }
             }
+            _overValid = false;
             Raylib.BeginTextureMode(_base);
             foreach (var area in _baseDamage) Replay(cur[..at], area, partial: area != Screen);
             Raylib.EndTextureMode();
@@ -201,8 +209,9 @@ internal sealed class RetainedFrame : IDisposable
                 _canvasValid = false;
                 LastPaintedMixed = true;
                 LastPaintedArea = Screen.Area;
+                uint shown = KeepStill(cur, unchanged, ref split) ? _over.Id : _base.Id;
                 backend.RestoreWindowSpace();
-                Show(_base.Id, cur);
+                Show(shown, cur);
                 ReplayShifted(cur[split..], cur[0].Color);
                 return;
             }
@@ -232,6 +241,46 @@ internal sealed class RetainedFrame : IDisposable
         backend.RestoreWindowSpace();
         Show(_canvas.Id, cur);
         PrepareWindowFor(cur);
+    }
+
+    /// <summary>
+    /// Frames changing all over above the kept lower part: what stood still since the last frame right above it, when
+    /// it covers much of the window, is painted once over a copy of that part and shown from there, so the next such
+    /// frames paint only what moves. True when the frame is shown from that copy; <paramref name="split"/> is then
+    /// where its draws end.
+    /// </summary>
+    private bool KeepStill(ReadOnlySpan<DrawCommand> cur, int unchanged, ref int split)
+    {
+        int n = _overCommands.Count;
+        bool holds = _overValid && n > split && cur.Length >= n && CommonStart(CollectionsMarshal.AsSpan(_overCommands), cur[..n]) == n;
+        _overValid = holds;
+        int from = holds ? n : split;
+        if (unchanged > from && HasBig(cur[from..unchanged]))
+        {
+            // Over the copy it holds, or over a new copy of the lower part.
+            if (!holds)
+            {
+                Gl.Copy(_base.Id, _over.Id, _height, Screen);
+                _overCommands.Clear();
+                _overCommands.AddRange(cur[..from]);
+            }
+            Raylib.BeginTextureMode(_over);
+            Replay(cur[from..unchanged], Screen, partial: false);
+            Raylib.EndTextureMode();
+            _overCommands.AddRange(cur[from..unchanged]);
+            _overValid = holds = true;
+            StillPartsKept++;
+        }
+        if (holds) split = _overCommands.Count;
+        return holds;
+    }
+
+    private bool HasBig(ReadOnlySpan<DrawCommand> draws)
+    {
+        long big = (long)(BigShare * Screen.Area);
+        foreach (ref readonly var c in draws)
+            if (c.Bounds.Intersect(Screen).Area >= big) return true;
+        return false;
     }
 
     // The software renderer builds its pipeline for a texture the first time one of its kind is drawn into a
@@ -354,16 +403,16 @@ internal sealed class RetainedFrame : IDisposable
     // then finds its texture made and its memory touched instead of paying for both in the frame it appears.
     private bool EnsureCanvas()
     {
-        if (Fits(_canvas) && Fits(_base)) return true;
+        if (Fits(_canvas) && Fits(_base) && Fits(_over)) return true;
         if (!Gl.CanCopy)
         {
             Fail("the driver has no framebuffer copy");
             return false;
         }
         _canvasValid = false;
-        _baseValid = false;
+        _baseValid = _overValid = false;
         Rlgl.DrawRenderBatchActive();
-        return Remake(ref _canvas) && Remake(ref _base);
+        return Remake(ref _canvas) && Remake(ref _base) && Remake(ref _over);
     }
 
     private bool Fits(RenderTexture2D texture) => texture.Id != 0 && texture.Texture.Width == _width && texture.Texture.Height == _height;
@@ -631,9 +680,10 @@ internal sealed class RetainedFrame : IDisposable
     {
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
-        _canvas = _base = default;
+        if (_over.Id != 0) Raylib.UnloadRenderTexture(_over);
+        _canvas = _base = _over = default;
         _canvasValid = false;
-        _baseValid = false;
+        _baseValid = _overValid = false;
     }
 
     /// <summary>The OpenGL entry points raylib loaded for itself, for copying the kept frame to the window.</summary>

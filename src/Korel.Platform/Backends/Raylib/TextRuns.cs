@@ -164,6 +164,26 @@ internal sealed class TextRuns : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Makes the page now, and paints into it and from it into the window once, invisibly: making a texture and the
+    /// first draw of each kind cost a software renderer milliseconds, better spent while the first screen is built.
+    /// </summary>
+    public void MakeAhead()
+    {
+        if (!EnsurePage()) return;
+        var spot = new Rectangle(0, 0, 1, 1);
+        Raylib.BeginTextureMode(_page);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawRectangleRec(spot, Raylib_cs.Color.Blank);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(_page.Texture, spot, spot, Vector2.Zero, 0, Raylib_cs.Color.Blank);
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private bool EnsurePage()
     {
         if (_page.Id != 0) return true;
