@@ -61,7 +61,8 @@ internal sealed class RetainedFrame : IDisposable
     private const int MergeGap = 24;
     /// <summary>How far ahead the comparison looks for the two frames' lists to meet again.</summary>
     private const int Lookahead = 48;
-    /// <summary>A lower part is kept on its own only when it has at least this many draws.</summary>
+    /// <summary>A lower part is kept on its own only when it has at least this many draws, or a big one above the
+    /// clear (a sky under scrolling hills: one copy instead of the clear and the picture).</summary>
     private const int MinBase = 4;
     /// <summary>A draw over this share of the window, changing, is where a frame is split (a shade, a full card).</summary>
     private const double BigShare = 0.4;
@@ -164,7 +165,7 @@ internal sealed class RetainedFrame : IDisposable
         long painted = 0;
         int split = -1;
         bool overBase = BaseHolds(cur);
-        if (!overBase && !inParts && cleared && SplitAt(unchanged) is var at && at >= MinBase)
+        if (!overBase && !inParts && cleared && SplitAt(unchanged) is var at && (at >= MinBase || at >= 2 && HasBig(cur[1..at])))
         {
             // The frame changes nearly all over, but from one draw up (a shade fading in over the game, stars
             // bursting over the rest of the board): what lies below it is kept on its own and made again only where
