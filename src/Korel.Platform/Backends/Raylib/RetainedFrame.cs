@@ -223,7 +223,13 @@ internal sealed class RetainedFrame : IDisposable
                 _damage.Clear();
                 _damage.Add(Screen);
             }
-            foreach (var area in _damage) Gl.Copy(_base.Id, _canvas.Id, _height, area);
+            uint lower = _base.Id;
+            if (OverHolds(cur, split))
+            {
+                lower = _over.Id;
+                split = _overCommands.Count;
+            }
+            foreach (var area in _damage) Gl.Copy(lower, _canvas.Id, _height, area);
             Raylib.BeginTextureMode(_canvas);
             foreach (var area in _damage) Replay(cur[split..], area, partial: area != Screen);
             painted = Area(_damage);
@@ -252,11 +258,11 @@ internal sealed class RetainedFrame : IDisposable
     /// </summary>
     private bool KeepStill(ReadOnlySpan<DrawCommand> cur, int unchanged, ref int split)
     {
+        bool holds = OverHolds(cur, split);
         int n = _overCommands.Count;
-        bool holds = _overValid && n > split && cur.Length >= n && CommonStart(CollectionsMarshal.AsSpan(_overCommands), cur[..n]) == n;
         _overValid = holds;
         int from = holds ? n : split;
-        if (unchanged > from && HasBig(cur[from..unchanged]))
+        if (unchanged > from && Covers(cur[from..unchanged]) >= BigShare * Screen.Area)
         {
             // Over the copy it holds, or over a new copy of the lower part.
             if (!holds)
@@ -276,12 +282,27 @@ internal sealed class RetainedFrame : IDisposable
         return holds;
     }
 
+    // The kept lower part with what stood still over it is exactly the start of this frame, past the lower part.
+    private bool OverHolds(ReadOnlySpan<DrawCommand> cur, int split)
+    {
+        int n = _overCommands.Count;
+        return _overValid && n > split && cur.Length >= n && CommonStart(CollectionsMarshal.AsSpan(_overCommands), cur[..n]) == n;
+    }
+
     private bool HasBig(ReadOnlySpan<DrawCommand> draws)
     {
         long big = (long)(BigShare * Screen.Area);
         foreach (ref readonly var c in draws)
             if (c.Bounds.Intersect(Screen).Area >= big) return true;
         return false;
+    }
+
+    // Pixels the draws fill, overlaps counted again: what painting them costs.
+    private long Covers(ReadOnlySpan<DrawCommand> draws)
+    {
+        long covered = 0;
+        foreach (ref readonly var c in draws) covered += c.Bounds.Intersect(Screen).Area;
+        return covered;
     }
 
     // The software renderer builds its pipeline for a texture the first time one of its kind is drawn into a
