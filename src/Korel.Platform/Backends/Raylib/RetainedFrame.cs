@@ -61,8 +61,8 @@ internal sealed class RetainedFrame : IDisposable
     private const int MergeGap = 24;
     /// <summary>How far ahead the comparison looks for the two frames' lists to meet again.</summary>
     private const int Lookahead = 48;
-    /// <summary>A lower part is kept on its own only when it has at least this many draws, or a big one above the
-    /// clear (a sky under scrolling hills: one copy instead of the clear and the picture).</summary>
+    /// <summary>A lower part is kept on its own only when it has at least this many draws (a lower part of a few
+    /// would stay and keep the frame from being split higher up).</summary>
     private const int MinBase = 4;
     /// <summary>A draw over this share of the window, changing, is where a frame is split (a shade, a full card).</summary>
     private const double BigShare = 0.4;
@@ -165,7 +165,7 @@ internal sealed class RetainedFrame : IDisposable
         long painted = 0;
         int split = -1;
         bool overBase = BaseHolds(cur);
-        if (!overBase && !inParts && cleared && SplitAt(unchanged) is var at && (at >= MinBase || at >= 2 && HasBig(cur[1..at])))
+        if (!overBase && !inParts && cleared && SplitAt(unchanged) is var at && at >= MinBase)
         {
             // The frame changes nearly all over, but from one draw up (a shade fading in over the game, stars
             // bursting over the rest of the board): what lies below it is kept on its own and made again only where
@@ -262,7 +262,7 @@ internal sealed class RetainedFrame : IDisposable
         int n = _overCommands.Count;
         _overValid = holds;
         int from = holds ? n : split;
-        if (unchanged > from && Covers(cur[from..unchanged]) >= BigShare * Screen.Area)
+        if (unchanged > from && HasBig(cur[from..unchanged]))
         {
             // Over the copy it holds, or over a new copy of the lower part.
             if (!holds)
@@ -295,14 +295,6 @@ internal sealed class RetainedFrame : IDisposable
         foreach (ref readonly var c in draws)
             if (c.Bounds.Intersect(Screen).Area >= big) return true;
         return false;
-    }
-
-    // Pixels the draws fill, overlaps counted again: what painting them costs.
-    private long Covers(ReadOnlySpan<DrawCommand> draws)
-    {
-        long covered = 0;
-        foreach (ref readonly var c in draws) covered += c.Bounds.Intersect(Screen).Area;
-        return covered;
     }
 
     // The software renderer builds its pipeline for a texture the first time one of its kind is drawn into a
