@@ -77,7 +77,17 @@ public static class JsonObjectSerializer
             .OrderBy(p => order[(FieldInfo)p.AttributeProvider!])
             .ToList();
         info.Properties.Clear();
-        foreach (var p in fields) info.Properties.Add(p);
+        foreach (var p in fields)
+        {
+            // Saves are small and seldom: fields read and written through reflection are quick enough, where the
+            // default accessors are methods emitted and compiled on first use, milliseconds of the frame that saves.
+            if (!info.Type.IsValueType && p.AttributeProvider is FieldInfo field)
+            {
+                p.Get = field.GetValue;
+                if (p.Set != null) p.Set = field.SetValue;
+            }
+            info.Properties.Add(p);
+        }
     }
 
     private static Dictionary<FieldInfo, int> DeclaredFields(Type type)
