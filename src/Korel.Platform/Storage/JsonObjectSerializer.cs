@@ -81,7 +81,7 @@ public static class JsonObjectSerializer
         {
             // Saves are small and seldom: fields read and written through reflection are quick enough, where the
             // default accessors are methods emitted and compiled on first use, milliseconds of the frame that saves.
-            if (!info.Type.IsValueType && p.AttributeProvider is FieldInfo field)
+            if (p.AttributeProvider is FieldInfo field)
             {
                 p.Get = field.GetValue;
                 if (p.Set != null) p.Set = field.SetValue;
