@@ -125,15 +125,20 @@ internal sealed class TextRuns : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Blank);
         }
         Rlgl.DisableScissorTest();
-        // Colour over colour as usual, but coverage adds up as it should: the page holds each line premultiplied,
-        // as if painted over nothing.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginPageBlend();
         foreach (var g in _pending) RetainedFrame.Issue(g, pages);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         _pending.Clear();
         _pendingSlots.Clear();
+    }
+
+    // Colour over colour as usual, but coverage adds up as it should: the page holds each line premultiplied, as if
+    // painted over nothing.
+    private static void BeginPageBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Forgets every kept line (the font was loaded anew).</summary>
@@ -173,8 +178,7 @@ internal sealed class TextRuns : IDisposable
         if (!EnsurePage()) return;
         var spot = new Rectangle(0, 0, 1, 1);
         Raylib.BeginTextureMode(_page);
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginPageBlend();
         Raylib.DrawRectangleRec(spot, Raylib_cs.Color.Blank);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
