@@ -70,12 +70,48 @@ public sealed class DecoratedTextTests
             }
         Assert.True(fadeWorst <= 2, $"faded, the line is {fadeWorst}/255 off halfway at ({fx}, {fy})");
 
-        // Turned, it is drawn as its layers.
+        // The same line in another label, aligned left lower down, is the same picture drawn where that label puts it:
+        // its ink lands where its layers' does, to the pixel.
         text.Color = text.Color with { A = 1 };
+        var other = Korel.Platform.Ui.Text(canvas.SceneObject, "Other", "功德 +7¿", 110, Color.Hex(0xFFD24A), Alignment.Left)
+            .Placed(Anchors.Center, new Vector2(-60.7f, -500.2f), new Vector2(900, 150));
+        other.OutlineColor = text.OutlineColor;
+        other.OutlineWidth = text.OutlineWidth;
+        other.ShadowColor = text.ShadowColor;
+        other.ShadowOffset = text.ShadowOffset;
+        var both = Frames(engine, 3);
+        backend.KeepDecoratedText = false;
+        var bothLayers = Frames(engine, 2);
+        backend.KeepDecoratedText = true;
+        Assert.Equal(InkBox(bothLayers, 600), InkBox(both, 600), new BoxWithin(1));
+
+        // Turned, it is drawn as its layers.
+        SceneObject.Destroy(other.SceneObject);
         text.UiRect.LocalRotation = 12;
         keptSoFar = backend.DecoratedLinesKept;
         Frames(engine, 3);
         Assert.Equal(keptSoFar, backend.DecoratedLinesKept);
+    }
+
+    // The box (left, top, right, bottom) of the pixels below row fromY that differ clearly from the background.
+    private static (int, int, int, int) InkBox(PixelBuffer frame, int fromY)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = fromY; y < frame.Height; y++)
+            for (int x = 0; x < frame.Width; x++)
+                if (Diff(frame.GetPixel(x, y), Background) > 24)
+                    (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
+        Assert.True(x1 >= 0, "no ink below the first line");
+        return (x0, y0, x1, y1);
+    }
+
+    private sealed class BoxWithin(int pixels) : IEqualityComparer<(int, int, int, int)>
+    {
+        public bool Equals((int, int, int, int) a, (int, int, int, int) b) =>
+            Math.Abs(a.Item1 - b.Item1) <= pixels && Math.Abs(a.Item2 - b.Item2) <= pixels &&
+            Math.Abs(a.Item3 - b.Item3) <= pixels && Math.Abs(a.Item4 - b.Item4) <= pixels;
+
+        public int GetHashCode((int, int, int, int) box) => 0;
     }
 
     private static int Diff(Color a, Color b) =>

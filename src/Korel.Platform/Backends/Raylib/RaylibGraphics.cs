@@ -179,6 +179,8 @@ internal sealed unsafe class RaylibGraphics : IGraphics
             return;
         }
         var fill = ToRaylib(color with { A = 1 });
+        // The line's top left in the local units glyphs are laid out in (y down).
+        var origin = new Vector2(topLeft.X, -topLeft.Y);
         var key = new TextRuns.Key(text, fontSize, p.ScaleX, Pack(fill),
             decoration.Outline is { } oc ? Pack(ToRaylib(oc)) : 0, decoration.Outline != null ? decoration.OutlineWidth : 0,
             decoration.Shadow is { } sc ? Pack(ToRaylib(sc)) : 0, decoration.Shadow != null ? decoration.ShadowOffset : Vector2.Zero);
@@ -205,7 +207,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics
                 LayOut(font, text, topLeft + new Vector2(0, d), fontSize, at, o, _glyphs);
             }
             LayOut(font, text, topLeft, fontSize, at, fill, _glyphs);
-            if (!Runs.TryMake(key, _glyphs, p.ScaleX, out run))
+            if (!Runs.TryMake(key, _glyphs, p.ScaleX, origin, out run))
             {
                 decoration.DrawLayers(this, text, model, topLeft, fontSize, color);
                 return;
@@ -213,7 +215,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics
         }
         // Where the ink's corner falls in the window, to the whole pixel; the page holds the line premultiplied, so
         // the fade tints every channel.
-        var corner = p.Position + p.ScaleX * run.LocalMin;
+        var corner = p.Position + p.ScaleX * (origin + run.InkFromOrigin);
         Runs.LastCorner = corner;
         byte a = ToRaylib(color).A;
         var c = new DrawCommand

@@ -19,9 +19,9 @@ internal sealed class TextRuns : IDisposable
     /// <summary>What a kept line looks like, its fade aside (the line is drawn faded as a whole).</summary>
     public readonly record struct Key(string Text, float FontSize, float Scale, uint Fill, uint Outline, float OutlineWidth, uint Shadow, Vector2 ShadowOffset);
 
-    /// <summary>A kept line: its place on the page (flipped, as a framebuffer's texture is), the top left of its ink in
-    /// the text's local units (y down), and its size in pixels.</summary>
-    public readonly record struct Run(Rectangle Source, Vector2 LocalMin, int Width, int Height);
+    /// <summary>A kept line: its place on the page (flipped, as a framebuffer's texture is), the top left of its ink
+    /// from the line's own top left in the text's local units (y down), and its size in pixels.</summary>
+    public readonly record struct Run(Rectangle Source, Vector2 InkFromOrigin, int Width, int Height);
 
     private readonly Dictionary<Key, Run> _runs = new();
     private HashSet<Key> _seen = new(), _seenNow = new();
@@ -73,11 +73,11 @@ internal sealed class TextRuns : IDisposable
     }
 
     /// <summary>
-    /// Keeps a line from its glyph draws (placed at the origin, in the text's local units, y down, scaled by
-    /// <paramref name="scale"/>): they are painted into the page before the frame is. False when it has no ink, does
-    /// not fit, or the page cannot be made; the line is then drawn as separate draws.
+    /// Keeps a line from its glyph draws (in the text's local units, y down, scaled by <paramref name="scale"/>, the
+    /// line's top left at <paramref name="origin"/>): they are painted into the page before the frame is. False when
+    /// it has no ink, does not fit, or the page cannot be made; the line is then drawn as separate draws.
     /// </summary>
-    public bool TryMake(in Key key, List<DrawCommand> glyphs, float scale, out Run run)
+    public bool TryMake(in Key key, List<DrawCommand> glyphs, float scale, Vector2 origin, out Run run)
     {
         run = default;
         if (glyphs.Count == 0 || _full || !EnsurePage()) return false;
@@ -105,7 +105,8 @@ internal sealed class TextRuns : IDisposable
             _pending.Add(placed);
         }
         _pendingSlots.Add(new PixelBox(u, v, u + width, v + height));
-        run = new Run(new Rectangle(u, PageHeight - v - height, width, -height), new Vector2(x0, y0), width, height);
+        // The same line drawn elsewhere in its own space (another label, another alignment) is the same picture.
+        run = new Run(new Rectangle(u, PageHeight - v - height, width, -height), new Vector2(x0, y0) - origin, width, height);
         _runs[key] = run;
         Drawn++;
         return true;
