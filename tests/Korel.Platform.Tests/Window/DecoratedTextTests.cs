@@ -38,7 +38,7 @@ public sealed class DecoratedTextTests
         text.UiRect.AnchoredPosition += nudge;
         kept = Frames(engine, 2);
         backend.KeepDecoratedText = false;
-        int keptSoFar = backend.DecoratedLinesKept;
+        long keptSoFar = backend.DecoratedLinesKept;
         var layers = Frames(engine, 2);
         Assert.Equal(keptSoFar, backend.DecoratedLinesKept);
 

@@ -308,7 +308,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     }
 
     /// <summary>Decorated lines drawn as kept pictures so far.</summary>
-    internal int DecoratedLinesKept => _graphics.Runs.Drawn;
+    internal long DecoratedLinesKept => _graphics.Runs.Drawn;
 
     /// <summary>The last kept line's ink corner in window pixels, before it was put at the whole pixel.</summary>
     internal Vector2 LastDecoratedCorner => _graphics.Runs.LastCorner;

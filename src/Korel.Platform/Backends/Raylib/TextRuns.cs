@@ -35,7 +35,7 @@ internal sealed class TextRuns : IDisposable
     public long Epoch { get; private set; }
 
     /// <summary>Lines drawn from the page so far (for tests).</summary>
-    public int Drawn { get; private set; }
+    public long Drawn { get; private set; }
 
     public Texture2D Texture => _page.Texture;
 
