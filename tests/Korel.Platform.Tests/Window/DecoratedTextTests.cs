@@ -93,6 +93,59 @@ public sealed class DecoratedTextTests
         Assert.Equal(keptSoFar, backend.DecoratedLinesKept);
     }
 
+    [Fact]
+    public void MoreLinesThanThePageHoldsStillShowEveryOne()
+    {
+        Korel.Tests.VirtualDisplay.Ensure();
+        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, VSync = false, HighDpi = false });
+        using var engine = new Engine(backend, new EngineOptions { Seed = 1 });
+        backend.KeepLastFrame = true;
+        // About eighteen of these lines fit the page: twenty-four fill it every time it is emptied.
+        backend.UseTextPage(512, 256);
+        SceneObject.Create("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Background);
+        var canvas = Canvas.Create();
+        for (int i = 0; i < 24; i++)
+        {
+            var line = Korel.Platform.Ui.Text(canvas.SceneObject, "Line" + i, $"第{i + 1}行 +{i * 7}", 56, Color.Hex(0xFFD24A))
+                .Placed(Anchors.Center, new Vector2(i % 2 == 0 ? -250 : 250, 880 - i / 2 * 150), new Vector2(500, 100));
+            line.OutlineColor = Color.Hex(0x5A2A10);
+            line.ShadowColor = new Color(0, 0, 0, 0.5f);
+        }
+
+        backend.KeepDecoratedText = false;
+        var layers = Frames(engine, 2);
+        backend.KeepDecoratedText = true;
+        long emptied = backend.DecoratedPagesEmptied, kept = backend.DecoratedLinesKept;
+        // Lines kept, the page full, emptied, kept again: every frame of the cycle shows every line where it was.
+        for (int frame = 0; frame < 8; frame++)
+        {
+            var shown = Frames(engine, 1);
+            var (worst, x, y) = WorstNearby(shown, layers);
+            // Half a pixel moves a thin stroke of small text a long way; a missing or wrong line is off by about 210.
+            Assert.True(worst <= 110, $"frame {frame}: {worst}/255 off the lines' layers at ({x}, {y})");
+        }
+        Assert.True(backend.DecoratedLinesKept > kept, "no line was kept");
+        Assert.True(backend.DecoratedPagesEmptied > emptied, "the page never filled");
+    }
+
+    // The largest difference between a pixel and the closest of the other frame's pixels a pixel away at most: lines
+    // kept as pictures sit at whole pixels, their layers where the layout puts them.
+    private static (int Worst, int X, int Y) WorstNearby(PixelBuffer a, PixelBuffer b)
+    {
+        int worst = 0, wx = 0, wy = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                int best = int.MaxValue;
+                for (int dy = -1; dy <= 1 && best > 0; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                        if (x + dx >= 0 && y + dy >= 0 && x + dx < a.Width && y + dy < a.Height)
+                            best = Math.Min(best, Diff(a.GetPixel(x, y), b.GetPixel(x + dx, y + dy)));
+                if (best > worst) (worst, wx, wy) = (best, x, y);
+            }
+        return (worst, wx, wy);
+    }
+
     // The box (left, top, right, bottom) of the pixels below row fromY that differ clearly from the background.
     private static (int, int, int, int) InkBox(PixelBuffer frame, int fromY)
     {

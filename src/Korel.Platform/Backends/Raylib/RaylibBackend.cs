@@ -310,6 +310,16 @@ public sealed unsafe partial class RaylibBackend : IBackend, IClipboard, IDispos
     /// <summary>Decorated lines drawn as kept pictures so far.</summary>
     internal long DecoratedLinesKept => _graphics.Runs.Drawn;
 
+    /// <summary>Times the page of kept lines was emptied because it was full (or the font was loaded anew).</summary>
+    internal long DecoratedPagesEmptied => _graphics.Runs.Epoch;
+
+    /// <summary>A page of kept lines of this size instead (a small one fills with a few lines).</summary>
+    internal void UseTextPage(int width, int height)
+    {
+        _graphics.Runs.Dispose();
+        _graphics.Runs = new TextRuns(width, height);
+    }
+
     /// <summary>The last kept line's ink corner in window pixels, before it was put at the whole pixel.</summary>
     internal Vector2 LastDecoratedCorner => _graphics.Runs.LastCorner;
 

@@ -232,7 +232,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics
     private readonly List<DrawCommand> _glyphs = new();
 
     /// <summary>Decorated lines kept as pictures.</summary>
-    internal TextRuns Runs { get; } = new();
+    internal TextRuns Runs { get; set; } = new();
 
     public void PushClip(Rect screenRect)
     {

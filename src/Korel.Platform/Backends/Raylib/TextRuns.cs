@@ -10,10 +10,10 @@ namespace Korel.Platform;
 /// colours) two frames running, so text that changes every frame (a counter, a pop that scales) is drawn as before.
 /// Lines are kept at whole pixels and drawn 1:1: a line lands at most half a pixel from where its glyphs would.
 /// </summary>
-internal sealed class TextRuns : IDisposable
+internal sealed class TextRuns(int pageWidth = 2048, int pageHeight = 1024) : IDisposable
 {
     public const int Pad = 2;
-    private const int PageWidth = 2048, PageHeight = 1024;
+    private readonly int PageWidth = pageWidth, PageHeight = pageHeight;
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     /// <summary>What a kept line looks like, its fade aside (the line is drawn faded as a whole).</summary>
