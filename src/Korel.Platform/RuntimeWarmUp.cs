@@ -6,9 +6,9 @@ namespace Korel.Platform;
 /// <summary>
 /// The runtime compiles some of its own code the first time it runs: the shared parts of an await that has to wait,
 /// of an exception carried across an await, of the JSON writer over lists and dictionaries and of Base64 are missing
-/// from the ahead-of-time image, and so is the box that carries the login's own await (generic over its state). The first login dialog a player cancels and the first finished round ran them on the frame thread, each
-/// such frame a millisecond or two slower. This runs the same shapes once on a pool thread, after the first frame is
-/// shown.
+/// from the ahead-of-time image, and so is the box that carries the login's own await (generic over its state). The
+/// first login dialog a player cancels and the first finished round ran them on the frame thread, each such frame a
+/// millisecond or two slower. This runs the same shapes once on a pool thread, after the first frame is shown.
 /// </summary>
 public static class RuntimeWarmUp
 {

@@ -43,24 +43,42 @@ public interface IGraphics
     void PopClip();
 }
 
+/// <summary>One copy of a decorated text: where it sits from the text's top left, and its colour.</summary>
+public readonly record struct TextLayer(Vector2 Offset, Color Color);
+
 /// <summary>A shadow under a text and an outline round it, in the text's own space (y up).</summary>
 public readonly record struct TextDecoration(Color? Shadow, Vector2 ShadowOffset, Color? Outline, float OutlineWidth)
 {
+    /// <summary>Copies a decorated text is drawn as, at the most.</summary>
+    public const int MaxLayers = 6;
+
+    /// <summary>
+    /// The copies, bottom first: the shadow, the outline as four copies moved by its width, then the text in
+    /// <paramref name="fill"/>. The decoration's alphas are multiplied by <paramref name="fade"/>. Returns how many.
+    /// </summary>
+    public int Layers(Span<TextLayer> into, Color fill, float fade)
+    {
+        int n = 0;
+        if (Shadow is { } sc) into[n++] = new(ShadowOffset, sc with { A = sc.A * fade });
+        if (Outline is { } oc)
+        {
+            var o = oc with { A = oc.A * fade };
+            float d = OutlineWidth;
+            into[n++] = new(new Vector2(-d, 0), o);
+            into[n++] = new(new Vector2(d, 0), o);
+            into[n++] = new(new Vector2(0, -d), o);
+            into[n++] = new(new Vector2(0, d), o);
+        }
+        into[n++] = new(Vector2.Zero, fill);
+        return n;
+    }
+
     /// <summary>The text and its decoration as separate draws, one after another.</summary>
     public void DrawLayers(IGraphics g, string text, in Matrix3x2 model, Vector2 topLeft, float fontSize, Color color)
     {
-        if (Shadow is { } sc)
-            g.DrawText(text, model, topLeft + ShadowOffset, fontSize, sc with { A = sc.A * color.A });
-        if (Outline is { } oc)
-        {
-            var o = oc with { A = oc.A * color.A };
-            float d = OutlineWidth;
-            g.DrawText(text, model, topLeft + new Vector2(-d, 0), fontSize, o);
-            g.DrawText(text, model, topLeft + new Vector2(d, 0), fontSize, o);
-            g.DrawText(text, model, topLeft + new Vector2(0, -d), fontSize, o);
-            g.DrawText(text, model, topLeft + new Vector2(0, d), fontSize, o);
-        }
-        g.DrawText(text, model, topLeft, fontSize, color);
+        Span<TextLayer> layers = stackalloc TextLayer[MaxLayers];
+        int n = Layers(layers, color, color.A);
+        for (int i = 0; i < n; i++) g.DrawText(text, model, topLeft + layers[i].Offset, fontSize, layers[i].Color);
     }
 }
 

@@ -15,12 +15,8 @@ public sealed class DecoratedTextTests
     [Fact]
     public void KeptLineLooksLikeItsLayersAndFadesAsAWhole()
     {
-        Korel.Tests.VirtualDisplay.Ensure();
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, VSync = false, HighDpi = false });
-        using var engine = new Engine(backend, new EngineOptions { Seed = 1 });
-        backend.KeepLastFrame = true;
-        SceneObject.Create("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Background);
-        var canvas = Canvas.Create();
+        using var window = new Window();
+        var (backend, engine, canvas) = (window.Backend, window.Engine, window.Canvas);
         // Asymmetric marks (a shadow down-right, a top-heavy 7, a hook) tell an upside-down or mirrored picture.
         var text = Korel.Platform.Ui.Text(canvas.SceneObject, "Line", "功德 +7¿", 110, Color.Hex(0xFFD24A))
             .Placed(Anchors.Center, new Vector2(3.3f, 40.6f), new Vector2(900, 150));
@@ -96,14 +92,10 @@ public sealed class DecoratedTextTests
     [Fact]
     public void MoreLinesThanThePageHoldsStillShowEveryOne()
     {
-        Korel.Tests.VirtualDisplay.Ensure();
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, VSync = false, HighDpi = false });
-        using var engine = new Engine(backend, new EngineOptions { Seed = 1 });
-        backend.KeepLastFrame = true;
+        using var window = new Window();
+        var (backend, engine, canvas) = (window.Backend, window.Engine, window.Canvas);
         // About eighteen of these lines fit the page: twenty-four fill it every time it is emptied.
         backend.UseTextPage(512, 256);
-        SceneObject.Create("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Background);
-        var canvas = Canvas.Create();
         for (int i = 0; i < 24; i++)
         {
             var line = Korel.Platform.Ui.Text(canvas.SceneObject, "Line" + i, $"第{i + 1}行 +{i * 7}", 56, Color.Hex(0xFFD24A))
@@ -144,6 +136,30 @@ public sealed class DecoratedTextTests
                 if (best > worst) (worst, wx, wy) = (best, x, y);
             }
         return (worst, wx, wy);
+    }
+
+    // A window of its own with a camera over the background and a canvas; raylib has one window a process at a time.
+    private sealed class Window : IDisposable
+    {
+        public readonly RaylibBackend Backend;
+        public readonly Engine Engine;
+        public readonly Canvas Canvas;
+
+        public Window()
+        {
+            Korel.Tests.VirtualDisplay.Ensure();
+            Backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, VSync = false, HighDpi = false });
+            Engine = new Engine(Backend, new EngineOptions { Seed = 1 });
+            Backend.KeepLastFrame = true;
+            SceneObject.Create("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Background);
+            Canvas = Canvas.Create();
+        }
+
+        public void Dispose()
+        {
+            Engine.Dispose();
+            Backend.Dispose();
+        }
     }
 
     // The box (left, top, right, bottom) of the pixels below row fromY that differ clearly from the background.

@@ -196,17 +196,9 @@ internal sealed unsafe class RaylibGraphics : IGraphics
             // The layers at the origin, unfaded: the line is faded as a whole when drawn.
             _glyphs.Clear();
             var at = new DrawCommand { HasPlacement = 1, Page = -1, ScaleX = p.ScaleX, ScaleY = p.ScaleX };
-            if (decoration.Shadow is { } shadow) LayOut(font, text, topLeft + decoration.ShadowOffset, fontSize, at, ToRaylib(shadow), _glyphs);
-            if (decoration.Outline is { } outline)
-            {
-                float d = decoration.OutlineWidth;
-                var o = ToRaylib(outline);
-                LayOut(font, text, topLeft + new Vector2(-d, 0), fontSize, at, o, _glyphs);
-                LayOut(font, text, topLeft + new Vector2(d, 0), fontSize, at, o, _glyphs);
-                LayOut(font, text, topLeft + new Vector2(0, -d), fontSize, at, o, _glyphs);
-                LayOut(font, text, topLeft + new Vector2(0, d), fontSize, at, o, _glyphs);
-            }
-            LayOut(font, text, topLeft, fontSize, at, fill, _glyphs);
+            Span<TextLayer> layers = stackalloc TextLayer[TextDecoration.MaxLayers];
+            int n = decoration.Layers(layers, color with { A = 1 }, 1);
+            for (int i = 0; i < n; i++) LayOut(font, text, topLeft + layers[i].Offset, fontSize, at, ToRaylib(layers[i].Color), _glyphs);
             if (!Runs.TryMake(key, _glyphs, p.ScaleX, origin, out run))
             {
                 decoration.DrawLayers(this, text, model, topLeft, fontSize, color);

@@ -259,9 +259,8 @@ internal sealed class RetainedFrame : IDisposable
     private bool KeepStill(ReadOnlySpan<DrawCommand> cur, int unchanged, ref int split)
     {
         bool holds = OverHolds(cur, split);
-        int n = _overCommands.Count;
         _overValid = holds;
-        int from = holds ? n : split;
+        int from = holds ? _overCommands.Count : split;
         if (unchanged > from && HasBig(cur[from..unchanged]))
         {
             // Over the copy it holds, or over a new copy of the lower part.
